@@ -1,0 +1,37 @@
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>Puts the game into a host: its five scenes and its templates.</summary>
+public static class RangeGame
+{
+    /// <summary>The first scene.</summary>
+    public const string FirstScene = "Loading";
+
+    /// <summary>Registers scenes and templates with a host.</summary>
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register("Loading", LoadingScene.Build);
+        host.Scenes.Register("Menu", MenuScene.Build);
+        host.Scenes.Register("Guns", GunsScene.Build);
+        host.Scenes.Register("Classic", b => GameplayScene.Build(b, modern: false));
+        host.Scenes.Register("Modern", b => GameplayScene.Build(b, modern: true));
+        GameTemplates.Register(host.Templates);
+    }
+
+    /// <summary>A host with the game registered (not yet on any scene).</summary>
+    public static GameHost CreateHost(HostOptions options)
+    {
+        var host = new GameHost(options);
+        Register(host);
+        return host;
+    }
+
+    /// <summary>A host with the game registered, started on the first scene.</summary>
+    public static GameHost Start(HostOptions options)
+    {
+        var host = CreateHost(options);
+        host.Scenes.LoadNow(FirstScene);
+        return host;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>The game's interface palette, shared by every screen so they read as one game.</summary>
+public static class Theme
+{
+    public static readonly Colour PanelDark = new(14, 18, 26, 235);
+    public static readonly Colour PanelMid = new(28, 34, 46, 240);
+    public static readonly Colour PanelLight = new(48, 56, 72, 245);
+    public static readonly Colour Accent = new(240, 170, 40);
+    public static readonly Colour AccentDark = new(176, 112, 18);
+    public static readonly Colour Danger = new(210, 58, 52);
+    public static readonly Colour Success = new(66, 170, 88);
+    public static readonly Colour Text = new(240, 242, 246);
+    public static readonly Colour TextDim = new(170, 178, 192);
+    public static readonly Colour Shade = new(0, 0, 0, 150);
+}
+
+/// <summary>How a button looks.</summary>
+public enum ButtonStyle { Primary, Secondary, Danger, Success, Ghost }
+
+/// <summary>Builders for interface objects with the game's look. Positions are in 1920 × 1080 units, y down.</summary>
+public static class Ui
+{
+    /// <summary>A canvas root that fills the window.</summary>
+    public static SceneObject Canvas(SceneBuilder b, string name, int sortOrder = 0, SceneObject? parent = null)
+    {
+        var o = b.Create(name, parent);
+        o.AddRect().Stretch();
+        o.Add(new Canvas { SortOrder = sortOrder });
+        return o;
+    }
+
+    /// <summary>A plain interface node with a placement and no graphic.</summary>
+    public static SceneObject Node(SceneBuilder b, SceneObject parent, string name, bool active = true)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Stretch();
+        return o;
+    }
+
+    /// <summary>A filled rectangle centred at <paramref name="pos"/> from the anchor.</summary>
+    public static SceneObject Panel(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+        Colour colour, float corner = 18, bool active = true)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Centered(anchor, pos, size);
+        o.Add(new Image { Colour = colour, CornerRadius = corner });
+        return o;
+    }
+
+    /// <summary>A panel that fills its parent (a full-screen shade or background).</summary>
+    public static SceneObject FullPanel(SceneBuilder b, SceneObject parent, string name, Colour colour, bool active = true, string? texture = null)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Stretch();
+        o.Add(new Image { Colour = colour, Texture = texture });
+        return o;
+    }
+
+    /// <summary>A text label.</summary>
+    public static TextLabel Label(SceneBuilder b, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
+        float fontSize = 40, Colour? colour = null, TextAlign align = TextAlign.Center, bool active = true)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Centered(anchor, pos, size);
+        return o.Add(new TextLabel { Text = text, FontSize = fontSize, Colour = colour ?? Theme.Text, Align = align });
+    }
+
+    /// <summary>A button with a caption label (the label's object is named "Text").</summary>
+    public static Button Button(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
+        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Centered(anchor, pos, size);
+        var (fill, outline, text) = style switch
+        {
+            ButtonStyle.Primary => (Theme.Accent, Theme.AccentDark, new Colour(24, 18, 8)),
+            ButtonStyle.Secondary => (Theme.PanelLight, new Colour(90, 100, 120), Theme.Text),
+            ButtonStyle.Danger => (Theme.Danger, new Colour(140, 30, 26), Theme.Text),
+            ButtonStyle.Success => (Theme.Success, new Colour(36, 110, 52), Theme.Text),
+            _ => (new Colour(255, 255, 255, 20), new Colour(255, 255, 255, 90), Theme.Text),
+        };
+        o.Add(new Image { Colour = fill, CornerRadius = Math.Min(size.Y / 2, 22), OutlineColour = outline, OutlineThickness = 3 });
+        var btn = o.Add(new Button());
+        if (onClick != null) btn.OnClick(onClick);
+        var lbl = b.Create("Text", o);
+        lbl.AddRect().Stretch(8);
+        lbl.Add(new TextLabel { Text = caption, FontSize = fontSize, Colour = text, Align = TextAlign.Center, Shadow = style != ButtonStyle.Primary });
+        return btn;
+    }
+
+    /// <summary>A horizontal slider.</summary>
+    public static Slider Slider(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+        float min = 0, float max = 1, float value = 1, bool active = true)
+    {
+        var o = b.Create(name, parent, active);
+        o.AddRect().Centered(anchor, pos, size);
+        var s = o.Add(new Slider { Min = min, Max = max });
+        s.SetWithoutNotify(value);
+        return s;
+    }
+
+    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
+    public static TextLabel Caption(Button button) => button.Owner.Child("Text")!.Get<TextLabel>()!;
+
+    /// <summary>Top-left anchor.</summary>
+    public static readonly Vector2 TopLeft = new(0, 0);
+    /// <summary>Top-centre anchor.</summary>
+    public static readonly Vector2 Top = new(0.5f, 0);
+    /// <summary>Top-right anchor.</summary>
+    public static readonly Vector2 TopRight = new(1, 0);
+    /// <summary>Centre anchor.</summary>
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    /// <summary>Bottom-centre anchor.</summary>
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    /// <summary>Bottom-left anchor.</summary>
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    /// <summary>Bottom-right anchor.</summary>
+    public static readonly Vector2 BottomRight = new(1, 1);
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Range.Platform;
+
+/// <summary>What a host is made with: the data folder, the seed and the outside services.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Data folder for preferences and logs; null keeps both in memory.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>Seed of the shared random generator; null for a time seed.</summary>
+    public int? Seed { get; init; }
+    /// <summary>The local clock.</summary>
+    public IClock Clock { get; init; } = new SystemClock();
+    /// <summary>Network reachability.</summary>
+    public Reachability Reachability { get; init; } = new();
+    /// <summary>Open an address, copy text, quit.</summary>
+    public IShell Shell { get; init; } = new RecordingShell();
+    /// <summary>Where input comes from (null: nothing is pressed).</summary>
+    public IInputSource? InputSource { get; set; }
+    /// <summary>Throw exceptions out of <see cref="GameHost.Frame"/> instead of logging them (tests).</summary>
+    public bool ThrowOnError { get; init; }
+    /// <summary>An already open store (the desktop opens it before the host); null opens one in <see cref="DataFolder"/>.</summary>
+    public PreferenceStore? Prefs { get; init; }
+    /// <summary>An already open log; null opens one in <see cref="DataFolder"/>.</summary>
+    public DebugLog? Log { get; init; }
+    /// <summary>Command-line and settings values that game components read (ads on/off, remote-config source ...).</summary>
+    public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// Owns the frame loop. <see cref="Frame"/> runs one frame in a fixed order: pending scene change, input,
+/// start-up calls, physics ticks, frame ticks, routines, scheduled calls, delayed removals, preference flush.
+/// A new host resets every cross-scene static first, so runs never leak into each other.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly List<Action> StaticResets = new();
+    private readonly List<(SceneObject Obj, double Due)> _removals = new(32);
+    private readonly Scene _kept;
+    private float _physicsAccumulator;
+    private const int MaxPhysicsStepsPerFrame = 5;
+
+    /// <summary>Registers a reset of cross-scene statics, run when a host is created.</summary>
+    public static void AddStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
+    }
+
+    /// <summary>The host that runs now (the last one created and not disposed).</summary>
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>Makes a host.</summary>
+    public GameHost(HostOptions options)
+    {
+        Options = options;
+        lock (StaticResets) foreach (var r in StaticResets) r();
+        Log = options.Log ?? new DebugLog();
+        Prefs = options.Prefs ?? new PreferenceStore(options.DataFolder, Log);
+        Time = new GameTime();
+        Scheduler = new Scheduler(Time, (e, where) => ReportException(e, null, where));
+        Objects = new ObjectRegistry(this);
+        Scenes = new SceneLoader(this);
+        Templates = new TemplateLibrary(Log);
+        Random = new SharedRandom(options.Seed);
+        Input = new InputState(Time);
+        Physics = new PhysicsWorld(Objects);
+        Audio = new AudioMixer();
+        Interface = new InterfaceSystem(this);
+        Clock = options.Clock;
+        Reachability = options.Reachability;
+        Shell = options.Shell;
+        _kept = new Scene("(kept)");
+        Current = this;
+    }
+
+    public HostOptions Options { get; }
+    public DebugLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public ObjectRegistry Objects { get; }
+    public SceneLoader Scenes { get; }
+    public TemplateLibrary Templates { get; }
+    public SharedRandom Random { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public InterfaceSystem Interface { get; }
+    public IClock Clock { get; }
+    public Reachability Reachability { get; }
+    public IShell Shell { get; }
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene KeptObjects => _kept;
+
+    /// <summary>When it answers true (a full-screen ad is up) frames run none of their steps.</summary>
+    public Func<bool>? IsSuspended { get; set; }
+
+    /// <summary>Exceptions caught in hooks so far.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>The last exception caught in a hook.</summary>
+    public Exception? LastException { get; private set; }
+
+    /// <summary>Raised after each frame's steps (the desktop draws after it).</summary>
+    public event Action? FrameDone;
+
+    /// <summary>Frames run (including suspended ones).</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        FramesRun++;
+        if (IsSuspended?.Invoke() == true)
+        {
+            // Under a full-screen ad nothing advances; input still reaches the ad's own controls.
+            Input.BeginFrame();
+            Options.InputSource?.Poll(Input);
+            Input.EndPoll();
+            Interface.Process();
+            FrameDone?.Invoke();
+            return;
+        }
+        Time.Advance(realDelta);
+
+        // 1. Scene change.
+        if (Scenes.ApplyPending()) _physicsAccumulator = 0;
+
+        // 2. Input and interface events.
+        Input.BeginFrame();
+        Options.InputSource?.Poll(Input);
+        Input.EndPoll();
+        Interface.Process();
+
+        // 3. Start-up calls.
+        Objects.RunStarts();
+
+        // 4. Physics ticks.
+        _physicsAccumulator += Time.FrameDelta;
+        int steps = 0;
+        while (_physicsAccumulator >= GameTime.FixedStep - 1e-6f)
+        {
+            if (steps == MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
+            Time.InPhysicsTick = true;
+            Objects.RunPhysicsTicks();
+            Physics.Step(GameTime.FixedStep);
+            Time.InPhysicsTick = false;
+            Input.PhysicsTickDone();
+            _physicsAccumulator -= GameTime.FixedStep;
+            steps++;
+        }
+
+        // 5. Frame ticks, then animation and particles.
+        Objects.RunTicks();
+        Objects.RunSystems(Time.FrameDelta);
+
+        // 6. Routines. 7. Scheduled calls.
+        Scheduler.ResumeRoutines();
+        Scheduler.RunDueCalls();
+
+        // 8. Delayed removals.
+        RunRemovals();
+        Objects.Compact();
+
+        // 9. Flush what changed this frame.
+        if (Prefs.IsDirty) Prefs.Flush();
+
+        FrameDone?.Invoke();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of a fixed step.</summary>
+    public void RunFrames(int count, float step = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(step);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of host time have passed.</summary>
+    public void RunSeconds(float seconds, float step = 1f / 60f)
+    {
+        int n = (int)MathF.Ceiling(seconds / step - 1e-4f);
+        RunFrames(n, step);
+    }
+
+    /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var scene = parent?.Scene ?? Scenes.Active ?? _kept;
+        return Objects.Create(name, parent, active, scene);
+    }
+
+    /// <summary>Builds an object tree with creation hooks held back until the whole tree exists.</summary>
+    public T Build<T>(Func<SceneBuilder, T> build)
+    {
+        Objects.BeginBuild();
+        try { return build(new SceneBuilder(this, Scenes.Active ?? _kept)); }
+        finally { Objects.EndBuild(); }
+    }
+
+    /// <summary>Places a copy of a template at a world position and rotation; null when the template is missing.</summary>
+    public SceneObject? Place(Template? template, Vector3 position, Quaternion rotation)
+    {
+        if (template == null) return null;
+        Objects.BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = template.Build(new SceneBuilder(this, Scenes.Active ?? _kept));
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally { Objects.EndBuild(); }
+        return root;
+    }
+
+    /// <summary>Removes an object and its subtree now.</summary>
+    public void Remove(SceneObject obj) => Objects.Remove(obj);
+
+    /// <summary>Removes an object after <paramref name="delay"/> seconds of game time.</summary>
+    public void RemoveLater(SceneObject obj, float delay) => _removals.Add((obj, Time.Time + Math.Max(0, delay)));
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent != null) obj.SetParent(null);
+        obj.Scene.Roots.Remove(obj);
+        obj.Reassign(_kept);
+        _kept.Roots.Add(obj);
+    }
+
+    private void RunRemovals()
+    {
+        if (_removals.Count == 0) return;
+        double now = Time.Time;
+        for (int i = 0; i < _removals.Count; i++)
+        {
+            var (o, due) = _removals[i];
+            if (now >= due - 1e-9)
+            {
+                Objects.Remove(o);
+                _removals[i] = (o, double.NaN);
+            }
+        }
+        _removals.RemoveAll(static r => double.IsNaN(r.Due) || r.Obj.IsRemoved);
+    }
+
+    internal void UnloadScene(Scene? scene)
+    {
+        if (scene == null) return;
+        scene.IsUnloaded = true;
+        var roots = scene.Roots.ToArray();
+        foreach (var r in roots) Objects.Remove(r);
+        scene.Roots.Clear();
+        _removals.RemoveAll(static r => r.Obj.IsRemoved || r.Obj.Scene.IsUnloaded);
+        Interface.Reset();
+        Objects.Compact();
+    }
+
+    internal void BuildScene(Scene scene, SceneSetup setup)
+    {
+        Objects.BeginBuild();
+        try { setup(new SceneBuilder(this, scene)); }
+        catch (Exception e) { ReportException(e, null, $"scene set-up {scene.Name}"); }
+        finally { Objects.EndBuild(); }
+    }
+
+    internal void Guard(Action hook, Behaviour b, string where)
+    {
+        try { hook(); }
+        catch (Exception e) { ReportException(e, b, where); }
+    }
+
+    /// <summary>Logs an exception from game code (and rethrows in tests that ask for it).</summary>
+    public void ReportException(Exception e, Behaviour? b, string where)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        ExceptionCount++;
+        LastException = e;
+        Log.Error($"Exception in {where}{(b != null ? " of " + b.GetType().Name : "")}: {e.GetType().Name}: {e.Message}");
+        if (Options.ThrowOnError) throw new InvalidOperationException($"Exception in {where}", e);
+    }
+
+    /// <summary>Flushes the store and lets go of the current-host reference.</summary>
+    public void Dispose()
+    {
+        try { Prefs.Flush(); } catch (Exception) { }
+        if (Current == this) Current = null;
+    }
+}

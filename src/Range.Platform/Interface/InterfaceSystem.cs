@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Range.Platform;
+
+/// <summary>
+/// Routes pointer and keyboard input to interface controls: hover, press, drag, click, Tab focus,
+/// Enter to activate, arrows for sliders. Also answers "what is topmost here", for scripted clicks.
+/// </summary>
+public sealed class InterfaceSystem
+{
+    private readonly GameHost _host;
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly List<Control> _focusables = new(32);
+    private Control? _pressed;
+    private Control? _hovered;
+    private Vector2 _lastPointer;
+
+    internal InterfaceSystem(GameHost host) => _host = host;
+
+    /// <summary>The control with the keyboard focus, or null.</summary>
+    public Control? Focused { get; private set; }
+
+    /// <summary>Gives a control the keyboard focus (null clears it).</summary>
+    public void Focus(Control? control) => Focused = control;
+
+    /// <summary>Live canvases in draw order (lowest sort order first). The list is reused.</summary>
+    public IReadOnlyList<Canvas> Canvases()
+    {
+        _canvases.Clear();
+        _host.Objects.FindAll(_canvases);
+        _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Order.CompareTo(b.Owner.Order));
+        return _canvases;
+    }
+
+    /// <summary>The topmost object at a canvas point that catches the pointer, and the control it belongs to.</summary>
+    public (SceneObject? Target, Control? Control) HitTest(Vector2 canvasPoint)
+    {
+        SceneObject? top = null;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].Owner, canvasPoint, ref top);
+        if (top == null) return (null, null);
+        return (top, top.GetInParent<Control>());
+    }
+
+    private static void Walk(SceneObject o, Vector2 p, ref SceneObject? top)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        if (o.Rect != null && CatchesPointer(o) && o.Rect.WorldRect.Contains(p)) top = o;
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], p, ref top);
+    }
+
+    private static bool CatchesPointer(SceneObject o)
+    {
+        var img = o.Get<Image>();
+        if (img != null && img.Enabled && img.RaycastTarget) return true;
+        var lbl = o.Get<TextLabel>();
+        if (lbl != null && lbl.Enabled && lbl.RaycastTarget) return true;
+        var ctl = o.Get<Control>();
+        return ctl != null && ctl.Enabled;
+    }
+
+    /// <summary>Controls that Tab visits, in reading order (top to bottom, left to right).</summary>
+    public IReadOnlyList<Control> FocusOrder()
+    {
+        _focusables.Clear();
+        var canvases = Canvases();
+        // Only the topmost canvas with anything focusable: a modal ad or panel keeps the focus.
+        for (int i = canvases.Count - 1; i >= 0 && _focusables.Count == 0; i--) Collect(canvases[i].Owner);
+        _focusables.Sort(static (a, b) =>
+        {
+            var ra = a.Owner.Rect!.WorldRect; var rb = b.Owner.Rect!.WorldRect;
+            if (MathF.Abs(ra.Y - rb.Y) > 20) return ra.Y.CompareTo(rb.Y);
+            return ra.X.CompareTo(rb.X);
+        });
+        return _focusables;
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        var c = o.Get<Control>();
+        if (c != null && c.Enabled && c.Interactable && c.Focusable && o.Rect != null) _focusables.Add(c);
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
+    }
+
+    internal void Process()
+    {
+        var input = _host.Input;
+        if (Focused != null && (Focused.Owner.IsRemoved || !Focused.Owner.ActiveInScene || !Focused.Interactable)) Focused = null;
+
+        if (!input.PointerCaptured)
+        {
+            var p = input.CanvasPointer;
+            var (_, control) = HitTest(p);
+            if (_hovered != control)
+            {
+                if (_hovered != null) _hovered.IsHovered = false;
+                _hovered = control;
+                if (_hovered != null) _hovered.IsHovered = true;
+            }
+            if (input.WentDown(PointerButton.Left))
+            {
+                if (control != null && control.Interactable)
+                {
+                    _pressed = control;
+                    control.IsPressed = true;
+                    if (control.Focusable) Focused = control;
+                    Guard(() => control.PointerDown(p));
+                }
+                else Focused = null;
+            }
+            else if (_pressed != null && input.IsHeld(PointerButton.Left) && p != _lastPointer)
+            {
+                var pc = _pressed;
+                var delta = p - _lastPointer;
+                Guard(() => pc.PointerDrag(p, delta));
+            }
+            if (_pressed != null && !input.IsHeld(PointerButton.Left))
+            {
+                var pc = _pressed;
+                _pressed = null;
+                pc.IsPressed = false;
+                bool inside = control == pc;
+                Guard(() => pc.PointerUp(p, inside));
+            }
+            if (input.Wheel != 0 && control != null)
+            {
+                float w = input.Wheel;
+                var target = control;
+                Guard(() => target.WheelMoved(w));
+            }
+            _lastPointer = p;
+        }
+        else if (_pressed != null)
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+
+        if (input.WentDown(Key.Tab))
+        {
+            var order = FocusOrder();
+            if (order.Count > 0)
+            {
+                int idx = Focused == null ? -1 : IndexOf(order, Focused);
+                bool back = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+                idx = back ? (idx <= 0 ? order.Count - 1 : idx - 1) : (idx + 1) % order.Count;
+                Focused = order[idx];
+            }
+        }
+        else if (Focused != null)
+        {
+            var f = Focused;
+            foreach (var key in NavKeys)
+                if (input.WentDown(key)) Guard(() => f.KeyDown(key));
+            if (input.TypedText.Length > 0)
+            {
+                var text = input.TypedText;
+                Guard(() => f.TextTyped(text));
+            }
+        }
+    }
+
+    private static readonly Key[] NavKeys = { Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace, Key.Delete, Key.Home, Key.End, Key.Escape };
+
+    private static int IndexOf(IReadOnlyList<Control> list, Control c)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == c) return i;
+        return -1;
+    }
+
+    private void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { _host.ReportException(e, null, "interface event"); }
+    }
+
+    internal void Reset()
+    {
+        _pressed = null;
+        _hovered = null;
+        Focused = null;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Range.Platform;
+
+/// <summary>The local clock (date and time of the player's machine).</summary>
+public interface IClock
+{
+    /// <summary>Local date and time now.</summary>
+    DateTime Now { get; }
+}
+
+/// <summary>The machine's own clock.</summary>
+public sealed class SystemClock : IClock
+{
+    /// <inheritdoc/>
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock that tests set by hand.</summary>
+public sealed class ManualClock : IClock
+{
+    /// <summary>Starts at a fixed date.</summary>
+    public ManualClock(DateTime start) => Now = start;
+    /// <inheritdoc/>
+    public DateTime Now { get; set; }
+    /// <summary>Moves the clock on.</summary>
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>Whether the internet can be reached. Read from the main thread and from SDK workers.</summary>
+public sealed class Reachability
+{
+    private volatile int _override = -1;
+    private readonly Func<bool> _probe;
+
+    /// <summary>Uses <paramref name="probe"/> for the machine's own status.</summary>
+    public Reachability(Func<bool>? probe = null) => _probe = probe ?? (() => true);
+
+    /// <summary>Reachable now (the override when one is set, else the machine's status).</summary>
+    public bool IsReachable => _override switch { 0 => false, 1 => true, _ => SafeProbe() };
+
+    /// <summary>Forces reachable (true), unreachable (false) or the machine's status (null).</summary>
+    public void Override(bool? reachable) => _override = reachable switch { null => -1, true => 1, false => 0 };
+
+    private bool SafeProbe()
+    {
+        try { return _probe(); } catch { return false; }
+    }
+
+    /// <summary>The operating system's view: any interface up other than loopback.</summary>
+    public static bool MachineHasNetwork()
+    {
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+                if (nic.NetworkInterfaceType == System.Net.NetworkInformation.NetworkInterfaceType.Loopback) continue;
+                return true;
+            }
+        }
+        catch (Exception) { }
+        return false;
+    }
+}
+
+/// <summary>What the game asks of the operating system: open an address, copy text, quit.</summary>
+public interface IShell
+{
+    /// <summary>Opens an address in the system's default handler.</summary>
+    void OpenUrl(string url);
+    /// <summary>Puts text on the clipboard.</summary>
+    void CopyToClipboard(string text);
+    /// <summary>Asks the application to quit at the end of the frame.</summary>
+    void Quit();
+}
+
+/// <summary>A shell that only records what was asked (headless runs and tests).</summary>
+public sealed class RecordingShell : IShell
+{
+    /// <summary>Addresses asked to be opened, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
+    /// <summary>Text last put on the clipboard.</summary>
+    public string? Clipboard { get; private set; }
+    /// <summary>True once quit was asked for.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <inheritdoc/>
+    public void OpenUrl(string url) { lock (OpenedUrls) OpenedUrls.Add(url); }
+    /// <inheritdoc/>
+    public void CopyToClipboard(string text) => Clipboard = text;
+    /// <inheritdoc/>
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>The one random generator of the game; seedable so a level plays the same way twice. Main thread only.</summary>
+public sealed class SharedRandom
+{
+    private Random _rng;
+
+    /// <summary>Seeded generator, or a time-seeded one when null.</summary>
+    public SharedRandom(int? seed) => _rng = seed.HasValue ? new Random(seed.Value) : new Random();
+
+    /// <summary>Reseeds.</summary>
+    public void Seed(int seed) => _rng = new Random(seed);
+
+    /// <summary>An integer in [min, max) (upper bound excluded); min when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
+
+    /// <summary>A real in [min, max], both ends included.</summary>
+    public float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        // NextDouble excludes 1.0; widen by one ulp-ish step so the top is reachable.
+        double t = _rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        if (t > 1) t = 1;
+        return (float)(min + (max - min) * t);
+    }
+
+    /// <summary>A real in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+}
