@@ -238,3 +238,8 @@ public sealed class Slider : Control
         return false;
     }
 }
+
+/// <summary>Clips the drawing of the object's children to its rectangle (scroll views).</summary>
+public sealed class RectMask : Component
+{
+}
