@@ -99,6 +99,9 @@ public sealed class GameHost : IDisposable
     /// <summary>When it answers true (a full-screen ad is up) frames run none of their steps.</summary>
     public Func<bool>? IsSuspended { get; set; }
 
+    /// <summary>The debug view (F3): colliders, spawn points and markers drawn over the scene, diagnostics placed.</summary>
+    public bool DebugView { get; set; }
+
     /// <summary>Exceptions caught in hooks so far.</summary>
     public int ExceptionCount { get; private set; }
 
@@ -134,6 +137,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         Options.InputSource?.Poll(Input);
         Input.EndPoll();
+        if (Input.WentDown(Key.F3)) DebugView = !DebugView;
         Interface.Process();
 
         // 3. Start-up calls.
