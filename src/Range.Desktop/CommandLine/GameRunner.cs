@@ -57,7 +57,10 @@ public sealed class GameRunner
         bool windowed = !_o.Headless;
         if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
 
-        var log = new DebugLog();
+        var folder = DataFolder.Open(_o.DataDir, out var problem);
+        if (problem != null) _err.WriteLine(problem);
+        var (prefs, log) = DataFolder.OpenStorage(folder);
+        using var ownedLog = log;
         var shell = new DesktopShell(log, openForReal: windowed && script == null);
         bool repeatable = _o.Headless || script != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
@@ -65,7 +68,8 @@ public sealed class GameRunner
 
         var hostOptions = new HostOptions
         {
-            DataFolder = DataFolderLocation.Resolve(_o.DataDir, _err),
+            DataFolder = folder,
+            Prefs = prefs,
             Seed = _o.Seed,
             Reachability = reachability,
             Shell = shell,
@@ -228,39 +232,5 @@ public sealed class GameRunner
         {
             foreach (var r in regs) r.Dispose();
         }
-    }
-}
-
-/// <summary>Where the player's data lives: --data-dir, else the platform's usual per-user data folder.</summary>
-public static class DataFolderLocation
-{
-    /// <summary>The folder's name under the per-user data folder.</summary>
-    public const string GameFolder = "Range";
-
-    /// <summary>Resolves and creates the folder; null (data kept in memory) when it cannot be made, said once on stderr.</summary>
-    public static string? Resolve(string? requested, TextWriter stderr)
-    {
-        string folder = requested ?? Default();
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return Path.GetFullPath(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"Cannot use the data folder \"{folder}\" ({e.Message}): progress is kept in memory for this run only");
-            return null;
-        }
-    }
-
-    /// <summary>$XDG_DATA_HOME/Range (~/.local/share/Range) on Linux; the usual places on Windows and macOS.</summary>
-    public static string Default()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), GameFolder);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", GameFolder);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"), GameFolder);
     }
 }
