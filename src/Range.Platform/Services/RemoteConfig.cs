@@ -56,6 +56,7 @@ public sealed class RemoteConfig
     private FetchRecord _record = new(FetchStatus.NoFetchYet, FetchFailureReason.None, DateTime.MinValue, DateTime.MinValue);
     private DateTime _lastSuccess = DateTime.MinValue;
     private int _requests;
+    private int _registrations;
 
     internal RemoteConfig(RemoteConfigSource? source, IClock clock, DebugLog log, TimeSpan timeout)
     {
@@ -73,6 +74,9 @@ public sealed class RemoteConfig
 
     /// <summary>Reads made of the source so far (throttled and cached fetches make none).</summary>
     public int SourceReads => Volatile.Read(ref _requests);
+
+    /// <summary>Times defaults were registered so far.</summary>
+    public int DefaultRegistrations => Volatile.Read(ref _registrations);
 
     /// <summary>
     /// Replaces the registered defaults. Values may be ints, bools, strings or other numbers; others are
@@ -99,6 +103,7 @@ public sealed class RemoteConfig
             }
         }
         lock (_gate) _defaults = map;
+        Interlocked.Increment(ref _registrations);
         return Task.CompletedTask;
     }
 
