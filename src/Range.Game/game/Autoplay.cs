@@ -5,7 +5,7 @@ using Range.Platform;
 namespace Range.Game;
 
 /// <summary>How the autoplay aims.</summary>
-public enum AutoplayMode { Perfect, Human }
+public enum AutoplayAim { Perfect, Human }
 
 /// <summary>
 /// A player for tests, benchmarks and testers: presses the briefing's play button, then shoots live
@@ -20,7 +20,7 @@ public sealed class Autoplay : Behaviour
     public const string AimErrorKey = "autoplay-aim-error";
 
     /// <summary>Aim mode.</summary>
-    public AutoplayMode Mode = AutoplayMode.Perfect;
+    public AutoplayAim Mode = AutoplayAim.Perfect;
     /// <summary>Aim error in degrees in human mode.</summary>
     public float AimError = 0.5f;
     /// <summary>Seconds a human takes to find the next target.</summary>
@@ -55,10 +55,19 @@ public sealed class Autoplay : Behaviour
         }
     }
 
+    /// <summary>Adds the play-script step "autoplay on|off|perfect|human".</summary>
+    public static void RegisterScriptStep() => ScriptSteps.RegisterInstant("autoplay", args =>
+    {
+        args.Expect(1, 1, "autoplay on|off|perfect|human");
+        var mode = args[0];
+        if (mode is not ("on" or "off" or "perfect" or "human")) throw new FormatException($"autoplay: '{mode}' is not on, off, perfect or human");
+        return ctx => Enable(ctx.Host, mode);
+    });
+
     /// <summary>Reads the mode and aim error from the settings.</summary>
     public void Configure(IReadOnlyDictionary<string, string> settings)
     {
-        Mode = settings.TryGetValue(SettingKey, out var m) && m.Equals("human", StringComparison.OrdinalIgnoreCase) ? AutoplayMode.Human : AutoplayMode.Perfect;
+        Mode = settings.TryGetValue(SettingKey, out var m) && m.Equals("human", StringComparison.OrdinalIgnoreCase) ? AutoplayAim.Human : AutoplayAim.Perfect;
         if (settings.TryGetValue(AimErrorKey, out var e) && float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out var err) && err >= 0)
             AimError = err;
     }
@@ -79,15 +88,15 @@ public sealed class Autoplay : Behaviour
         if (gm.GamePlay == null || !gm.GamePlay.ActiveInScene) return;
         var gun = ws.Equipped;
         if (gun == null || !gun.Ready) return;
-        if (Mode == AutoplayMode.Human && Time.Time < _nextLookAt) return;
+        if (Mode == AutoplayAim.Human && Time.Time < _nextLookAt) return;
         var aim = ChooseTarget(ws);
         if (aim == null) return;
         ws.LookAt(aim.Value);
-        ws.AimError = Mode == AutoplayMode.Human ? AimError : 0f;
-        if (ws.Fire(perfect: Mode == AutoplayMode.Perfect))
+        ws.AimError = Mode == AutoplayAim.Human ? AimError : 0f;
+        if (ws.Fire(perfect: Mode == AutoplayAim.Perfect))
         {
             Shots++;
-            if (Mode == AutoplayMode.Human) _nextLookAt = Time.Time + HumanReaction * Random.Range(0.6f, 1.4f);
+            if (Mode == AutoplayAim.Human) _nextLookAt = Time.Time + HumanReaction * Random.Range(0.6f, 1.4f);
         }
     }
 
