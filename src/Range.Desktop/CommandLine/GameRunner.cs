@@ -103,6 +103,7 @@ public sealed class GameRunner
             }
             else if (window != null) hostOptions.InputSource = window.Input;
 
+            if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
             int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner);
             if (runner?.Failure is { } failure) _err.WriteLine(failure);
             return code;
@@ -117,7 +118,7 @@ public sealed class GameRunner
     private Dictionary<string, string> BuildSettings()
     {
         var s = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
-        if (_o.Autoplay is { } a) s[SettingKeys.Autoplay] = a == AutoplayMode.Human ? "human" : "perfect";
+        if (_o.Autoplay != null) s[SettingKeys.Autoplay] = _o.Autoplay;
         if (_o.RemoteConfig != null) s[SettingKeys.RemoteConfig] = _o.RemoteConfig;
         if (_o.Headless) s[SettingKeys.Headless] = "1";
         if (_o.Script != null) s[SettingKeys.Scripted] = "1";
