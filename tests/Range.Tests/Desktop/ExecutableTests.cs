@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Range.Tests.Desktop;
+
+/// <summary>The real executable, run headless as a tester would.</summary>
+public class ExecutableTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_script_that_clicks_a_control_that_does_not_exist_exits_3_and_names_the_step()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllText(script, "# nothing on the loading screen reads this\nwait 0.2\nclick \"No Such Button\"\n");
+            var (code, _, err) = Run("--headless", "--data-dir", dir.FullName, "--script", script);
+            Assert.Equal(3, code);
+            Assert.Contains("line 3: click \"No Such Button\"", err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_level_without_a_scene_exits_2_with_one_line()
+    {
+        var (code, _, err) = Run("--headless", "--level", "16");
+        Assert.Equal(2, code);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_headless_run_of_a_level_exits_0_after_its_frames()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            var (code, _, err) = Run("--headless", "--data-dir", dir.FullName, "--level", "3", "--gun", "2", "--frames", "30");
+            Assert.True(code == 0, err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
