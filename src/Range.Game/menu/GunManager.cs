@@ -86,9 +86,14 @@ public sealed class GunManager : Behaviour
 
     private void Charge(int price)
     {
-        ScoreManager.score -= price;
-        Prefs.SetInt("HightScore", ScoreManager.score);
-        Prefs.Flush();
+        if (scoreManager != null) scoreManager.MinusScore(price);
+        else
+        {
+            // No score keeper in the scene: charge the earnings and store them the same way it would.
+            ScoreManager.score -= price;
+            Prefs.SetInt("HightScore", ScoreManager.score);
+            Prefs.Flush();
+        }
     }
 
     public void GunOne() => Equip(1);

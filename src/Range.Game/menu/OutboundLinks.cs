@@ -12,7 +12,7 @@ public static class OutboundLinks
     /// <summary>Name of the settings file beside the game.</summary>
     public const string FileName = "links.json";
 
-    public const string DefaultOwnStorePage = "https://play.google.com/store/apps/details?id=com.kelvanto.pistolrange";
+    public const string DefaultOwnStorePage = "https://play.google.com/store/apps/details?id=com.kelvanto.range";
     public const string DefaultDeveloperPage = "https://play.google.com/store/apps/developer?id=Kelvanto";
     public const string DefaultPrivacyPolicy = "https://bit.ly/kelvanto-privacy";
     public const string DefaultPromotedGame1 = "https://play.google.com/store/apps/details?id=com.kelvanto.brindlemoor";

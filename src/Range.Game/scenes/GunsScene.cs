@@ -20,7 +20,7 @@ public static class GunsScene
         if (equipped is < 1 or > 3) equipped = 1;
 
         var scoreObj = b.Create("ScoreManager");
-        scoreObj.Add(new ScoreManager());
+        var keeperBehaviour = scoreObj.Add(new ScoreManager());
         var gmObj = b.Create("GunManager");
         var gm = gmObj.Add(new GunManager());
 
@@ -48,8 +48,8 @@ public static class GunsScene
         Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", Ui.Left, new(120, -20), new(220, 44), 30, Theme.TextDim, TextAlign.Left);
         var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Left, new(300, -20), new(200, 48), 38, Theme.Accent, TextAlign.Left);
         var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Left, new(210, 26), new(400, 40), 30, Theme.Text, TextAlign.Left);
-        _ = scoreText;
-        _ = dollarText;
+        keeperBehaviour.scoreText = scoreText;
+        keeperBehaviour.dollarText = dollarText;
 
         var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomLeft, new(560, -230), new(1000, 90), 66, Theme.Text, TextAlign.Left);
         var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomLeft, new(560, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Left);
@@ -158,9 +158,11 @@ public static class GunsScene
         var showcase = stand.Add(new GunShowcase());
         for (int n = 1; n <= 3; n++)
         {
-            var model = ShopGunModels.Build(b, stand, n, ModelScale);
-            // Centre the model on the stand.
-            model.Transform.LocalPosition = new Vector3(-0.01f * ModelScale, -0.03f * ModelScale, 0);
+            // The same models as in play, shown side on and far bigger than life.
+            var model = WeaponModels.Build(b, stand, n, overlay: false);
+            model.Transform.LocalScale = new Vector3(ModelScale);
+            model.Transform.LocalRotation = Placement.FromEuler(0, 90, 0);
+            model.Transform.LocalPosition = new Vector3(-0.05f * ModelScale, 0.02f * ModelScale, 0);
             showcase.Models[n - 1] = model;
         }
         showcase.Show(shown);

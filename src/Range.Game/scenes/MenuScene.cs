@@ -355,8 +355,6 @@ public static class MenuScene
         img.Colour = bonus ? new Colour(70, 52, 24) : Theme.PanelLight;
         img.GradientBottom = bonus ? new Colour(36, 24, 10) : Theme.PanelDark;
         img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
-        o.Child("Text")!.SetActive(false);
-
         string kind = KindWords[slot - 1];
         string texture = bonus ? "camo" : kind switch { "BULLEYE" => "bullseye", "BOTTLE" => "bottle-glass", _ => "silhouette" };
         var pic = b.Create("Picture", o);
@@ -371,7 +369,18 @@ public static class MenuScene
             Ui.Label(b, o, name + "_Text1", "Level", Ui.Bottom, new(0, -72), new(CardWidth - 40, 40), 30, Theme.TextDim);
             Ui.Label(b, o, name + "_Text2", "BONUS", Ui.Bottom, new(0, -32), new(CardWidth - 40, 44), 36, Theme.Accent);
         }
-        else Ui.Label(b, o, name + "_Text", kind, Ui.Bottom, new(0, -44), new(CardWidth - 40, 50), 38, Theme.Accent);
+        // The button's own caption carries the kind word, so the card's label is found under the level's name.
+        var caption = o.Child("Text")!;
+        if (bonus) caption.SetActive(false);
+        else
+        {
+            caption.Rect!.Centered(Ui.Bottom, new(0, -44), new(CardWidth - 40, 50));
+            var t = caption.Get<TextLabel>()!;
+            t.Text = kind;
+            t.FontSize = 38;
+            t.Colour = Theme.Accent;
+            t.Shadow = true;
+        }
 
         if (slot >= 2)
         {

@@ -8,6 +8,7 @@ public static class GameTemplates
     /// <summary>Registers the templates.</summary>
     public static void Register(TemplateLibrary library)
     {
-        _ = library;
+        SoldierScenery.RegisterTemplates(library);
+        TargetTemplates.Register(library);
     }
 }

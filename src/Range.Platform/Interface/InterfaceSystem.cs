@@ -31,8 +31,8 @@ public sealed class InterfaceSystem
             if (_focused == value) return;
             var old = _focused;
             _focused = value;
-            if (old != null) Guard(() => old.FocusChanged(false));
-            if (value != null) Guard(() => value.FocusChanged(true));
+            if (old != null) Guard(old, static c => c.FocusChanged(false));
+            if (value != null) Guard(value, static c => c.FocusChanged(true));
         }
     }
 
@@ -115,9 +115,9 @@ public sealed class InterfaceSystem
             if (_hovered != control)
             {
                 var old = _hovered;
-                if (old != null) { old.IsHovered = false; Guard(() => old.HoverChanged(false)); }
+                if (old != null) { old.IsHovered = false; Guard(old, static c => c.HoverChanged(false)); }
                 _hovered = control;
-                if (control != null) { control.IsHovered = true; Guard(() => control.HoverChanged(true)); }
+                if (control != null) { control.IsHovered = true; Guard(control, static c => c.HoverChanged(true)); }
             }
             if (input.WentDown(PointerButton.Left))
             {
@@ -127,7 +127,7 @@ public sealed class InterfaceSystem
                     _pressStart = p;
                     control.IsPressed = true;
                     if (control.Focusable) Focused = control;
-                    Guard(() => control.PointerDown(p));
+                    Guard((control, p), static s => s.control.PointerDown(s.p));
                 }
                 else Focused = null;
             }
@@ -135,10 +135,10 @@ public sealed class InterfaceSystem
             {
                 var pc = _pressed;
                 var delta = p - _lastPointer;
-                Guard(() => pc.PointerDrag(p, delta));
+                Guard((pc, p, delta), static s => s.pc.PointerDrag(s.p, s.delta));
                 // A press on a button inside a scroll view still drags the view.
                 var sv = EnclosingScroll(pc);
-                if (sv != null && sv != pc) Guard(() => sv.PointerDrag(p, delta));
+                if (sv != null && sv != pc) Guard((sv, p, delta), static s => s.sv.PointerDrag(s.p, s.delta));
             }
             if (_pressed != null && !input.IsHeld(PointerButton.Left))
             {
@@ -147,17 +147,17 @@ public sealed class InterfaceSystem
                 pc.IsPressed = false;
                 bool inside = control == pc;
                 if (inside && EnclosingScroll(pc) != null && Vector2.Distance(p, _pressStart) > DragThreshold) inside = false;
-                Guard(() => pc.PointerUp(p, inside));
+                Guard((pc, p, inside), static s => s.pc.PointerUp(s.p, s.inside));
             }
             if (input.Wheel != 0 && control != null)
             {
                 float w = input.Wheel;
                 var target = control;
-                Guard(() =>
+                Guard((target, w), static s =>
                 {
-                    if (target.WheelMoved(w)) return;
-                    var sv = EnclosingScroll(target);
-                    if (sv != null && sv != target) sv.WheelMoved(w);
+                    if (s.target.WheelMoved(s.w)) return;
+                    var sv = EnclosingScroll(s.target);
+                    if (sv != null && sv != s.target) sv.WheelMoved(s.w);
                 });
             }
             _lastPointer = p;
@@ -187,13 +187,14 @@ public sealed class InterfaceSystem
             {
                 if (!input.WentDown(key)) continue;
                 bool used = false;
-                Guard(() => used = f.KeyDown(key));
+                try { used = f.KeyDown(key); }
+                catch (Exception e) { _host.ReportException(e, null, "interface event"); }
                 if (!used && key is Key.Left or Key.Right or Key.Up or Key.Down) MoveFocus(key is Key.Right or Key.Down);
             }
             if (input.TypedText.Length > 0)
             {
                 var text = input.TypedText;
-                Guard(() => f.TextTyped(text));
+                Guard((f, text), static s => s.f.TextTyped(s.text));
             }
         }
     }
@@ -216,7 +217,7 @@ public sealed class InterfaceSystem
         var f = Focused;
         if (f == null) return;
         var sv = f.Owner.Parent?.GetInParent<ScrollView>();
-        if (sv != null) Guard(() => sv.ScrollIntoView(f.Owner));
+        if (sv != null) Guard((sv, f), static s => s.sv.ScrollIntoView(s.f.Owner));
     }
 
     private static readonly Key[] NavKeys = { Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace, Key.Delete, Key.Home, Key.End, Key.Escape };
@@ -227,9 +228,10 @@ public sealed class InterfaceSystem
         return -1;
     }
 
-    private void Guard(Action a)
+    // PERF: state is passed in, not captured, so a frame with no event allocates no closure.
+    private void Guard<T>(T state, Action<T> a)
     {
-        try { a(); }
+        try { a(state); }
         catch (Exception e) { _host.ReportException(e, null, "interface event"); }
     }
 
