@@ -72,7 +72,7 @@ public class OnlinePeriodTests
     [InlineData("gopher://config.test/")]
     public void An_unusable_source_fails_the_dependency_check_with_one_error_line_and_no_fetch(string setting)
     {
-        using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = setting });
+        using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = setting });
 
         rig.Frames(30);
 
@@ -95,7 +95,7 @@ public class OnlinePeriodTests
         try
         {
             var setting = form == "path" ? path : new Uri(path).AbsoluteUri;
-            using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = setting });
+            using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = setting });
 
             rig.Frames(1);
 
@@ -110,7 +110,7 @@ public class OnlinePeriodTests
     [Fact]
     public void A_missing_file_is_a_failed_fetch()
     {
-        using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = "/nonexistent/range/remote.json" });
+        using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = "/nonexistent/range/remote.json" });
         rig.Frames(1);
         Assert.Equal(FetchFailureReason.Error, rig.Config.Info.LastFailureReason);
         Assert.Equal(1, rig.Host.Log.Count("Fetch Failed For Unknown Reason..."));
