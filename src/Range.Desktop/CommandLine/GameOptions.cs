@@ -1,8 +1,5 @@
 namespace Range.Desktop.CommandLine;
 
-/// <summary>How the autoplay player aims.</summary>
-public enum AutoplayMode { Perfect, Human }
-
 /// <summary>What the command line asked for, checked.</summary>
 public sealed record GameOptions
 {
@@ -18,7 +15,8 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public int? Level { get; init; }
     public int? Gun { get; init; }
-    public AutoplayMode? Autoplay { get; init; }
+    /// <summary>"perfect" or "human" when the autoplay player is on.</summary>
+    public string? Autoplay { get; init; }
     public string? RemoteConfig { get; init; }
     public string? Bench { get; init; }
     /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>

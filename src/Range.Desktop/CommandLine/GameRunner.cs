@@ -34,6 +34,15 @@ public sealed class GameRunner
     /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
     public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
     {
+        // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
+        if (options.Bench != null)
+            options = options with
+            {
+                Level = options.Level ?? FrameBench.Level,
+                Autoplay = options.Autoplay ?? "perfect",
+                Seed = options.Seed ?? 1,
+                Frames = FrameBench.TotalFrames,
+            };
         _o = options;
         _out = stdout;
         _err = stderr;
@@ -43,6 +52,7 @@ public sealed class GameRunner
     /// <summary>Runs the game; answers the exit code.</summary>
     public int Run()
     {
+        if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
         IReadOnlyList<ScriptLine>? script = null;
         if (_o.Script != null)
         {
@@ -57,7 +67,10 @@ public sealed class GameRunner
         bool windowed = !_o.Headless;
         if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
 
-        var log = new DebugLog();
+        var folder = DataFolder.Open(_o.DataDir, out var problem);
+        if (problem != null) _err.WriteLine(problem);
+        var (prefs, log) = DataFolder.OpenStorage(folder);
+        using var ownedLog = log;
         var shell = new DesktopShell(log, openForReal: windowed && script == null);
         bool repeatable = _o.Headless || script != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
@@ -65,7 +78,8 @@ public sealed class GameRunner
 
         var hostOptions = new HostOptions
         {
-            DataFolder = DataFolderLocation.Resolve(_o.DataDir, _err),
+            DataFolder = folder,
+            Prefs = prefs,
             Seed = _o.Seed,
             Reachability = reachability,
             Shell = shell,
@@ -99,7 +113,10 @@ public sealed class GameRunner
             }
             else if (window != null) hostOptions.InputSource = window.Input;
 
-            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner);
+            if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
+            var bench = _o.Bench != null ? new FrameBench() : null;
+            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
+            if (bench != null && code == ExitCodes.Ok) code = WriteBench(bench);
             if (runner?.Failure is { } failure) _err.WriteLine(failure);
             return code;
         }
@@ -113,7 +130,7 @@ public sealed class GameRunner
     private Dictionary<string, string> BuildSettings()
     {
         var s = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
-        if (_o.Autoplay is { } a) s[SettingKeys.Autoplay] = a == AutoplayMode.Human ? "human" : "perfect";
+        if (_o.Autoplay != null) s[SettingKeys.Autoplay] = _o.Autoplay;
         if (_o.RemoteConfig != null) s[SettingKeys.RemoteConfig] = _o.RemoteConfig;
         if (_o.Headless) s[SettingKeys.Headless] = "1";
         if (_o.Script != null) s[SettingKeys.Scripted] = "1";
@@ -153,7 +170,20 @@ public sealed class GameRunner
         }
     }
 
-    private int WindowLoop(GameHost host, DesktopShell shell, IGameWindow window, ScriptRunner? runner)
+    private int WriteBench(FrameBench bench)
+    {
+        if (!bench.Done) { _err.WriteLine("--bench: the run ended before every frame was measured"); return ExitCodes.Failed; }
+        var gameplay = bench.Figures();
+        BareRun bare;
+        try { bare = FrameBench.RunBareChild(_err); }
+        catch (Exception e) { _err.WriteLine($"--bench: the bare window failed: {e.Message}"); return ExitCodes.Failed; }
+        var report = BenchReport.From(gameplay, Math.Round(bench.StartupMs, 1), bare);
+        FrameBench.Write(_o.Bench!, report);
+        _out.WriteLine($"Wrote {_o.Bench}: median {gameplay.MedianMs} ms (bare {bare.Figures.MedianMs} ms), p99 {gameplay.P99Ms} ms, start-up {report.StartupMs} ms (bare {bare.StartupMs} ms)");
+        return ExitCodes.Ok;
+    }
+
+    private int WindowLoop(GameHost host, DesktopShell shell, IGameWindow window, ScriptRunner? runner, FrameBench? bench)
     {
         long frames = 0;
         var clock = Stopwatch.StartNew();
@@ -171,6 +201,7 @@ public sealed class GameRunner
                 last = now;
                 host.Frame(dt);
                 window.DrawFrame(host);
+                bench?.FrameDrawn();
                 frames++;
                 runner?.AfterFrame(dt);
                 OpenLevelAfterStartUp(host, frames);
@@ -228,39 +259,5 @@ public sealed class GameRunner
         {
             foreach (var r in regs) r.Dispose();
         }
-    }
-}
-
-/// <summary>Where the player's data lives: --data-dir, else the platform's usual per-user data folder.</summary>
-public static class DataFolderLocation
-{
-    /// <summary>The folder's name under the per-user data folder.</summary>
-    public const string GameFolder = "Range";
-
-    /// <summary>Resolves and creates the folder; null (data kept in memory) when it cannot be made, said once on stderr.</summary>
-    public static string? Resolve(string? requested, TextWriter stderr)
-    {
-        string folder = requested ?? Default();
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return Path.GetFullPath(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"Cannot use the data folder \"{folder}\" ({e.Message}): progress is kept in memory for this run only");
-            return null;
-        }
-    }
-
-    /// <summary>$XDG_DATA_HOME/Range (~/.local/share/Range) on Linux; the usual places on Windows and macOS.</summary>
-    public static string Default()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), GameFolder);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", GameFolder);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"), GameFolder);
     }
 }

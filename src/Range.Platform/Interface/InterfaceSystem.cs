@@ -107,7 +107,7 @@ public sealed class InterfaceSystem
                     _pressed = control;
                     control.IsPressed = true;
                     if (control.Focusable) Focused = control;
-                    Guard(() => control.PointerDown(p));
+                    Guard((control, p), static s => s.control.PointerDown(s.p));
                 }
                 else Focused = null;
             }
@@ -115,7 +115,7 @@ public sealed class InterfaceSystem
             {
                 var pc = _pressed;
                 var delta = p - _lastPointer;
-                Guard(() => pc.PointerDrag(p, delta));
+                Guard((pc, p, delta), static s => s.pc.PointerDrag(s.p, s.delta));
             }
             if (_pressed != null && !input.IsHeld(PointerButton.Left))
             {
@@ -123,13 +123,13 @@ public sealed class InterfaceSystem
                 _pressed = null;
                 pc.IsPressed = false;
                 bool inside = control == pc;
-                Guard(() => pc.PointerUp(p, inside));
+                Guard((pc, p, inside), static s => s.pc.PointerUp(s.p, s.inside));
             }
             if (input.Wheel != 0 && control != null)
             {
                 float w = input.Wheel;
                 var target = control;
-                Guard(() => target.WheelMoved(w));
+                Guard((target, w), static s => s.target.WheelMoved(s.w));
             }
             _lastPointer = p;
         }
@@ -154,11 +154,11 @@ public sealed class InterfaceSystem
         {
             var f = Focused;
             foreach (var key in NavKeys)
-                if (input.WentDown(key)) Guard(() => f.KeyDown(key));
+                if (input.WentDown(key)) Guard((f, key), static s => s.f.KeyDown(s.key));
             if (input.TypedText.Length > 0)
             {
                 var text = input.TypedText;
-                Guard(() => f.TextTyped(text));
+                Guard((f, text), static s => s.f.TextTyped(s.text));
             }
         }
     }
@@ -171,9 +171,10 @@ public sealed class InterfaceSystem
         return -1;
     }
 
-    private void Guard(Action a)
+    // PERF: state is passed in, not captured, so a frame with no event allocates no closure.
+    private void Guard<T>(T state, Action<T> a)
     {
-        try { a(); }
+        try { a(state); }
         catch (Exception e) { _host.ReportException(e, null, "interface event"); }
     }
 
