@@ -129,13 +129,13 @@ public static class GameCommandLine
             return n;
         }
 
-        private AutoplayMode? AutoplayMode(ParseResult r)
+        private string? AutoplayMode(ParseResult r)
         {
             if (r.GetResult(Autoplay) == null) return null;
             return r.GetValue(Autoplay) switch
             {
-                null or "perfect" => CommandLine.AutoplayMode.Perfect,
-                "human" => CommandLine.AutoplayMode.Human,
+                null or "perfect" => "perfect",
+                "human" => "human",
                 var v => throw new FormatException($"--autoplay: \"{v}\" is not perfect or human"),
             };
         }

@@ -1,8 +1,5 @@
 namespace Range.Desktop.CommandLine;
 
-/// <summary>How the autoplay player aims.</summary>
-public enum AutoplayMode { Perfect, Human }
-
 /// <summary>What the command line asked for, checked.</summary>
 public sealed record GameOptions
 {
@@ -18,7 +15,8 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public int? Level { get; init; }
     public int? Gun { get; init; }
-    public AutoplayMode? Autoplay { get; init; }
+    /// <summary>"perfect" or "human" when the autoplay player is on.</summary>
+    public string? Autoplay { get; init; }
     public string? RemoteConfig { get; init; }
     public string? Bench { get; init; }
     /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>
@@ -28,11 +26,5 @@ public sealed record GameOptions
     public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);
 
     /// <summary>The scene a level number plays in (as the menu's loading screen picks it), or null when there is none.</summary>
-    public static string? SceneForLevel(int level) => level switch
-    {
-        1 or 2 or 5 or 6 or (>= 9 and <= 15) or 222 or 333 => "Classic",
-        3 or 4 or 7 or 8 or 111 => "Modern",
-        20 => "Guns",
-        _ => null,
-    };
+    public static string? SceneForLevel(int level) => Range.Game.Loading.SceneForLevel(level);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Range.Desktop.Scripting;
 using Range.Game;
@@ -34,6 +33,15 @@ public sealed class GameRunner
     /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
     public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
     {
+        // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
+        if (options.Bench != null)
+            options = options with
+            {
+                Level = options.Level ?? FrameBench.Level,
+                Autoplay = options.Autoplay ?? "perfect",
+                Seed = options.Seed ?? 1,
+                Frames = FrameBench.TotalFrames,
+            };
         _o = options;
         _out = stdout;
         _err = stderr;
@@ -43,15 +51,16 @@ public sealed class GameRunner
     /// <summary>Runs the game; answers the exit code.</summary>
     public int Run()
     {
-        IReadOnlyList<ScriptLine>? script = null;
+        if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
+        string? scriptText = null;
         if (_o.Script != null)
         {
-            // Game subsystems register their own steps when their module loads.
-            RuntimeHelpers.RunModuleConstructor(typeof(RangeGame).Module.ModuleHandle);
-            try { script = ScriptParser.Parse(File.ReadAllText(_o.Script)); }
-            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
-            catch (IOException e) { _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}"); return ExitCodes.BadUsage; }
-            catch (UnauthorizedAccessException e) { _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}"); return ExitCodes.BadUsage; }
+            try { scriptText = File.ReadAllText(_o.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}");
+                return ExitCodes.BadUsage;
+            }
         }
 
         bool windowed = !_o.Headless;
@@ -61,8 +70,8 @@ public sealed class GameRunner
         if (problem != null) _err.WriteLine(problem);
         var (prefs, log) = DataFolder.OpenStorage(folder);
         using var ownedLog = log;
-        var shell = new DesktopShell(log, openForReal: windowed && script == null);
-        bool repeatable = _o.Headless || script != null;
+        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
+        bool repeatable = _o.Headless || scriptText != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
         if (_o.Offline) reachability.Override(false);
 
@@ -78,6 +87,13 @@ public sealed class GameRunner
         };
 
         using var host = RangeGame.CreateHost(hostOptions);
+        // Read after the game is registered: its subsystems add their own steps then.
+        IReadOnlyList<ScriptLine>? script = null;
+        if (scriptText != null)
+        {
+            try { script = ScriptParser.Parse(scriptText); }
+            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
+        }
         using var signals = WatchSignals(host);
         if (_o.Gun is int gun)
         {
@@ -103,7 +119,10 @@ public sealed class GameRunner
             }
             else if (window != null) hostOptions.InputSource = window.Input;
 
-            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner);
+            if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
+            var bench = _o.Bench != null ? new FrameBench() : null;
+            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
+            if (bench != null && code == ExitCodes.Ok) code = WriteBench(bench);
             if (runner?.Failure is { } failure) _err.WriteLine(failure);
             return code;
         }
@@ -117,7 +136,7 @@ public sealed class GameRunner
     private Dictionary<string, string> BuildSettings()
     {
         var s = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
-        if (_o.Autoplay is { } a) s[SettingKeys.Autoplay] = a == AutoplayMode.Human ? "human" : "perfect";
+        if (_o.Autoplay != null) s[SettingKeys.Autoplay] = _o.Autoplay;
         if (_o.RemoteConfig != null) s[SettingKeys.RemoteConfig] = _o.RemoteConfig;
         if (_o.Headless) s[SettingKeys.Headless] = "1";
         if (_o.Script != null) s[SettingKeys.Scripted] = "1";
@@ -157,7 +176,20 @@ public sealed class GameRunner
         }
     }
 
-    private int WindowLoop(GameHost host, DesktopShell shell, IGameWindow window, ScriptRunner? runner)
+    private int WriteBench(FrameBench bench)
+    {
+        if (!bench.Done) { _err.WriteLine("--bench: the run ended before every frame was measured"); return ExitCodes.Failed; }
+        var gameplay = bench.Figures();
+        BareRun bare;
+        try { bare = FrameBench.RunBareChild(_err); }
+        catch (Exception e) { _err.WriteLine($"--bench: the bare window failed: {e.Message}"); return ExitCodes.Failed; }
+        var report = BenchReport.From(gameplay, Math.Round(bench.StartupMs, 1), bare);
+        FrameBench.Write(_o.Bench!, report);
+        _out.WriteLine($"Wrote {_o.Bench}: median {gameplay.MedianMs} ms (bare {bare.Figures.MedianMs} ms), p99 {gameplay.P99Ms} ms, start-up {report.StartupMs} ms (bare {bare.StartupMs} ms)");
+        return ExitCodes.Ok;
+    }
+
+    private int WindowLoop(GameHost host, DesktopShell shell, IGameWindow window, ScriptRunner? runner, FrameBench? bench)
     {
         long frames = 0;
         var clock = Stopwatch.StartNew();
@@ -175,6 +207,7 @@ public sealed class GameRunner
                 last = now;
                 host.Frame(dt);
                 window.DrawFrame(host);
+                bench?.FrameDrawn();
                 frames++;
                 runner?.AfterFrame(dt);
                 OpenLevelAfterStartUp(host, frames);

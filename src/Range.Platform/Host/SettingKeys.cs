@@ -12,6 +12,10 @@ public static class SettingKeys
     public const string Autoplay = "autoplay";
     /// <summary>A file path or an http(s) address of the remote-configuration document.</summary>
     public const string RemoteConfig = "remote-config";
+    /// <summary>Seconds a remote-configuration fetch may take before it counts as failed (10 when absent).</summary>
+    public const string RemoteConfigTimeout = "remote-config-timeout";
+    /// <summary>An https address that every analytics event is also posted to; absent: the local event file only.</summary>
+    public const string AnalyticsCollector = "analytics-collector";
     /// <summary>"1" in a run without a window.</summary>
     public const string Headless = "headless";
     /// <summary>"1" while a play script drives the game.</summary>

@@ -29,6 +29,7 @@ public sealed class PreferenceStore
     private volatile bool _dirty;
     private bool _writeDisabled;
     private bool _failureReported;
+    private int _dirSyncQueued;
 
     /// <summary>Opens the store in <paramref name="folder"/>, or in memory when null.</summary>
     public PreferenceStore(string? folder, DebugLog log)
@@ -346,7 +347,7 @@ public sealed class PreferenceStore
         return s;
     }
 
-    private static void WriteAtomically(string folder, byte[] bytes)
+    private void WriteAtomically(string folder, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
@@ -357,7 +358,21 @@ public sealed class PreferenceStore
             fs.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
-        DirectorySync.Sync(folder);
+        QueueDirectorySync(folder);
+    }
+
+    // The rename is made durable by syncing the folder too. That costs as much as the file's own sync,
+    // so it runs on a worker, coalesced: the file on disk is whole either way, only the newest rename
+    // could be lost to a power cut in that moment.
+    private void QueueDirectorySync(string folder)
+    {
+        if (Interlocked.Exchange(ref _dirSyncQueued, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            var (store, dir) = state;
+            Interlocked.Exchange(ref store._dirSyncQueued, 0);
+            DirectorySync.Sync(dir);
+        }, (this, folder), preferLocal: false);
     }
 
     private static void TryDelete(string path)

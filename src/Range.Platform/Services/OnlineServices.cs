@@ -56,23 +56,23 @@ public sealed class OnlineOptions
     public static OnlineOptions FromHost(GameHost host)
     {
         var settings = host.Options.Settings;
-        settings.TryGetValue(OnlineSettings.RemoteConfig, out var sourceSetting);
+        settings.TryGetValue(SettingKeys.RemoteConfig, out var sourceSetting);
         var source = RemoteConfigSource.FromSetting(sourceSetting, out var problem);
 
         var timeout = RemoteConfig.DefaultFetchTimeout;
-        if (settings.TryGetValue(OnlineSettings.RemoteConfigTimeout, out var t))
+        if (settings.TryGetValue(SettingKeys.RemoteConfigTimeout, out var t))
         {
             if (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= 3600)
                 timeout = TimeSpan.FromSeconds(seconds);
             else
-                host.Log.Error($"Setting {OnlineSettings.RemoteConfigTimeout} must be seconds between 0 and 3600, not '{t}'");
+                host.Log.Error($"Setting {SettingKeys.RemoteConfigTimeout} must be seconds between 0 and 3600, not '{t}'");
         }
 
         Uri? collector = null;
-        if (settings.TryGetValue(OnlineSettings.AnalyticsCollector, out var c) && !string.IsNullOrWhiteSpace(c))
+        if (settings.TryGetValue(SettingKeys.AnalyticsCollector, out var c) && !string.IsNullOrWhiteSpace(c))
         {
             if (Uri.TryCreate(c.Trim(), UriKind.Absolute, out var uri) && EventCollector.IsAcceptable(uri)) collector = uri;
-            else host.Log.Error($"Setting {OnlineSettings.AnalyticsCollector} must be an https address; events are not posted");
+            else host.Log.Error($"Setting {SettingKeys.AnalyticsCollector} must be an https address; events are not posted");
         }
 
         return new OnlineOptions

@@ -74,13 +74,13 @@ public class CommandLineTests
         var (_, _, ran) = Parse("--seed", "-7", "--gun", "3", "--autoplay", "--frames", "12", "--offline", "--remote-config", "https://example.com/rc.json");
         Assert.Equal(-7, ran!.Seed);
         Assert.Equal(3, ran.Gun);
-        Assert.Equal(AutoplayMode.Perfect, ran.Autoplay);
+        Assert.Equal("perfect", ran.Autoplay);
         Assert.Equal(12, ran.Frames);
         Assert.True(ran.Offline);
         Assert.Equal("https://example.com/rc.json", ran.RemoteConfig);
         Assert.True(ran.AdsOn);
 
-        Assert.Equal(AutoplayMode.Human, Parse("--autoplay", "human").Ran!.Autoplay);
+        Assert.Equal("human", Parse("--autoplay", "human").Ran!.Autoplay);
         Assert.False(Parse("--headless").Ran!.AdsOn);
         Assert.True(Parse("--headless", "--ads", "on").Ran!.AdsOn);
         Assert.False(Parse("--ads", "off").Ran!.AdsOn);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit;
 
 namespace Range.Tests.Desktop;
@@ -6,13 +7,18 @@ namespace Range.Tests.Desktop;
 /// <summary>The real executable, run headless as a tester would.</summary>
 public class ExecutableTests
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    private static Process Start(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var p = Start(args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not exit");
@@ -50,6 +56,29 @@ public class ExecutableTests
         {
             var (code, _, err) = Run("--headless", "--data-dir", dir.FullName, "--level", "3", "--gun", "2", "--frames", "30");
             Assert.True(code == 0, err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public void SIGTERM_ends_an_endless_run_cleanly_with_the_data_saved()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            using var p = Start("--headless", "--data-dir", dir.FullName, "--gun", "3");
+            var prefs = Path.Combine(dir.FullName, "preferences.json");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(prefs) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(20);
+            Assert.True(File.Exists(prefs), "the game never saved");
+            Assert.Equal(0, kill(p.Id, 15));
+            Assert.True(p.WaitForExit(10_000), "SIGTERM did not end the run");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("\"CurrentGun\"", File.ReadAllText(prefs));
         }
         finally { dir.Delete(recursive: true); }
     }

@@ -72,7 +72,7 @@ public class OnlinePeriodTests
     [InlineData("gopher://config.test/")]
     public void An_unusable_source_fails_the_dependency_check_with_one_error_line_and_no_fetch(string setting)
     {
-        using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = setting });
+        using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = setting });
 
         rig.Frames(30);
 
@@ -95,7 +95,7 @@ public class OnlinePeriodTests
         try
         {
             var setting = form == "path" ? path : new Uri(path).AbsoluteUri;
-            using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = setting });
+            using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = setting });
 
             rig.Frames(1);
 
@@ -110,7 +110,7 @@ public class OnlinePeriodTests
     [Fact]
     public void A_missing_file_is_a_failed_fetch()
     {
-        using var rig = new OnlineRig(settings: new() { [OnlineSettings.RemoteConfig] = "/nonexistent/range/remote.json" });
+        using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = "/nonexistent/range/remote.json" });
         rig.Frames(1);
         Assert.Equal(FetchFailureReason.Error, rig.Config.Info.LastFailureReason);
         Assert.Equal(1, rig.Host.Log.Count("Fetch Failed For Unknown Reason..."));
@@ -158,6 +158,26 @@ public class OnlinePeriodTests
         Assert.False(rig.Manager.SimpleBanner);
         rig.Host.RunFrames(1);
         Assert.False(FirebaseManager.isVariablesFetched);
+    }
+
+    [Fact]
+    public async Task A_handler_that_finds_another_fetch_still_pending_says_so_and_publishes_nothing()
+    {
+        var gate = new TaskCompletionSource();
+        var source = new GatedSource(gate.Task, """{"admobAds": true}""");
+        using var rig = new OnlineRig(source, online: false);
+        var fetch = rig.Config.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(FetchStatus.Pending, rig.Config.Info.LastFetchStatus);
+        FirebaseManager.isVariablesFetched = true;
+
+        rig.Manager.CheckStatusOfFetching(Task.CompletedTask);
+
+        Assert.Equal(["Latest Fetch Call Still Pending..."], rig.GameLines());
+        Assert.False(FirebaseManager.isVariablesFetched);
+        Assert.False(rig.Manager.admobAds);
+        gate.SetResult();
+        await fetch.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(FetchStatus.Success, rig.Config.Info.LastFetchStatus);
     }
 
     [Theory]
