@@ -26,11 +26,5 @@ public sealed record GameOptions
     public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);
 
     /// <summary>The scene a level number plays in (as the menu's loading screen picks it), or null when there is none.</summary>
-    public static string? SceneForLevel(int level) => level switch
-    {
-        1 or 2 or 5 or 6 or (>= 9 and <= 15) or 222 or 333 => "Classic",
-        3 or 4 or 7 or 8 or 111 => "Modern",
-        20 => "Guns",
-        _ => null,
-    };
+    public static string? SceneForLevel(int level) => Range.Game.Loading.SceneForLevel(level);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Range.Desktop.Scripting;
 using Range.Game;
@@ -53,15 +52,15 @@ public sealed class GameRunner
     public int Run()
     {
         if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
-        IReadOnlyList<ScriptLine>? script = null;
+        string? scriptText = null;
         if (_o.Script != null)
         {
-            // Game subsystems register their own steps when their module loads.
-            RuntimeHelpers.RunModuleConstructor(typeof(RangeGame).Module.ModuleHandle);
-            try { script = ScriptParser.Parse(File.ReadAllText(_o.Script)); }
-            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
-            catch (IOException e) { _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}"); return ExitCodes.BadUsage; }
-            catch (UnauthorizedAccessException e) { _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}"); return ExitCodes.BadUsage; }
+            try { scriptText = File.ReadAllText(_o.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}");
+                return ExitCodes.BadUsage;
+            }
         }
 
         bool windowed = !_o.Headless;
@@ -71,8 +70,8 @@ public sealed class GameRunner
         if (problem != null) _err.WriteLine(problem);
         var (prefs, log) = DataFolder.OpenStorage(folder);
         using var ownedLog = log;
-        var shell = new DesktopShell(log, openForReal: windowed && script == null);
-        bool repeatable = _o.Headless || script != null;
+        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
+        bool repeatable = _o.Headless || scriptText != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
         if (_o.Offline) reachability.Override(false);
 
@@ -88,6 +87,13 @@ public sealed class GameRunner
         };
 
         using var host = RangeGame.CreateHost(hostOptions);
+        // Read after the game is registered: its subsystems add their own steps then.
+        IReadOnlyList<ScriptLine>? script = null;
+        if (scriptText != null)
+        {
+            try { script = ScriptParser.Parse(scriptText); }
+            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
+        }
         using var signals = WatchSignals(host);
         if (_o.Gun is int gun)
         {

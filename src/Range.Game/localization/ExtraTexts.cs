@@ -54,8 +54,8 @@ public static class ExtraTexts
     public static readonly LocalText Bullets = new("BULLETS", "BALAS", "BALAS", "PELURU");
     public static readonly LocalText Time = new("TIME", "TEMPO", "TIEMPO", "WAKTU");
     public static readonly LocalText Goal = new("GOAL", "META", "META", "TARGET SKOR");
-    public static readonly LocalText LevelFailed = new("LEVEL FAILED", "NÍVEL FALHOU", "NIVEL FALLIDO", "LEVEL GAGAL");
-    public static readonly LocalText LevelCompleted = new("LEVEL COMPLETED", "NÍVEL CONCLUÍDO", "NIVEL COMPLETADO", "LEVEL SELESAI");
+    public static readonly LocalText MissionFailed = new("MISSION FAILED", "MISSÃO FRACASSADA", "MISIÓN FALLIDA", "MISI GAGAL");
+    public static readonly LocalText LevelComplete = new("LEVEL COMPLETE", "NÍVEL CONCLUÍDO", "NIVEL COMPLETADO", "LEVEL SELESAI");
     public static readonly LocalText Reloading = new("RELOADING...", "RECARREGANDO...", "RECARGANDO...", "MENGISI ULANG...");
 
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>

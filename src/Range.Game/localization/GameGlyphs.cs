@@ -10,8 +10,8 @@ public static class GameGlyphs
 {
     private static int[]? _all;
 
-    /// <summary>Every code point of the text tables plus printable ASCII, sorted, without repeats.</summary>
-    public static IReadOnlyList<int> All() => _all ??= Collect(Texts());
+    /// <summary>Every code point of the text tables plus printable ASCII, sorted, without repeats (a fresh copy: the font loader may keep it).</summary>
+    public static int[] All() => (int[])(_all ??= Collect(Texts())).Clone();
 
     /// <summary>Every text of every table, in all four languages.</summary>
     public static IEnumerable<string> Texts()

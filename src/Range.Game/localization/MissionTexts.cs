@@ -27,7 +27,7 @@ public static class MissionTexts
     public static readonly LocalText FastTargetTitle = new("Fast Target Shooting", "Tiro rápido ao alvo", "Tiro rápido al blanco", "Menembak Sasaran Cepat");
     public static readonly LocalText BonusTitle = new("Bonus Level", "Nível Bonus", "Nivel de bonificación", "bonus Tingkat");
     public static readonly LocalText AimingExpertTitle = new("Aiming Expert", "Especialista em mira", "Experto en puntería", "Ahli Membidik");
-    public static readonly LocalText BullseyeExpertTitle = new("Bullseye Expert", "Especialista na mosca", "Experto en diana", "Ahli Pusat Sasaran");
+    public static readonly LocalText BullseyeExpertTitle = new("Bullseye Expert", "Mestre do tiro na mosca", "Experto en diana", "Ahli Pusat Sasaran");
     public static readonly LocalText ShootingExpertTitle = new("Shooting Expert", "Especialista em tiro", "Experto en tiro", "Ahli Menembak");
     public static readonly LocalText ExactShootingTitle = new("Exact Shooting", "Tiro preciso", "Tiro preciso", "Tembakan Tepat");
     public static readonly LocalText ExtremeTitle = new("Extreme High Level", "Nível extremo", "Nivel extremo", "Tingkat Ekstrem");

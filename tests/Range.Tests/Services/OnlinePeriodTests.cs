@@ -160,6 +160,26 @@ public class OnlinePeriodTests
         Assert.False(FirebaseManager.isVariablesFetched);
     }
 
+    [Fact]
+    public async Task A_handler_that_finds_another_fetch_still_pending_says_so_and_publishes_nothing()
+    {
+        var gate = new TaskCompletionSource();
+        var source = new GatedSource(gate.Task, """{"admobAds": true}""");
+        using var rig = new OnlineRig(source, online: false);
+        var fetch = rig.Config.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(FetchStatus.Pending, rig.Config.Info.LastFetchStatus);
+        FirebaseManager.isVariablesFetched = true;
+
+        rig.Manager.CheckStatusOfFetching(Task.CompletedTask);
+
+        Assert.Equal(["Latest Fetch Call Still Pending..."], rig.GameLines());
+        Assert.False(FirebaseManager.isVariablesFetched);
+        Assert.False(rig.Manager.admobAds);
+        gate.SetResult();
+        await fetch.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(FetchStatus.Success, rig.Config.Info.LastFetchStatus);
+    }
+
     [Theory]
     [InlineData(2.9, 2)]
     [InlineData(-2.9, -2)]
