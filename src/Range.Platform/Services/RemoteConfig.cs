@@ -129,7 +129,22 @@ public sealed class RemoteConfig
             }
             _record = _record with { LastFetchStatus = FetchStatus.Pending };
         }
-        return Task.Run(RunFetchAsync);
+        return Task.Run(FetchGuardedAsync);
+    }
+
+    // Whatever goes wrong, the fetch ends with a record: a stuck "pending" would read as a fetch in flight forever.
+    private async Task FetchGuardedAsync()
+    {
+        try
+        {
+            await RunFetchAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            lock (_gate)
+                _record = _record with { LastFetchStatus = FetchStatus.Failure, LastFailureReason = FetchFailureReason.Error, FetchTime = _clock.Now };
+            _log.Info($"Remote config: fetch failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>Makes the last fetched values the ones <see cref="GetValue"/> answers. In effect when this returns.</summary>

@@ -101,6 +101,7 @@ public class RemoteConfigFetchTests
         { "429 with Retry-After seconds", FetchFailureReason.Throttled, 120, null },
         { "429 with Retry-After date", FetchFailureReason.Throttled, 90, null },
         { "429 without Retry-After", FetchFailureReason.Throttled, 60, null },
+        { "429 with a Retry-After thousands of years on", FetchFailureReason.Throttled, 86400, null },
     };
 
     private static LoopbackServer ServerFor(string name) => name switch
@@ -118,6 +119,8 @@ public class RemoteConfigFetchTests
         "429 with Retry-After date" => LoopbackServer.Answering(429, "slow down",
             "Date: Sun, 06 Nov 2033 08:49:37 GMT", "Retry-After: Sun, 06 Nov 2033 08:51:07 GMT"),
         "429 without Retry-After" => LoopbackServer.Answering(429, "slow down"),
+        "429 with a Retry-After thousands of years on" => LoopbackServer.Answering(429, "slow down",
+            "Date: Mon, 01 Jan 0001 00:00:00 GMT", "Retry-After: Fri, 31 Dec 9999 23:59:59 GMT"),
         _ => throw new ArgumentException(name),
     };
 
