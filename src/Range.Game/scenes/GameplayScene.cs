@@ -57,6 +57,8 @@ public static class GameplayScene
 
         var ws = BuildPlayer(b, gm);
         BuildInterface(b, gm, ws);
+        SoldierScenery.Build(b, gm.GamePlay!, modern);
+        b.Create("DebugTools").Add<DebugTools>();
 
         var sounds = b.Create("LevelSounds");
         gm.levelSoundsSource = sounds.Add(new AudioSource());
