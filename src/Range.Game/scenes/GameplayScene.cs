@@ -53,7 +53,7 @@ public static class GameplayScene
 
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
-        b.Create("Effects").Add(new EffectPool());
+        b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards" } });
 
         var ws = BuildPlayer(b, gm);
         BuildInterface(b, gm, ws);
