@@ -26,5 +26,6 @@ public static class GameStatics
         AdsManager.ResetStatics();
         FirebaseManager.ResetStatics();
         FireBaseHandler.instance = null;
+        OutboundLinks.Reset();
     }
 }

@@ -17,6 +17,7 @@ public static class RangeGame
         host.Scenes.Register("Classic", b => GameplayScene.Build(b, modern: false));
         host.Scenes.Register("Modern", b => GameplayScene.Build(b, modern: true));
         GameTemplates.Register(host.Templates);
+        Autoplay.RegisterScriptStep();
     }
 
     /// <summary>A host with the game registered (not yet on any scene).</summary>

@@ -1,10 +1,654 @@
+using System.Globalization;
+using System.Numerics;
 using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>Runs one level in a gameplay scene.</summary>
+/// <summary>
+/// Runs one level in a gameplay scene: arms the player, sets the level's time, bullets and goal, places and
+/// respawns its targets, shows time, bullets and points, and decides whether the run is won or lost.
+/// </summary>
 public sealed class GameManager : Behaviour
 {
     /// <summary>When true the menu opens on its level selection.</summary>
     public static bool NextLevel;
+
+    // ----- Weapons -----
+    /// <summary>The player's three guns; element n - 1 is gun n.</summary>
+    public Weapon?[] Guns = new Weapon?[3];
+    /// <summary>The player's weapon set (receives the starting weapon number).</summary>
+    public WeaponSet? WeaponNo;
+    /// <summary>The equipped gun.</summary>
+    public Weapon? currentGun;
+
+    // ----- Spawning -----
+    /// <summary>Spawn points (elements 0, 1, 2 to 4, 8 and 9 are used).</summary>
+    public SceneObject?[] BottleSpawnpoints = Array.Empty<SceneObject?>();
+    public Template?[] bottlePack = new Template?[4];
+    public Template?[] TargetPack = new Template?[2];
+    public Template? BullEye, BulleyePack8, BulleyePack9;
+    public Template?[] AloneTarget = new Template?[3];
+    public Template? Femaletarget, FemaletargetLine, FemaleAnimTarget, Movingtarget;
+    /// <summary>Live targets of the respawning kinds.</summary>
+    public int targetSpawned;
+    /// <summary>Seconds towards the next respawn.</summary>
+    public float counter;
+
+    // ----- The run -----
+    public float totalTime;
+    public int totalScore;
+    public int BullEyeScore;
+    public int totalTargets;
+    public TextLabel? totaltimeText, totalTargetText, BullEyeScoreText, AmmoText;
+    public SceneObject? LoadingBar, GamePlay, GamePaused, GameOver, LevelComplet, FinalLevel, PauseButton, RatesUs, player;
+    public TextLabel? GameoverShowScor, GameoverShowEarning, GameoverShowTotalScore, ComplShowScor, ComplShowEarning, ComplShowTotalScore;
+    public AudioSource? levelSoundsSource;
+    public AudioClip? levelCompleteSound, levelFailSound;
+    public bool isLevelCompleted, isLevelFailed, isBulletsEnd, isTimeOver;
+    public bool RateIsActive = true;
+
+    // Label caches, so a steady frame builds no strings.
+    private int _shownMin = -1, _shownSec = -1;
+    private int _shownPoints = int.MinValue, _shownGoal = int.MinValue;
+    private bool _shownGoalText;
+
+    // ----- Creation and run start -----
+
+    protected override void OnCreate()
+    {
+        isLevelCompleted = isLevelFailed = isBulletsEnd = isTimeOver = false;
+        NextLevel = false;
+        if (!Prefs.HasKey("CurrentGun")) Prefs.SetInt("CurrentGun", 1);
+        GunManager.GunNo = Prefs.GetInt("CurrentGun", 1);
+        if (GunManager.GunNo is < 1 or > 3)
+        {
+            // An unknown gun would leave the run without a gun to count bullets on.
+            Log.Error($"CurrentGun {GunManager.GunNo} is not a gun: gun 1 equipped");
+            GunManager.GunNo = 1;
+        }
+        int n = GunManager.GunNo;
+        if (WeaponNo != null) WeaponNo.StartingWeapon = n;
+        for (int i = 0; i < Guns.Length; i++)
+            if (Guns[i] != null) Guns[i]!.Owned = i == n - 1;
+        currentGun = n - 1 < Guns.Length ? Guns[n - 1] : null;
+        LoadingBar?.SetActive(false);
+        GameOver?.SetActive(false);
+        LevelComplet?.SetActive(false);
+        FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Started...");
+    }
+
+    protected override void OnStart()
+    {
+        Prefs.SetInt("GameCount", Prefs.GetInt("GameCount", 0) + 1);
+        Time.TimeScale = 0;
+        NextLevel = false;
+        PauseButton?.SetActive(false);
+        FinalLevel?.SetActive(false);
+        RatesUs?.SetActive(false);
+        LoadTemplates();
+        SetUpLevel(MenuManager.LevelNo);
+    }
+
+    /// <summary>Loads the target templates by resource name.</summary>
+    public void LoadTemplates()
+    {
+        var lib = Host.Templates;
+        for (int i = 0; i < 4; i++) bottlePack[i] = lib.Load("BottlePack" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < 2; i++) TargetPack[i] = lib.Load("Targets" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        Femaletarget = lib.Load("Femalepack");
+        FemaleAnimTarget = lib.Load("FemalepackAnim");
+        FemaletargetLine = lib.Load("FemalepackLine");
+        Movingtarget = lib.Load("Movingtarget");
+        BullEye = lib.Load("BullEyeModern");
+        BulleyePack8 = lib.Load("BulleyePack8");
+        BulleyePack9 = lib.Load("BulleyePack9");
+        for (int i = 0; i < 3; i++) AloneTarget[i] = lib.Load("AloneTarget" + (i + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One row of the level table.</summary>
+    public readonly record struct LevelRow(int Bullets, int? Clip, float Time, int? Goal);
+
+    /// <summary>The level table by level number, or null for a number with no row.</summary>
+    public static LevelRow? Row(int levelNo) => levelNo switch
+    {
+        1 => new(25, null, 40, 40),
+        2 => new(22, null, 40, 50),
+        3 => new(22, null, 40, 56),
+        4 => new(27, null, 60, 100),
+        5 => new(35, null, 70, 200),
+        6 => new(40, null, 70, 200),
+        7 => new(25, null, 70, 160),
+        8 => new(26, null, 80, 128),
+        9 => new(27, null, 80, 100),
+        10 => new(37, null, 120, 248),
+        11 => new(40, null, 90, 200),
+        12 => new(30, 150, 90, 150),
+        13 => new(6, 200, 25, 50),
+        14 => new(35, 100, 120, 200),
+        15 => new(60, null, 120, 300),
+        111 => new(90, 100, 90, null),
+        222 => new(90, 100, 90, null),
+        333 => new(90, null, 90, null),
+        _ => null,
+    };
+
+    private void SetUpLevel(int levelNo)
+    {
+        if (Row(levelNo) is not { } row) return;
+        for (int i = 0; i < Guns.Length; i++)
+        {
+            var g = Guns[i];
+            if (g == null) continue;
+            g.BulletsLeft = row.Bullets;
+            if (row.Clip is int clip) g.ClipSize = clip;
+            g.RoundsInClip = Math.Min(g.ClipSize, row.Bullets);
+        }
+        totalTime = row.Time;
+        if (row.Goal is int goal) totalScore = goal;
+        _ = levelNo switch
+        {
+            1 => TargetPackSpawnOk(),
+            2 => BullEyeSpawnOk(),
+            3 => BottlePackSpawnOk(),
+            4 => LevelFourTargetOk(),
+            5 => LevelFiveTargetOk(),
+            6 => BullEyeSpawnOk(),
+            7 => BottlePackSpawnOk() && BullEyeSpawnOk(),
+            8 => BottlePackSpawnOk() && Spawn(BulleyePack8, 8, Vector3.Zero, 0),
+            9 => TargetPackSpawnOk() && Spawn(BulleyePack8, 8, Vector3.Zero, 0),
+            10 => Spawn(BulleyePack9, 9, Vector3.Zero, 0) && LevelFourTargetOk() && BottlePackSpawnOk(),
+            11 => BullEyeSpawnOk(),
+            12 => Level12targetOk(),
+            13 => Spawn(FemaletargetLine, 1, Vector3.Zero, 0),
+            14 => SaveFemaleTargetOk(),
+            15 => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5),
+            111 => BottlePackSpawnOk(),
+            222 => LevelFiveTargetOk(),
+            333 => Level12targetOk() && SaveFemaleTargetOk(),
+            _ => true,
+        };
+    }
+
+    // ----- The eleven spawn operations -----
+
+    public void TargetPackSpawn() => TargetPackSpawnOk();
+    public void BullEyeSpawn() => BullEyeSpawnOk();
+    public void BottlePackSpawn() => BottlePackSpawnOk();
+    public void LevelFourTarget() => LevelFourTargetOk();
+    public void LevelFiveTarget() => LevelFiveTargetOk();
+    public void BullEyeSpawn8Level() => Spawn(BulleyePack8, 8, Vector3.Zero, 0);
+    public void BullEyeSpawn9Level() => Spawn(BulleyePack9, 9, Vector3.Zero, 0);
+    public void Level12target() => Level12targetOk();
+    public void Kidnaperswawn() => Spawn(FemaletargetLine, 1, Vector3.Zero, 0);
+    public void SaveFemaleTarget() => SaveFemaleTargetOk();
+    public void SaveFemaleAnimTarget() => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5);
+
+    private bool TargetPackSpawnOk() => Spawn(TargetPack[0], 1, new Vector3(0, 0, 3), 0);
+    private bool BullEyeSpawnOk() => Spawn(BullEye, 1, Vector3.Zero, 0);
+    private bool Level12targetOk() => Spawn(Movingtarget, 8, new Vector3(0, 0, 3), 10);
+    private bool SaveFemaleTargetOk() => Spawn(Femaletarget, 1, new Vector3(0, 0, 3), 5);
+
+    private bool BottlePackSpawnOk()
+    {
+        int k = Random.Range(0, 3);
+        return Spawn(bottlePack[k], 0, Vector3.Zero, 7);
+    }
+
+    private bool LevelFourTargetOk()
+    {
+        int j = Random.Range(2, 5);
+        int k = Random.Range(0, 2);
+        float x = Random.Range(-3f, 3f);
+        return Spawn(AloneTarget[k], j, new Vector3(x, 0, 3), 1);
+    }
+
+    private bool LevelFiveTargetOk()
+    {
+        int j = Random.Range(2, 5);
+        return Spawn(TargetPack[0], j, new Vector3(0, 0, 3), 5);
+    }
+
+    private bool Spawn(Template? template, int point, Vector3 offset, int adds)
+    {
+        if (template == null || point >= BottleSpawnpoints.Length || BottleSpawnpoints[point] is not { } sp)
+        {
+            Log.Error($"Spawn skipped: template {(template?.Name ?? "missing")} at spawn point {point}");
+            return false;
+        }
+        Place(template, sp.Transform.Position + offset, sp.Transform.Rotation);
+        // A count driven below zero (a body and then its head counted off) starts again from zero.
+        if (adds != 0) targetSpawned = Math.Max(0, targetSpawned) + adds;
+        return true;
+    }
+
+    // ----- Frame tick -----
+
+    protected override void Tick()
+    {
+        float dt = Time.DeltaTime;
+        BulletsDisplay();
+        LevelStep(MenuManager.LevelNo, dt);
+        TimerAndEndTests(dt);
+    }
+
+    private void BulletsDisplay()
+    {
+        if (AmmoText == null) return;
+        for (int i = 0; i < Guns.Length; i++)
+        {
+            var g = Guns[i];
+            if (g == null || !g.Enabled || !g.Owner.ActiveInScene) continue;
+            if (g.BulletsLeft > 10) AmmoText.Colour = Colour.White;
+            else if (g.BulletsLeft < 10) AmmoText.Colour = Colour.Red;
+            AmmoText.SetNumber(g.BulletsLeft);
+        }
+    }
+
+    private bool BelowGoal => BullEyeScore < totalScore;
+
+    private void LevelStep(int levelNo, float dt)
+    {
+        switch (levelNo)
+        {
+            case 1:
+                if (!BelowGoal) break;
+                totalTargets = Host.Objects.CountLive<Target>();
+                totalTargetText?.SetNumber(totalTargets);
+                GoalText();
+                break;
+            case 2:
+                if (!BelowGoal) break;
+                var still = BullseyeAnimation();
+                if (still != null) still.Enabled = false;
+                GoalText();
+                break;
+            case 3:
+                if (!BelowGoal) break;
+                totalTargets = Host.Objects.CountLive<Bottle>();
+                totalTargetText?.SetNumber(totalTargets);
+                GoalText();
+                break;
+            case 4:
+                if (RespawnDue(0.2f, dt, anyPoints: false, log: "Spawn4")) LevelFourTargetOk();
+                GoalText();
+                break;
+            case 5:
+                if (RespawnDue(0.1f, dt, anyPoints: false)) LevelFiveTargetOk();
+                GoalText();
+                break;
+            case 6:
+                if (BelowGoal) PlayBullseye("moveing", 1f);
+                GoalText();
+                break;
+            case 7:
+                if (BelowGoal) PlayBullseye("levelv7Anim", 1f);
+                if (RespawnDue(0.1f, dt, anyPoints: false)) BottlePackSpawnOk();
+                GoalText();
+                break;
+            case 8: case 9: case 10: case 13:
+                GoalText();
+                break;
+            case 11:
+                if (BelowGoal)
+                {
+                    var anim = PlayBullseye("moveing", 1f);
+                    var clip = anim?["moveing"];
+                    if (clip != null) clip.Speed = 2f;
+                }
+                GoalText();
+                break;
+            case 12:
+                if (RespawnDue(0.1f, dt, anyPoints: false)) Level12targetOk();
+                GoalText();
+                break;
+            case 14:
+                if (RespawnDue(0.1f, dt, anyPoints: false)) SaveFemaleTargetOk();
+                GoalText();
+                break;
+            case 15:
+                if (RespawnDue(0.1f, dt, anyPoints: false)) SaveFemaleAnimTarget();
+                GoalText();
+                break;
+            case 111:
+            case 222:
+                if (totalTime <= 3)
+                {
+                    Prefs.SetInt(levelNo == 111 ? "UnlockL6" : "UnlockL11", 1);
+                    StartRoutine("OnLevelComplete");
+                }
+                else if (RespawnDue(0.1f, dt, anyPoints: true))
+                {
+                    if (levelNo == 111) BottlePackSpawnOk();
+                    else LevelFiveTargetOk();
+                }
+                PointsText();
+                break;
+            case 333:
+                if (totalTime > 3 && RespawnDue(0.1f, dt, anyPoints: true))
+                {
+                    Level12targetOk();
+                    SaveFemaleTargetOk();
+                }
+                PointsText();
+                break;
+        }
+    }
+
+    /// <summary>The respawn step: true when the named spawn should run now.</summary>
+    private bool RespawnDue(float interval, float dt, bool anyPoints, string? log = null)
+    {
+        if (!anyPoints && !BelowGoal) return false;
+        // Zero or below: a count driven negative must not stop the level from respawning.
+        if (targetSpawned > 0) return false;
+        if (log != null) Log.Info(log);
+        counter += dt;
+        if (counter <= interval) return false;
+        counter = 0;
+        return true;
+    }
+
+    private AnimationPlayer? BullseyeAnimation() => FindFirst<Bulleye>()?.Owner.GetInParent<AnimationPlayer>();
+
+    private AnimationPlayer? PlayBullseye(string clip, float fade)
+    {
+        var anim = BullseyeAnimation();
+        if (anim == null) return null;
+        anim.Enabled = true;
+        anim.CrossFade(clip, fade);
+        return anim;
+    }
+
+    private void GoalText()
+    {
+        if (BullEyeScoreText == null) return;
+        if (_shownGoalText && _shownPoints == BullEyeScore && _shownGoal == totalScore) return;
+        _shownGoalText = true;
+        _shownPoints = BullEyeScore;
+        _shownGoal = totalScore;
+        BullEyeScoreText.Text = BullEyeScore.ToString(CultureInfo.InvariantCulture) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void PointsText()
+    {
+        if (BullEyeScoreText == null) return;
+        if (!_shownGoalText && _shownPoints == BullEyeScore) return;
+        _shownGoalText = false;
+        _shownPoints = BullEyeScore;
+        BullEyeScoreText.Text = BullEyeScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The time label's text for a number of seconds left: "{0:0}:{1:00}".</summary>
+    public static string TimeText(float seconds)
+    {
+        int m = (int)MathF.Floor(seconds / 60f);
+        int s = (int)MathF.Floor(seconds - 60f * m);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s);
+    }
+
+    private void ShowTime()
+    {
+        if (totaltimeText == null) return;
+        int m = (int)MathF.Floor(totalTime / 60f);
+        int s = (int)MathF.Floor(totalTime - 60f * m);
+        if (m == _shownMin && s == _shownSec) return;
+        _shownMin = m;
+        _shownSec = s;
+        totaltimeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s);
+    }
+
+    private static bool IsBonus(int levelNo) => levelNo is 111 or 222 or 333;
+
+    private void TimerAndEndTests(float dt)
+    {
+        if (GamePlay == null || !GamePlay.ActiveInScene) return;
+        int levelNo = MenuManager.LevelNo;
+        int bullets = currentGun?.BulletsLeft ?? 0;
+        if (totalTime > 0)
+        {
+            ShowTime();
+            totalTime -= dt;
+            float t = totalTime;
+            bool reached = BullEyeScore >= totalScore;
+            if (t >= 1 && reached && bullets >= 0 && !IsBonus(levelNo) && !isLevelCompleted)
+            {
+                StartCompletion();
+                return;
+            }
+            if ((t > 0 && levelNo == 111) || ((levelNo == 222 || levelNo == 333) && !isLevelCompleted))
+            {
+                if (t <= 3 || bullets <= 0) StartCompletion();
+                return;
+            }
+            if (t < 0 && !reached && !isLevelFailed)
+            {
+                isTimeOver = true;
+                StartFailure();
+                return;
+            }
+            if (bullets <= 0 && !reached && !isLevelFailed)
+            {
+                isBulletsEnd = true;
+                StartFailure();
+            }
+        }
+        else if (!IsBonus(levelNo) && !isLevelFailed)
+        {
+            isTimeOver = true;
+            StartFailure();
+        }
+    }
+
+    private void StartCompletion()
+    {
+        StartRoutine(OnLevelComplete());
+        isLevelCompleted = true;
+    }
+
+    private void StartFailure()
+    {
+        StartRoutine(OnGameOver());
+        isLevelFailed = true;
+    }
+
+    // ----- Level end sequences -----
+
+    /// <summary>The failure sequence: 1 s later the failure panel, its lines, the sound, the event; time scale 0.</summary>
+    public IEnumerator<Wait> OnGameOver()
+    {
+        yield return Wait.Seconds(1f);
+        GamePlay?.SetActive(false);
+        GamePaused?.SetActive(false);
+        GameOver?.SetActive(true);
+        LevelComplet?.SetActive(false);
+        PauseButton?.SetActive(false);
+        StartRoutine("ScoreRoutine");
+        if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelFailSound);
+        FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Failed...");
+        Time.TimeScale = 0;
+    }
+
+    /// <summary>The completion sequence; ends at once when the completion has already been latched.</summary>
+    public IEnumerator<Wait> OnLevelComplete()
+    {
+        if (isLevelCompleted) yield break;
+        yield return Wait.Seconds(1f);
+        int n = MenuManager.LevelNo;
+        if (n < 16 || n == 111 || n == 222)
+        {
+            Log.Info("11copmleted");
+            StartRoutine("ScoreRoutine");
+            player?.SetActive(false);
+            GamePlay?.SetActive(false);
+            GamePaused?.SetActive(false);
+            GameOver?.SetActive(false);
+            LevelComplet?.SetActive(true);
+            PauseButton?.SetActive(false);
+            if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelCompleteSound);
+            FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Completed...");
+        }
+        else if (n >= 333)
+        {
+            if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelCompleteSound);
+            FinalLevel?.SetActive(true);
+        }
+        var key = UnlockKeyAfter(n);
+        if (key != null) Prefs.SetInt(key, 1);
+        if (n % 2 == 0 && Prefs.GetInt("RateUs", 0) == 0)
+        {
+            if (RateIsActive)
+            {
+                RatesUs?.SetActive(true);
+                player?.SetActive(false);
+                Time.TimeScale = 1;
+            }
+            else
+            {
+                RatesUs?.SetActive(false);
+                player?.SetActive(false);
+                Time.TimeScale = 0;
+            }
+        }
+        isLevelCompleted = true;
+    }
+
+    /// <summary>The unlock key stored when level <paramref name="levelNo"/> is completed, or null.</summary>
+    public static string? UnlockKeyAfter(int levelNo) => levelNo switch
+    {
+        1 => "UnlockL2", 2 => "UnlockL3", 3 => "UnlockL4", 4 => "UnlockL5", 5 => "UnlockBL1",
+        111 => "UnlockL6", 6 => "UnlockL7", 7 => "UnlockL8", 8 => "UnlockL9", 9 => "UnlockL10",
+        10 => "UnlockBL2", 222 => "UnlockL11", 11 => "UnlockL12", 12 => "UnlockL13", 13 => "UnlockL14",
+        14 => "UnlockL15", 15 => "UnlockBL3",
+        _ => null,
+    };
+
+    /// <summary>The three score lines of the end panel shown, in the interface language.</summary>
+    public IEnumerator<Wait> ScoreRoutine()
+    {
+        yield return Wait.Seconds(0f);
+        TextLabel? a, b, c;
+        if (GameOver != null && GameOver.ActiveInScene) (a, b, c) = (GameoverShowScor, GameoverShowEarning, GameoverShowTotalScore);
+        else if (LevelComplet != null && LevelComplet.ActiveInScene) (a, b, c) = (ComplShowScor, ComplShowEarning, ComplShowTotalScore);
+        else yield break;
+        var lines = EndLines(Prefs.GetInt("Langauge", 0), BullEyeScore, ScoreManager.score, ScoreManager.dollar);
+        if (lines == null) yield break;
+        if (a != null) a.Text = lines.Value.Points;
+        if (b != null) b.Text = lines.Value.Earnings;
+        if (c != null) c.Text = lines.Value.Figure;
+    }
+
+    /// <summary>The end screen's three lines in a language (null for a language with no texts).</summary>
+    public static (string Points, string Earnings, string Figure)? EndLines(int language, int points, int earnings, int figure)
+    {
+        var (p, e, f) = language switch
+        {
+            0 => ("Your Score: ", "Total Earning: ", "Score: "),
+            1 => ("Sua pontuação: ", "Ganhando Total: $", "Ponto: "),
+            2 => ("Tu puntuación: ", "Ganancia Total: $", "Puntuación: "),
+            3 => ("Nilai Anda: ", "Total produktif: $", "Skor: "),
+            _ => ((string?)null, (string?)null, (string?)null),
+        };
+        if (p == null) return null;
+        var inv = CultureInfo.InvariantCulture;
+        return (p + points.ToString(inv), e + earnings.ToString(inv), f + figure.ToString(inv));
+    }
+
+    // ----- Button operations -----
+
+    private void AskInterstitial() => AdsManager.Instance?.ShowInterstitialAdPriority();
+
+    private void PayWaitingCredits() => FindFirst<ScoreManager>()?.PayWaitingCredits();
+
+    /// <summary>Starts play.</summary>
+    public void PlayButton()
+    {
+        Time.TimeScale = 1;
+        PauseButton?.SetActive(true);
+    }
+
+    /// <summary>Pauses.</summary>
+    public void OnPause()
+    {
+        AskInterstitial();
+        Time.TimeScale = 0;
+    }
+
+    /// <summary>Resumes.</summary>
+    public void OnResume() => Time.TimeScale = 1;
+
+    /// <summary>Plays the level again.</summary>
+    public void OnRestart()
+    {
+        AskInterstitial();
+        Time.TimeScale = 1;
+        LoadingBar?.SetActive(true);
+        PauseButton?.SetActive(false);
+        FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Restarted...");
+        PayWaitingCredits();
+        Scenes.Load(Scenes.ActiveName);
+    }
+
+    /// <summary>Goes to the menu's level strip.</summary>
+    public void OnNext()
+    {
+        AskInterstitial();
+        LoadingBar?.SetActive(true);
+        PauseButton?.SetActive(false);
+        NextLevel = true;
+        Time.TimeScale = 1;
+        PayWaitingCredits();
+        Scenes.Load("Menu");
+    }
+
+    /// <summary>Goes to the menu.</summary>
+    public void MainMenu()
+    {
+        AskInterstitial();
+        Time.TimeScale = 1;
+        LoadingBar?.SetActive(true);
+        PauseButton?.SetActive(false);
+        PayWaitingCredits();
+        Scenes.Load("Menu");
+    }
+
+    /// <summary>Goes to the gun shop.</summary>
+    public void Inventory()
+    {
+        AdsManager.Instance?.HideBanner();
+        LoadingBar?.SetActive(true);
+        PauseButton?.SetActive(false);
+        Time.TimeScale = 1;
+        PayWaitingCredits();
+        Scenes.Load("Guns");
+    }
+
+    /// <summary>Opens the game's store page and stops offering the rate prompt.</summary>
+    public void OnRateUs()
+    {
+        Host.Shell.OpenUrl(OutboundLinks.OwnStorePage);
+        Prefs.SetInt("RateUs", 1);
+    }
+
+    /// <summary>Keeps the rate prompt from showing for the rest of the run.</summary>
+    public void DeactiveRate() => RateIsActive = false;
+
+    /// <summary>Opens the first promoted game's page.</summary>
+    public void Brindlemoor() => Host.Shell.OpenUrl(OutboundLinks.PromotedGame1);
+
+    /// <summary>Opens the second promoted game's page.</summary>
+    public void Quellstrand() => Host.Shell.OpenUrl(OutboundLinks.PromotedGame2);
+
+    /// <summary>The reward of a watched ad: 10 bullets after running dry, or 30 s after running out of time.</summary>
+    public void GiveRewardByWatchingAD()
+    {
+        if (isBulletsEnd)
+        {
+            if (currentGun != null) currentGun.BulletsLeft = 10;
+            isBulletsEnd = false;
+        }
+        else if (isTimeOver)
+        {
+            totalTime = 30;
+            isTimeOver = false;
+        }
+    }
 }

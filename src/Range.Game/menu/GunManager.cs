@@ -1,10 +1,122 @@
+using System.Globalization;
 using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>The gun shop's controller.</summary>
+/// <summary>The gun shop's controller: buying guns 2 and 3, equipping a gun, the highlight frame.</summary>
 public sealed class GunManager : Behaviour
 {
     /// <summary>The equipped gun, 1 to 3.</summary>
     public static int GunNo = 1;
+
+    /// <summary>Prices of guns 2 and 3.</summary>
+    public const int PriceG2 = 500, PriceG3 = 1000;
+
+    /// <summary>The scene's score keeper.</summary>
+    public ScoreManager? scoreManager;
+    private int score;
+    /// <summary>Copy of the earnings, refreshed every frame.</summary>
+    public int TotalScore;
+    private int dollar;
+    /// <summary>The shop's own labels (price paid this visit); left unset in the shop's scene.</summary>
+    public TextLabel? scoreText, dollarText;
+    /// <summary>The shop's music.</summary>
+    public AudioSource? musicSource;
+    /// <summary>The three gun displays.</summary>
+    public SceneObject? gun1, gun2, gun3;
+    /// <summary>Highlight frame.</summary>
+    public SceneObject? selectedGunObject;
+    /// <summary>Gun 2's lock label, buy and equip buttons, and panels.</summary>
+    public SceneObject? LockText, BuyButton, EquipButton, NotEnough, Successfull;
+    /// <summary>Gun 3's lock label, buy and equip buttons, and panels.</summary>
+    public SceneObject? LockTextG3, BuyButtonG3, EquipButtonG3, NotEnoughG3, SuccessfullG3;
+
+    /// <summary>Price paid in this visit (0 before any purchase).</summary>
+    public int PaidThisVisit => score;
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        scoreManager = FindFirst<ScoreManager>();
+        Prefs.SetString("G1Locked", "True");
+        AdsManager.Instance?.ShowBanner();
+        if (musicSource != null) musicSource.Volume = Prefs.GetFloat("CurVol");
+        Host.Audio.MasterVolume = Prefs.GetFloat("Sound");
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Input.IsHeld(Key.Escape)) Scenes.Load("Menu");
+        TotalScore = ScoreManager.score;
+        dollar = score / 30 - score / 3000 * 100;
+        if (scoreText != null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (dollarText != null) dollarText.Text = "$" + dollar.ToString(CultureInfo.InvariantCulture);
+        bool g2 = Owned("G2Locked");
+        LockText?.SetActive(!g2);
+        BuyButton?.SetActive(!g2);
+        EquipButton?.SetActive(g2);
+        bool g3 = Owned("G3Locked");
+        LockTextG3?.SetActive(!g3);
+        BuyButtonG3?.SetActive(!g3);
+        EquipButtonG3?.SetActive(g3);
+    }
+
+    private bool Owned(string key) => Prefs.GetString(key) == "True";
+
+    /// <summary>Buys gun 2.</summary>
+    public void BuyG2() => Buy(PriceG2, NotEnough, Successfull, "G2Locked");
+    /// <summary>Buys gun 3.</summary>
+    public void BuyG3() => Buy(PriceG3, NotEnoughG3, SuccessfullG3, "G3Locked");
+
+    private void Buy(int price, SceneObject? notEnough, SceneObject? done, string key)
+    {
+        // A gun already owned is never charged again (two presses within one frame would otherwise pay twice).
+        if (Owned(key)) return;
+        if (ScoreManager.score < price)
+        {
+            notEnough?.SetActive(true);
+            return;
+        }
+        done?.SetActive(true);
+        score = price;
+        Charge(price);
+        Prefs.SetString(key, "True");
+    }
+
+    private void Charge(int price)
+    {
+        if (scoreManager != null) scoreManager.MinusScore(price);
+        else
+        {
+            // No score keeper in the scene: charge the earnings and store them the same way it would.
+            ScoreManager.score -= price;
+            Prefs.SetInt("HightScore", ScoreManager.score);
+            Prefs.Flush();
+        }
+    }
+
+    public void GunOne() => Equip(1);
+    public void GunTwo() => Equip(2);
+    public void GunThree() => Equip(3);
+
+    private void Equip(int n)
+    {
+        GunNo = n;
+        GameManager.NextLevel = true;
+        Prefs.SetInt("CurrentGun", n);
+    }
+
+    /// <summary>Moves the highlight frame onto gun 1, 2 or 3.</summary>
+    public void HighlightSelectedGun(int gunIndex)
+    {
+        var target = gunIndex switch { 1 => gun1, 2 => gun2, 3 => gun3, _ => null };
+        if (target == null || selectedGunObject == null) return;
+        selectedGunObject.SetParent(target);
+        if (selectedGunObject.Rect != null && target.Rect != null) selectedGunObject.Rect.WorldPivot = target.Rect.WorldPivot;
+        else selectedGunObject.Transform.Position = target.Transform.Position;
+    }
+
+    /// <summary>Does nothing: the loading screen leaves the shop.</summary>
+    public void Back() { }
 }

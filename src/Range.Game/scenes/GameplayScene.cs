@@ -3,24 +3,409 @@ using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>Set-up of the gameplay scenes "Classic" (outdoor range) and "Modern" (indoor range).</summary>
+/// <summary>
+/// Set-up of the gameplay scenes "Classic" (an outdoor range by day) and "Modern" (an indoor range with
+/// lane dividers and lamps). The player stands at the origin looking down +Z; targets are placed at the
+/// spawn points "SpawnPoint0" to "SpawnPoint11". Captions are named after the briefing texts' fields.
+/// </summary>
 public static class GameplayScene
 {
+    /// <summary>Object name of the briefing's play button.</summary>
+    public const string BriefingPlayButtonName = "MissionPlay";
+
+    /// <summary>Spawn point positions (element i is "SpawnPoint" + i).</summary>
+    public static readonly Vector3[] SpawnPositions =
+    {
+        new(0, 0, 10), new(0, 0, 16), new(-5, 0, 14), new(0, 0, 14), new(5, 0, 14),
+        new(-8, 0, 20), new(8, 0, 20), new(0, 0, 30), new(0, 0, 24), new(4, 0, 22), new(-4, 0, 22), new(0, 0, 12),
+    };
+
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b, bool modern)
     {
         var env = b.Scene.Environment;
         env.HasSky = !modern;
         env.Indoor = modern;
-        var cam = b.Create("Main Camera");
-        cam.Transform.Position = new Vector3(0, 1.6f, 0);
-        cam.Add(new Camera { FieldOfView = 70 });
-        var ground = b.Create("Ground");
-        ground.Add(MeshShape.Of(ShapeKind.Plane, new Vector3(200, 1, 200), modern ? new Colour(120, 120, 126) : new Colour(96, 140, 70)));
-        var target = b.Create("Target");
-        target.Transform.Position = new Vector3(0, 1, 15);
-        target.Add(MeshShape.Of(ShapeKind.Box, new Vector3(1, 2, 0.1f), new Colour(230, 220, 200)));
+        if (modern)
+        {
+            env.Ambient = new Colour(84, 82, 78);
+            env.SunColour = new Colour(160, 152, 140);
+            env.FogColour = new Colour(34, 32, 30);
+            env.FogDensity = 0.012f;
+            env.Background = new Colour(24, 22, 20);
+        }
+        else
+        {
+            env.Ambient = new Colour(120, 124, 132);
+            env.FogDensity = 0.004f;
+        }
+
+        var gm = b.Create("GameManager").Add(new GameManager());
+        var spawns = new SceneObject?[SpawnPositions.Length];
+        var spawnRoot = b.Create("SpawnPoints");
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var sp = b.Create("SpawnPoint" + i, spawnRoot);
+            sp.Transform.Position = SpawnPositions[i];
+            spawns[i] = sp;
+        }
+        gm.BottleSpawnpoints = spawns;
+
+        if (modern) IndoorRange(b); else OutdoorRange(b);
+        CommonProps(b, modern);
+        b.Create("Effects").Add(new EffectPool());
+
+        var ws = BuildPlayer(b, gm);
+        BuildInterface(b, gm, ws);
+        SoldierScenery.Build(b, gm.GamePlay!, modern);
+        b.Create("DebugTools").Add<DebugTools>();
+
+        var sounds = b.Create("LevelSounds");
+        gm.levelSoundsSource = sounds.Add(new AudioSource());
+        gm.levelCompleteSound = SoundBank.Get("level-complete");
+        gm.levelFailSound = SoundBank.Get("level-failed");
+
+        if (b.Host.Options.Settings.ContainsKey(Autoplay.SettingKey))
+            gm.Owner.Add(new Autoplay()).Configure(b.Host.Options.Settings);
+    }
+
+    // ----- Player and guns -----
+
+    private static readonly (string Name, float Damage, float Rate, int Clip, float Reload, float Spread, float Recoil, float Zoom, bool Auto)[] GunStats =
+    {
+        ("Pistol", 50f, 3f, 12, 1.2f, 1.0f, 1.8f, 0.8f, false),
+        ("Carbine", 75f, 7f, 30, 1.8f, 0.7f, 0.9f, 0.7f, true),
+        ("Marksman", 120f, 2.5f, 10, 1.6f, 0.15f, 3.2f, 0.4f, false),
+    };
+
+    private static WeaponSet BuildPlayer(SceneBuilder b, GameManager gm)
+    {
+        var camObj = b.Create("Main Camera");
+        var cam = camObj.Add(new Camera { FieldOfView = 75 });
+        var player = b.Create("Player");
+        gm.player = player;
+        var holder = b.Create("WeaponHolder", player);
+        var ws = player.Add(new WeaponSet { Eye = cam, Holder = holder, HitDelivery = new GameHitDelivery() });
+        var guns = new Weapon?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var s = GunStats[i];
+            var g = b.Create("Gun" + (i + 1), holder);
+            var model = WeaponModels.Build(b, g, i + 1);
+            var w = g.Add(new Weapon
+            {
+                Number = i + 1, DisplayName = s.Name, Damage = s.Damage, FireRate = s.Rate, ClipSize = s.Clip, ReloadTime = s.Reload,
+                Spread = s.Spread, Recoil = s.Recoil, AimZoom = s.Zoom, Automatic = s.Auto,
+                ShotSound = SoundBank.Get("shot-" + (i + 1)), EmptySound = SoundBank.Get("empty-click"), ReloadSound = SoundBank.Get("reload"),
+                Model = model, MuzzleFlash = model.Descendant("MuzzleFlash"),
+            });
+            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, -0.09f, 0.22f); }
+            if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, -0.105f, 0.12f); }
+            g.Add(new AudioSource());
+            guns[i] = w;
+        }
+        ws.Weapons = guns;
+        gm.Guns = guns;
+        gm.WeaponNo = ws;
+        return ws;
+    }
+
+    // ----- World -----
+
+    private static SceneObject Prop(SceneBuilder b, SceneObject parent, string name, ShapeKind kind, Vector3 size, Vector3 pos, Colour c, string? tex,
+        bool solid = true, Vector2? tiling = null)
+    {
+        var o = b.Create(name, parent);
+        o.Transform.Position = pos;
+        o.Add(new MeshShape { Kind = kind, Size = size, Colour = c, Texture = tex, TextureTiling = tiling ?? Vector2.One });
+        if (solid) o.Add(Collider.Box(kind == ShapeKind.Plane ? new Vector3(size.X, 0.02f, size.Z) : size));
+        return o;
+    }
+
+    private static void OutdoorRange(SceneBuilder b)
+    {
+        var w = b.Create("World");
+        Prop(b, w, "Ground", ShapeKind.Plane, new Vector3(240, 1, 240), new Vector3(0, 0, 30), new Colour(108, 148, 82), "grass", tiling: new Vector2(60, 60));
+        Prop(b, w, "Lanes", ShapeKind.Plane, new Vector3(24, 1, 38), new Vector3(0, 0.01f, 17), new Colour(178, 168, 150), "gravel", solid: false, tiling: new Vector2(6, 10));
+        Prop(b, w, "BackBerm", ShapeKind.Box, new Vector3(44, 7, 5), new Vector3(0, 3.5f, 38), new Colour(176, 150, 110), "sand", tiling: new Vector2(8, 2));
+        Prop(b, w, "BermTop", ShapeKind.Box, new Vector3(40, 1.2f, 3), new Vector3(0, 7.4f, 38.5f), new Colour(110, 146, 84), "grass", tiling: new Vector2(8, 1));
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Prop(b, w, "SideBerm", ShapeKind.Box, new Vector3(4, 3.2f, 40), new Vector3(15.5f * s, 1.6f, 18), new Colour(170, 146, 108), "sand", tiling: new Vector2(1, 8));
+            for (int k = 0; k < 6; k++)
+                Prop(b, w, "Tree", ShapeKind.Cone, new Vector3(3.2f, 7f, 3.2f), new Vector3((26 + k % 2 * 5) * s, 3.5f, -4 + k * 9), new Colour(58, 104, 60), "noise", solid: false);
+        }
+        // The firing line's shelter.
+        Prop(b, w, "ShelterRoof", ShapeKind.Box, new Vector3(9, 0.15f, 4), new Vector3(0, 3.1f, -0.3f), new Colour(150, 104, 64), "wood", solid: false);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, 1.4f), new Colour(120, 84, 52), "wood", solid: false);
+            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, -2f), new Colour(120, 84, 52), "wood", solid: false);
+        }
+    }
+
+    private static void IndoorRange(SceneBuilder b)
+    {
+        var w = b.Create("World");
+        Prop(b, w, "Floor", ShapeKind.Plane, new Vector3(30, 1, 46), new Vector3(0, 0, 17), new Colour(150, 150, 152), "concrete", tiling: new Vector2(8, 12));
+        Prop(b, w, "Ceiling", ShapeKind.Box, new Vector3(30, 0.3f, 46), new Vector3(0, 6.2f, 17), new Colour(70, 72, 78), "metal", tiling: new Vector2(8, 12));
+        Prop(b, w, "BackWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.6f), new Vector3(0, 3.1f, 36), new Colour(96, 84, 70), "wood", tiling: new Vector2(10, 2));
+        Prop(b, w, "FrontWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.4f), new Vector3(0, 3.1f, -4), new Colour(140, 136, 130), "concrete", tiling: new Vector2(8, 2));
+        for (int s = -1; s <= 1; s += 2)
+            Prop(b, w, "SideWall", ShapeKind.Box, new Vector3(0.5f, 6.2f, 46), new Vector3(13f * s, 3.1f, 17), new Colour(150, 96, 80), "brick", tiling: new Vector2(12, 2));
+        // Booth dividers at the firing line and baffles overhead.
+        for (int i = -3; i <= 3; i++)
+        {
+            if (i == 0) continue;
+            float x = i * 1.5f + MathF.Sign(i) * 0.0f;
+            Prop(b, w, "LaneDivider", ShapeKind.Box, new Vector3(0.08f, 2.2f, 2.6f), new Vector3(x - MathF.Sign(i) * 0.75f, 1.1f, -0.4f), new Colour(90, 98, 110), "metal");
+        }
+        for (int k = 0; k < 5; k++)
+            Prop(b, w, "Baffle", ShapeKind.Box, new Vector3(26, 0.9f, 0.25f), new Vector3(0, 5.5f, 4 + k * 6.5f), new Colour(60, 62, 66), "metal", solid: false);
+        // Lamps over the lanes.
+        for (int k = 0; k < 4; k++)
+        {
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var lamp = Prop(b, w, "Lamp", ShapeKind.Box, new Vector3(1.6f, 0.08f, 0.4f), new Vector3(5.5f * s, 6.0f, 2 + k * 9), new Colour(255, 246, 220), null, solid: false);
+                lamp.Get<MeshShape>()!.Unlit = true;
+                lamp.Add(new Lamp { Range = 16, Intensity = 1.1f });
+            }
+        }
+        var targetLight = b.Create("TargetFloodlight", w);
+        targetLight.Transform.Position = new Vector3(0, 5.2f, 26);
+        targetLight.Add(new Lamp { Range = 22, Intensity = 1.4f, Colour = new Colour(255, 240, 214) });
+    }
+
+    private static void CommonProps(SceneBuilder b, bool modern)
+    {
+        var w = b.Create("Props");
+        var wood = new Colour(150, 104, 64);
+        // Firing bench at the shooting position.
+        Prop(b, w, "FiringBench", ShapeKind.Box, new Vector3(1.8f, 0.08f, 0.6f), new Vector3(0, 0.92f, 0.75f), wood, "wood");
+        for (int s = -1; s <= 1; s += 2)
+            Prop(b, w, "BenchLeg", ShapeKind.Box, new Vector3(0.08f, 0.88f, 0.5f), new Vector3(0.8f * s, 0.44f, 0.75f), wood.Scale(0.8f), "wood", solid: false);
+        // The bottle bench at spawn point 0.
+        var top = TargetTemplates.BenchTop;
+        Prop(b, w, "BottleBench", ShapeKind.Box, new Vector3(3.8f, 0.1f, 0.7f), SpawnPositions[0] + new Vector3(0, top - 0.05f, 0), wood, "wood");
+        for (int s = -1; s <= 1; s += 2)
+            Prop(b, w, "BottleBenchLeg", ShapeKind.Box, new Vector3(0.1f, top - 0.1f, 0.6f), SpawnPositions[0] + new Vector3(1.75f * s, (top - 0.1f) / 2, 0), wood.Scale(0.8f), "wood", solid: false);
+        // The raised rail the moving targets run on.
+        var railPos = SpawnPositions[8] + new Vector3(0, TargetTemplates.RailHeight / 2, 3.6f);
+        Prop(b, w, "TargetRail", ShapeKind.Box, new Vector3(16, TargetTemplates.RailHeight, 1.4f), railPos, modern ? new Colour(110, 112, 118) : new Colour(140, 136, 128), "concrete", tiling: new Vector2(6, 1));
+        // Lane markers: distance boards at the lanes' sides.
+        for (int d = 5; d <= 30; d += 5)
+        {
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var post = Prop(b, w, "LaneMarker", ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.05f), new Vector3(11.5f * s, 0.9f, d), d % 10 == 0 ? new Colour(214, 60, 50) : new Colour(240, 236, 226), "paper", solid: false);
+                post.Transform.Rotation = Rotations.Yaw(90 * s);
+                Prop(b, w, "LaneMarkerPost", ShapeKind.Box, new Vector3(0.06f, 0.75f, 0.06f), new Vector3(11.5f * s, 0.37f, d), new Colour(80, 82, 88), "metal", solid: false);
+            }
+            Prop(b, w, "LaneLine", ShapeKind.Plane, new Vector3(22, 1, 0.08f), new Vector3(0, 0.02f, d), new Colour(236, 232, 220, 200), null, solid: false);
+        }
+    }
+
+    // ----- Interface -----
+
+    private static Button Btn(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 pos, Vector2 size, Action onClick, ButtonStyle style = ButtonStyle.Primary)
+        => Ui.Button(b, parent, name, caption, Ui.Center, pos, size, onClick, style, 38);
+
+    private static SceneObject Card(SceneBuilder b, SceneObject canvas, string name, Vector2 size, Colour accent, bool active = false)
+    {
+        var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active);
+        var card = Ui.Panel(b, shade, "Card", Ui.Center, Vector2.Zero, size, Theme.PanelDark, 24);
+        card.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 30);
+        Ui.Panel(b, card, "AccentBar", Ui.Top, new(0, 6), new(size.X - 48, 8), accent, 4);
+        return card;
+    }
+
+    private static void BuildInterface(SceneBuilder b, GameManager gm, WeaponSet ws)
+    {
         var canvas = Ui.Canvas(b, "Canvas");
-        Ui.Label(b, canvas, "Title", modern ? "Modern" : "Classic", Ui.Top, new(0, 80), new(800, 100), 64);
+        int level = MenuManager.LevelNo;
+
+        // In play.
+        var play = Ui.Node(b, canvas, "GamePlay");
+        gm.GamePlay = play;
+        Crosshair(b, play);
+
+        var timeBox = Ui.Panel(b, play, "TimePanel", Ui.Top, new(0, 60), new(240, 84), Theme.PanelDark, 16);
+        Ui.Panel(b, timeBox, "TimeIcon", Ui.Center, new(-78, 0), new(34, 34), Theme.Accent, 17);
+        gm.totaltimeText = Ui.Label(b, timeBox, "TimeText", "0:00", Ui.Center, new(24, 0), new(160, 70), 54);
+
+        var pointsBox = Ui.Panel(b, play, "PointsPanel", Ui.TopLeft, new(190, 60), new(320, 84), Theme.PanelDark, 16);
+        var pIcon = Ui.Panel(b, pointsBox, "PointsIcon", Ui.Center, new(-118, 0), new(56, 56), Colour.White, 28);
+        pIcon.Get<Image>()!.Texture = "bullseye";
+        gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", Ui.Center, new(30, 0), new(230, 70), 50, Theme.Text);
+
+        var targetsBox = Ui.Panel(b, play, "TargetsPanel", Ui.TopLeft, new(130, 160), new(200, 72), Theme.PanelDark, 16, active: level is 1 or 3);
+        var tIcon = Ui.Panel(b, targetsBox, "TargetsIcon", Ui.Center, new(-56, 0), new(40, 52), Colour.White, 6);
+        tIcon.Get<Image>()!.Texture = level == 3 ? "bottle-glass" : "silhouette";
+        gm.totalTargetText = Ui.Label(b, targetsBox, "totalTargetText", "0", Ui.Center, new(28, 0), new(110, 60), 44);
+
+        var ammoBox = Ui.Panel(b, play, "AmmoPanel", Ui.BottomRight, new(-190, -70), new(300, 100), Theme.PanelDark, 18);
+        for (int i = 0; i < 3; i++) Ui.Panel(b, ammoBox, "BulletIcon", Ui.Center, new(-118 + i * 16, 0), new(10, 44), Theme.Accent, 5);
+        gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", Ui.Center, new(36, 0), new(200, 84), 64);
+        ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", Ui.Center, new(36, 60), new(200, 30), 24, Theme.TextDim) });
+
+        var earn = Ui.Panel(b, play, "EarningsPanel", Ui.BottomLeft, new(190, -70), new(320, 100), Theme.PanelDark, 18);
+        Ui.Panel(b, earn, "CoinIcon", Ui.Center, new(-124, -14), new(36, 36), new Colour(246, 196, 60), 18);
+        var scoreKeeper = b.Create("ScoreManager").Add(new ScoreManager());
+        scoreKeeper.scoreText = Ui.Label(b, earn, "EarningsText", "0", Ui.Center, new(24, -14), new(250, 50), 38, new Colour(246, 206, 90));
+        scoreKeeper.dollarText = Ui.Label(b, earn, "ScoreFigureText", "Score: 0", Ui.Center, new(0, 26), new(290, 36), 28, Theme.TextDim);
+
+        var pause = Ui.Button(b, play, "PauseButton", "II", Ui.TopRight, new(-70, 60), new(84, 84), null, ButtonStyle.Secondary, 40);
+        gm.PauseButton = pause.Owner;
+
+        var pop = Ui.Label(b, play, "AddScore", "", Ui.Center, new(90, -70), new(220, 80), 56, Colour.White.WithAlpha(0));
+        pop.Owner.Add(new Animator()).OnTrigger("Score", ScorePop());
+
+        // Briefing.
+        var brief = Card(b, canvas, "Briefing", new(1100, 680), Theme.Accent, active: true);
+        Ui.Label(b, brief, "LevelName", LevelName(level), Ui.Top, new(0, 70), new(400, 60), 40, Theme.Accent);
+        Ui.Label(b, brief, "TargetDes", "Range Practice", Ui.Top, new(0, 140), new(1000, 80), 64);
+        Ui.Label(b, brief, "MissionDes", "Objective", Ui.TopLeft, new(300, 230), new(500, 50), 34, Theme.Accent, TextAlign.Left);
+        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 360), new(960, 200), 32, Theme.Text, TextAlign.TopLeft);
+        desc.Wrap = true;
+        LevelFacts(b, brief, level);
+        var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 260), new(360, 96), () => { }, ButtonStyle.Primary);
+        playBtn.OnClick(() => { brief.Parent!.SetActive(false); gm.PlayButton(); });
+
+        // Pause panel.
+        var paused = Card(b, canvas, "GamePaused", new(760, 700), Theme.Accent);
+        gm.GamePaused = paused.Parent;
+        for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", Ui.Top, new(k * 22, 90), new(26, 80), Theme.Accent, 6);
+        var resume = Btn(b, paused, "Pause_Resume", "RESUME", new(0, -110), new(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });
+        Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary);
+        Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", Ui.Center, new(0, 205), new(460, 44), 30, Theme.TextDim);
+        var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), 0.1f, 3f, 1f);
+        sens.SetWithoutNotify(b.Host.Prefs.GetFloat("Sensitivity", 1f));
+        pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
+
+        // Failure.
+        var over = Card(b, canvas, "GameOver", new(900, 640), Theme.Danger);
+        gm.GameOver = over.Parent;
+        var overTitle = Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Danger);
+        gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
+        gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
+        gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
+        Btn(b, over, "GO_Menu", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Inventory", "GUNS", new(0, 210), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Restart", "RESTART", new(270, 210), new(240, 90), gm.OnRestart);
+
+        // Completion.
+        var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
+        gm.LevelComplet = done.Parent;
+        var doneTitle = Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Success);
+        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
+        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
+        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
+        Btn(b, done, "LC_MENU", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, done, "LC_RESTART", "RESTART", new(0, 210), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, done, "LC_NEXT", "NEXT", new(270, 210), new(240, 90), gm.OnNext, ButtonStyle.Success);
+
+        // Last level.
+        var final = Card(b, canvas, "FinalLevel", new(1000, 660), Theme.Accent);
+        gm.FinalLevel = final.Parent;
+        Ui.Label(b, final, "FL_Text1", "Congratulations", Ui.Top, new(0, 100), new(900, 90), 72, Theme.Accent);
+        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", Ui.Center, new(0, -80), new(900, 60), 42);
+        var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", Ui.Center, new(0, 0), new(860, 80), 32, Theme.TextDim);
+        fl3.Wrap = true;
+        Btn(b, final, "FL_Menu", "MENU", new(-290, 220), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, final, "FL_Restart", "RESTART", new(0, 220), new(250, 90), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, final, "FL_Rate", "RATE US", new(290, 220), new(250, 90), gm.OnRateUs);
+
+        // Rate prompt (over the completion panel).
+        var rate = Card(b, canvas, "RatesUs", new(860, 520), Theme.Accent);
+        gm.RatesUs = rate.Parent;
+        for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", Ui.Top, new(-140 + i * 70, 80), new(52, 52), Theme.Accent, 26);
+        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", Ui.Center, new(0, -60), new(780, 60), 44);
+        var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", Ui.Center, new(0, 30), new(760, 90), 30, Theme.TextDim);
+        r2.Wrap = true;
+        Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
+        Btn(b, rate, "R_Review", "RATE", new(170, 175), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
+
+        // Loading.
+        var loading = Ui.FullPanel(b, canvas, "LoadingBar", new Colour(12, 14, 20, 250), active: false);
+        gm.LoadingBar = loading;
+        Ui.Label(b, loading, "Loading", "LOADING...", Ui.Center, new(0, -40), new(800, 90), 64, Theme.Text);
+        var bar = Ui.Slider(b, loading, "LoadingProgress", Ui.Center, new(0, 60), new(700, 22), 0, 1, 0.85f);
+        bar.ShowKnob = false;
+        bar.Interactable = false;
+
+        // Captions and the briefing in the player's language; the labels are named after its fields.
+        b.Create("MissionDescription", canvas).Add(new MissionDescription()).WireByName(canvas);
+        LocalizedText.Attach(overTitle, ExtraTexts.MissionFailed);
+        LocalizedText.Attach(doneTitle, ExtraTexts.LevelComplete);
+
+        var controls = gm.Owner.Add(new PlayControls
+        {
+            Manager = gm, PauseButton = pause, ResumeButton = resume,
+            Panels = new SceneObject?[] { brief.Parent, gm.GamePaused, gm.GameOver, gm.LevelComplet, gm.FinalLevel, gm.RatesUs, gm.LoadingBar },
+        });
+        _ = controls;
+    }
+
+    /// <summary>The level's name on the strip (L1 to L15, BL1 to BL3).</summary>
+    public static string LevelName(int levelNo) => levelNo switch
+    {
+        >= 1 and <= 15 => "L" + levelNo,
+        111 => "BL1",
+        222 => "BL2",
+        333 => "BL3",
+        _ => "",
+    };
+
+    private static void LevelFacts(SceneBuilder b, SceneObject card, int level)
+    {
+        if (GameManager.Row(level) is not { } row) return;
+        var facts = Ui.Node(b, card, "LevelFacts");
+        string goal = row.Goal is int g ? g.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        (string Name, string Value, Colour Colour)[] items =
+        {
+            ("FactTime", GameManager.TimeText(row.Time), Theme.Accent),
+            ("FactBullets", row.Bullets.ToString(System.Globalization.CultureInfo.InvariantCulture), new Colour(200, 200, 210)),
+            ("FactGoal", goal, new Colour(90, 200, 110)),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 120), new(220, 80), Theme.PanelMid, 14);
+            Ui.Panel(b, box, "Icon", Ui.Center, new(-70, 0), new(30, 30), items[i].Colour, 15);
+            Ui.Label(b, box, "Value", items[i].Value, Ui.Center, new(20, 0), new(140, 60), 40);
+        }
+    }
+
+    private static void Crosshair(SceneBuilder b, SceneObject play)
+    {
+        var c = Ui.Node(b, play, "Crosshair");
+        var col = new Colour(255, 255, 255, 230);
+        Ui.Panel(b, c, "Dot", Ui.Center, Vector2.Zero, new(6, 6), col, 3).Get<Image>()!.RaycastTarget = false;
+        Vector2[] offsets = { new(0, -22), new(0, 22), new(-22, 0), new(22, 0) };
+        for (int i = 0; i < 4; i++)
+        {
+            var size = i < 2 ? new Vector2(4, 18) : new Vector2(18, 4);
+            Ui.Panel(b, c, "Line", Ui.Center, offsets[i], size, col, 2).Get<Image>()!.RaycastTarget = false;
+        }
+    }
+
+    /// <summary>The score pop-up: it pops up larger, rises and fades out.</summary>
+    private static AnimationClip ScorePop()
+    {
+        Vector2? rest = null;
+        return new AnimationClip("ScorePop", 0.9f, false, (o, t, w) =>
+        {
+            var r = o.Rect;
+            var label = o.Get<TextLabel>();
+            if (r == null || label == null) return;
+            rest ??= r.AnchoredPosition;
+            float k = t / 0.9f;
+            float scale = k < 0.15f ? 0.6f + 4f * k : MathF.Max(1f, 1.2f - (k - 0.15f));
+            r.Scale = new Vector2(scale, scale);
+            r.AnchoredPosition = rest.Value + new Vector2(0, -80f * k);
+            float alpha = k < 0.5f ? 1f : 1f - (k - 0.5f) / 0.5f;
+            label.Colour = label.Colour.WithAlpha(Math.Clamp(alpha, 0f, 1f));
+        });
     }
 }

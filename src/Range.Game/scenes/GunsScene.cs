@@ -1,16 +1,227 @@
+using System.Globalization;
+using System.Numerics;
 using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>Set-up of the scene "Guns".</summary>
+/// <summary>Set-up of the scene "Guns": the gun shop with its showroom, the three gun cards and their panels.</summary>
 public static class GunsScene
 {
+    /// <summary>How much bigger than life the display models are.</summary>
+    public const float ModelScale = 8f;
+    /// <summary>Where the gun on show floats.</summary>
+    public static readonly Vector3 StandPosition = new(0, 1.6f, 0);
+
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
     {
-        b.Scene.Environment.Background = new Colour(16, 20, 30);
+        var host = b.Host;
+        int equipped = host.Prefs.GetInt("CurrentGun", GunManager.GunNo);
+        if (equipped is < 1 or > 3) equipped = 1;
+
+        var scoreObj = b.Create("ScoreManager");
+        var keeperBehaviour = scoreObj.Add(new ScoreManager());
+        var gmObj = b.Create("GunManager");
+        var gm = gmObj.Add(new GunManager());
+
+        var musicObj = b.Create("ShopMusic");
+        var music = musicObj.Add(new AudioSource { Clip = SoundBank.Get("shop-music"), Loop = true });
+        musicObj.Add(new MusicPlayer());
+        gm.musicSource = music;
+
+        var showcase = Showroom(b, equipped);
+
+        // ----- Interface -----
         var canvas = Ui.Canvas(b, "Canvas");
-        Ui.FullPanel(b, canvas, "Background", new Colour(20, 26, 38));
-        Ui.Label(b, canvas, "Title", "Guns", Ui.Center, new(0, -200), new(1200, 160), 96, Theme.Accent);
+        var topBar = Ui.Panel(b, canvas, "TopBar", Ui.Top, new(0, 70), new(1920, 140), new Colour(8, 10, 14, 200), 0);
+        topBar.Get<Image>()!.GradientBottom = new Colour(8, 10, 14, 0);
+        var back = Ui.Button(b, canvas, "BackBtn", "BACK", Ui.TopLeft, new(150, 76), new(220, 84), null, ButtonStyle.Secondary, 38);
+        Ui.Caption(back).Owner.Name = "Guns_Back";
+        Ui.Label(b, canvas, "Guns_Text", "GUNS", Ui.Top, new(0, 76), new(700, 96), 78, Theme.Accent);
+        var wallet = Ui.Panel(b, canvas, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
+        Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
+        Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+
+        // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
+        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomLeft, new(250, -80), new(420, 110), Theme.PanelDark, 20);
+        Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", Ui.Left, new(120, -20), new(220, 44), 30, Theme.TextDim, TextAlign.Left);
+        var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Left, new(300, -20), new(200, 48), 38, Theme.Accent, TextAlign.Left);
+        var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Left, new(210, 26), new(400, 40), 30, Theme.Text, TextAlign.Left);
+        keeperBehaviour.scoreText = scoreText;
+        keeperBehaviour.dollarText = dollarText;
+
+        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomLeft, new(560, -230), new(1000, 90), 66, Theme.Text, TextAlign.Left);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomLeft, new(560, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Left);
+        hint.Shadow = false;
+
+        var loadingHolder = new SceneObject?[1];
+        var cards = new SceneObject[3];
+        for (int n = 1; n <= 3; n++)
+        {
+            int gun = n;
+            void View()
+            {
+                showcase.Show(gun);
+                gm.HighlightSelectedGun(gun);
+                shownName.Text = GunCatalogue.For(gun).Name;
+            }
+            var card = GunCard(b, canvas, gun, gun == equipped, View);
+            cards[n - 1] = card;
+            var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", Ui.Right, new(-130, 62), new(210, 80), null, ButtonStyle.Primary, 38);
+            Ui.Caption(start).Owner.Name = $"Gun{gun}_Start";
+            start.OnClick(() =>
+            {
+                View();
+                switch (gun) { case 1: gm.GunOne(); break; case 2: gm.GunTwo(); break; default: gm.GunThree(); break; }
+                loadingHolder[0]?.SetActive(true);
+            });
+            if (gun == 1) continue;
+            int price = gun == 2 ? GunManager.PriceG2 : GunManager.PriceG3;
+            var lockText = b.Create($"Gun{gun}_Lock", card);
+            lockText.AddRect().Centered(Ui.Right, new(-130, -40), new(210, 80));
+            lockText.Add(new Image { Colour = new Colour(0, 0, 0, 120), CornerRadius = 16, RaycastTarget = false });
+            var lockIcon = b.Create("LockIcon", lockText);
+            lockIcon.AddRect().Centered(Ui.Left, new(40, 4), new(34, 28));
+            lockIcon.Add(new Image { Colour = new Colour(190, 196, 208), CornerRadius = 6, RaycastTarget = false });
+            var shackle = b.Create("Shackle", lockText);
+            shackle.AddRect().Centered(Ui.Left, new(40, -16), new(24, 26));
+            shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 12, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 5, RaycastTarget = false });
+            Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), Ui.Center, new(24, 0), new(140, 60), 40, Theme.Accent);
+            var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", Ui.Right, new(-130, 62), new(210, 80), gun == 2 ? gm.BuyG2 : gm.BuyG3, ButtonStyle.Success, 38);
+            Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
+
+            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
+            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
+            if (gun == 2)
+            {
+                gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; gm.NotEnough = notEnough; gm.Successfull = done;
+            }
+            else
+            {
+                gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done;
+            }
+        }
+
+        var frame = b.Create("SelectedGun", cards[equipped - 1]);
+        frame.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardSize.X + 24, CardSize.Y + 24));
+        frame.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
+
+        var lp = LoadingScene.LoadingScreen(b, canvas, "GunsLoadingPanel", "Guns_Loading", "Guns_Opening", "Guns_Percent", active: false);
+        loadingHolder[0] = lp.Root;
+        back.OnClick(() => { gm.Back(); lp.Root.SetActive(true); });
+
+        gm.gun1 = cards[0];
+        gm.gun2 = cards[1];
+        gm.gun3 = cards[2];
+        gm.selectedGunObject = frame;
+    }
+
+    /// <summary>Size of a gun card.</summary>
+    public static readonly Vector2 CardSize = new(720, 276);
+
+    private static GunShowcase Showroom(SceneBuilder b, int shown)
+    {
+        var env = b.Scene.Environment;
+        env.Indoor = true;
+        env.HasSky = false;
+        env.Background = new Colour(10, 12, 16);
+        env.Ambient = new Colour(70, 72, 84);
+        env.FogDensity = 0.02f;
+        env.FogColour = new Colour(10, 12, 16);
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.6f));
+        env.SunColour = new Colour(200, 196, 186);
+
+        var floor = b.Create("Floor");
+        floor.Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60), Colour = new Colour(90, 92, 100), Texture = "concrete", TextureTiling = new Vector2(12, 12) });
+        var wall = b.Create("BackWall");
+        wall.Transform.Position = new Vector3(0, 6, 14);
+        wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = "brick", TextureTiling = new Vector2(10, 2) });
+        var pedestal = b.Create("Pedestal");
+        pedestal.Transform.Position = new Vector3(0, 0.35f, 0);
+        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.2f, 0.7f, 3.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
+        var rim = b.Create("PedestalRim");
+        rim.Transform.Position = new Vector3(0, 0.72f, 0);
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.4f, 0.05f, 3.4f), Colour = new Colour(240, 170, 40), Unlit = true });
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));
+            lamp.Transform.Position = new Vector3(4 * i, 5, -3);
+            lamp.Add(new Lamp { Colour = new Colour(255, 236, 206), Range = 16, Intensity = 1.4f });
+        }
+        var back = b.Create("BackLight");
+        back.Transform.Position = new Vector3(0, 3, 8);
+        back.Add(new Lamp { Colour = new Colour(240, 170, 90), Range = 12, Intensity = 0.8f });
+
+        var stand = b.Create("GunStand");
+        stand.Transform.Position = StandPosition;
+        var showcase = stand.Add(new GunShowcase());
+        for (int n = 1; n <= 3; n++)
+        {
+            // The same models as in play, shown side on and far bigger than life.
+            var model = WeaponModels.Build(b, stand, n, overlay: false);
+            model.Transform.LocalScale = new Vector3(ModelScale);
+            model.Transform.LocalRotation = Placement.FromEuler(0, 90, 0);
+            model.Transform.LocalPosition = new Vector3(-0.05f * ModelScale, 0.02f * ModelScale, 0);
+            showcase.Models[n - 1] = model;
+        }
+        showcase.Show(shown);
+
+        var cam = b.Create("Main Camera");
+        var cm = cam.Add(new CameraMove { target = stand });
+        cm.orbitSettings.distance = 7f;
+        cm.orbitSettings.minDistance = 3.5f;
+        cm.orbitSettings.maxDistance = 14f;
+        cam.Transform.Rotation = Placement.FromEuler(8f, -20f, 0f);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -7f), cam.Transform.Rotation);
+        cam.Add(new Camera { FieldOfView = 50 });
+        return showcase;
+    }
+
+    private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
+    {
+        var st = GunCatalogue.For(gun);
+        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopRight, new(-400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
+        var o = btn.Owner;
+        o.Child("Text")!.SetActive(false);
+        var img = o.Get<Image>()!;
+        img.CornerRadius = 24;
+        img.Colour = new Colour(34, 40, 54, 235);
+        img.GradientBottom = new Colour(14, 18, 26, 235);
+        Ui.Label(b, o, $"Gun{gun}_Name", st.Name, Ui.TopLeft, new(230, 38), new(420, 50), 38, Theme.Text, TextAlign.Left);
+        if (equipped)
+        {
+            var badge = Ui.Panel(b, o, $"Gun{gun}_Equipped", Ui.TopLeft, new(520, 38), new(170, 40), Theme.Success, 20);
+            badge.Get<Image>()!.RaycastTarget = false;
+            Ui.Label(b, badge, "Text", "EQUIPPED", Ui.Center, Vector2.Zero, new(160, 34), 24, Theme.Text);
+        }
+        (string Field, string Caption, float Value)[] rows =
+        {
+            ("ACCURACY", "ACCURACY", st.Accuracy), ("DAMAGE", "DAMAGE", st.Damage), ("RELOAD", "RELOAD", st.Reload),
+            ("FIRERATE", "FIRE RATE", st.FireRate), ("CLIPSIZE", "CLIP SIZE", st.ClipBar),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 88 + i * 38;
+            Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, Ui.TopLeft, new(120, y), new(200, 34), 26, Theme.TextDim, TextAlign.Left);
+            Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", Ui.TopLeft, new(370, y), new(230, 14), rows[i].Value);
+        }
+        Ui.Label(b, o, $"Gun{gun}_ClipCount", st.ClipSize.ToString(CultureInfo.InvariantCulture), Ui.TopLeft, new(520, 88 + 4 * 38 - 30), new(60, 30), 24, Theme.Accent, TextAlign.Right);
+        return o;
+    }
+
+    private static SceneObject Notice(SceneBuilder b, SceneObject canvas, string name, string textName, string text, string okName, Colour accent)
+    {
+        var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active: false);
+        var d = Ui.Panel(b, shade, "Dialog", Ui.Center, Vector2.Zero, new(900, 420), Theme.PanelMid, 28);
+        var img = d.Get<Image>()!;
+        img.GradientBottom = Theme.PanelDark;
+        img.OutlineColour = accent;
+        img.OutlineThickness = 4;
+        var lbl = Ui.Label(b, d, textName, text, Ui.Top, new(0, 140), new(820, 150), 48);
+        lbl.Wrap = true;
+        var ok = Ui.Button(b, d, okName + "Btn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => shade.SetActive(false), ButtonStyle.Primary, 44);
+        Ui.Caption(ok).Owner.Name = okName;
+        return shade;
     }
 }

@@ -1,16 +1,79 @@
+using System.Numerics;
 using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>Set-up of the scene "Loading".</summary>
+/// <summary>Set-up of the scene "Loading": the splash with its loading bar, and the persistent managers.</summary>
 public static class LoadingScene
 {
+    /// <summary>The game's title on the splash and the main menu.</summary>
+    public const string GameTitle = "PISTOL TRAINING RANGE";
+
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
     {
-        b.Scene.Environment.Background = new Colour(16, 20, 30);
+        var host = b.Host;
+        // The earnings are known from the first frame on, not only once a score keeper has started.
+        ScoreManager.score = host.Prefs.GetInt("HightScore");
+        OutboundLinks.LoadFrom(host.Options.Settings.TryGetValue("links-dir", out var dir) ? dir : AppContext.BaseDirectory, host.Log);
+
+        // Persistent managers: each keeps itself across loads (and a second copy removes itself).
+        b.Create("AdsManager").Add(new AdsManager());
+        b.Create("FirebaseManager").Add(new FirebaseManager());
+        b.Create("FireBaseHandler").Add(new FireBaseHandler());
+
+        b.Scene.Environment.Background = new Colour(12, 15, 22);
         var canvas = Ui.Canvas(b, "Canvas");
-        Ui.FullPanel(b, canvas, "Background", new Colour(20, 26, 38));
-        Ui.Label(b, canvas, "Title", "Loading", Ui.Center, new(0, -200), new(1200, 160), 96, Theme.Accent);
+        LoadingScreen(b, canvas, "LoadingScreen", "LoadingText", "Opening", "Percent");
+    }
+
+    /// <summary>What a loading screen is made of.</summary>
+    public readonly record struct LoadingParts(Loading Loading, SceneObject Root);
+
+    /// <summary>
+    /// A full-screen loading splash with the title, an emblem, the bar and its labels, carrying a
+    /// <see cref="Loading"/> behaviour. Used by the first scene, the menu and the gun shop.
+    /// </summary>
+    public static LoadingParts LoadingScreen(SceneBuilder b, SceneObject parent, string name, string loadingLabel, string openingLabel,
+        string percentLabel, bool active = true, string? loadingTextName = null)
+    {
+        var root = b.Create(name, parent, active);
+        root.AddRect().Stretch();
+        root.Add(new Image { Colour = new Colour(22, 28, 40), GradientBottom = new Colour(6, 8, 12) });
+
+        // A faint target face behind the title.
+        var emblem = b.Create("Emblem", root);
+        emblem.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(380, 380));
+        emblem.Add(new Image { Colour = new Colour(255, 255, 255, 230), Texture = "bullseye", CornerRadius = 190, RaycastTarget = false });
+        var ring = b.Create("EmblemRing", root);
+        ring.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(410, 410));
+        ring.Add(new Image { Colour = Colour.Clear, CornerRadius = 205, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
+
+        Ui.Label(b, root, "GameTitle", LoadingScene.GameTitle, Ui.Center, new Vector2(0, 110), new Vector2(1500, 120), 92, Theme.Accent);
+        var tag = Ui.Label(b, root, "Tagline", "STEADY HANDS  •  SHARP EYES", Ui.Center, new Vector2(0, 185), new Vector2(1200, 50), 30, Theme.TextDim);
+        tag.Shadow = false;
+
+        var barBack = Ui.Panel(b, root, "LoadingBar", Ui.Bottom, new Vector2(0, -190), new Vector2(1120, 44), new Colour(0, 0, 0, 140), 22);
+        barBack.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 40);
+        var slider = Ui.Slider(b, barBack, "LoadingSlider", Ui.Center, Vector2.Zero, new Vector2(1100, 26), 0, 100, 0);
+        slider.ShowKnob = false;
+        slider.Interactable = false;
+        slider.FillColour = Theme.Accent;
+        slider.TrackColour = new Colour(40, 44, 52, 200);
+
+        var loadingText = Ui.Label(b, root, loadingTextName ?? loadingLabel, "Loading...", Ui.Bottom, new Vector2(-420, -245), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left);
+        var openingText = Ui.Label(b, root, openingLabel, "Opening...", Ui.Bottom, new Vector2(-420, -245), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left, active: false);
+        var percent = Ui.Label(b, root, percentLabel, "0%", Ui.Bottom, new Vector2(470, -245), new Vector2(200, 56), 38, Theme.Accent, TextAlign.Right);
+
+        var loading = root.Add(new Loading
+        {
+            TextIndicator = percent.Owner,
+            Loadingtext = loadingText.Owner,
+            OpeningText = openingText.Owner,
+            loadingBarSlider = slider,
+            LoadingBar = barBack,
+            Center = emblem,
+        });
+        return new LoadingParts(loading, root);
     }
 }

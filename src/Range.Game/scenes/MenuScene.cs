@@ -1,16 +1,405 @@
+using System.Globalization;
+using System.Numerics;
 using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>Set-up of the scene "Menu".</summary>
+/// <summary>
+/// Set-up of the scene "Menu": the main panel, the level strip, the quit, settings and profile panels,
+/// and the loading panel that leaves the menu.
+/// </summary>
 public static class MenuScene
 {
+    /// <summary>Width of a level card on the strip, and the distance between two cards' centres.</summary>
+    public const float CardWidth = 300f, CardSpacing = 345f, CardHeight = 440f;
+    /// <summary>Where the first card's centre sits on the strip.</summary>
+    public const float FirstCardX = 2300f;
+    /// <summary>The strip's viewport width and its whole width.</summary>
+    public const float StripViewWidth = 1760f, StripWidth = 8530f;
+    /// <summary>The strip's position as the scene places it (the first cards in view) and its far limit.</summary>
+    public const float StripStart = -2100f, StripEnd = -6770f;
+
+    /// <summary>The kind word on each level's open card, in strip order.</summary>
+    public static readonly string[] KindWords =
+        { "TARGET", "BULLEYE", "BOTTLE", "TARGET", "TARGET", "", "BULLEYE", "BOTTLE", "BULLEYE", "BULLEYE", "BULLEYE", "", "BULLEYE", "BULLEYE", "TARGET", "TARGET", "TARGET", "" };
+    /// <summary>The two lines on each locked card, in strip order (slot 1 has none).</summary>
+    public static readonly (string Kind, string Reward)[] LockLines =
+    {
+        ("", ""), ("BULLEYE", "REAWARD :50"), ("BOTTLE", "REAWARD :56"), ("TARGET", "REAWARD :100"), ("TARGET", "REAWARD :200"), ("BONUS", "LEVEL"),
+        ("BOTTLE", "REAWARD :200"), ("BOTTLE", "REAWARD :160"), ("BULLEYE", "REAWARD :128"), ("BULLEYE", "REAWARD :128"), ("BULLEYE", "REAWARD :250"), ("BONUS", "LEVEL"),
+        ("BULLEYE", "REAWARD :200"), ("BULLEYE", "REAWARD :150"), ("TARGET", "REAWARD :50"), ("TARGET", "REAWARD :200"), ("TARGET", "REAWARD :300"), ("BONUS", "LEVEL"),
+    };
+
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
     {
-        b.Scene.Environment.Background = new Colour(16, 20, 30);
+        var host = b.Host;
+        b.Scene.Environment.Background = new Colour(12, 15, 22);
+
+        // Made first so that its creation hook runs before every other one of the scene.
+        var profileObj = b.Create("UserProfile");
+        var mmObj = b.Create("MenuManager");
+        var mm = mmObj.Add(new MenuManager());
+        var musicObj = b.Create("MenuMusic");
+        var music = musicObj.Add(new AudioSource { Clip = SoundBank.Get("menu-music"), Loop = true });
+        _ = music;
+
         var canvas = Ui.Canvas(b, "Canvas");
-        Ui.FullPanel(b, canvas, "Background", new Colour(20, 26, 38));
-        Ui.Label(b, canvas, "Title", "Menu", Ui.Center, new(0, -200), new(1200, 160), 96, Theme.Accent);
+        Backdrop(b, canvas);
+
+        // ----- Main panel -----
+        var main = Ui.Node(b, canvas, "MainPanel");
+        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(520, 78), new(760, 70), 44, Theme.Text, TextAlign.Left);
+        var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
+        var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
+
+        var wallet = Ui.Panel(b, main, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
+        Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
+        Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+
+        var crest = b.Create("Crest", main);
+        crest.AddRect().Centered(Ui.Top, new(0, 250), new(190, 190));
+        crest.Add(new Image { Colour = Colour.White, Texture = "bullseye", CornerRadius = 95, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
+        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, Ui.Top, new(0, 420), new(1600, 130), 104, Theme.Accent);
+        var rule = Ui.Panel(b, main, "TitleRule", Ui.Top, new(0, 490), new(620, 6), Theme.Accent.WithAlpha(0.8f), 3);
+        rule.Get<Image>()!.RaycastTarget = false;
+
+        var play = Ui.Button(b, main, "PlayBtn", "PLAY", Ui.Center, new(0, 90), new(560, 130), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
+        Ui.Caption(play).Owner.Name = "Play_Text";
+        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", Ui.Center, new(-300, 250), new(280, 92), null, ButtonStyle.Secondary, 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", Ui.Center, new(0, 250), new(280, 92), null, ButtonStyle.Secondary, 36);
+        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", Ui.Center, new(300, 250), new(280, 92), null, ButtonStyle.Danger, 36);
+
+        var rate = Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
+        Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
+        Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", Ui.BottomLeft, new(670, -70), new(240, 70), mm.PrivacyPolicy, ButtonStyle.Ghost, 26);
+        var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", Ui.BottomLeft, new(930, -70), new(240, 70), null, ButtonStyle.Ghost, 28);
+        _ = rate;
+
+        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-300, -150), new(520, 250), Theme.PanelDark, 20);
+        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 36), new(480, 44), 30, Theme.TextDim);
+        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 100), new(460, 56), mm.Brindlemoor, ButtonStyle.Ghost, 28);
+        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", Ui.Top, new(0, 162), new(460, 56), mm.Quellstrand, ButtonStyle.Ghost, 28);
+        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", Ui.Top, new(0, 224), new(460, 56), mm.Tovarique, ButtonStyle.Ghost, 28);
+
+        // ----- Level selection -----
+        var level = Ui.Node(b, canvas, "LevelPanel", active: false);
+        var back = Ui.Button(b, level, "BackBtn", "BACK", Ui.TopLeft, new(150, 80), new(220, 84), mm.BackPressed, ButtonStyle.Secondary, 38);
+        Ui.Caption(back).Owner.Name = "Levels_Back";
+        Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", Ui.Top, new(0, 82), new(900, 90), 70, Theme.Accent);
+        var lw = Ui.Panel(b, level, "LevelsWallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        lw.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
+        Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
+        Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+
+        var stripBack = b.Create("StripBackdrop", level);
+        stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2400, 660));
+        stripBack.Add(new Image { Colour = new Colour(255, 255, 255, 14), Texture = "camo", RaycastTarget = false });
+
+        var scroll = Ui.ScrollView(b, level, "LevelStrip", Ui.Center, new(0, 20), new(StripViewWidth, 600), StripWidth);
+        scroll.Draggable = false; // the swipe behaviour drags the strip
+        scroll.MaxPosition = StripStart;
+        var content = scroll.Content!;
+        var contentObj = scroll.Owner.Child("Content")!;
+        content.AnchoredPosition = new Vector2(StripStart, 0);
+        var highlight = b.Create("SelectedLevel", contentObj);
+        highlight.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardWidth + 34, CardHeight + 34));
+        highlight.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 7, RaycastTarget = false });
+
+        var ops = new Action[]
+        {
+            mm.Level1, mm.Level2, mm.Level3, mm.Level4, mm.Level5, mm.Bonus_Level1, mm.Level6, mm.Level7, mm.Level8, mm.Level9, mm.Level10,
+            mm.Bonus_Level2, mm.Level11, mm.Level12, mm.Level13, mm.Level14, mm.Level15, mm.Bonus_Level3,
+        };
+        var loadingPanelHolder = new SceneObject?[1];
+        void ShowLoading() => loadingPanelHolder[0]?.SetActive(true);
+        for (int slot = 1; slot <= 18; slot++)
+        {
+            var op = ops[slot - 1];
+            var card = LevelCard(b, contentObj, slot, () => { op(); ShowLoading(); });
+            mm.Unlocked[slot - 1] = card;
+            if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + MenuManager.LevelNames[slot - 1]);
+        }
+        highlight.SetParent(mm.Unlocked[0]);
+        highlight.BringToFront();
+
+        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", "GUN SHOP", Ui.Bottom, new(0, -90), new(340, 92), null, ButtonStyle.Secondary, 38);
+
+        level.Add(new SwipeScript
+        {
+            levels = contentObj,
+            background = stripBack,
+            clamp = new[] { StripEnd, StripStart },
+            multiplyer = CanvasScaler.ReferenceWidth,
+        });
+
+        // ----- Quit panel -----
+        var quit = Modal(b, canvas, "QuitPanel", new(960, 560));
+        var qd = quit.Child("Dialog")!;
+        Ui.Label(b, qd, "Quit_Text", "QUIT ?", Ui.Top, new(0, 80), new(800, 90), 72, Theme.Accent);
+        Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", Ui.Top, new(0, 180), new(860, 60), 40);
+        Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(0, 262), new(800, 48), 34, Theme.Accent);
+        Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Top, new(0, 312), new(800, 44), 30, Theme.TextDim);
+        var yes = Ui.Button(b, qd, "YesBtn", "YES", Ui.Bottom, new(-190, -80), new(300, 96), mm.Yes, ButtonStyle.Danger, 44);
+        Ui.Caption(yes).Owner.Name = "Yes";
+        var no = Ui.Button(b, qd, "NoBtn", "NO", Ui.Bottom, new(190, -80), new(300, 96), mm.BackPressed, ButtonStyle.Secondary, 44);
+        Ui.Caption(no).Owner.Name = "No";
+
+        // ----- Settings panel -----
+        var settings = Modal(b, canvas, "SettingsPanel", new(1560, 900));
+        var sd = settings.Child("Dialog")!;
+        Ui.Label(b, sd, "Settings_Title", "SETTINGS", Ui.Top, new(0, 70), new(900, 80), 64, Theme.Accent);
+        float lx = -380, rx = 380;
+        Ui.Label(b, sd, "GameMusic", "GAME MUSIC", Ui.Center, new(lx, -260), new(620, 48), 36, Theme.Text, TextAlign.Left);
+        var musicSlider = Ui.Slider(b, sd, "MusicSlider", Ui.Center, new(lx, -205), new(620, 40), 0, 1, 1);
+        Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", Ui.Center, new(lx, -130), new(620, 48), 36, Theme.Text, TextAlign.Left);
+        var soundSlider = Ui.Slider(b, sd, "SoundSlider", Ui.Center, new(lx, -75), new(620, 40), 0, 1, 1);
+        Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
+        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), 0.2f, 3f, 1);
+        Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
+        Ui.Dropdown(b, sd, "LanguageDropDown", new[] { "English", "Portuguese", "Spanish", "Indonesian" }, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
+
+        Ui.Label(b, sd, "FieldOfView_Text", "FIELD OF VIEW", Ui.Center, new(rx - 60, -260), new(500, 48), 36, Theme.Text, TextAlign.Left);
+        var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", Ui.Center, new(rx + 250, -260), new(120, 48), 36, Theme.Accent, TextAlign.Right);
+        var fov = Ui.Slider(b, sd, "FieldOfViewSlider", Ui.Center, new(rx, -205), new(620, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.DefaultFieldOfView);
+        fov.WholeNumbers = true;
+        Ui.Label(b, sd, "CrosshairColour_Text", "CROSSHAIR COLOUR", Ui.Center, new(rx - 60, -130), new(500, 48), 36, Theme.Text, TextAlign.Left);
+        var chColour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, Ui.Center, new(rx - 70, -65), new(480, 72));
+        var preview = CrosshairPreview(b, sd, new(rx + 250, -65));
+        Ui.Label(b, sd, "CrosshairSize_Text", "CROSSHAIR SIZE", Ui.Center, new(rx - 60, 0), new(500, 48), 36, Theme.Text, TextAlign.Left);
+        var chSizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", Ui.Center, new(rx + 250, 0), new(120, 48), 36, Theme.Accent, TextAlign.Right);
+        var chSize = Ui.Slider(b, sd, "CrosshairSizeSlider", Ui.Center, new(rx, 55), new(620, 40), PlayerSettings.MinCrosshairSize, PlayerSettings.MaxCrosshairSize, 1);
+        Ui.Label(b, sd, "FrameCap_Text", "FRAME RATE", Ui.Center, new(rx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
+        var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, Ui.Center, new(rx, 195), new(620, 72));
+
+        Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -120), new(560, 44), 32, Theme.Accent, TextAlign.Left);
+        Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -74), new(560, 40), 28, Theme.TextDim, TextAlign.Left);
+        var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", Ui.Bottom, new(160, -96), new(280, 90), mm.RateUS, ButtonStyle.Secondary, 36);
+        Ui.Caption(rateS).Owner.Name = "RateUS";
+        var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
+        Ui.Caption(ok).Owner.Name = "OK";
+
+        var ps = settings.Add(new PlayerSettingsPanel
+        {
+            FieldOfViewSlider = fov,
+            FieldOfViewValue = fovValue,
+            CrosshairColourDropdown = chColour,
+            CrosshairSizeSlider = chSize,
+            CrosshairSizeValue = chSizeValue,
+            FrameCapDropdown = frameCap,
+            CrosshairPreview = preview,
+        });
+        _ = ps;
+
+        var vc = musicObj.Add(new VolumeControl { GameMusic = musicSlider, soundSlider = soundSlider, sensitivity = sensSlider });
+        musicSlider.OnValueChanged(_ => vc.SetMusicVol());
+        soundSlider.OnValueChanged(_ => vc.SetSoundVol());
+        sensSlider.OnValueChanged(_ => vc.SetSensitivity());
+
+        // ----- Reward panel (filled by the rewarded ads) -----
+        var reward = Modal(b, canvas, "RewardPanel", new(900, 520));
+        var rd = reward.Child("Dialog")!;
+        Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", Ui.Top, new(-90, 120), new(520, 60), 44, Theme.Text, TextAlign.Right);
+        Ui.Label(b, rd, "Rewarded_Amount", "0", Ui.Top, new(260, 120), new(200, 60), 44, Theme.Accent, TextAlign.Left);
+        Ui.Label(b, rd, "Earning_Text", "Total Earning :", Ui.Top, new(-90, 210), new(520, 60), 44, Theme.Text, TextAlign.Right);
+        Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
+        var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
+        Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
+
+        // ----- Profile form (first start only) -----
+        var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
+        var fd = info.Child("Dialog")!;
+        Ui.Label(b, fd, "Profile_Title", "AGENT PROFILE", Ui.Top, new(0, 76), new(900, 84), 64, Theme.Accent);
+        Ui.Label(b, fd, "Text_Name", "NAME:", Ui.TopLeft, new(230, 200), new(320, 60), 42, Theme.Text, TextAlign.Left);
+        var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", Ui.Top, new(0, 270), new(860, 92), "InputPlaceHolder", 42);
+        Ui.Label(b, fd, "Text_Gender", "GENDER:", Ui.TopLeft, new(230, 380), new(320, 60), 42, Theme.Text, TextAlign.Left);
+        var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", Ui.Top, new(-220, 460), new(400, 84), "LabelMale", fontSize: 40);
+        var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", Ui.Top, new(220, 460), new(400, 84), "LabelFemale", fontSize: 40);
+        var next = Ui.Button(b, fd, "Next", "NEXT", Ui.Bottom, new(180, -90), new(320, 100), null, ButtonStyle.Primary, 46);
+        Ui.Caption(next).Owner.Name = "NextBtn";
+        var skip = Ui.Button(b, fd, "Skip", "SKIP", Ui.Bottom, new(-180, -90), new(320, 100), null, ButtonStyle.Secondary, 46);
+        Ui.Caption(skip).Owner.Name = "SkipBtn";
+        var nullPanel = Modal(b, info, "Null_Panel", new(980, 520));
+        var nd = nullPanel.Child("Dialog")!;
+        var nullText = Ui.Label(b, nd, "Null_Text", "PLEASE ENTER YOUR NAME AND SELECT YOUR GENDER, YOU CAN ALSO SKIP THIS IF YOU DO NOT LIKE TO ENTER YOUR NAME. THANKS",
+            Ui.Top, new(0, 180), new(860, 260), 38);
+        nullText.Wrap = true;
+        var pok = Ui.Button(b, nd, "ProfileOk", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => nullPanel.SetActive(false), ButtonStyle.Primary, 44);
+        Ui.Caption(pok).Owner.Name = "Profile_OkBtn";
+
+        var profile = profileObj.Add(new UserProfileScript
+        {
+            Info_Panel = info,
+            Null_Panel = nullPanel,
+            Male = male,
+            Female = female,
+            Toggle_Male = tMale,
+            Toggle_Female = tFemale,
+            Name = nameField,
+            Title_Text = nameTitle,
+        });
+        // A switch turned on makes the choice; turning it off (by the other choice) does nothing more.
+        tMale.OnValueChanged(on => { if (on) profile.Male_Fnc(); });
+        tFemale.OnValueChanged(on => { if (on) profile.Female_Fnc(); });
+        next.OnClick(profile.Next_Btn_Fnc);
+        skip.OnClick(profile.Skip_Fnc);
+        nameField.OnSubmit(_ => profile.Next_Btn_Fnc());
+
+        // ----- Share notice -----
+        var notice = Ui.Panel(b, canvas, "ShareNotice", Ui.Bottom, new(0, -170), new(1040, 80), new Colour(10, 12, 18, 235), 40);
+        notice.Get<Image>()!.OutlineColour = Theme.Success;
+        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", Share.NoticeText, Ui.Center, Vector2.Zero, new(1000, 64), 32, Theme.Text);
+        var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
+        shareBtn.OnClick(share.shareText);
+
+        // ----- Loading panel: leaves the menu for the chosen level or the gun shop -----
+        var lp = LoadingScene.LoadingScreen(b, canvas, "LoadingPanel", "MainMenu_LoadingText", "MainMenu_Opening", "MainMenu_Percent", active: false);
+        loadingPanelHolder[0] = lp.Root;
+
+        void GunShop() { mm.GunSelection(); ShowLoading(); }
+        main.Child("GunShopBtn")!.Get<Button>()!.OnClick(GunShop);
+        levelsShop.OnClick(GunShop);
+        settingsBtn.OnClick(() => { settings.SetActive(true); main.SetActive(false); });
+        exit.OnClick(() => { quit.SetActive(true); main.SetActive(false); });
+
+        mm.Menu = main;
+        mm.Level = level;
+        mm.Escape = quit;
+        mm.Settings = settings;
+        mm.levelsScrollBar = scroll;
+        mm.selectedLevelImage = highlight;
+        mm.backBtn = back.Owner;
+        mm.exitBtn = exit.Owner;
+    }
+
+    private static void Backdrop(SceneBuilder b, SceneObject canvas)
+    {
+        var bg = b.Create("Background", canvas);
+        bg.AddRect().Stretch();
+        bg.Add(new Image { Colour = new Colour(34, 42, 58), GradientBottom = new Colour(8, 10, 15) });
+        var tex = b.Create("BackgroundTexture", canvas);
+        tex.AddRect().Stretch();
+        tex.Add(new Image { Colour = new Colour(255, 255, 255, 18), Texture = "concrete", RaycastTarget = false });
+        var target = b.Create("BackgroundTarget", canvas);
+        target.AddRect().Centered(new Vector2(0.86f, 0.62f), Vector2.Zero, new(900, 900));
+        target.Add(new Image { Colour = new Colour(255, 255, 255, 22), Texture = "silhouette", RaycastTarget = false });
+        var vignette = b.Create("Vignette", canvas);
+        vignette.AddRect().Stretch();
+        vignette.Add(new Image { Colour = new Colour(0, 0, 0, 0), GradientBottom = new Colour(0, 0, 0, 150), RaycastTarget = false });
+    }
+
+    /// <summary>A dark shade over the screen with a dialog ("Dialog") in the middle; hidden unless <paramref name="active"/>.</summary>
+    private static SceneObject Modal(SceneBuilder b, SceneObject parent, string name, Vector2 size, bool active = false)
+    {
+        var shade = Ui.FullPanel(b, parent, name, Theme.Shade, active);
+        var d = Ui.Panel(b, shade, "Dialog", Ui.Center, Vector2.Zero, size, Theme.PanelMid, 28);
+        var img = d.Get<Image>()!;
+        img.GradientBottom = Theme.PanelDark;
+        img.OutlineColour = Theme.Accent.WithAlpha(0.55f);
+        img.OutlineThickness = 3;
+        var strip = Ui.Panel(b, d, "AccentStrip", Ui.Top, new(0, 6), new(size.X - 60, 6), Theme.Accent, 3);
+        strip.Get<Image>()!.RaycastTarget = false;
+        return shade;
+    }
+
+    /// <summary>A small head-and-shoulders figure next to the greeting.</summary>
+    private static SceneObject Figure(SceneBuilder b, SceneObject parent, string name, Vector3 tint, bool female)
+    {
+        var c = Colour.FromFloats(tint.X, tint.Y, tint.Z);
+        var o = b.Create(name, parent, active: false);
+        o.AddRect().Centered(Ui.TopLeft, new(84, 80), new(96, 96));
+        o.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 48, OutlineColour = c, OutlineThickness = 4, RaycastTarget = false });
+        if (female)
+        {
+            var hair = b.Create("Hair", o);
+            hair.AddRect().Centered(Ui.Center, new(0, -8), new(50, 54));
+            hair.Add(new Image { Colour = c.Scale(0.6f), CornerRadius = 22, RaycastTarget = false });
+        }
+        var head = b.Create("Head", o);
+        head.AddRect().Centered(Ui.Center, new(0, -14), new(34, 34));
+        head.Add(new Image { Colour = new Colour(236, 200, 170), CornerRadius = 17, RaycastTarget = false });
+        var body = b.Create("Body", o);
+        body.AddRect().Centered(Ui.Center, new(0, 26), new(60, 30));
+        body.Add(new Image { Colour = c, CornerRadius = 14, RaycastTarget = false });
+        return o;
+    }
+
+    /// <summary>Four arms of a crosshair, tinted and scaled by the settings.</summary>
+    private static SceneObject CrosshairPreview(SceneBuilder b, SceneObject parent, Vector2 pos)
+    {
+        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(120, 100), new Colour(0, 0, 0, 160), 14);
+        frame.Get<Image>()!.RaycastTarget = false;
+        var o = b.Create("CrosshairPreview", frame);
+        o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
+        (Vector2 p, Vector2 s)[] arms = { (new(0, -19), new(4, 16)), (new(0, 19), new(4, 16)), (new(-19, 0), new(16, 4)), (new(19, 0), new(16, 4)) };
+        for (int i = 0; i < arms.Length; i++)
+        {
+            var a = b.Create("Arm" + i, o);
+            a.AddRect().Centered(Ui.Center, arms[i].p, arms[i].s);
+            a.Add(new Image { Colour = Colour.White, CornerRadius = 2, RaycastTarget = false });
+        }
+        return o;
+    }
+
+    /// <summary>One level's card on the strip, named after the level, with its lock overlay.</summary>
+    private static SceneObject LevelCard(SceneBuilder b, SceneObject content, int slot, Action onClick)
+    {
+        string name = MenuManager.LevelNames[slot - 1];
+        bool bonus = name.StartsWith('B');
+        var anchor = new Vector2(0, 0.5f);
+        var btn = Ui.Button(b, content, name, "", anchor, new(FirstCardX + (slot - 1) * CardSpacing, 0), new(CardWidth, CardHeight), onClick, ButtonStyle.Secondary, 30);
+        var o = btn.Owner;
+        var img = o.Get<Image>()!;
+        img.CornerRadius = 24;
+        img.Colour = bonus ? new Colour(70, 52, 24) : Theme.PanelLight;
+        img.GradientBottom = bonus ? new Colour(36, 24, 10) : Theme.PanelDark;
+        img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
+        string kind = KindWords[slot - 1];
+        string texture = bonus ? "camo" : kind switch { "BULLEYE" => "bullseye", "BOTTLE" => "bottle-glass", _ => "silhouette" };
+        var pic = b.Create("Picture", o);
+        pic.AddRect().Centered(Ui.Top, new(0, 130), new(CardWidth - 40, 200));
+        pic.Add(new Image { Colour = Colour.White, Texture = texture, CornerRadius = 16, RaycastTarget = false });
+        int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
+        var number = Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
+            Ui.Top, new(0, 280), new(CardWidth - 40, 80), 72, bonus ? Theme.Accent : Theme.Text);
+        _ = number;
+        if (bonus)
+        {
+            Ui.Label(b, o, name + "_Text1", "Level", Ui.Bottom, new(0, -72), new(CardWidth - 40, 40), 30, Theme.TextDim);
+            Ui.Label(b, o, name + "_Text2", "BONUS", Ui.Bottom, new(0, -32), new(CardWidth - 40, 44), 36, Theme.Accent);
+        }
+        // The button's own caption carries the kind word, so the card's label is found under the level's name.
+        var caption = o.Child("Text")!;
+        if (bonus) caption.SetActive(false);
+        else
+        {
+            caption.Rect!.Centered(Ui.Bottom, new(0, -44), new(CardWidth - 40, 50));
+            var t = caption.Get<TextLabel>()!;
+            t.Text = kind;
+            t.FontSize = 38;
+            t.Colour = Theme.Accent;
+            t.Shadow = true;
+        }
+
+        if (slot >= 2)
+        {
+            var (lockKind, lockReward) = LockLines[slot - 1];
+            var lk = b.Create("Lock_" + name, o);
+            lk.AddRect().Stretch();
+            lk.Add(new Image { Colour = new Colour(8, 10, 14, 225), CornerRadius = 24 });
+            var shackle = b.Create("Shackle", lk);
+            shackle.AddRect().Centered(Ui.Center, new(0, -92), new(70, 80));
+            shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });
+            var body = b.Create("LockBody", lk);
+            body.AddRect().Centered(Ui.Center, new(0, -40), new(110, 86));
+            body.Add(new Image { Colour = new Colour(190, 196, 208), GradientBottom = new Colour(120, 126, 140), CornerRadius = 14, RaycastTarget = false });
+            var hole = b.Create("Keyhole", body);
+            hole.AddRect().Centered(Ui.Center, new(0, 0), new(16, 30));
+            hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
+            Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, Ui.Center, new(0, 60), new(CardWidth - 40, 54), 40, Theme.Text);
+            Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, Ui.Center, new(0, 120), new(CardWidth - 40, 46), 32, Theme.Accent);
+        }
+        return o;
     }
 }

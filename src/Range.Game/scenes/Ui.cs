@@ -103,6 +103,110 @@ public static class Ui
         return s;
     }
 
+    /// <summary>A switch with a box, a check mark and a caption (caption object named <paramref name="labelName"/>).</summary>
+    public static Toggle Toggle(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
+        string labelName = "Label", bool isOn = false, float fontSize = 36)
+    {
+        var o = b.Create(name, parent);
+        o.AddRect().Centered(anchor, pos, size);
+        o.Add(new Image { Colour = new Colour(255, 255, 255, 16), CornerRadius = Math.Min(size.Y / 2, 18), OutlineColour = new Colour(255, 255, 255, 60), OutlineThickness = 2 });
+        var t = o.Add(new Toggle());
+        float box = size.Y - 20;
+        var boxObj = b.Create("Box", o);
+        var br = boxObj.AddRect();
+        br.AnchorMin = br.AnchorMax = new Vector2(0, 0.5f);
+        br.Pivot = new Vector2(0, 0.5f);
+        br.AnchoredPosition = new Vector2(12, 0);
+        br.SizeDelta = new Vector2(box, box);
+        boxObj.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 8, OutlineColour = Theme.Accent, OutlineThickness = 3, RaycastTarget = false });
+        var check = b.Create("Checkmark", boxObj, active: false);
+        check.AddRect().Stretch(box * 0.2f);
+        check.Add(new Image { Colour = Theme.Accent, CornerRadius = 5, RaycastTarget = false });
+        t.Checkmark = check;
+        var lbl = b.Create(labelName, o);
+        var lr = lbl.AddRect().Stretch();
+        lr.AnchoredPosition = new Vector2((box + 24) / 2, 0);
+        lr.SizeDelta = new Vector2(-(box + 36), -8);
+        lbl.Add(new TextLabel { Text = caption, FontSize = fontSize, Colour = Theme.Text, Align = TextAlign.Left });
+        t.SetIsOnWithoutNotify(isOn);
+        return t;
+    }
+
+    /// <summary>A drop-down list; its caption object is named <paramref name="labelName"/>.</summary>
+    public static Dropdown Dropdown(SceneBuilder b, SceneObject parent, string name, IEnumerable<string> options, Vector2 anchor, Vector2 pos, Vector2 size,
+        string labelName = "Label", float fontSize = 34)
+    {
+        var o = b.Create(name, parent);
+        o.AddRect().Centered(anchor, pos, size);
+        o.Add(new Image { Colour = Theme.PanelLight, CornerRadius = 14, OutlineColour = new Colour(90, 100, 120), OutlineThickness = 2 });
+        var d = o.Add(new Dropdown { ItemHeight = Math.Max(56, size.Y), ItemFontSize = fontSize });
+        d.Options.AddRange(options);
+        var lbl = b.Create(labelName, o);
+        var lr = lbl.AddRect().Stretch();
+        lr.SizeDelta = new Vector2(-90, -8);
+        lr.AnchoredPosition = new Vector2(-25, 0);
+        d.CaptionText = lbl.Add(new TextLabel { Text = d.Options.Count > 0 ? d.Options[0] : "", FontSize = fontSize, Colour = Theme.Text, Align = TextAlign.Left });
+        // A small downward arrow made of three bars, so it needs no special glyph.
+        var arrow = b.Create("Arrow", o);
+        var ar = arrow.AddRect();
+        ar.AnchorMin = ar.AnchorMax = new Vector2(1, 0.5f);
+        ar.AnchoredPosition = new Vector2(-36, 0);
+        ar.SizeDelta = new Vector2(28, 18);
+        for (int i = 0; i < 3; i++)
+        {
+            var bar = b.Create("Bar" + i, arrow);
+            bar.AddRect().Centered(new Vector2(0.5f, 0), new Vector2(0, 3 + i * 6), new Vector2(26 - i * 9, 6));
+            bar.Add(new Image { Colour = Theme.Accent, CornerRadius = 2, RaycastTarget = false });
+        }
+        return d;
+    }
+
+    /// <summary>A text entry box with a placeholder (object named <paramref name="placeholderName"/>).</summary>
+    public static InputField InputField(SceneBuilder b, SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 pos, Vector2 size,
+        string placeholderName = "Placeholder", float fontSize = 40, int limit = 20)
+    {
+        var o = b.Create(name, parent);
+        o.AddRect().Centered(anchor, pos, size);
+        o.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 14, OutlineColour = Theme.Accent.WithAlpha(0.7f), OutlineThickness = 3 });
+        var f = o.Add(new InputField { CharacterLimit = limit });
+        var ph = b.Create(placeholderName, o);
+        ph.AddRect().Stretch(18);
+        f.Placeholder = ph.Add(new TextLabel { Text = placeholder, FontSize = fontSize, Colour = Theme.TextDim.WithAlpha(0.7f), Align = TextAlign.Left, Shadow = false });
+        var tx = b.Create("Text", o);
+        tx.AddRect().Stretch(18);
+        f.TextComponent = tx.Add(new TextLabel { Text = "", FontSize = fontSize, Colour = Theme.Text, Align = TextAlign.Left });
+        return f;
+    }
+
+    /// <summary>A horizontal scroll view clipping a strip of <paramref name="contentWidth"/> units (its "Content" child, anchored at the left).</summary>
+    public static ScrollView ScrollView(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float contentWidth)
+    {
+        var o = b.Create(name, parent);
+        o.AddRect().Centered(anchor, pos, size);
+        o.Add(new Image { Colour = new Colour(0, 0, 0, 60), CornerRadius = 24 });
+        o.Add(new RectMask());
+        var sv = o.Add(new ScrollView());
+        var c = b.Create("Content", o);
+        var cr = c.AddRect();
+        cr.AnchorMin = new Vector2(0, 0);
+        cr.AnchorMax = new Vector2(0, 1);
+        cr.Pivot = new Vector2(0, 0.5f);
+        cr.SizeDelta = new Vector2(contentWidth, 0);
+        sv.Content = cr;
+        return sv;
+    }
+
+    /// <summary>A bar that fills from the left (statistics, progress) with a track behind it; returns the fill image.</summary>
+    public static Image Bar(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fill, Colour? colour = null)
+    {
+        var track = b.Create(name, parent);
+        track.AddRect().Centered(anchor, pos, size);
+        track.Add(new Image { Colour = new Colour(255, 255, 255, 28), CornerRadius = size.Y / 2, RaycastTarget = false });
+        var f = b.Create("Fill", track);
+        f.AddRect().Stretch();
+        return f.Add(new Image { Colour = colour ?? Theme.Accent, CornerRadius = size.Y / 2, FillAmount = Math.Clamp(fill, 0f, 1f), RaycastTarget = false });
+    }
+
     /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
     public static TextLabel Caption(Button button) => button.Owner.Child("Text")!.Get<TextLabel>()!;
 
@@ -114,6 +218,10 @@ public static class Ui
     public static readonly Vector2 TopRight = new(1, 0);
     /// <summary>Centre anchor.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
+    /// <summary>Middle-left anchor.</summary>
+    public static readonly Vector2 Left = new(0, 0.5f);
+    /// <summary>Middle-right anchor.</summary>
+    public static readonly Vector2 Right = new(1, 0.5f);
     /// <summary>Bottom-centre anchor.</summary>
     public static readonly Vector2 Bottom = new(0.5f, 1);
     /// <summary>Bottom-left anchor.</summary>

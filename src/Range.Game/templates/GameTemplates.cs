@@ -9,5 +9,6 @@ public static class GameTemplates
     public static void Register(TemplateLibrary library)
     {
         SoldierScenery.RegisterTemplates(library);
+        TargetTemplates.Register(library);
     }
 }

@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
     private readonly List<(SceneObject Obj, double Due)> _removals = new(32);
     private readonly Scene _kept;
     private float _physicsAccumulator;
+    private readonly bool _ownsLog;
     private const int MaxPhysicsStepsPerFrame = 5;
 
     /// <summary>Registers a reset of cross-scene statics, run when a host is created.</summary>
@@ -54,7 +55,9 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         lock (StaticResets) foreach (var r in StaticResets) r();
-        Log = options.Log ?? new DebugLog();
+        // Store and log opened here (not handed in) belong to the host and close with it.
+        _ownsLog = options.Log == null;
+        Log = options.Log ?? new DebugLog(options.DataFolder);
         Prefs = options.Prefs ?? new PreferenceStore(options.DataFolder, Log);
         Time = new GameTime();
         Scheduler = new Scheduler(Time, (e, where) => ReportException(e, null, where));
@@ -288,6 +291,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         try { Prefs.Flush(); } catch (Exception) { }
+        if (_ownsLog) Log.Dispose();
         if (Current == this) Current = null;
     }
 }

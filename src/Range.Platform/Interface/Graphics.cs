@@ -116,6 +116,10 @@ public abstract class Control : Component
     protected internal virtual void TextTyped(string text) { }
     /// <summary>Wheel over the control; true when used.</summary>
     protected internal virtual bool WheelMoved(float notches) => false;
+    /// <summary>The keyboard focus came or went.</summary>
+    protected internal virtual void FocusChanged(bool focused) { }
+    /// <summary>The pointer came over the control or left it.</summary>
+    protected internal virtual void HoverChanged(bool hovered) { }
 }
 
 /// <summary>A push button; its click calls the bound operations.</summary>

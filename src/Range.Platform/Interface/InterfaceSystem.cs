@@ -14,14 +14,32 @@ public sealed class InterfaceSystem
     private Control? _pressed;
     private Control? _hovered;
     private Vector2 _lastPointer;
+    private Vector2 _pressStart;
+    private Control? _focused;
+
+    /// <summary>Pointer travel (interface units) after which a press inside a scroll view counts as a drag, not a click.</summary>
+    public const float DragThreshold = 24f;
 
     internal InterfaceSystem(GameHost host) => _host = host;
 
     /// <summary>The control with the keyboard focus, or null.</summary>
-    public Control? Focused { get; private set; }
+    public Control? Focused
+    {
+        get => _focused;
+        private set
+        {
+            if (_focused == value) return;
+            var old = _focused;
+            _focused = value;
+            if (old != null) Guard(old, static c => c.FocusChanged(false));
+            if (value != null) Guard(value, static c => c.FocusChanged(true));
+        }
+    }
 
     /// <summary>Gives a control the keyboard focus (null clears it).</summary>
     public void Focus(Control? control) => Focused = control;
+
+    private static ScrollView? EnclosingScroll(Control c) => c as ScrollView ?? c.Owner.Parent?.GetInParent<ScrollView>();
 
     /// <summary>Live canvases in draw order (lowest sort order first). The list is reused.</summary>
     public IReadOnlyList<Canvas> Canvases()
@@ -96,18 +114,20 @@ public sealed class InterfaceSystem
             var (_, control) = HitTest(p);
             if (_hovered != control)
             {
-                if (_hovered != null) _hovered.IsHovered = false;
+                var old = _hovered;
+                if (old != null) { old.IsHovered = false; Guard(old, static c => c.HoverChanged(false)); }
                 _hovered = control;
-                if (_hovered != null) _hovered.IsHovered = true;
+                if (control != null) { control.IsHovered = true; Guard(control, static c => c.HoverChanged(true)); }
             }
             if (input.WentDown(PointerButton.Left))
             {
                 if (control != null && control.Interactable)
                 {
                     _pressed = control;
+                    _pressStart = p;
                     control.IsPressed = true;
                     if (control.Focusable) Focused = control;
-                    Guard(() => control.PointerDown(p));
+                    Guard((control, p), static s => s.control.PointerDown(s.p));
                 }
                 else Focused = null;
             }
@@ -115,7 +135,10 @@ public sealed class InterfaceSystem
             {
                 var pc = _pressed;
                 var delta = p - _lastPointer;
-                Guard(() => pc.PointerDrag(p, delta));
+                Guard((pc, p, delta), static s => s.pc.PointerDrag(s.p, s.delta));
+                // A press on a button inside a scroll view still drags the view.
+                var sv = EnclosingScroll(pc);
+                if (sv != null && sv != pc) Guard((sv, p, delta), static s => s.sv.PointerDrag(s.p, s.delta));
             }
             if (_pressed != null && !input.IsHeld(PointerButton.Left))
             {
@@ -123,13 +146,19 @@ public sealed class InterfaceSystem
                 _pressed = null;
                 pc.IsPressed = false;
                 bool inside = control == pc;
-                Guard(() => pc.PointerUp(p, inside));
+                if (inside && EnclosingScroll(pc) != null && Vector2.Distance(p, _pressStart) > DragThreshold) inside = false;
+                Guard((pc, p, inside), static s => s.pc.PointerUp(s.p, s.inside));
             }
             if (input.Wheel != 0 && control != null)
             {
                 float w = input.Wheel;
                 var target = control;
-                Guard(() => target.WheelMoved(w));
+                Guard((target, w), static s =>
+                {
+                    if (s.target.WheelMoved(s.w)) return;
+                    var sv = EnclosingScroll(s.target);
+                    if (sv != null && sv != s.target) sv.WheelMoved(s.w);
+                });
             }
             _lastPointer = p;
         }
@@ -148,19 +177,47 @@ public sealed class InterfaceSystem
                 bool back = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
                 idx = back ? (idx <= 0 ? order.Count - 1 : idx - 1) : (idx + 1) % order.Count;
                 Focused = order[idx];
+                RevealFocused();
             }
         }
         else if (Focused != null)
         {
             var f = Focused;
             foreach (var key in NavKeys)
-                if (input.WentDown(key)) Guard(() => f.KeyDown(key));
+            {
+                if (!input.WentDown(key)) continue;
+                bool used = false;
+                try { used = f.KeyDown(key); }
+                catch (Exception e) { _host.ReportException(e, null, "interface event"); }
+                if (!used && key is Key.Left or Key.Right or Key.Up or Key.Down) MoveFocus(key is Key.Right or Key.Down);
+            }
             if (input.TypedText.Length > 0)
             {
                 var text = input.TypedText;
-                Guard(() => f.TextTyped(text));
+                Guard((f, text), static s => s.f.TextTyped(s.text));
             }
         }
+    }
+
+    /// <summary>Arrows that a focused control does not use walk the focus in reading order.</summary>
+    private void MoveFocus(bool forward)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        int idx = Focused == null ? -1 : IndexOf(order, Focused);
+        if (idx < 0) idx = forward ? -1 : order.Count;
+        idx += forward ? 1 : -1;
+        if (idx < 0 || idx >= order.Count) return;
+        Focused = order[idx];
+        RevealFocused();
+    }
+
+    private void RevealFocused()
+    {
+        var f = Focused;
+        if (f == null) return;
+        var sv = f.Owner.Parent?.GetInParent<ScrollView>();
+        if (sv != null) Guard((sv, f), static s => s.sv.ScrollIntoView(s.f.Owner));
     }
 
     private static readonly Key[] NavKeys = { Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Backspace, Key.Delete, Key.Home, Key.End, Key.Escape };
@@ -171,9 +228,10 @@ public sealed class InterfaceSystem
         return -1;
     }
 
-    private void Guard(Action a)
+    // PERF: state is passed in, not captured, so a frame with no event allocates no closure.
+    private void Guard<T>(T state, Action<T> a)
     {
-        try { a(); }
+        try { a(state); }
         catch (Exception e) { _host.ReportException(e, null, "interface event"); }
     }
 
@@ -181,6 +239,6 @@ public sealed class InterfaceSystem
     {
         _pressed = null;
         _hovered = null;
-        Focused = null;
+        _focused = null;
     }
 }

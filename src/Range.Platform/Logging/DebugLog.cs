@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Range.Platform;
 
 /// <summary>Level of a debug-log line.</summary>
@@ -7,30 +10,169 @@ public enum LogLevel { Info, Error }
 public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text);
 
 /// <summary>
-/// The debug log: plain text lines at two levels. Safe from worker threads.
-/// (Placeholder in-memory version; the file-backed log replaces it.)
+/// The debug log: plain text lines at two levels, written to <c>debug.log</c> in the data folder (one line
+/// per entry: time, level, text) and kept in a bounded ring of recent lines for tests and the debug view.
+/// The file rolls over to <c>debug.log.1</c> at <see cref="RollOverBytes"/>. Safe from worker threads.
 /// </summary>
-public sealed class DebugLog
+public sealed class DebugLog : IDisposable
 {
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string FileName = "debug.log";
+
+    /// <summary>Size at which the file is rolled over (the previous file is kept as <c>debug.log.1</c>).</summary>
+    public const long DefaultRollOverBytes = 4L << 20;
+
+    /// <summary>How many recent lines are kept in memory.</summary>
+    public const int DefaultRecentCapacity = 5000;
+
     private readonly object _gate = new();
-    private readonly List<LogLine> _recent = new();
+    private readonly LogLine[] _ring;
+    private int _ringStart;
+    private int _ringCount;
+    private long _infoTotal;
+    private long _errorTotal;
+    private FileStream? _file;
+    private long _fileBytes;
+    private readonly StringBuilder _line = new(256);
+    private byte[] _bytes = new byte[512];
+
+    /// <summary>An in-memory log.</summary>
+    public DebugLog() : this(null) { }
+
+    /// <summary>A log written to <c>debug.log</c> in <paramref name="folder"/> (in memory only when null).</summary>
+    public DebugLog(string? folder, long rollOverBytes = DefaultRollOverBytes, int recentCapacity = DefaultRecentCapacity)
+    {
+        _ring = new LogLine[Math.Max(1, recentCapacity)];
+        RollOverBytes = Math.Max(1024, rollOverBytes);
+        if (folder == null) return;
+        FilePath = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            OpenFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileProblem = e.Message;
+            _file = null;
+        }
+    }
+
+    /// <summary>Path of the log file, or null in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Why the file could not be opened or written (lines are then kept in memory only), or null.</summary>
+    public string? FileProblem { get; private set; }
+
+    /// <summary>Size at which the file rolls over.</summary>
+    public long RollOverBytes { get; }
+
+    /// <summary>Information lines written since the log was made (including those that left the ring).</summary>
+    public long InfoCount { get { lock (_gate) return _infoTotal; } }
+
+    /// <summary>Error lines written since the log was made (including those that left the ring).</summary>
+    public long ErrorCount { get { lock (_gate) return _errorTotal; } }
 
     /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Lines written so far (kept in memory for tests and the debug view).</summary>
-    public IReadOnlyList<LogLine> Snapshot() { lock (_gate) return _recent.ToArray(); }
+    /// <summary>Recent lines, oldest first (the last <see cref="DefaultRecentCapacity"/> or so).</summary>
+    public IReadOnlyList<LogLine> Snapshot()
+    {
+        lock (_gate)
+        {
+            var copy = new LogLine[_ringCount];
+            for (int i = 0; i < _ringCount; i++) copy[i] = _ring[(_ringStart + i) % _ring.Length];
+            return copy;
+        }
+    }
 
-    /// <summary>Whether any line so far equals <paramref name="text"/>.</summary>
-    public bool Contains(string text) { lock (_gate) return _recent.Exists(l => l.Text == text); }
+    /// <summary>Whether any recent line equals <paramref name="text"/>.</summary>
+    public bool Contains(string text) => Count(text) > 0;
 
-    /// <summary>How many lines equal <paramref name="text"/>.</summary>
-    public int Count(string text) { lock (_gate) return _recent.Count(l => l.Text == text); }
+    /// <summary>How many recent lines equal <paramref name="text"/>.</summary>
+    public int Count(string text)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            for (int i = 0; i < _ringCount; i++)
+                if (_ring[(_ringStart + i) % _ring.Length].Text == text) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Closes the file; later lines are kept in memory only.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
 
     private void Write(LogLevel level, string text)
     {
-        lock (_gate) _recent.Add(new LogLine(DateTime.UtcNow, level, text));
+        text ??= "";
+        var line = new LogLine(DateTime.UtcNow, level, text);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) _errorTotal++; else _infoTotal++;
+            if (_ringCount < _ring.Length) _ring[(_ringStart + _ringCount++) % _ring.Length] = line;
+            else
+            {
+                _ring[_ringStart] = line;
+                _ringStart = (_ringStart + 1) % _ring.Length;
+            }
+            if (_file != null) WriteToFile(line);
+        }
+    }
+
+    private void WriteToFile(in LogLine line)
+    {
+        _line.Clear();
+        _line.Append(line.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        _line.Append(line.Level == LogLevel.Error ? " ERROR " : " INFO  ");
+        // One entry, one line: breaks inside the text are written as \n.
+        foreach (var c in line.Text)
+        {
+            if (c == '\n') _line.Append("\\n");
+            else if (c != '\r') _line.Append(c);
+        }
+        _line.Append('\n');
+        int max = Encoding.UTF8.GetMaxByteCount(_line.Length);
+        if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
+        int count = 0;
+        foreach (var chunk in _line.GetChunks()) count += Encoding.UTF8.GetBytes(chunk.Span, _bytes.AsSpan(count));
+        try
+        {
+            if (_fileBytes + count > RollOverBytes && _fileBytes > 0) RollOver();
+            // Written straight through (no buffer), so a crash loses no line already logged.
+            _file!.Write(_bytes, 0, count);
+            _fileBytes += count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            FileProblem = e.Message;
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private void RollOver()
+    {
+        _file!.Dispose();
+        _file = null;
+        File.Move(FilePath!, FilePath + ".1", overwrite: true);
+        OpenFile();
+    }
+
+    private void OpenFile()
+    {
+        _file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+        _fileBytes = _file.Length;
     }
 }

@@ -1,46 +1,383 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Range.Platform;
 
 /// <summary>
-/// Typed player values by key (int, float, string), kept in <c>preferences.json</c> in the data folder.
-/// Safe to call from worker threads. (Placeholder in-memory version; the file-backed store replaces it.)
+/// Typed player values by key (int, float, string), kept in <c>preferences.json</c> in the data folder as
+/// <c>{"UnlockL2": {"int": 1}, "CurVol": {"float": 0.5}, "G2Locked": {"string": "True"}}</c>.
+/// Keys are case-sensitive. A flush writes only when something changed, to a temporary file that is
+/// synced and renamed over the old one, so the file on disk is always either the old or the new whole.
+/// Safe to call from worker threads.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Name of the store's file in the data folder.</summary>
+    public const string FileName = "preferences.json";
+
+    /// <summary>Name of the temporary file a flush writes before the rename.</summary>
+    public const string TempFileName = FileName + ".tmp";
+
+    // Far beyond anything the game writes; a bigger file is treated as damaged rather than read into memory.
+    private const long MaxFileBytes = 16L << 20;
+
     private readonly object _gate = new();
+    private readonly object _flushGate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private bool _dirty;
+    private volatile bool _dirty;
+    private bool _writeDisabled;
+    private bool _failureReported;
+    private int _dirSyncQueued;
 
     /// <summary>Opens the store in <paramref name="folder"/>, or in memory when null.</summary>
     public PreferenceStore(string? folder, DebugLog log)
     {
         Folder = folder;
         Log = log;
+        if (folder != null) Load(folder);
     }
 
     /// <summary>The data folder, or null for an in-memory store.</summary>
     public string? Folder { get; }
     internal DebugLog Log { get; }
 
-    /// <summary>True when something changed since the last flush.</summary>
-    public bool IsDirty { get { lock (_gate) return _dirty; } }
+    /// <summary>Full path of the store's file, or null in memory.</summary>
+    public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
 
+    /// <summary>Where a damaged file was moved when this store opened, or null.</summary>
+    public string? DamagedCopy { get; private set; }
+
+    /// <summary>True when something changed since the last flush.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count { get { lock (_gate) return _values.Count; } }
+
+    /// <summary>The keys the store holds, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var keys = _values.Keys.ToList();
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
+    /// <summary>The int under <paramref name="key"/>; the default when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
+    /// <summary>The float under <paramref name="key"/>; the default when missing or of another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
+    /// <summary>The string under <paramref name="key"/>; the default when missing or of another type.</summary>
     public string GetString(string key, string defaultValue = "") { lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
+    /// <summary>Whether the key holds a value of any type.</summary>
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
+    /// <summary>Stores an int (replacing a value of any type).</summary>
     public void SetInt(string key, int value) => Set(key, value);
+    /// <summary>Stores a float (replacing a value of any type).</summary>
     public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value);
+    /// <summary>Stores a string (replacing a value of any type).</summary>
+    public void SetString(string key, string value) => Set(key, value ?? "");
+    /// <summary>Removes a key.</summary>
     public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) _dirty = true; } }
-    public void Flush() { lock (_gate) _dirty = false; }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll() { lock (_gate) { if (_values.Count == 0) return; _values.Clear(); _dirty = true; } }
+
+    /// <summary>
+    /// Writes pending changes to the file. Does nothing when nothing changed (or in memory).
+    /// A failed write keeps the changes pending, so the next flush tries again.
+    /// </summary>
+    public void Flush()
+    {
+        // PERF: the common case is a flag check, no lock and no I/O.
+        if (!_dirty) return;
+        lock (_flushGate)
+        {
+            byte[] bytes;
+            lock (_gate)
+            {
+                if (!_dirty) return;
+                _dirty = false;
+                if (Folder == null || _writeDisabled) return;
+                bytes = Serialize(_values);
+            }
+            try
+            {
+                WriteAtomically(Folder, bytes);
+                _failureReported = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _dirty = true;
+                if (!_failureReported)
+                {
+                    _failureReported = true;
+                    Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+                }
+            }
+        }
+    }
 
     private void Set(string key, object value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
             _dirty = true;
         }
+    }
+
+    // ----- Reading -----
+
+    private void Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        // A temporary file left by a flush that never reached its rename: the old file is the truth.
+        TryDelete(Path.Combine(folder, TempFileName));
+
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                SetAside(path, $"it is larger than {MaxFileBytes >> 20} MiB", 0);
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not damaged: leave the player's file alone and never write over it.
+            _writeDisabled = true;
+            Log.Error($"Could not read preferences from {path}: {e.Message}; changes this run are kept in memory only");
+            return;
+        }
+
+        var problem = Parse(bytes, _values);
+        if (problem != null) SetAside(path, problem, _values.Count);
+    }
+
+    private void SetAside(string path, string problem, int kept)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".damaged-" + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            DamagedCopy = target;
+            Log.Error($"Preferences file {path} is damaged ({problem}); moved aside as {Path.GetFileName(target)}; kept {kept} readable key(s)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Could not keep a copy of the original: do not write over it either.
+            _writeDisabled = true;
+            Log.Error($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {e.Message}; kept {kept} readable key(s) in memory only");
+            return;
+        }
+        // Write what could be read right away, so it is not lost if this run ends before the next flush.
+        _dirty = true;
+        Flush();
+    }
+
+    /// <summary>
+    /// Reads a store file into <paramref name="into"/>, keeping every entry that could be read.
+    /// Returns null when the file is sound, otherwise what is wrong with it.
+    /// </summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into)
+    {
+        if (bytes.StartsWith("\xEF\xBB\xBF"u8)) bytes = bytes[3..];
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty) return "it is empty";
+        string? problem = null;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 64 });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
+            while (true)
+            {
+                if (!reader.Read()) return "it is cut short";
+                if (reader.TokenType == JsonTokenType.EndObject) break;
+                // Only property names can appear here in a well-formed object.
+                string key = reader.GetString()!;
+                if (!reader.Read()) return "it is cut short";
+                if (TryReadValue(ref reader, out var value)) into[key] = value;
+                else
+                {
+                    problem ??= $"the entry \"{Shorten(key)}\" has the wrong shape";
+                    if (!reader.TrySkip()) return "it is cut short";
+                }
+            }
+            if (reader.Read()) return problem ?? "there is more after the object";
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return problem ?? "it is not valid JSON or is cut short";
+        }
+        return problem;
+    }
+
+    // Reads {"int": n} / {"float": x} / {"string": "s"}. On false the reader is left where the value
+    // started, or inside it, which TrySkip handles either way.
+    private static bool TryReadValue(ref Utf8JsonReader reader, out object value)
+    {
+        value = null!;
+        if (reader.TokenType != JsonTokenType.StartObject) return false;
+        var start = reader;
+        if (!reader.Read() || reader.TokenType != JsonTokenType.PropertyName) { reader = start; return false; }
+        bool ok;
+        if (reader.ValueTextEquals("int"u8))
+        {
+            int i = 0;
+            ok = reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out i);
+            if (ok) value = i;
+        }
+        else if (reader.ValueTextEquals("float"u8))
+        {
+            float f = 0;
+            ok = reader.Read() && TryGetFloat(ref reader, out f);
+            if (ok) value = f;
+        }
+        else if (reader.ValueTextEquals("string"u8))
+        {
+            ok = reader.Read() && reader.TokenType == JsonTokenType.String;
+            if (ok) value = reader.GetString()!;
+        }
+        else ok = false;
+        // Exactly one member.
+        ok = ok && reader.Read() && reader.TokenType == JsonTokenType.EndObject;
+        if (!ok) reader = start;
+        return ok;
+    }
+
+    private static bool TryGetFloat(ref Utf8JsonReader reader, out float f)
+    {
+        f = 0;
+        if (reader.TokenType == JsonTokenType.Number)
+        {
+            // Parsed from the text itself so every float written with "R" comes back bit for bit.
+            var raw = Encoding.UTF8.GetString(reader.ValueSpan);
+            return float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
+        }
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            // JSON has no numbers for these, so they are written as strings.
+            switch (reader.GetString())
+            {
+                case "NaN": f = float.NaN; return true;
+                case "Infinity": f = float.PositiveInfinity; return true;
+                case "-Infinity": f = float.NegativeInfinity; return true;
+            }
+        }
+        return false;
+    }
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "...";
+
+    // ----- Writing -----
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is for this game and the player's eyes, not for a web page: keep accents readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    internal static byte[] Serialize(Dictionary<string, object> values)
+    {
+        var keys = values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        using var buffer = new MemoryStream(64 + keys.Length * 32);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var key in keys)
+            {
+                w.WritePropertyName(Sanitize(key));
+                w.WriteStartObject();
+                switch (values[key])
+                {
+                    case int i:
+                        w.WriteNumber("int"u8, i);
+                        break;
+                    case float f:
+                        w.WritePropertyName("float"u8);
+                        if (float.IsNaN(f)) w.WriteStringValue("NaN");
+                        else if (float.IsPositiveInfinity(f)) w.WriteStringValue("Infinity");
+                        else if (float.IsNegativeInfinity(f)) w.WriteStringValue("-Infinity");
+                        else w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+                        break;
+                    case string s:
+                        w.WriteString("string"u8, Sanitize(s));
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    // A lone surrogate cannot be written as UTF-8; it becomes U+FFFD rather than failing the whole flush.
+    private static string Sanitize(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            var chars = s.ToCharArray();
+            for (int j = i; j < chars.Length; j++)
+            {
+                if (!char.IsSurrogate(chars[j])) continue;
+                if (char.IsHighSurrogate(chars[j]) && j + 1 < chars.Length && char.IsLowSurrogate(chars[j + 1])) { j++; continue; }
+                chars[j] = '\uFFFD';
+            }
+            return new string(chars);
+        }
+        return s;
+    }
+
+    private void WriteAtomically(string folder, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        var temp = Path.Combine(folder, TempFileName);
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+        QueueDirectorySync(folder);
+    }
+
+    // The rename is made durable by syncing the folder too. That costs as much as the file's own sync,
+    // so it runs on a worker, coalesced: the file on disk is whole either way, only the newest rename
+    // could be lost to a power cut in that moment.
+    private void QueueDirectorySync(string folder)
+    {
+        if (Interlocked.Exchange(ref _dirSyncQueued, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            var (store, dir) = state;
+            Interlocked.Exchange(ref store._dirSyncQueued, 0);
+            DirectorySync.Sync(dir);
+        }, (this, folder), preferLocal: false);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -66,7 +66,8 @@ public sealed class SceneLoader
     {
         if (!CheckName(name)) return;
         _pending = name;
-        _pendingFrames = 2;
+        // Made at the start of the second frame after this one's: one frame in between.
+        _pendingFrames = 1;
     }
 
     private bool CheckName(string name)

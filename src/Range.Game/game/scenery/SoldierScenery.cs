@@ -27,39 +27,42 @@ public static class SoldierScenery
     public static CommandoManager Build(SceneBuilder b, SceneObject hud, bool indoor)
     {
         var root = b.Create("CommandoScenery");
-        // Stand positions along both flanks, facing the lanes; patrol points at the flanks' near ends.
-        float side = indoor ? 13.5f : 19f;
+        // Outdoors the soldiers stand and walk on the side berms; indoors along the side walls, short of the
+        // target line. Either way they are outside every line from the firing point to a target.
+        float side = indoor ? 11.6f : 15.5f;
+        float ground = indoor ? 0f : 3.2f;
         for (int i = 0; i < 10; i++)
         {
             float sgn = i % 2 == 0 ? -1 : 1;
-            float z = 8 + (i / 2) * (indoor ? 5.5f : 8f);
+            float z = indoor ? 6 + (i / 2) * 4f : 4 + (i / 2) * 7.5f;
             var p = b.Create("Standposition" + (i + 1), root);
-            p.Transform.Position = new Vector3(sgn * (side + (i % 3) * 1.5f), 0, z);
-            p.Transform.Rotation = Rotations.Yaw(sgn < 0 ? 90 - 20 : -90 + 20);
+            p.Transform.Position = new Vector3(sgn * (side + (indoor ? 0 : (i % 3 - 1) * 0.6f)), ground, z);
+            p.Transform.Rotation = Rotations.Yaw(sgn < 0 ? 90 + 25 : -90 - 25);
             p.Add<Dragizmos>();
         }
         for (int i = 0; i < 3; i++)
         {
             float sgn = i == 1 ? 1 : -1;
             var p = b.Create("SoldierSpawn" + (i + 1), root);
-            p.Transform.Position = new Vector3(sgn * (side + 3 + i), 0, 6 + i * 4);
+            p.Transform.Position = new Vector3(sgn * (side + (indoor ? 0.6f : 0.8f)), ground, indoor ? 4 + i : 2 + i * 6);
             p.Transform.Rotation = Rotations.Yaw(0);
             p.Add<Dragizmos>();
         }
 
-        var tank = BuildTank(b, root, indoor ? new Vector3(-26, 0, 46) : new Vector3(-34, 0, 58));
+        var tank = BuildTank(b, root, indoor ? new Vector3(-8.5f, 0, 33) : new Vector3(-16.5f, 3.2f, 31));
+        if (indoor) tank.Transform.LocalScale = new Vector3(0.6f);
         var heli = BuildHelicopter(b, root, "HeliCopterPAtroling", Vector3.Zero);
         var fly = heli.Add<FlyCircuit>();
-        fly.center = new Vector3(0, 0, 55);
-        fly.radius = indoor ? 55 : 48;
-        fly.height = indoor ? 30 : 26;
-        var commando = BuildHelicopter(b, root, "CommandoHeliCompter", indoor ? new Vector3(30, 14, 60) : new Vector3(36, 12, 70));
-        commando.Transform.Rotation = Rotations.Yaw(-110);
+        fly.center = new Vector3(0, 0, 60);
+        fly.radius = 46;
+        fly.height = 26;
+        var commando = BuildHelicopter(b, root, "CommandoHeliCompter", new Vector3(34, 13, 68));
+        commando.Transform.Rotation = Rotations.Yaw(-120);
         commando.Add<Hover>();
 
-        var counterBox = Ui.Panel(b, hud, "SoldierCounter", Ui.TopRight, new(-170, 200), new(280, 70), Theme.PanelDark, 14);
-        Ui.Panel(b, counterBox, "SoldierIcon", new(0, 0.5f), new(40, 0), new(26, 26), Theme.Danger, 13);
-        var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", Ui.Center, new(20, 0), new(200, 56), 38);
+        var counterBox = Ui.Panel(b, hud, "SoldierCounter", Ui.TopRight, new(-270, 60), new(240, 84), Theme.PanelDark, 14);
+        Ui.Panel(b, counterBox, "SoldierIcon", Ui.Center, new(-78, 0), new(30, 30), Theme.Danger, 15);
+        var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", Ui.Center, new(22, 0), new(160, 66), 44);
 
         var mgr = root.Add<CommandoManager>();
         mgr.Tank = tank;
@@ -106,7 +109,7 @@ public static class SoldierScenery
     {
         var tank = b.Create("Tank", parent);
         tank.Transform.Position = at;
-        tank.Transform.Rotation = Rotations.Yaw(35);
+        tank.Transform.Rotation = Rotations.Yaw(160);
         Part(b, tank, "Hull", ShapeKind.Box, new Vector3(0, 1.1f, 0), new Vector3(3.4f, 1.1f, 6.4f), Camo, "camo");
         Part(b, tank, "TrackL", ShapeKind.Box, new Vector3(-1.85f, 0.55f, 0), new Vector3(0.7f, 1.1f, 6.8f), new Colour(38, 38, 36));
         Part(b, tank, "TrackR", ShapeKind.Box, new Vector3(1.85f, 0.55f, 0), new Vector3(0.7f, 1.1f, 6.8f), new Colour(38, 38, 36));

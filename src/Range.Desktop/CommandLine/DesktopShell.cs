@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Range.Platform;
+
+namespace Range.Desktop.CommandLine;
+
+/// <summary>
+/// The operating system as the game sees it. Addresses open in the system's handler with an argument
+/// list (never through a shell), and only https ones.
+/// </summary>
+public sealed class DesktopShell(DebugLog log, bool openForReal) : IShell
+{
+    private volatile bool _quit;
+
+    /// <summary>Puts text on the real clipboard once a window exists.</summary>
+    public Action<string>? ClipboardSink { get; set; }
+
+    /// <summary>True once the game (or a signal) asked to quit.</summary>
+    public bool QuitRequested => _quit;
+
+    /// <summary>The last text put on the clipboard.</summary>
+    public string? Clipboard { get; private set; }
+
+    /// <inheritdoc/>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            log.Error($"Not opening \"{url}\": only https addresses are opened");
+            return;
+        }
+        log.Info($"Opening {uri.AbsoluteUri}");
+        if (!openForReal) return;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
+                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open") : new ProcessStartInfo("xdg-open");
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.UseShellExecute = false;
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e) { log.Error($"Could not open {uri.AbsoluteUri}: {e.Message}"); }
+    }
+
+    /// <inheritdoc/>
+    public void CopyToClipboard(string text)
+    {
+        Clipboard = text;
+        try { ClipboardSink?.Invoke(text); }
+        catch (Exception e) { log.Error($"Could not use the clipboard: {e.Message}"); }
+    }
+
+    /// <inheritdoc/>
+    public void Quit() => _quit = true;
+}

@@ -1,0 +1,30 @@
+namespace Range.Desktop.CommandLine;
+
+/// <summary>What the command line asked for, checked.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Offline { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>null: the default for the kind of run (on in normal play, off headless and scripted).</summary>
+    public bool? Ads { get; init; }
+    public string? Script { get; init; }
+    public int? Level { get; init; }
+    public int? Gun { get; init; }
+    /// <summary>"perfect" or "human" when the autoplay player is on.</summary>
+    public string? Autoplay { get; init; }
+    public string? RemoteConfig { get; init; }
+    public string? Bench { get; init; }
+    /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>
+    public string? BareWindowBench { get; init; }
+
+    /// <summary>Whether the ad networks fill requests in this run.</summary>
+    public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);
+
+    /// <summary>The scene a level number plays in (as the menu's loading screen picks it), or null when there is none.</summary>
+    public static string? SceneForLevel(int level) => Range.Game.Loading.SceneForLevel(level);
+}

@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Range.Desktop.Scripting;
+using Range.Game;
+using Range.Platform;
+
+namespace Range.Desktop.CommandLine;
+
+/// <summary>Exit codes of a run.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+    public const int ScriptFailed = 3;
+}
+
+/// <summary>
+/// Starts the game as the command line asks and runs its frames: in the window at real time, or
+/// headless at a fixed 1/60 s step. Ends on quit, window close, SIGTERM, the frame limit or the script's end.
+/// </summary>
+public sealed class GameRunner
+{
+    /// <summary>The fixed step of a headless run.</summary>
+    public const float HeadlessStep = 1f / 60f;
+
+    private readonly GameOptions _o;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private readonly Func<WindowRequest, IGameWindow>? _openWindow;
+    private volatile bool _signalled;
+
+    /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
+    public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
+    {
+        // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
+        if (options.Bench != null)
+            options = options with
+            {
+                Level = options.Level ?? FrameBench.Level,
+                Autoplay = options.Autoplay ?? "perfect",
+                Seed = options.Seed ?? 1,
+                Frames = FrameBench.TotalFrames,
+            };
+        _o = options;
+        _out = stdout;
+        _err = stderr;
+        _openWindow = openWindow;
+    }
+
+    /// <summary>Runs the game; answers the exit code.</summary>
+    public int Run()
+    {
+        if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
+        string? scriptText = null;
+        if (_o.Script != null)
+        {
+            try { scriptText = File.ReadAllText(_o.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"--script: cannot read \"{_o.Script}\": {e.Message}");
+                return ExitCodes.BadUsage;
+            }
+        }
+
+        bool windowed = !_o.Headless;
+        if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
+
+        var folder = DataFolder.Open(_o.DataDir, out var problem);
+        if (problem != null) _err.WriteLine(problem);
+        var (prefs, log) = DataFolder.OpenStorage(folder);
+        using var ownedLog = log;
+        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
+        bool repeatable = _o.Headless || scriptText != null;
+        var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
+        if (_o.Offline) reachability.Override(false);
+
+        var hostOptions = new HostOptions
+        {
+            DataFolder = folder,
+            Prefs = prefs,
+            Seed = _o.Seed,
+            Reachability = reachability,
+            Shell = shell,
+            Log = log,
+            Settings = BuildSettings(),
+        };
+
+        using var host = RangeGame.CreateHost(hostOptions);
+        // Read after the game is registered: its subsystems add their own steps then.
+        IReadOnlyList<ScriptLine>? script = null;
+        if (scriptText != null)
+        {
+            try { script = ScriptParser.Parse(scriptText); }
+            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
+        }
+        using var signals = WatchSignals(host);
+        if (_o.Gun is int gun)
+        {
+            // As the gun shop's equip does.
+            GunManager.GunNo = gun;
+            host.Prefs.SetInt("CurrentGun", gun);
+        }
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+
+        IGameWindow? window = null;
+        try
+        {
+            ScriptRunner? runner = null;
+            if (windowed)
+            {
+                window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null));
+                window.Attach(host);
+            }
+            if (script != null)
+            {
+                runner = new ScriptRunner(host, script, window == null ? null : window.SaveScreenshot, _out);
+                hostOptions.InputSource = window == null ? runner : new MergedInput(window.Input, runner);
+            }
+            else if (window != null) hostOptions.InputSource = window.Input;
+
+            if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
+            var bench = _o.Bench != null ? new FrameBench() : null;
+            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
+            if (bench != null && code == ExitCodes.Ok) code = WriteBench(bench);
+            if (runner?.Failure is { } failure) _err.WriteLine(failure);
+            return code;
+        }
+        finally
+        {
+            try { host.Prefs.Flush(); } catch (Exception e) { _err.WriteLine($"Could not save the player's data: {e.Message}"); }
+            window?.Dispose();
+        }
+    }
+
+    private Dictionary<string, string> BuildSettings()
+    {
+        var s = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
+        if (_o.Autoplay != null) s[SettingKeys.Autoplay] = _o.Autoplay;
+        if (_o.RemoteConfig != null) s[SettingKeys.RemoteConfig] = _o.RemoteConfig;
+        if (_o.Headless) s[SettingKeys.Headless] = "1";
+        if (_o.Script != null) s[SettingKeys.Scripted] = "1";
+        if (_o.Level is int level) s[SettingKeys.Level] = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_o.Gun is int gun) s[SettingKeys.Gun] = gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_o.Bench != null) s[SettingKeys.Bench] = "1";
+        return s;
+    }
+
+    /// <summary>After the first frame of "Loading" (its persistent objects exist), opens the level's scene as the menu's loading screen would.</summary>
+    private void OpenLevelAfterStartUp(GameHost host, long framesRun)
+    {
+        if (framesRun != 1 || _o.Level is not int level) return;
+        MenuManager.LevelNo = level;
+        host.Scenes.Load(GameOptions.SceneForLevel(level)!);
+    }
+
+    private int HeadlessLoop(GameHost host, DesktopShell shell, ScriptRunner? runner) =>
+        RunHeadless(host, runner, _o.Frames, () => _signalled || shell.QuitRequested, frames => OpenLevelAfterStartUp(host, frames));
+
+    /// <summary>
+    /// The headless loop: fixed 1/60 s frames until <paramref name="quit"/> answers true, the script ends or
+    /// fails, or <paramref name="frameLimit"/> frames have run (before the script's end that fails the run).
+    /// </summary>
+    public static int RunHeadless(GameHost host, ScriptRunner? runner, int? frameLimit, Func<bool>? quit = null, Action<long>? afterFrame = null)
+    {
+        long frames = 0;
+        while (true)
+        {
+            if (quit?.Invoke() == true) return ExitCodes.Ok;
+            if (ScriptTurn(runner) is int end) return end;
+            if (frameLimit is int limit && frames >= limit) return FrameLimit(runner, limit);
+            host.Frame(HeadlessStep);
+            frames++;
+            runner?.AfterFrame(HeadlessStep);
+            afterFrame?.Invoke(frames);
+        }
+    }
+
+    private int WriteBench(FrameBench bench)
+    {
+        if (!bench.Done) { _err.WriteLine("--bench: the run ended before every frame was measured"); return ExitCodes.Failed; }
+        var gameplay = bench.Figures();
+        BareRun bare;
+        try { bare = FrameBench.RunBareChild(_err); }
+        catch (Exception e) { _err.WriteLine($"--bench: the bare window failed: {e.Message}"); return ExitCodes.Failed; }
+        var report = BenchReport.From(gameplay, Math.Round(bench.StartupMs, 1), bare);
+        FrameBench.Write(_o.Bench!, report);
+        _out.WriteLine($"Wrote {_o.Bench}: median {gameplay.MedianMs} ms (bare {bare.Figures.MedianMs} ms), p99 {gameplay.P99Ms} ms, start-up {report.StartupMs} ms (bare {bare.StartupMs} ms)");
+        return ExitCodes.Ok;
+    }
+
+    private int WindowLoop(GameHost host, DesktopShell shell, IGameWindow window, ScriptRunner? runner, FrameBench? bench)
+    {
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        try
+        {
+            while (true)
+            {
+                if (window.ShouldClose) return ExitCodes.Ok;
+                if (_signalled || shell.QuitRequested) return ExitCodes.Ok;
+                if (ScriptTurn(runner) is int end) return end;
+                if (_o.Frames is int limit && frames >= limit) return FrameLimit(runner, limit);
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frames == 0 ? HeadlessStep : (float)(now - last);
+                last = now;
+                host.Frame(dt);
+                window.DrawFrame(host);
+                bench?.FrameDrawn();
+                frames++;
+                runner?.AfterFrame(dt);
+                OpenLevelAfterStartUp(host, frames);
+            }
+        }
+        finally
+        {
+            if (_o.Screenshot != null)
+            {
+                try { window.SaveScreenshot(_o.Screenshot); _out.WriteLine($"Saved {_o.Screenshot}"); }
+                catch (Exception e) { _err.WriteLine($"--screenshot: could not save \"{_o.Screenshot}\": {e.Message}"); }
+            }
+        }
+    }
+
+    /// <summary>Gives the script its turn; answers an exit code once it has ended.</summary>
+    private static int? ScriptTurn(ScriptRunner? runner)
+    {
+        if (runner == null) return null;
+        runner.BeforeFrame();
+        if (runner.Failure != null) return ExitCodes.ScriptFailed;
+        if (runner.Finished) return ExitCodes.Ok;
+        return null;
+    }
+
+    private static int FrameLimit(ScriptRunner? runner, int limit)
+    {
+        if (runner == null) return ExitCodes.Ok;
+        runner.FailCurrent($"the --frames limit of {limit} was reached before the script ended");
+        return ExitCodes.ScriptFailed;
+    }
+
+    private IDisposable WatchSignals(GameHost host)
+    {
+        void OnSignal(PosixSignalContext ctx)
+        {
+            // Save at once (the store is safe off the main thread), then let the loop end normally.
+            ctx.Cancel = true;
+            _signalled = true;
+            try { host.Prefs.Flush(); } catch (Exception) { }
+        }
+        var regs = new List<PosixSignalRegistration>();
+        try
+        {
+            regs.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
+            regs.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
+        }
+        catch (PlatformNotSupportedException) { }
+        return new Registrations(regs);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> regs) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in regs) r.Dispose();
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Globalization;
+using Range.Platform;
+
+namespace Range.Desktop.Scripting;
+
+/// <summary>The steps every play script has: click, key, hold, type, wait, expect, expect-stored, screenshot, online.</summary>
+public static class BasicSteps
+{
+    /// <summary>How long a click or an expect waits for what it looks for, by default.</summary>
+    public const double DefaultWait = 2.0;
+
+    private static int _registered;
+
+    /// <summary>Registers the basic steps once per process.</summary>
+    public static void EnsureRegistered()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        ScriptSteps.Register("click", ParseClick);
+        ScriptSteps.Register("key", a =>
+        {
+            a.Expect(1, 1, "key NAME");
+            return new KeyStep(ParseKey(a[0]), 0);
+        });
+        ScriptSteps.Register("hold", a =>
+        {
+            a.Expect(2, 2, "hold NAME SECONDS");
+            return new KeyStep(ParseKey(a[0]), a.Seconds(1));
+        });
+        ScriptSteps.Register("type", a =>
+        {
+            a.Expect(1, 1, "type \"TEXT\"");
+            if (!a.IsQuoted(0)) throw new FormatException("the text to type goes in double quotes");
+            return new TypeStep(a[0]);
+        });
+        ScriptSteps.Register("wait", a =>
+        {
+            a.Expect(1, 1, "wait SECONDS");
+            return new WaitStep(a.Seconds(0));
+        });
+        ScriptSteps.Register("expect", a =>
+        {
+            a.Expect(1, 2, "expect \"TEXT\" [SECONDS]");
+            if (!a.IsQuoted(0)) throw new FormatException("the expected text goes in double quotes");
+            return new ExpectStep(a[0], a.Count > 1 ? a.Seconds(1) : DefaultWait);
+        });
+        ScriptSteps.RegisterInstant("expect-stored", a =>
+        {
+            a.Expect(2, 2, "expect-stored KEY VALUE");
+            string key = a[0], value = a[1];
+            return ctx => CheckStored(ctx.Host.Prefs, key, value);
+        });
+        ScriptSteps.RegisterInstant("screenshot", a =>
+        {
+            a.Expect(1, 1, "screenshot FILE");
+            string path = a[0];
+            return ctx => ctx.Screenshot(path);
+        });
+        ScriptSteps.RegisterInstant("online", a =>
+        {
+            a.Expect(1, 1, "online on|off");
+            bool on = a.OnOff(0);
+            return ctx => ctx.Host.Reachability.Override(on);
+        });
+    }
+
+    private static IScriptStep ParseClick(ScriptArgs a)
+    {
+        a.Expect(1, 2, "click \"TEXT\" [N] or click @NAME");
+        if (!a.IsQuoted(0))
+        {
+            if (a.Count != 1 || a[0].Length < 2 || a[0][0] != '@') throw new FormatException("expected: click \"TEXT\" [N] or click @NAME");
+            return new ClickStep(null, a[0][1..], 1);
+        }
+        int n = 1;
+        if (a.Count == 2 && (!int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out n) || n < 1))
+            throw new FormatException($"'{a[1]}' is not a position (1, 2, ...)");
+        return new ClickStep(a[0], null, n);
+    }
+
+    private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Esc"] = Key.Escape, ["Return"] = Key.Enter, ["Shift"] = Key.LeftShift, ["Ctrl"] = Key.LeftControl,
+        ["Control"] = Key.LeftControl, ["Alt"] = Key.LeftAlt, ["Del"] = Key.Delete,
+    };
+
+    /// <summary>A key by its name (Escape, Enter, F11, A, 1 ...), case-insensitive.</summary>
+    internal static Key ParseKey(string name)
+    {
+        if (KeyAliases.TryGetValue(name, out var alias)) return alias;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
+        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key is not Key.None and not Key.Count
+            && !int.TryParse(name, out _)) return key;
+        throw new FormatException($"unknown key '{name}'");
+    }
+
+    internal static void CheckStored(PreferenceStore prefs, string key, string expected)
+    {
+        if (!prefs.HasKey(key)) throw new ScriptStepFailedException($"nothing is stored under \"{key}\"");
+        // The store answers the default for a value of another type, so two different defaults tell the type.
+        if (prefs.GetInt(key, 1) == prefs.GetInt(key, 2))
+        {
+            int actual = prefs.GetInt(key);
+            if (!int.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out int want))
+                throw new ScriptStepFailedException($"\"{key}\" holds the int {actual}; '{expected}' is not an int");
+            if (actual != want) throw new ScriptStepFailedException($"\"{key}\" holds {actual}, not {want}");
+            return;
+        }
+        if (!float.IsNaN(prefs.GetFloat(key, float.NaN)))
+        {
+            float actual = prefs.GetFloat(key);
+            if (!float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out float want))
+                throw new ScriptStepFailedException($"\"{key}\" holds the float {actual.ToString(CultureInfo.InvariantCulture)}; '{expected}' is not a number");
+            if (actual != want) throw new ScriptStepFailedException($"\"{key}\" holds {actual.ToString(CultureInfo.InvariantCulture)}, not {want.ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
+        string s = prefs.GetString(key);
+        if (!string.Equals(s, expected, StringComparison.Ordinal)) throw new ScriptStepFailedException($"\"{key}\" holds \"{s}\", not \"{expected}\"");
+    }
+
+    /// <summary>Finds the control to click, waits for it, then moves the pointer there and presses and releases the left button.</summary>
+    private sealed class ClickStep(string? text, string? objectName, int index) : IScriptStep
+    {
+        private int _phase;
+        private Control? _target;
+        private readonly List<TextLabel> _labels = new();
+        private readonly List<Control> _found = new();
+
+        public ScriptStepState Step(IScriptContext ctx)
+        {
+            switch (_phase)
+            {
+                case 0:
+                    _target = Find(ctx.Host);
+                    if (_target == null)
+                    {
+                        if (ctx.StepTime >= DefaultWait - 1e-6) throw new ScriptStepFailedException(NothingMessage(ctx.Host));
+                        return ScriptStepState.Running;
+                    }
+                    ctx.Input.MovePointerTo(_target.Owner.Rect!.WorldRect.Center);
+                    _phase = 1;
+                    return ScriptStepState.Running;
+                case 1:
+                    ctx.Input.SetButton(PointerButton.Left, true);
+                    _phase = 2;
+                    return ScriptStepState.Running;
+                case 2:
+                    ctx.Input.SetButton(PointerButton.Left, false);
+                    _phase = 3;
+                    return ScriptStepState.Running;
+                default:
+                    ctx.Input.ReleasePointer();
+                    return ScriptStepState.Done;
+            }
+        }
+
+        private string NothingMessage(GameHost host)
+        {
+            if (objectName != null) return $"nothing to click on an object named \"{objectName}\" within {DefaultWait} s";
+            _found.Clear();
+            Collect(host, clickableOnly: false);
+            string why = _found.Count == 0 ? "no control" : $"{_found.Count} control(s) with that label but none clickable";
+            return index > 1
+                ? $"nothing to click: {why} reads \"{text}\" as number {index} within {DefaultWait} s"
+                : $"nothing to click reads \"{text}\" within {DefaultWait} s ({why})";
+        }
+
+        private Control? Find(GameHost host)
+        {
+            if (objectName != null)
+            {
+                var o = host.Objects.FindByName(objectName);
+                var c = o?.Get<Control>() ?? o?.GetInParent<Control>();
+                return c != null && Clickable(host, c) ? c : null;
+            }
+            _found.Clear();
+            Collect(host, clickableOnly: true);
+            _found.Sort(static (a, b) =>
+            {
+                var ra = a.Owner.Rect!.WorldRect; var rb = b.Owner.Rect!.WorldRect;
+                if (MathF.Abs(ra.Y - rb.Y) > 20) return ra.Y.CompareTo(rb.Y);
+                return ra.X.CompareTo(rb.X);
+            });
+            return index <= _found.Count ? _found[index - 1] : null;
+        }
+
+        private void Collect(GameHost host, bool clickableOnly)
+        {
+            _labels.Clear();
+            host.Objects.FindAll(_labels);
+            foreach (var label in _labels)
+            {
+                if (!label.Enabled || label.Text != text) continue;
+                var c = label.Owner.GetInParent<Control>();
+                if (c == null || _found.Contains(c)) continue;
+                if (clickableOnly && !Clickable(host, c)) continue;
+                _found.Add(c);
+            }
+        }
+
+        private static bool Clickable(GameHost host, Control c)
+        {
+            if (c.Owner.IsRemoved || !c.Owner.ActiveInScene || !c.Enabled || !c.Interactable || c.Owner.Rect == null) return false;
+            var (_, top) = host.Interface.HitTest(c.Owner.Rect.WorldRect.Center);
+            return top == c;
+        }
+    }
+
+    /// <summary>Holds a key for a number of seconds (0: one frame), then lets go.</summary>
+    private sealed class KeyStep(Key key, double seconds) : IScriptStep
+    {
+        private int _phase;
+
+        public ScriptStepState Step(IScriptContext ctx)
+        {
+            switch (_phase)
+            {
+                case 0:
+                    ctx.Input.SetKey(key, true);
+                    _phase = 1;
+                    return ScriptStepState.Running;
+                case 1:
+                    if (ctx.StepTime < seconds - 1e-6) return ScriptStepState.Running;
+                    ctx.Input.SetKey(key, false);
+                    _phase = 2;
+                    return ScriptStepState.Running;
+                default:
+                    return ScriptStepState.Done;
+            }
+        }
+    }
+
+    private sealed class TypeStep(string text) : IScriptStep
+    {
+        private bool _typed;
+
+        public ScriptStepState Step(IScriptContext ctx)
+        {
+            if (_typed) return ScriptStepState.Done;
+            ctx.Input.Type(text);
+            _typed = true;
+            return ScriptStepState.Running;
+        }
+    }
+
+    private sealed class WaitStep(double seconds) : IScriptStep
+    {
+        public ScriptStepState Step(IScriptContext ctx) =>
+            ctx.StepTime >= seconds - 1e-6 ? ScriptStepState.Done : ScriptStepState.Running;
+    }
+
+    private sealed class ExpectStep(string text, double seconds) : IScriptStep
+    {
+        private readonly List<TextLabel> _labels = new();
+
+        public ScriptStepState Step(IScriptContext ctx)
+        {
+            _labels.Clear();
+            ctx.Host.Objects.FindAll(_labels);
+            foreach (var label in _labels)
+                if (label.Enabled && label.Text.Contains(text, StringComparison.Ordinal)) return ScriptStepState.Done;
+            if (ctx.StepTime >= seconds - 1e-6)
+                throw new ScriptStepFailedException($"no label on screen contains \"{text}\" within {seconds.ToString(CultureInfo.InvariantCulture)} s");
+            return ScriptStepState.Running;
+        }
+    }
+}

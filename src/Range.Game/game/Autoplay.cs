@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>How the autoplay aims.</summary>
+public enum AutoplayAim { Perfect, Human }
+
+/// <summary>
+/// A player for tests, benchmarks and testers: presses the briefing's play button, then shoots live
+/// targets (heads and green rings first, then bottles, never a penalty target) at the gun's fire rate,
+/// with perfect aim or with an aim error. Switched on by the setting "autoplay" ("perfect" or "human").
+/// </summary>
+public sealed class Autoplay : Behaviour
+{
+    /// <summary>Setting that switches the autoplay on ("perfect" or "human").</summary>
+    public const string SettingKey = "autoplay";
+    /// <summary>Setting with the human mode's aim error in degrees.</summary>
+    public const string AimErrorKey = "autoplay-aim-error";
+
+    /// <summary>Aim mode.</summary>
+    public AutoplayAim Mode = AutoplayAim.Perfect;
+    /// <summary>Aim error in degrees in human mode.</summary>
+    public float AimError = 0.5f;
+    /// <summary>Seconds a human takes to find the next target.</summary>
+    public float HumanReaction = 0.35f;
+
+    private readonly List<Collider> _colliders = new(128);
+    private double _nextLookAt;
+    private GameManager? _manager;
+    private WeaponSet? _weapons;
+
+    /// <summary>Shots this player fired.</summary>
+    public int Shots { get; private set; }
+
+    /// <summary>Switches the autoplay on (<paramref name="mode"/> "perfect" or "human") or off ("off") for this and later gameplay scenes.</summary>
+    public static void Enable(GameHost host, string mode)
+    {
+        mode = mode.Trim().ToLowerInvariant();
+        bool on = mode is "perfect" or "human" or "on";
+        if (mode == "on") mode = "perfect";
+        if (on) host.Options.Settings[SettingKey] = mode;
+        else host.Options.Settings.Remove(SettingKey);
+        var existing = host.Objects.FindFirst<Autoplay>();
+        if (existing != null)
+        {
+            existing.Enabled = on;
+            if (on) existing.Configure(host.Options.Settings);
+        }
+        else if (on && host.Objects.FindFirst<GameManager>() is { } gm)
+        {
+            var a = gm.Owner.Add(new Autoplay());
+            a.Configure(host.Options.Settings);
+        }
+    }
+
+    /// <summary>Adds the play-script step "autoplay on|off|perfect|human".</summary>
+    public static void RegisterScriptStep() => ScriptSteps.RegisterInstant("autoplay", args =>
+    {
+        args.Expect(1, 1, "autoplay on|off|perfect|human");
+        var mode = args[0];
+        if (mode is not ("on" or "off" or "perfect" or "human")) throw new FormatException($"autoplay: '{mode}' is not on, off, perfect or human");
+        return ctx => Enable(ctx.Host, mode);
+    });
+
+    /// <summary>Reads the mode and aim error from the settings.</summary>
+    public void Configure(IReadOnlyDictionary<string, string> settings)
+    {
+        Mode = settings.TryGetValue(SettingKey, out var m) && m.Equals("human", StringComparison.OrdinalIgnoreCase) ? AutoplayAim.Human : AutoplayAim.Perfect;
+        if (settings.TryGetValue(AimErrorKey, out var e) && float.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out var err) && err >= 0)
+            AimError = err;
+    }
+
+    protected override void Tick()
+    {
+        _manager ??= FindFirst<GameManager>();
+        var gm = _manager;
+        if (gm == null) return;
+        if (Time.TimeScale <= 0)
+        {
+            PressPlay();
+            return;
+        }
+        _weapons ??= gm.WeaponNo;
+        var ws = _weapons;
+        if (ws == null || !ws.IsLive || gm.isLevelCompleted || gm.isLevelFailed) return;
+        if (gm.GamePlay == null || !gm.GamePlay.ActiveInScene) return;
+        var gun = ws.Equipped;
+        if (gun == null || !gun.Ready) return;
+        if (Mode == AutoplayAim.Human && Time.Time < _nextLookAt) return;
+        var aim = ChooseTarget(ws);
+        if (aim == null) return;
+        ws.LookAt(aim.Value);
+        ws.AimError = Mode == AutoplayAim.Human ? AimError : 0f;
+        if (ws.Fire(perfect: Mode == AutoplayAim.Perfect))
+        {
+            Shots++;
+            if (Mode == AutoplayAim.Human) _nextLookAt = Time.Time + HumanReaction * Random.Range(0.6f, 1.4f);
+        }
+    }
+
+    private void PressPlay()
+    {
+        var play = FindObject(GameplayScene.BriefingPlayButtonName)?.Get<Button>();
+        if (play != null && play.Owner.ActiveInScene) play.Click();
+    }
+
+    /// <summary>The point to shoot at now, or null when nothing worth a bullet is in sight.</summary>
+    private Vector3? ChooseTarget(WeaponSet ws)
+    {
+        _colliders.Clear();
+        Host.Objects.FindAll(_colliders);
+        var eye = ws.EyePosition;
+        var look = ws.LookDirection();
+        Vector3? best = null;
+        int bestRank = int.MaxValue;
+        float bestTurn = float.MaxValue;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Enabled) continue;
+            var o = c.Owner;
+            int rank;
+            if (o.Get<TargetHead>() is { WasHit: false }) rank = 0;
+            else if (o.Name == "Green" && o.GetInParent<Bulleye>() != null) rank = 0;
+            else if (o.Get<Bottle>() is { WasHit: false }) rank = 1;
+            else continue;
+            if (rank > bestRank) continue;
+            var point = Vector3.Transform(c.Center, o.Transform.WorldMatrix);
+            var to = point - eye;
+            float dist = to.Length();
+            if (dist < 1e-3f) continue;
+            var dir = to / dist;
+            // Only what the shot would strike first: never through a hostage or a stand.
+            if (!Host.Physics.Raycast(eye, dir, dist + 1f, out var hit) || hit.Collider != c) continue;
+            float turn = 1f - Vector3.Dot(dir, look);
+            if (rank < bestRank || turn < bestTurn)
+            {
+                bestRank = rank;
+                bestTurn = turn;
+                best = point;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>
+/// Reuses placed copies of effect templates (hit splashes, glass shards), so a hit places no new objects
+/// once the pool has warmed up.
+/// </summary>
+public sealed class EffectPool : Behaviour
+{
+    private sealed class Entry
+    {
+        public required Template Template;
+        public required SceneObject Root;
+        public required ParticleEffect[] Bursts;
+        public double FreeAt;
+    }
+
+    private readonly List<Entry> _entries = new(32);
+
+    /// <summary>Seconds a copy stays busy before it is reused.</summary>
+    public float Lifetime = 1.5f;
+
+    /// <summary>Copies made so far.</summary>
+    public int Made => _entries.Count;
+
+    /// <summary>Places (or reuses) a copy of an effect at a position and rotation.</summary>
+    public SceneObject? PlaceEffect(Template template, Vector3 position, Quaternion rotation)
+    {
+        double now = Time.Time;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Template != template || e.FreeAt > now || e.Root.IsRemoved) continue;
+            e.Root.Transform.SetPositionAndRotation(position, rotation);
+            for (int k = 0; k < e.Bursts.Length; k++) e.Bursts[k].Play();
+            e.FreeAt = now + Lifetime;
+            return e.Root;
+        }
+        var root = Host.Place(template, position, rotation);
+        if (root == null) return null;
+        var list = new List<ParticleEffect>(2);
+        root.GetAllInChildren(list);
+        _entries.Add(new Entry { Template = template, Root = root, Bursts = list.ToArray(), FreeAt = now + Lifetime });
+        return root;
+    }
+}
+
+/// <summary>Places effect copies through the scene's pool when it has one.</summary>
+public static class Effects
+{
+    /// <summary>Places an effect copy; without a pool the copy removes itself after 2 s.</summary>
+    public static SceneObject? Place(GameHost host, Template template, Vector3 position, Quaternion rotation)
+    {
+        var pool = host.Objects.FindFirst<EffectPool>();
+        if (pool != null) return pool.PlaceEffect(template, position, rotation);
+        var o = host.Place(template, position, rotation);
+        if (o != null) host.RemoveLater(o, 2f);
+        return o;
+    }
+}

@@ -1,0 +1,56 @@
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>
+/// Desktop handling of a run: the pointer is captured only while playing and freed on every panel,
+/// Escape in play presses the pause button (and on the pause panel resumes), and losing the window's
+/// focus in play pauses the run and shows the pause panel (no ad for that).
+/// </summary>
+public sealed class PlayControls : Behaviour
+{
+    /// <summary>The level controller.</summary>
+    public GameManager? Manager;
+    /// <summary>The pause button of the in-play interface.</summary>
+    public Button? PauseButton;
+    /// <summary>The pause panel's resume button.</summary>
+    public Button? ResumeButton;
+    /// <summary>Panels that free the pointer while shown (briefing, pause, end panels, rate prompt, loading).</summary>
+    public SceneObject?[] Panels = Array.Empty<SceneObject?>();
+
+    /// <summary>True while the run is being played (no panel, time running).</summary>
+    public bool InPlay
+    {
+        get
+        {
+            if (Manager?.GamePlay == null || Time.TimeScale <= 0 || !Manager.GamePlay.ActiveInScene) return false;
+            for (int i = 0; i < Panels.Length; i++)
+                if (Panels[i] is { } p && p.ActiveInScene) return false;
+            return true;
+        }
+    }
+
+    protected override void Tick()
+    {
+        bool play = InPlay;
+        var input = Input;
+        if (play && !input.HasFocus)
+        {
+            Manager!.GamePaused?.SetActive(true);
+            Time.TimeScale = 0;
+            play = false;
+        }
+        else if (play && input.WentDown(Key.Escape))
+        {
+            PauseButton?.Click();
+            play = InPlay;
+        }
+        else if (!play && input.WentDown(Key.Escape) && Manager?.GamePaused != null && Manager.GamePaused.ActiveInScene)
+        {
+            ResumeButton?.Click();
+        }
+        input.PointerCaptured = play;
+    }
+
+    protected override void OnRemoved() => Input.PointerCaptured = false;
+}

@@ -1,0 +1,41 @@
+using System.Text;
+
+namespace Range.Game;
+
+/// <summary>
+/// The characters the game's font must be able to draw, gathered from the text tables themselves so a
+/// new text cannot miss its glyphs. Printable ASCII is always in: names, numbers and typed text use it.
+/// </summary>
+public static class GameGlyphs
+{
+    private static int[]? _all;
+
+    /// <summary>Every code point of the text tables plus printable ASCII, sorted, without repeats (a fresh copy: the font loader may keep it).</summary>
+    public static int[] All() => (int[])(_all ??= Collect(Texts())).Clone();
+
+    /// <summary>Every text of every table, in all four languages.</summary>
+    public static IEnumerable<string> Texts()
+    {
+        foreach (var name in LanguageIndex.DisplayNames) yield return name;
+        foreach (var rows in new[] { LanguagesScript.LoadingRows, LanguagesScript.MenuRows, LanguagesScript.GunsRows })
+            foreach (var row in rows)
+                foreach (var s in row.Text.All()) yield return s;
+        foreach (var t in InterfaceTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var t in MissionTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var b in MissionTexts.Levels)
+            for (int lang = 0; lang < LanguageIndex.Count; lang++) yield return b.Description(lang);
+        foreach (var t in ScoreTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var t in ExtraTexts.All()) foreach (var s in t.All()) yield return s;
+    }
+
+    /// <summary>The sorted set of code points in some texts, printable ASCII included.</summary>
+    public static int[] Collect(IEnumerable<string> texts)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+                if (!Rune.IsControl(rune)) set.Add(rune.Value);
+        return set.ToArray();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>A loading screen: counts a paced percentage, then starts loading the next scene.</summary>
+public sealed class Loading : Behaviour
+{
+    /// <summary>Label showing the count and "%".</summary>
+    public SceneObject? TextIndicator;
+    /// <summary>Shown while counting.</summary>
+    public SceneObject? Loadingtext;
+    /// <summary>Shown once the load has started.</summary>
+    public SceneObject? OpeningText;
+    /// <summary>The bar (range 0 to 100).</summary>
+    public Slider? loadingBarSlider;
+    /// <summary>Added to the count on each frame tick.</summary>
+    public float Speed = 3.5f;
+    /// <summary>True while counting.</summary>
+    public bool isSceneLoaded;
+    /// <summary>The count.</summary>
+    public float currentAmmount;
+    /// <summary>Carried by the scene set-up.</summary>
+    public SceneObject? LoadingBar, Center;
+
+    /// <summary>Level numbers played in "Modern"; the other levels are "Classic".</summary>
+    public static string? SceneForLevel(int levelNo) => levelNo switch
+    {
+        1 or 2 or 5 or 6 or 9 or 10 or 11 or 12 or 13 or 14 or 15 or 222 or 333 => "Classic",
+        3 or 4 or 7 or 8 or 111 => "Modern",
+        MenuManager.GunShopLevelNo => "Guns",
+        _ => null,
+    };
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        isSceneLoaded = true;
+        currentAmmount = 0;
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick() => LoadingSCene();
+
+    /// <summary>One step of the screen.</summary>
+    public void LoadingSCene()
+    {
+        if (!isSceneLoaded) return;
+        if (currentAmmount < 97)
+        {
+            currentAmmount += Speed;
+            var label = TextIndicator?.Get<TextLabel>();
+            if (label != null) label.Text = ((int)currentAmmount).ToString(CultureInfo.InvariantCulture) + "%";
+            Loadingtext?.SetActive(true);
+            OpeningText?.SetActive(false);
+            loadingBarSlider?.SetWithoutNotify(currentAmmount);
+            return;
+        }
+        isSceneLoaded = false;
+        switch (Scenes.ActiveName)
+        {
+            case "Loading":
+            case "Guns":
+                Scenes.LoadAsync("Menu");
+                break;
+            case "Menu":
+                var next = SceneForLevel(MenuManager.LevelNo);
+                if (next == "Guns") AdsManager.Instance?.HideBanner();
+                if (next != null) Scenes.LoadAsync(next);
+                break;
+        }
+        Loadingtext?.SetActive(false);
+        OpeningText?.SetActive(true);
+    }
+}

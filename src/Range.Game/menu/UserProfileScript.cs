@@ -1,0 +1,106 @@
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>The first-run profile form (name and gender) and the greeting afterwards.</summary>
+public sealed class UserProfileScript : Behaviour
+{
+    /// <summary>Greeting prefix.</summary>
+    public const string Greeting = "Welcome Agent ";
+    /// <summary>Name stored when the form is skipped.</summary>
+    public const string SkippedName = "charlie";
+
+    /// <summary>The profile form.</summary>
+    public SceneObject? Info_Panel;
+    /// <summary>The reminder shown when the form is incomplete.</summary>
+    public SceneObject? Null_Panel;
+    /// <summary>The male and female figures.</summary>
+    public SceneObject? Male, Female;
+    /// <summary>The two gender choices.</summary>
+    public Toggle? Toggle_Male, Toggle_Female;
+    /// <summary>The name field.</summary>
+    public InputField? Name;
+    /// <summary>The greeting.</summary>
+    public TextLabel? Title_Text;
+
+    private bool Gender;
+    private bool check;
+    private string User_Name = "";
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        // Runs before the rest of the scene's creation hooks: the object is made first.
+        if (Prefs.GetInt("PlayCounts", 0) == 0)
+        {
+            Prefs.SetInt("PlayCounts", 1);
+            return;
+        }
+        if (Title_Text != null) Title_Text.Text = Greeting + Prefs.GetString("UserName");
+        Info_Panel?.SetActive(false);
+        // Later starts show the stored figure; a skipped form (no "Gender") shows the male one, as skip does.
+        bool male = !Prefs.HasKey("Gender") || Prefs.GetInt("Gender") == 1;
+        Male?.SetActive(male);
+        Female?.SetActive(!male);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        Gender = false;
+        check = false;
+    }
+
+    /// <summary>Male chosen.</summary>
+    public void Male_Fnc()
+    {
+        Gender = true;
+        if (Toggle_Female != null) Toggle_Female.IsOn = false;
+        check = true;
+    }
+
+    /// <summary>Female chosen.</summary>
+    public void Female_Fnc()
+    {
+        Gender = false;
+        if (Toggle_Male != null) Toggle_Male.IsOn = false;
+        check = true;
+    }
+
+    /// <summary>Completes the form, or shows the reminder when it is incomplete.</summary>
+    public void Next_Btn_Fnc()
+    {
+        var typed = Name?.Text ?? "";
+        if (!check || typed.Length == 0)
+        {
+            Null_Panel?.SetActive(true);
+            return;
+        }
+        User_Name = typed;
+        Prefs.SetString("UserName", User_Name);
+        if (Gender)
+        {
+            Male?.SetActive(true);
+            Female?.SetActive(false);
+            Prefs.SetInt("Gender", 1);
+        }
+        else
+        {
+            Female?.SetActive(true);
+            Male?.SetActive(false);
+            Prefs.SetInt("Gender", 0);
+        }
+        if (Title_Text != null) Title_Text.Text = Greeting + User_Name;
+        Info_Panel?.SetActive(false);
+    }
+
+    /// <summary>Skips the form.</summary>
+    public void Skip_Fnc()
+    {
+        Male?.SetActive(true);
+        Female?.SetActive(false);
+        Prefs.SetString("UserName", SkippedName);
+        if (Title_Text != null) Title_Text.Text = Greeting + Prefs.GetString("UserName");
+        Info_Panel?.SetActive(false);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit;
+
+namespace Range.Tests.Desktop;
+
+/// <summary>The real executable, run headless as a tester would.</summary>
+public class ExecutableTests
+{
+    private static Process Start(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_script_that_clicks_a_control_that_does_not_exist_exits_3_and_names_the_step()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllText(script, "# nothing on the loading screen reads this\nwait 0.2\nclick \"No Such Button\"\n");
+            var (code, _, err) = Run("--headless", "--data-dir", dir.FullName, "--script", script);
+            Assert.Equal(3, code);
+            Assert.Contains("line 3: click \"No Such Button\"", err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_level_without_a_scene_exits_2_with_one_line()
+    {
+        var (code, _, err) = Run("--headless", "--level", "16");
+        Assert.Equal(2, code);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_headless_run_of_a_level_exits_0_after_its_frames()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            var (code, _, err) = Run("--headless", "--data-dir", dir.FullName, "--level", "3", "--gun", "2", "--frames", "30");
+            Assert.True(code == 0, err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Fact]
+    public void SIGTERM_ends_an_endless_run_cleanly_with_the_data_saved()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            using var p = Start("--headless", "--data-dir", dir.FullName, "--gun", "3");
+            var prefs = Path.Combine(dir.FullName, "preferences.json");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(prefs) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(20);
+            Assert.True(File.Exists(prefs), "the game never saved");
+            Assert.Equal(0, kill(p.Id, 15));
+            Assert.True(p.WaitForExit(10_000), "SIGTERM did not end the run");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("\"CurrentGun\"", File.ReadAllText(prefs));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

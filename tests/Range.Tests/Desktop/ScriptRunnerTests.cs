@@ -1,0 +1,185 @@
+using System.Numerics;
+using Range.Desktop.CommandLine;
+using Range.Desktop.Scripting;
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Tests.Desktop;
+
+public class ScriptRunnerTests
+{
+    /// <summary>Clicks made on the fixture's buttons, by button name.</summary>
+    private readonly List<string> _clicks = new();
+
+    private sealed class KeyRecorder : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Tick()
+        {
+            if (Input.WentDown(Key.Escape)) Seen.Add("Escape down");
+            if (Input.WentUp(Key.Escape)) Seen.Add("Escape up");
+            if (Input.IsHeld(Key.W)) Seen.Add("W");
+            if (Input.TypedText.Length > 0) Seen.Add("typed " + Input.TypedText);
+        }
+    }
+
+    private GameHost Fixture()
+    {
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true });
+        host.Scenes.Register("Fixture", b =>
+        {
+            var canvas = Ui.Canvas(b, "Canvas");
+            // Reading order: the top row left to right, then the row below.
+            Ui.Button(b, canvas, "PlayLowLeft", "Play", Ui.Center, new(-300, 200), new(300, 100), () => _clicks.Add("PlayLowLeft"));
+            Ui.Button(b, canvas, "PlayTopRight", "Play", Ui.Center, new(300, -200), new(300, 100), () => _clicks.Add("PlayTopRight"));
+            Ui.Button(b, canvas, "PlayTopLeft", "Play", Ui.Center, new(-300, -200), new(300, 100), () => _clicks.Add("PlayTopLeft"));
+            var locked = Ui.Button(b, canvas, "Locked", "Shop", Ui.Center, new(0, 0), new(300, 100), () => _clicks.Add("Locked"));
+            locked.Interactable = false;
+            Ui.Button(b, canvas, "Hidden", "Quit", Ui.Center, new(0, 400), new(300, 100), () => _clicks.Add("Hidden"), active: false);
+            Ui.Button(b, canvas, "Covered", "Options", Ui.Center, new(600, 400), new(300, 100), () => _clicks.Add("Covered"));
+            Ui.Panel(b, canvas, "Cover", Ui.Center, new(600, 400), new(400, 200), Theme.PanelDark);
+            Ui.Label(b, canvas, "Banner", "Welcome to the range", Ui.Top, new(0, 60), new(1200, 100));
+            b.Create("Keys").Add(new KeyRecorder());
+        });
+        host.Scenes.LoadNow("Fixture");
+        return host;
+    }
+
+    private static (int Code, ScriptRunner Runner) Play(GameHost host, string script, int? frames = null)
+    {
+        var runner = new ScriptRunner(host, ScriptParser.Parse(script), null, TextWriter.Null);
+        host.Options.InputSource = runner;
+        return (GameRunner.RunHeadless(host, runner, frames), runner);
+    }
+
+    [Theory]
+    [InlineData("click \"Play\"", "PlayTopLeft")]
+    [InlineData("click \"Play\" 2", "PlayTopRight")]
+    [InlineData("click \"Play\" 3", "PlayLowLeft")]
+    [InlineData("click @PlayLowLeft", "PlayLowLeft")]
+    public void A_click_presses_the_control_through_the_pointer(string step, string clicked)
+    {
+        using var host = Fixture();
+        var (code, _) = Play(host, step);
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { clicked }, _clicks);
+    }
+
+    [Theory]
+    [InlineData("click \"Nothing here\"")]
+    [InlineData("click \"Play\" 4")]
+    [InlineData("click \"Shop\"")]      // not interactable
+    [InlineData("click \"Quit\"")]      // not active in the scene
+    [InlineData("click \"Options\"")]   // a panel covers it
+    [InlineData("click @Cover")]        // no control there
+    public void A_click_with_nothing_to_click_fails_after_two_seconds_naming_the_step(string step)
+    {
+        using var host = Fixture();
+        long before = host.FramesRun;
+        var (code, runner) = Play(host, "wait 0.1\n" + step + "\nwait 1\n");
+        Assert.Equal(3, code);
+        Assert.StartsWith($"script line 2: {step}: ", runner.Failure);
+        Assert.Empty(_clicks);
+        Assert.InRange(host.FramesRun - before, 120 + 6, 120 + 8);
+    }
+
+    [Fact]
+    public void A_click_waits_for_its_control_to_appear()
+    {
+        using var host = Fixture();
+        host.Objects.FindByNameIncludingInactive("Hidden")!.SetActive(false);
+        var (code, _) = Play(host, "click \"Quit\"", frames: 30);
+        Assert.Equal(3, code);
+
+        // Same host: the button shows half a second in, and the waiting click finds it.
+        var runner = new ScriptRunner(host, ScriptParser.Parse("click \"Quit\""), null, TextWriter.Null);
+        host.Options.InputSource = runner;
+        int code2 = GameRunner.RunHeadless(host, runner, null, afterFrame: f =>
+        {
+            if (f == 30) host.Objects.FindByNameIncludingInactive("Hidden")!.SetActive(true);
+        });
+        Assert.Equal(0, code2);
+        Assert.Equal(new[] { "Hidden" }, _clicks);
+    }
+
+    [Fact]
+    public void Waits_run_on_host_time_while_the_game_is_paused()
+    {
+        using var host = Fixture();
+        host.Time.TimeScale = 0;
+        long before = host.FramesRun;
+        var (code, _) = Play(host, "wait 1\nexpect \"the range\" 0\n");
+        Assert.Equal(0, code);
+        Assert.Equal(60, host.FramesRun - before);
+    }
+
+    [Fact]
+    public void Keys_holds_and_typing_reach_the_game_as_input()
+    {
+        using var host = Fixture();
+        var (code, _) = Play(host, "key Esc\nhold W 0.05\ntype \"abc\"\n");
+        Assert.Equal(0, code);
+        var seen = host.Objects.FindFirst<KeyRecorder>()!.Seen;
+        Assert.Equal(new[] { "Escape down", "Escape up", "W", "W", "W", "typed abc" }, seen);
+    }
+
+    [Fact]
+    public void An_expect_that_never_comes_true_fails_at_its_time_and_the_frame_limit_fails_an_unfinished_script()
+    {
+        using var host = Fixture();
+        var (code, runner) = Play(host, "expect \"Game over\" 0.5\n");
+        Assert.Equal(3, code);
+        Assert.Contains("line 1: expect \"Game over\" 0.5", runner.Failure);
+
+        var (code2, runner2) = Play(host, "wait 0.2\nwait 5\n", frames: 30);
+        Assert.Equal(3, code2);
+        Assert.StartsWith("script line 2: wait 5: ", runner2.Failure);
+    }
+
+    [Theory]
+    [InlineData("expect-stored UnlockL2 1", true)]
+    [InlineData("expect-stored UnlockL2 2", false)]
+    [InlineData("expect-stored UnlockL2 1.0", false)]
+    [InlineData("expect-stored CurVol 0.5", true)]
+    [InlineData("expect-stored CurVol 0.50", true)]
+    [InlineData("expect-stored CurVol 0.6", false)]
+    [InlineData("expect-stored G2Locked True", true)]
+    [InlineData("expect-stored G2Locked true", false)]
+    [InlineData("expect-stored \"Player Name\" \"Ann Lee\"", true)]
+    [InlineData("expect-stored Missing 0", false)]
+    public void Stored_values_compare_as_their_type(string step, bool passes)
+    {
+        using var host = Fixture();
+        host.Prefs.SetInt("UnlockL2", 1);
+        host.Prefs.SetFloat("CurVol", 0.5f);
+        host.Prefs.SetString("G2Locked", "True");
+        host.Prefs.SetString("Player Name", "Ann Lee");
+        var (code, _) = Play(host, step);
+        Assert.Equal(passes ? 0 : 3, code);
+    }
+
+    [Fact]
+    public void Online_steps_set_the_reachability_and_game_steps_can_be_added()
+    {
+        int seen = 0;
+        ScriptSteps.RegisterInstant("test-count", a => { a.Expect(0, 0, "test-count"); return _ => seen++; });
+        using var host = Fixture();
+        var (code, _) = Play(host, "online off\ntest-count\n");
+        Assert.Equal(0, code);
+        Assert.False(host.Reachability.IsReachable);
+        Assert.Equal(1, seen);
+        Play(host, "online on");
+        Assert.True(host.Reachability.IsReachable);
+    }
+
+    [Fact]
+    public void The_pointer_lands_on_the_control_in_a_scaled_window()
+    {
+        using var host = Fixture();
+        host.Input.WindowSize = new Vector2(1280, 720);
+        var (code, _) = Play(host, "click \"Play\" 3");
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "PlayLowLeft" }, _clicks);
+    }
+}

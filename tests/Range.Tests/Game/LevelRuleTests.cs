@@ -1,0 +1,273 @@
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Tests.Game;
+
+public class LevelRuleTests
+{
+    [Theory]
+    [InlineData(65.4f, "1:05")]
+    [InlineData(0.4f, "0:00")]
+    [InlineData(59.99f, "0:59")]
+    [InlineData(600f, "10:00")]
+    public void Time_label_shows_whole_minutes_and_two_digit_seconds(float left, string shown)
+    {
+        using var rig = new LevelRig(13);
+        rig.Play();
+        rig.Manager.totalTime = left;
+        rig.Host.Frame(LevelRig.Step);
+        Assert.Equal(shown, rig.Manager.totaltimeText!.Text);
+    }
+
+    private static Colour Named(string name) => name switch { "white" => Colour.White, "red" => Colour.Red, _ => new Colour(0, 0, 255) };
+
+    [Theory]
+    [InlineData(11, "blue", "white")]
+    [InlineData(10, "blue", "blue")]
+    [InlineData(10, "white", "white")]
+    [InlineData(9, "blue", "red")]
+    public void Bullets_label_turns_white_above_ten_red_below_and_keeps_its_colour_at_ten(int bullets, string before, string after)
+    {
+        using var rig = new LevelRig(1);
+        rig.Manager.AmmoText!.Colour = Named(before);
+        rig.Gun.BulletsLeft = bullets;
+        rig.Host.Frame(LevelRig.Step);
+        Assert.Equal(bullets.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Manager.AmmoText.Text);
+        Assert.Equal(Named(after), rig.Manager.AmmoText.Colour);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(0.5f, false)]
+    public void A_goal_reached_with_less_than_a_second_left_is_no_win(float left, bool wins)
+    {
+        using var rig = new LevelRig(13);
+        rig.Play();
+        rig.Manager.totalTime = left;
+        rig.Manager.BullEyeScore = rig.Manager.totalScore;
+        rig.Run(3f);
+        Assert.Equal(wins, rig.Manager.isLevelCompleted);
+        Assert.Equal(!wins, rig.Manager.isLevelFailed);
+        Assert.Equal(!wins, rig.Manager.isTimeOver);
+        Assert.Equal(!wins, rig.Obj("GameOver").ActiveInScene);
+    }
+
+    [Fact]
+    public void Running_out_of_time_fails_with_the_time_flag_the_failure_panel_its_sound_and_a_stopped_clock()
+    {
+        using var rig = new LevelRig(1);
+        rig.Play();
+        rig.Run(40.2f);
+        Assert.True(rig.Manager.isTimeOver);
+        Assert.True(rig.Manager.isLevelFailed);
+        Assert.False(rig.Manager.isBulletsEnd);
+        Assert.False(rig.Obj("GameOver").ActiveInScene);
+        rig.Run(1.1f);
+        Assert.True(rig.Obj("GameOver").ActiveInScene);
+        Assert.False(rig.Obj("GamePlay").ActiveInScene);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        Assert.Equal(1, rig.Played("level-failed"));
+        Assert.Equal(1, rig.Events("Level Failed..."));
+        Assert.Equal("Your Score: 0", rig.Label("GameoverShowScor").Text);
+        Assert.False(rig.Host.Input.PointerCaptured);
+    }
+
+    [Fact]
+    public void The_last_bullet_fired_below_the_goal_fails_in_the_same_frame_for_lack_of_bullets()
+    {
+        using var rig = new LevelRig(13);
+        rig.Play();
+        rig.Host.Frame(LevelRig.Step);
+        for (int i = 0; i < 5; i++) Assert.True(rig.ShootSky());
+        Assert.False(rig.Manager.isLevelFailed);
+        // The shot and the end test share a frame: the tick that follows the shot sees no bullets.
+        Assert.True(rig.ShootSky());
+        rig.Host.Frame(LevelRig.Step);
+        Assert.Equal(0, rig.Gun.BulletsLeft);
+        Assert.True(rig.Manager.isBulletsEnd);
+        Assert.False(rig.Manager.isTimeOver);
+        rig.Run(1.1f);
+        Assert.True(rig.Obj("GameOver").ActiveInScene);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        Assert.Equal(1, rig.Played("level-failed"));
+        rig.Run(2f);
+        Assert.Equal(1, rig.Played("level-failed"));
+        Assert.Equal(1, rig.Events("Level Failed..."));
+    }
+
+    [Fact]
+    public void A_won_run_latches_its_completion_and_never_fails_afterwards()
+    {
+        using var rig = new LevelRig(3, prefs: p => p.SetInt("RateUs", 1));
+        rig.Play();
+        rig.Manager.BullEyeScore = rig.Manager.totalScore;
+        rig.Run(1.5f);
+        Assert.True(rig.Obj("LevelComplet").ActiveInScene);
+        Assert.False(rig.Obj("Player").ActiveInScene);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+        rig.Run(45f);
+        Assert.False(rig.Manager.isLevelFailed);
+        Assert.Equal(1, rig.Played("level-complete"));
+        Assert.Equal(1, rig.Events("Level Completed..."));
+        Assert.Equal(1, rig.Host.Log.Count("11copmleted"));
+        Assert.Equal(1, rig.Host.Prefs.GetInt("UnlockL4"));
+    }
+
+    [Fact]
+    public void A_bonus_level_asked_to_complete_on_many_frames_runs_its_sequence_once_and_never_fails()
+    {
+        using var rig = new LevelRig(111);
+        rig.Play();
+        rig.Manager.totalTime = 3.5f;
+        rig.Run(8f);
+        Assert.True(rig.Obj("LevelComplet").ActiveInScene);
+        Assert.Equal(1, rig.Host.Prefs.GetInt("UnlockL6"));
+        Assert.Equal(1, rig.Played("level-complete"));
+        Assert.Equal(1, rig.Events("Level Completed..."));
+        Assert.False(rig.Manager.isLevelFailed);
+        Assert.False(rig.Obj("RatesUs").ActiveInScene);
+    }
+
+    [Theory]
+    [InlineData(2, true, true, 1f)]
+    [InlineData(2, false, true, 0f)]
+    [InlineData(3, true, false, 1f)]
+    [InlineData(222, true, true, 1f)]
+    public void The_rate_prompt_shows_after_even_levels_only_while_it_may(int levelNo, bool rateActive, bool prompt, float timeScale)
+    {
+        using var rig = new LevelRig(levelNo);
+        rig.Play();
+        if (!rateActive) rig.Manager.DeactiveRate();
+        rig.Manager.BullEyeScore = 10000;
+        if (levelNo == 222) rig.Manager.totalTime = 3.2f;
+        rig.Run(2f);
+        Assert.Equal(prompt && rateActive, rig.Obj("RatesUs").ActiveInScene);
+        Assert.Equal(timeScale, rig.Host.Time.TimeScale);
+        Assert.False(rig.Obj("Player").ActiveInScene);
+    }
+
+    [Fact]
+    public void The_last_bonus_level_shows_the_last_level_panel_over_the_running_play_and_writes_no_key()
+    {
+        using var rig = new LevelRig(333);
+        rig.Play();
+        rig.Manager.totalTime = 3.4f;
+        rig.Run(2f);
+        Assert.True(rig.Obj("FinalLevel").ActiveInScene);
+        Assert.True(rig.Obj("GamePlay").ActiveInScene);
+        Assert.Equal(0, rig.Events("Level Completed..."));
+        rig.Run(4f);
+        Assert.False(rig.Manager.isLevelFailed);
+        Assert.Equal(1, rig.Played("level-complete"));
+        Assert.DoesNotContain(rig.Host.Prefs.Keys, k => k.StartsWith("Unlock", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_and_resume_carries_on_from_the_same_time()
+    {
+        using var rig = new LevelRig(5);
+        rig.Play();
+        rig.Run(1f);
+        rig.Button("PauseButton").Click();
+        Assert.True(rig.Obj("GamePaused").ActiveInScene);
+        float held = rig.Manager.totalTime;
+        rig.Run(5f);
+        Assert.Equal(held, rig.Manager.totalTime);
+        rig.Button("Pause_Resume").Click();
+        Assert.False(rig.Obj("GamePaused").ActiveInScene);
+        rig.Run(1f);
+        Assert.InRange(rig.Manager.totalTime, held - 1.05f, held - 0.95f);
+    }
+
+    [Fact]
+    public void The_reward_gives_ten_bullets_after_running_dry_thirty_seconds_after_running_late_and_then_nothing()
+    {
+        using var rig = new LevelRig(4);
+        rig.Manager.isBulletsEnd = true;
+        rig.Gun.BulletsLeft = 0;
+        rig.Manager.GiveRewardByWatchingAD();
+        Assert.Equal(10, rig.Gun.BulletsLeft);
+        Assert.False(rig.Manager.isBulletsEnd);
+        rig.Manager.isTimeOver = true;
+        rig.Manager.totalTime = 0;
+        rig.Manager.GiveRewardByWatchingAD();
+        Assert.Equal(30f, rig.Manager.totalTime);
+        rig.Manager.GiveRewardByWatchingAD();
+        Assert.Equal(30f, rig.Manager.totalTime);
+        Assert.Equal(10, rig.Gun.BulletsLeft);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(0)]
+    [InlineData(16)]
+    public void A_number_that_is_no_level_keeps_the_scene_values_and_places_no_targets(int levelNo)
+    {
+        using var rig = new LevelRig(levelNo);
+        rig.Run(0.5f);
+        Assert.Equal(0, rig.Manager.targetSpawned);
+        Assert.Empty(rig.All<HitPart>());
+        Assert.Empty(rig.All<Bulleye>());
+        Assert.Equal(0, rig.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Level_thirteen_gives_every_gun_six_bullets_and_a_clip_of_two_hundred()
+    {
+        using var rig = new LevelRig(13);
+        Assert.All(rig.Manager.Guns, g => { Assert.Equal(6, g!.BulletsLeft); Assert.Equal(200, g.ClipSize); });
+        Assert.InRange(rig.Manager.totalTime, 24.9f, 25f);
+        Assert.Equal(50, rig.Manager.totalScore);
+    }
+
+    [Fact]
+    public void A_fresh_start_stores_gun_one_and_counts_the_run()
+    {
+        using var rig = new LevelRig(1);
+        Assert.Equal(1, rig.Host.Prefs.GetInt("CurrentGun"));
+        Assert.Equal(1, rig.Host.Prefs.GetInt("GameCount"));
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        Assert.False(rig.Obj("PauseButton").ActiveInScene);
+        Assert.Equal(1, rig.Events("Level Started..."));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(0)]
+    public void A_stored_gun_that_is_no_gun_equips_gun_one_and_says_so(int stored)
+    {
+        using var rig = new LevelRig(1, prefs: p => p.SetInt("CurrentGun", stored));
+        Assert.Equal(1, GunManager.GunNo);
+        Assert.Same(rig.Manager.Guns[0], rig.Manager.currentGun);
+        Assert.True(rig.Manager.Guns[0]!.Owned);
+        Assert.Contains(rig.Host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("CurrentGun", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_stored_gun_is_the_one_in_hand(int gun)
+    {
+        using var rig = new LevelRig(1, prefs: p => p.SetInt("CurrentGun", gun));
+        Assert.Equal(gun, GunManager.GunNo);
+        Assert.Same(rig.Manager.Guns[gun - 1], rig.Weapons.Equipped);
+        Assert.True(rig.Manager.Guns[gun - 1]!.Owned);
+        Assert.False(rig.Manager.Guns[0]!.Owned);
+    }
+
+    [Fact]
+    public void Next_opens_the_menu_on_its_level_strip_and_the_rate_link_stores_its_key()
+    {
+        using var rig = new LevelRig(2);
+        rig.Manager.OnRateUs();
+        Assert.Equal(1, rig.Host.Prefs.GetInt("RateUs"));
+        Assert.Contains(OutboundLinks.OwnStorePage, ((RecordingShell)rig.Host.Shell).OpenedUrls);
+        rig.Manager.OnNext();
+        Assert.True(GameManager.NextLevel);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+        Assert.True(rig.Obj("LoadingBar").ActiveInScene);
+        rig.Host.Frame(LevelRig.Step);
+        Assert.Equal("Menu", rig.Host.Scenes.ActiveName);
+    }
+}
