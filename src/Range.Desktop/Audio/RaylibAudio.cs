@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
             Raylib.CloseAudioDevice();
@@ -54,6 +55,21 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         info("Audio: no sound device found; the game runs silent");
         return null;
     }
+
+    /// <summary>
+    /// ALSA prints its own complaints (no card, no dmix) straight to stderr; a silent handler keeps the
+    /// terminal clean. The device's failure is still reported once in the log.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&IgnoreAlsa);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
 
     private ClipHandle Handle(AudioClip clip)
     {

@@ -91,8 +91,11 @@ internal sealed class TextLayout
         BlockHeight = Height(size);
     }
 
+    private float _spaceAdvance;
+
     private void Break(IGlyphMetrics metrics, float size, float width, bool wrap)
     {
+        _spaceAdvance = metrics.Advance(' ') * size;
         LineCount = 0;
         MaxLineWidth = 0;
         int lineStart = 0;
@@ -149,7 +152,8 @@ internal sealed class TextLayout
     private void AddLine(int start, int length, float width)
     {
         // Trailing spaces do not count towards alignment.
-        while (length > 0 && Codepoints[start + length - 1] == ' ') length--;
+        while (length > 0 && Codepoints[start + length - 1] == ' ') { length--; width -= _spaceAdvance; }
+        if (width < 0) width = 0;
         if (LineCount == Lines.Length) Array.Resize(ref Lines, Lines.Length * 2);
         Lines[LineCount++] = new TextLine { Start = start, Length = length, Width = width };
         if (width > MaxLineWidth) MaxLineWidth = width;

@@ -254,7 +254,7 @@ internal static class TexturePainter
         float fibres = Fbm(u, v * 0.25f, 32, 2, 81);
         float n = Fbm(u, v, 4, 3, 83);
         var c = Rgb(236, 228, 208);
-        return Shade(c, 0.95f + 0.05f * fibres + 0.04f * (n - 0.5f));
+        return Shade(c, 0.91f + 0.08f * fibres + 0.08f * (n - 0.5f));
     }
 
     private static PixelImage Paper(int size) => Fill(size, PaperAt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Range.Desktop.Audio;
+using Range.Desktop.CommandLine;
 using Range.Desktop.Rendering;
 using Range.Platform;
 using Raylib_cs;
@@ -12,7 +13,7 @@ namespace Range.Desktop.Window;
 /// screen, F12 screenshot). A loop of <c>host.Frame(w.FrameTime); w.DrawFrame(host);</c> until
 /// <see cref="ShouldClose"/> is all a caller needs.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IGameWindow
 {
     private static DesktopWindow? _open;
     private readonly object _logGate = new();
@@ -42,7 +43,11 @@ public sealed class DesktopWindow : IDisposable
         var notes = new List<string>();
         var fontTask = Task.Run(() => FontLocator.Find(o.FontPath, notes: notes));
         _textures = new TextureLibrary(Info);
-        if (o.Audio) _audioTask = Task.Run(() => RaylibAudio.Open(Info));
+        if (o.Audio)
+        {
+            _audioTask = Task.Run(() => RaylibAudio.Open(Info));
+            ThreadPool.QueueUserWorkItem(static _ => Range.Game.SoundBank.Prewarm());
+        }
         else _audioResolved = true;
 
         var flags = ConfigFlags.ResizableWindow;

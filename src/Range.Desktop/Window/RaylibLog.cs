@@ -49,6 +49,8 @@ internal static unsafe class RaylibLog
         {
             message = new string(text);
         }
+        // The sound device's start-up chatter is summed up by one line of our own.
+        if (message.StartsWith("AUDIO:", StringComparison.Ordinal)) return;
         Action<bool, string>? sink;
         lock (Gate) sink = _sink;
         try { sink?.Invoke(level >= (int)TraceLogLevel.Error, "raylib: " + message); }
