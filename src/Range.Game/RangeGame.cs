@@ -20,6 +20,11 @@ public static class RangeGame
         Autoplay.RegisterScriptStep();
     }
 
+#pragma warning disable CA2255 // A script is read before any host exists, so the game's steps must be known by then.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterScriptSteps() => Autoplay.RegisterScriptStep();
+
     /// <summary>A host with the game registered (not yet on any scene).</summary>
     public static GameHost CreateHost(HostOptions options)
     {

@@ -62,7 +62,7 @@ public sealed class Bulleye : Behaviour
         if (BullyesScore != null) BullyesScore.BullEyeScore += points;
         if (chime && GreatShort != null) Get<AudioSource>()?.PlayOneShot(GreatShort);
         RingHits++;
-        StartRoutine("dowait");
+        StartRoutine(dowait());
     }
 
     /// <summary>Waits 1 s of game time, then credits this hit's own points.</summary>

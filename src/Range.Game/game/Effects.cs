@@ -21,6 +21,33 @@ public sealed class EffectPool : Behaviour
 
     /// <summary>Seconds a copy stays busy before it is reused.</summary>
     public float Lifetime = 1.5f;
+    /// <summary>Templates made ahead at start, so the first hits place nothing new.</summary>
+    public string[] Prewarm = Array.Empty<string>();
+    /// <summary>Copies of each prewarmed template.</summary>
+    public int PrewarmCount = 8;
+
+    protected override void OnStart()
+    {
+        // Made out of sight; their first burst plays where nobody looks.
+        var hidden = new Vector3(0, -60, 0);
+        foreach (var name in Prewarm)
+        {
+            var t = Host.Templates.Load(name);
+            if (t == null) continue;
+            for (int i = 0; i < PrewarmCount; i++) Add(t, hidden, -1);
+        }
+    }
+
+    private Entry? Add(Template template, Vector3 position, double freeAt)
+    {
+        var root = Host.Place(template, position, Quaternion.Identity);
+        if (root == null) return null;
+        var list = new List<ParticleEffect>(2);
+        root.GetAllInChildren(list);
+        var e = new Entry { Template = template, Root = root, Bursts = list.ToArray(), FreeAt = freeAt };
+        _entries.Add(e);
+        return e;
+    }
 
     /// <summary>Copies made so far.</summary>
     public int Made => _entries.Count;
@@ -38,12 +65,10 @@ public sealed class EffectPool : Behaviour
             e.FreeAt = now + Lifetime;
             return e.Root;
         }
-        var root = Host.Place(template, position, rotation);
-        if (root == null) return null;
-        var list = new List<ParticleEffect>(2);
-        root.GetAllInChildren(list);
-        _entries.Add(new Entry { Template = template, Root = root, Bursts = list.ToArray(), FreeAt = now + Lifetime });
-        return root;
+        var made = Add(template, position, now + Lifetime);
+        if (made == null) return null;
+        made.Root.Transform.Rotation = rotation;
+        return made.Root;
     }
 }
 

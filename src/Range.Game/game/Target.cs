@@ -32,7 +32,7 @@ public sealed class Target : HitPart
         score = 8;
         if (_Manager != null) _Manager.BullEyeScore += 8;
         WasHit = true;
-        StartRoutine("dowait");
+        StartRoutine(dowait());
         if (rigid != null) rigid.FreezeRotation = false;
         DisableBoxCollider();
         RemoveLater(Owner, 1.2f);
@@ -63,7 +63,7 @@ public sealed class TargetHead : HitPart
         score = 10;
         if (_Manager != null) _Manager.BullEyeScore += 10;
         WasHit = true;
-        StartRoutine("dowait");
+        StartRoutine(dowait());
         DisableBoxCollider();
         if (Parent != null) RemoveLater(Parent, 1.2f);
     }
@@ -94,7 +94,7 @@ public sealed class TargetMinus : HitPart
         score = -5;
         if (_Manager != null) _Manager.BullEyeScore -= 5;
         WasHit = true;
-        StartRoutine("dowait");
+        StartRoutine(dowait());
         DisableBoxCollider();
         if (Parent != null) RemoveLater(Parent, 1.2f);
     }
@@ -129,7 +129,7 @@ public sealed class Bottle : HitPart
         score = 8;
         if (_Manager != null) _Manager.BullEyeScore += 8;
         WasHit = true;
-        StartRoutine("dowait");
+        StartRoutine(dowait());
         PlayHitSound();
         mesh = Owner.GetInChildren<MeshShape>();
         if (mesh != null) mesh.Enabled = false;

@@ -6,19 +6,51 @@ namespace Range.Game;
 /// </summary>
 public static class ExtraTexts
 {
-    // Menu buttons.
+    // Menu.
     public static readonly LocalText Settings = new("SETTINGS", "CONFIGURAÇÕES", "AJUSTES", "PENGATURAN");
     public static readonly LocalText GunShop = new("GUN SHOP", "LOJA DE ARMAS", "TIENDA DE ARMAS", "TOKO SENJATA");
     public static readonly LocalText Exit = new("EXIT", "SAIR", "SALIR", "KELUAR");
     public static readonly LocalText Share = new("SHARE", "COMPARTILHAR", "COMPARTIR", "BAGIKAN");
     public static readonly LocalText MoreGames = new("MORE GAMES", "MAIS JOGOS", "MÁS JUEGOS", "GAME LAINNYA");
     public static readonly LocalText PrivacyPolicy = new("PRIVACY POLICY", "POLÍTICA DE PRIVACIDADE", "POLÍTICA DE PRIVACIDAD", "KEBIJAKAN PRIVASI");
+    public static readonly LocalText MoreFromUs = new("MORE FROM US", "MAIS JOGOS NOSSOS", "MÁS JUEGOS NUESTROS", "LAINNYA DARI KAMI");
     public static readonly LocalText SelectLevel = new("SELECT LEVEL", "ESCOLHA O NÍVEL", "ELIGE EL NIVEL", "PILIH LEVEL");
+    public static readonly LocalText AgentProfile = new("AGENT PROFILE", "PERFIL DO AGENTE", "PERFIL DEL AGENTE", "PROFIL AGEN");
     public static readonly LocalText Close = new("CLOSE", "FECHAR", "CERRAR", "TUTUP");
 
+    // Loading screens.
+    public static readonly LocalText Tagline = new("STEADY HANDS  •  SHARP EYES", "MÃOS FIRMES  •  OLHOS ATENTOS", "MANOS FIRMES  •  OJOS ATENTOS", "TANGAN MANTAP  •  MATA TAJAM");
+
+    // Look-and-feel settings.
+    public static readonly LocalText FieldOfView = new("FIELD OF VIEW", "CAMPO DE VISÃO", "CAMPO DE VISIÓN", "SUDUT PANDANG");
+    public static readonly LocalText CrosshairColour = new("CROSSHAIR COLOUR", "COR DA MIRA", "COLOR DE LA MIRA", "WARNA BIDIKAN");
+    public static readonly LocalText CrosshairSize = new("CROSSHAIR SIZE", "TAMANHO DA MIRA", "TAMAÑO DE LA MIRA", "UKURAN BIDIKAN");
+    public static readonly LocalText FrameRate = new("FRAME RATE", "TAXA DE QUADROS", "TASA DE FOTOGRAMAS", "LAJU BINGKAI");
+
+    /// <summary>The crosshair palette's names, in palette order.</summary>
+    public static readonly IReadOnlyList<LocalText?> CrosshairColourNames = new LocalText?[]
+    {
+        new("White", "Branco", "Blanco", "Putih"),
+        new("Green", "Verde", "Verde", "Hijau"),
+        new("Red", "Vermelho", "Rojo", "Merah"),
+        new("Cyan", "Ciano", "Cian", "Sian"),
+        new("Yellow", "Amarelo", "Amarillo", "Kuning"),
+        new("Magenta", "Fúcsia", "Fucsia", "Merah Keunguan"),
+    };
+
+    /// <summary>The frame caps' names, in order; figures read the same in every language.</summary>
+    public static readonly IReadOnlyList<LocalText?> FrameCapNames = new LocalText?[]
+    {
+        new("V-Sync", "Sincronia vertical", "Sincronía vertical", "Sinkronisasi vertikal"),
+        null, null, null, null,
+        new("Unlimited", "Ilimitado", "Ilimitado", "Tanpa batas"),
+    };
+
     // Notices.
-    public static readonly LocalText ShareCopied = new("Share text copied to the clipboard", "Texto para compartilhar copiado para a área de transferência",
-        "Texto para compartir copiado al portapapeles", "Teks untuk dibagikan telah disalin ke papan klip");
+    public static readonly LocalText ShareCopied = new("Copied to the clipboard - paste it anywhere to share",
+        "Copiado para a área de transferência - cole onde quiser para compartilhar",
+        "Copiado al portapapeles - pégalo donde quieras para compartir",
+        "Disalin ke papan klip - tempel di mana saja untuk berbagi");
     public static readonly LocalText NoInternet = new("NO INTERNET CONNECTION", "SEM CONEXÃO COM A INTERNET", "SIN CONEXIÓN A INTERNET", "TIDAK ADA KONEKSI INTERNET");
     public static readonly LocalText NoInternetHint = new("Please check your connection and try again.", "Verifique sua conexão e tente novamente.",
         "Comprueba tu conexión e inténtalo de nuevo.", "Periksa koneksi Anda dan coba lagi.");
@@ -34,34 +66,25 @@ public static class ExtraTexts
     public static readonly LocalText Advertisement = new("ADVERTISEMENT", "PUBLICIDADE", "PUBLICIDAD", "IKLAN");
     public static readonly LocalText RewardIn = new("Reward in ", "Prêmio em ", "Premio en ", "Hadiah dalam ");
 
-    // Look-and-feel settings.
-    public static readonly LocalText FieldOfView = new("Field of view", "Campo de visão", "Campo de visión", "Sudut pandang");
-    public static readonly LocalText CrosshairColour = new("Crosshair colour", "Cor da mira", "Color de la mira", "Warna bidikan");
-    public static readonly LocalText CrosshairSize = new("Crosshair size", "Tamanho da mira", "Tamaño de la mira", "Ukuran bidikan");
-    public static readonly LocalText FrameCap = new("Frame rate cap", "Limite de quadros", "Límite de fotogramas", "Batas laju bingkai");
-    public static readonly LocalText VerticalSync = new("Vertical sync", "Sincronização vertical", "Sincronización vertical", "Sinkronisasi vertikal");
-    public static readonly LocalText Unlimited = new("Unlimited", "Ilimitado", "Sin límite", "Tanpa batas");
-    public static readonly LocalText MusicVolume = new("Music", "Música", "Música", "Musik");
-    public static readonly LocalText SoundVolume = new("Sound", "Som", "Sonido", "Suara");
-
     // Gun shop.
     public static readonly LocalText Equipped = new("EQUIPPED", "EQUIPADA", "EQUIPADA", "DIPAKAI");
-    public static readonly LocalText Price = new("PRICE: $", "PREÇO: $", "PRECIO: $", "HARGA: $");
-    public static readonly LocalText SpentThisVisit = new("Spent this visit: $", "Gasto nesta visita: $", "Gastado en esta visita: $", "Belanja kunjungan ini: $");
+    public static readonly LocalText ShopHint = new("DRAG TO TURN  •  WHEEL TO ZOOM", "ARRASTE PARA GIRAR  •  RODA PARA ZOOM",
+        "ARRASTRA PARA GIRAR  •  RUEDA PARA ACERCAR", "SERET UNTUK MEMUTAR  •  GULIR UNTUK ZOOM");
 
     // Level play.
-    public static readonly LocalText Paused = new("PAUSED", "PAUSADO", "EN PAUSA", "JEDA");
-    public static readonly LocalText Bullets = new("BULLETS", "BALAS", "BALAS", "PELURU");
-    public static readonly LocalText Time = new("TIME", "TEMPO", "TIEMPO", "WAKTU");
-    public static readonly LocalText Goal = new("GOAL", "META", "META", "TARGET SKOR");
     public static readonly LocalText MissionFailed = new("MISSION FAILED", "MISSÃO FRACASSADA", "MISIÓN FALLIDA", "MISI GAGAL");
     public static readonly LocalText LevelComplete = new("LEVEL COMPLETE", "NÍVEL CONCLUÍDO", "NIVEL COMPLETADO", "LEVEL SELESAI");
-    public static readonly LocalText Reloading = new("RELOADING...", "RECARREGANDO...", "RECARGANDO...", "MENGISI ULANG...");
+    public static readonly LocalText Paused = new("PAUSED", "PAUSADO", "EN PAUSA", "JEDA");
 
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
     public static IEnumerable<LocalText> All()
     {
         foreach (var f in typeof(ExtraTexts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
             if (f.GetValue(null) is LocalText t) yield return t;
+            else if (f.GetValue(null) is IEnumerable<LocalText?> list)
+                foreach (var item in list)
+                    if (item != null) yield return item;
+        }
     }
 }

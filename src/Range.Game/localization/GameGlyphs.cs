@@ -4,13 +4,14 @@ namespace Range.Game;
 
 /// <summary>
 /// The characters the game's font must be able to draw, gathered from the text tables themselves so a
-/// new text cannot miss its glyphs. Printable ASCII is always in: names, numbers and typed text use it.
+/// new text cannot miss its glyphs. Printable ASCII and the Latin-1 letters are always in: a player's
+/// typed name ("Iñigo", "João") uses them too.
 /// </summary>
 public static class GameGlyphs
 {
     private static int[]? _all;
 
-    /// <summary>Every code point of the text tables plus printable ASCII, sorted, without repeats (a fresh copy: the font loader may keep it).</summary>
+    /// <summary>Every code point of the text tables plus printable ASCII and Latin-1, sorted, without repeats (a fresh copy: the font loader may keep it).</summary>
     public static int[] All() => (int[])(_all ??= Collect(Texts())).Clone();
 
     /// <summary>Every text of every table, in all four languages.</summary>
@@ -28,11 +29,12 @@ public static class GameGlyphs
         foreach (var t in ExtraTexts.All()) foreach (var s in t.All()) yield return s;
     }
 
-    /// <summary>The sorted set of code points in some texts, printable ASCII included.</summary>
+    /// <summary>The sorted set of code points in some texts, printable ASCII and Latin-1 included.</summary>
     public static int[] Collect(IEnumerable<string> texts)
     {
         var set = new SortedSet<int>();
         for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (int c = 0xA1; c <= 0xFF; c++) if (c != 0xAD) set.Add(c);
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
                 if (!Rune.IsControl(rune)) set.Add(rune.Value);

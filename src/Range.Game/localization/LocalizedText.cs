@@ -6,7 +6,7 @@ namespace Range.Game;
 /// Keeps one label in the stored language: written when it is shown and each time the menu's language
 /// changes. Screens use it for captions of their own that the fixed label groups do not hold.
 /// </summary>
-public sealed class LocalizedText : Behaviour
+public sealed class LocalizedText : Behaviour, ILocalized
 {
     /// <summary>The text.</summary>
     public LocalText? Text;
@@ -38,7 +38,7 @@ public sealed class LocalizedText : Behaviour
         LanguageIndex.Write(Owner.Host.Prefs, label, Text, Suffix?.Invoke() ?? "");
     }
 
-    /// <summary>Rewrites every localized caption of the host's objects, shown or hidden.</summary>
+    /// <summary>Rewrites every localized caption and option list of the host's objects, shown or hidden.</summary>
     public static void RefreshAll(GameHost host)
     {
         var all = host.Objects.All;
@@ -48,7 +48,46 @@ public sealed class LocalizedText : Behaviour
             if (o.IsRemoved) continue;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is LocalizedText lt) lt.Refresh();
+                if (comps[j] is ILocalized l) l.Refresh();
         }
+    }
+}
+
+/// <summary>Something that rewrites itself in the stored language.</summary>
+public interface ILocalized
+{
+    /// <summary>Writes the texts in the stored language (nothing for an index that names no language).</summary>
+    void Refresh();
+}
+
+/// <summary>
+/// Keeps a drop-down's options in the stored language. A null entry leaves that option as authored
+/// (a figure such as "60 FPS" reads the same everywhere).
+/// </summary>
+public sealed class LocalizedOptions : Behaviour, ILocalized
+{
+    /// <summary>The options' texts, in the drop-down's order.</summary>
+    public IReadOnlyList<LocalText?> Texts = Array.Empty<LocalText?>();
+
+    /// <summary>Puts localized options on a drop-down and writes them at once.</summary>
+    public static LocalizedOptions Attach(Dropdown dropdown, IReadOnlyList<LocalText?> texts)
+    {
+        var lo = dropdown.Owner.Get<LocalizedOptions>() ?? dropdown.Owner.Add(new LocalizedOptions());
+        lo.Texts = texts;
+        lo.Refresh();
+        return lo;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => Refresh();
+
+    /// <inheritdoc/>
+    public void Refresh()
+    {
+        var dropdown = Owner?.Get<Dropdown>();
+        if (dropdown == null || !LanguageIndex.TryRead(Owner!.Host.Prefs, out var lang)) return;
+        for (int i = 0; i < Texts.Count && i < dropdown.Options.Count; i++)
+            if (Texts[i] is { } t) dropdown.Options[i] = t[lang];
+        dropdown.RefreshShownValue();
     }
 }

@@ -8,6 +8,11 @@ public static class ScoreTexts
 {
     /// <summary>Running earnings label (English: none, the number alone).</summary>
     public static readonly LocalText HudEarnings = new("", "Gnhando: $", "Ingresos: $", "Total produktif: $");
+    /// <summary>
+    /// Caption before a bare earnings number: only English needs one, the other languages' earnings label
+    /// carries its own prefix.
+    /// </summary>
+    public static readonly LocalText EarningsCaption = new("EARNINGS  $", "", "", "");
     /// <summary>Running score-figure label.</summary>
     public static readonly LocalText HudScore = new("Score: ", "pontuações: ", "Puntuaciones: ", "skor: ");
 
@@ -22,6 +27,7 @@ public static class ScoreTexts
     public static IEnumerable<LocalText> All()
     {
         yield return HudEarnings;
+        yield return EarningsCaption;
         yield return HudScore;
         yield return EndLevelPoints;
         yield return EndEarnings;

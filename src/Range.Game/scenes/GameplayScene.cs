@@ -53,7 +53,7 @@ public static class GameplayScene
 
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
-        b.Create("Effects").Add(new EffectPool());
+        b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards" } });
 
         var ws = BuildPlayer(b, gm);
         BuildInterface(b, gm, ws);
@@ -287,7 +287,7 @@ public static class GameplayScene
         // Failure.
         var over = Card(b, canvas, "GameOver", new(900, 640), Theme.Danger);
         gm.GameOver = over.Parent;
-        var overTitle = Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Danger);
+        Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Danger);
         gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
         gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
         gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
@@ -298,7 +298,7 @@ public static class GameplayScene
         // Completion.
         var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
         gm.LevelComplet = done.Parent;
-        var doneTitle = Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Success);
+        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Success);
         gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
         gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
         gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
@@ -336,9 +336,7 @@ public static class GameplayScene
         bar.Interactable = false;
 
         // Captions and the briefing in the player's language; the labels are named after its fields.
-        b.Create("MissionDescription", canvas).Add(new MissionDescription()).WireByName(canvas);
-        LocalizedText.Attach(overTitle, ExtraTexts.MissionFailed);
-        LocalizedText.Attach(doneTitle, ExtraTexts.LevelComplete);
+        SceneTexts.WireLevel(b, canvas);
 
         var controls = gm.Owner.Add(new PlayControls
         {

@@ -115,6 +115,8 @@ public static class GunsScene
         gm.gun2 = cards[1];
         gm.gun3 = cards[2];
         gm.selectedGunObject = frame;
+
+        SceneTexts.WireGuns(b, canvas);
     }
 
     /// <summary>Size of a gun card.</summary>

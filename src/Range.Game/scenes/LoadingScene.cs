@@ -25,6 +25,7 @@ public static class LoadingScene
         b.Scene.Environment.Background = new Colour(12, 15, 22);
         var canvas = Ui.Canvas(b, "Canvas");
         LoadingScreen(b, canvas, "LoadingScreen", "LoadingText", "Opening", "Percent");
+        SceneTexts.WireLoading(b, canvas);
     }
 
     /// <summary>What a loading screen is made of.</summary>

@@ -271,6 +271,8 @@ public static class MenuScene
         mm.selectedLevelImage = highlight;
         mm.backBtn = back.Owner;
         mm.exitBtn = exit.Owner;
+
+        SceneTexts.WireMenu(b, canvas);
     }
 
     private static void Backdrop(SceneBuilder b, SceneObject canvas)

@@ -114,10 +114,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run (including suspended ones).</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>Host seconds of every frame run, suspended ones included (what an ad's own clock counts).</summary>
+    public double RealTime { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Frame(float realDelta)
     {
         FramesRun++;
+        if (float.IsFinite(realDelta) && realDelta > 0) RealTime += realDelta;
         if (IsSuspended?.Invoke() == true)
         {
             // Under a full-screen ad nothing advances; input still reaches the ad's own controls.

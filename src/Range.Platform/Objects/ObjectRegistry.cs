@@ -55,7 +55,7 @@ public sealed class ObjectRegistry
             _buildPending.Add(obj);
         }
         _objects.Add(obj);
-        if (parent != null) obj.SetParent(parent, keepWorld: false);
+        if (parent != null) obj.AttachInitialParent(parent);
         else obj.Scene.Roots.Add(obj);
         return obj;
     }

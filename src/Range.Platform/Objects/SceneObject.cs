@@ -72,6 +72,13 @@ public sealed class SceneObject
 
     internal void InitInactive() => _activeSelf = false;
 
+    /// <summary>Hangs a new object (no components yet, same scene) under its first parent.</summary>
+    internal void AttachInitialParent(SceneObject parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
     /// <summary>Adds an interface placement (makes this an interface object).</summary>
     public RectPlacement AddRect()
     {
@@ -163,10 +170,13 @@ public sealed class SceneObject
         bool wasLive = ActiveInScene;
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
+        // The scene's root list must follow, or a scene load would miss (or wrongly take) this object.
+        if (Parent == null) Scene.Roots.Remove(this);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
         if (parent != null && parent.Scene != Scene) Reassign(parent.Scene);
+        if (parent == null && !IsRemoved) Scene.Roots.Add(this);
         if (keepWorld)
         {
             Transform.Position = worldPos;

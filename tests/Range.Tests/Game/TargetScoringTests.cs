@@ -179,12 +179,14 @@ public class TargetScoringTests
         rig.Host.Frame(LevelRig.Step);
         var body = rig.All<Target>().First();
         body.hitPoints = 90;
-        int pooled = rig.Host.Objects.FindFirst<EffectPool>()!.Made;
+        var at = body.FXSpawn!.Transform.Position;
+        bool SplashAt() => rig.Host.Objects.All.Any(o => o.Name == "HitSplash" && !o.IsRemoved && System.Numerics.Vector3.Distance(o.Transform.Position, at) < 0.01f);
+        Assert.False(SplashAt());
         body.ApplyDamage(damage);
         Assert.Equal(8, rig.Manager.BullEyeScore);
         Assert.False(body.Owner.Get<MeshShape>()!.Enabled);
         Assert.False(body.rigid!.FreezeRotation);
-        Assert.Equal(splash ? pooled + 1 : pooled, rig.Host.Objects.FindFirst<EffectPool>()!.Made);
+        Assert.Equal(splash, SplashAt());
         Assert.Equal(1, rig.Label("AddScore").Owner.Get<Animator>()!.TriggerCounts["Score"]);
         rig.Run(1.05f);
         Assert.Equal(8, ScoreManager.score);

@@ -201,12 +201,12 @@ public class InterfaceTextTests
         var hidden = s.Owner.Host.CreateObject("Hidden", null, active: false).Add(new Range.Platform.TextLabel());
         LocalizedText.Attach(shown, ExtraTexts.FieldOfView);
         LocalizedText.Attach(hidden, ExtraTexts.Continue);
-        Assert.Equal("Field of view", shown.Text);
+        Assert.Equal("FIELD OF VIEW", shown.Text);
         s.ChooseLanguage(2);
-        Assert.Equal("Campo de visión", shown.Text);
+        Assert.Equal("CAMPO DE VISIÓN", shown.Text);
         Assert.Equal("CONTINUAR", hidden.Text);
         host.Prefs.SetInt(LanguageIndex.Key, 9);
         s.ChangeAllText();
-        Assert.Equal("Campo de visión", shown.Text);
+        Assert.Equal("CAMPO DE VISIÓN", shown.Text);
     }
 }

@@ -40,4 +40,131 @@ public class SceneWiringTests
         Assert.Equal("MISIÓN FALLIDA", host.Objects.FindByNameIncludingInactive("GameOverTitle")!.Get<TextLabel>()!.Text);
         Assert.Equal("NIVEL COMPLETADO", host.Objects.FindByNameIncludingInactive("LevelCompleteTitle")!.Get<TextLabel>()!.Text);
     }
+
+    [Theory]
+    [InlineData("Loading", 0)]
+    [InlineData("Loading", 3)]
+    [InlineData("Menu", 0)]
+    [InlineData("Menu", 1)]
+    [InlineData("Menu", 2)]
+    [InlineData("Menu", 3)]
+    [InlineData("Guns", 1)]
+    [InlineData("Guns", 2)]
+    public void A_screen_writes_every_label_of_its_group_and_its_own_captions(string scene, int language)
+    {
+        using var host = Load(scene, language);
+        var s = host.Objects.FindFirst<LanguagesScript>();
+        Assert.NotNull(s);
+        Assert.DoesNotContain(host.Log.Snapshot(), l => l.Level == LogLevel.Error);
+        foreach (var row in LanguagesScript.RowsFor(scene)!)
+        {
+            var label = row.Get(s);
+            Assert.True(label != null, row.Field + " is not wired");
+            Assert.Equal(LanguagesScript.Compose(row, language, host.Prefs), label.Text);
+        }
+        var captions = scene switch
+        {
+            "Menu" => SceneTexts.MenuCaptions,
+            "Guns" => SceneTexts.GunsCaptions,
+            _ => SceneTexts.SplashCaptions,
+        };
+        foreach (var c in captions)
+        {
+            var o = host.Objects.FindByNameIncludingInactive(c.ObjectName);
+            if (o == null && c.Optional) continue;
+            var label = o!.Get<TextLabel>() ?? o.Child("Text")!.Get<TextLabel>()!;
+            Assert.Equal(c.Text[language], label.Text);
+        }
+    }
+
+    [Fact]
+    public void The_menus_drop_down_lists_the_languages_in_index_order_and_shows_the_stored_one()
+    {
+        using var host = Load("Menu", 2);
+        var s = host.Objects.FindFirst<LanguagesScript>()!;
+        var dropdown = s.LanguageDropDown!;
+        Assert.Equal(new[] { "English", "Portuguese", "Spanish", "Indonesian" }, dropdown.Options);
+        Assert.Equal(2, dropdown.Value);
+        Assert.Equal("Spanish", s.DropDownLabel!.Text);
+    }
+
+    [Fact]
+    public void On_first_run_the_drop_down_shows_english()
+    {
+        using var host = Load("Menu", 0);
+        host.Prefs.DeleteKey(LanguageIndex.Key);
+        var s = host.Objects.FindFirst<LanguagesScript>()!;
+        Assert.Equal(0, s.LanguageDropDown!.Value);
+        Assert.Equal("English", s.DropDownLabel!.Text);
+    }
+
+    [Fact]
+    public void Picking_a_language_in_the_drop_down_switches_the_whole_menu_at_once()
+    {
+        using var host = Load("Menu", 0);
+        ScoreManager.score = 1234;
+        var s = host.Objects.FindFirst<LanguagesScript>()!;
+        s.LanguageDropDown!.Choose(1);
+        host.RunFrames(1);
+        Assert.Equal(1, host.Prefs.GetInt(LanguageIndex.Key));
+        Assert.True(host.Log.Contains("Portuguese"));
+        Assert.Equal("Portuguese", s.DropDownLabel!.Text);
+        Assert.Equal("Gnhando: $1234", s.Earning!.Text);
+        Assert.Equal("Ganhando Total: $1234", s.Setting_Earning!.Text);
+        Assert.Equal("CONFIGURAÇÕES", Caption(host, "SettingsBtn"));
+        Assert.Equal("Fúcsia", host.Objects.FindByNameIncludingInactive("CrosshairColourDropDown")!.Get<Dropdown>()!.Options[5]);
+        Assert.Equal("60 FPS", host.Objects.FindByNameIncludingInactive("FrameCapDropDown")!.Get<Dropdown>()!.Options[1]);
+    }
+
+    [Fact]
+    public void Closing_the_profile_keeps_the_greeting_in_the_players_language()
+    {
+        using var host = Load("Menu", 3);
+        host.Objects.FindByNameIncludingInactive("Skip")!.Get<Button>()!.Click();
+        Assert.Equal("SELAMAT DATANG charlie", host.Objects.FindFirst<LanguagesScript>()!.Name_Title!.Text);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-2)]
+    public void A_stored_index_outside_the_four_leaves_the_loading_and_shop_texts_as_built(int index)
+    {
+        foreach (var scene in new[] { "Loading", "Guns" })
+        {
+            using var host = Load(scene, index);
+            var s = host.Objects.FindFirst<LanguagesScript>()!;
+            foreach (var row in LanguagesScript.RowsFor(scene)!)
+                Assert.DoesNotContain(row.Text.Portuguese, row.Get(s)!.Text);
+            Assert.Equal(index, host.Prefs.GetInt(LanguageIndex.Key));
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_character_on_every_screen_is_in_the_fonts_glyph_set(int language)
+    {
+        var glyphs = GameGlyphs.All().ToHashSet();
+        foreach (var (scene, level) in new[] { ("Loading", 1), ("Menu", 1), ("Guns", 20), ("Classic", 13), ("Modern", 111) })
+        {
+            using var host = Load(scene, language, level);
+            foreach (var o in host.Objects.All)
+            {
+                var texts = new List<string>();
+                if (o.Get<TextLabel>() is { } l) texts.Add(l.Text);
+                if (o.Get<Dropdown>() is { } d) texts.AddRange(d.Options);
+                foreach (var t in texts)
+                    foreach (var r in t.EnumerateRunes())
+                        Assert.True(r.Value == '\n' || glyphs.Contains(r.Value), $"{scene}/{o.Name}: U+{r.Value:X4} in \"{t}\" has no glyph");
+            }
+        }
+    }
+
+    private static string Caption(GameHost host, string name)
+    {
+        var o = host.Objects.FindByNameIncludingInactive(name)!;
+        return (o.Get<TextLabel>() ?? o.Child("Text")!.Get<TextLabel>()!).Text;
+    }
 }

@@ -30,7 +30,8 @@ public class TranslationTests
         foreach (var t in MissionTexts.All()) yield return ("briefing text", t);
         foreach (var t in InterfaceTexts.All()) yield return ("interface text", t);
         foreach (var t in ExtraTexts.All()) yield return ("extra caption", t);
-        foreach (var t in ScoreTexts.All().Where(t => t.English.Length > 0)) yield return ("score prefix", t);
+        // An English-only caption (the others' labels carry their own prefix) is left out here.
+        foreach (var t in ScoreTexts.All().Where(t => t.English.Length > 0 && t.Portuguese.Length > 0)) yield return ("score prefix", t);
     }
 
     [Fact]
@@ -101,6 +102,7 @@ public class TranslationTests
                     Assert.True(glyphs.Contains(rune.Value), $"{where}: U+{rune.Value:X4} missing");
         foreach (var c in "•ñçãÚÍõêÉ") Assert.Contains(c, glyphs);
         for (int c = 0x20; c <= 0x7E; c++) Assert.Contains(c, glyphs);
+        foreach (var c in "ñÑáÁàâãçéêíóôõúüÜ¿¡") Assert.Contains(c, glyphs);
         Assert.DoesNotContain('\n', glyphs);
         Assert.Equal(glyphs.Order(), GameGlyphs.All());
     }

@@ -434,6 +434,35 @@ public class EngineRulesTests : IDisposable
         Assert.NotNull(_host.Objects.FindByName("Plain"));
     }
 
+    [Fact]
+    public void A_scene_load_takes_objects_by_where_they_hang_now_not_where_they_were_made()
+    {
+        SceneObject keeper = null!, detached = null!, adopted = null!;
+        Scene("First", b =>
+        {
+            keeper = b.Create("Keeper");
+            keeper.Add<Keeper>();
+            var holder = b.Create("Holder");
+            detached = b.Create("Detached", holder);
+            adopted = b.Create("Adopted");
+        });
+        Scene("Other", b => b.Create("OtherThing"));
+        _host.Scenes.LoadNow("First");
+        _host.Frame(Step);
+
+        // A child made a root belongs to the scene; a root hung under a kept object is kept with it.
+        detached.SetParent(null);
+        adopted.SetParent(keeper);
+        _host.Scenes.Load("Other");
+        _host.Frame(Step);
+
+        Assert.True(detached.IsRemoved);
+        Assert.False(adopted.IsRemoved);
+        Assert.Same(keeper, adopted.Parent);
+        Assert.Null(_host.Objects.FindByName("Detached"));
+        Assert.NotNull(_host.Objects.FindByName("Adopted"));
+    }
+
     private sealed class Loader : Behaviour
     {
         public bool Async;

@@ -1,0 +1,271 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Range.Platform;
+using Range.Platform.Ads;
+
+namespace Range.Game;
+
+/// <summary>
+/// What the ad networks put on screen, as interface objects on a canvas above everything else, kept
+/// across scene loads: the shown banners at their anchors and the full-screen ad with its close button
+/// and countdown. It is brought up to date at the end of every frame, suspended ones included, so its
+/// clock is host time.
+/// </summary>
+public sealed class AdOverlay
+{
+    /// <summary>Sort order of the overlay's canvas.</summary>
+    public const int SortOrder = 1000;
+
+    private static readonly ConditionalWeakTable<GameHost, AdOverlay> PerHost = new();
+
+    private readonly GameHost _host;
+    private readonly AdNetworks _ads;
+    private readonly SceneObject _root;
+    private readonly SceneObject _banners;
+    private readonly Dictionary<BannerView, SceneObject> _bannerObjects = new();
+    private readonly SceneObject _full;
+    private readonly Image _fullBack, _art;
+    private readonly TextLabel _title, _tagline, _genre, _network, _countdown;
+    private readonly Button _close, _install;
+    private readonly Image _progress;
+    private AdPresentation? _shown;
+
+    private AdOverlay(GameHost host, AdNetworks ads)
+    {
+        _host = host;
+        _ads = ads;
+        SceneObject root = null!, banners = null!, full = null!;
+        Image fullBack = null!, art = null!, progress = null!;
+        TextLabel title = null!, tagline = null!, genre = null!, network = null!, countdown = null!;
+        Button close = null!, install = null!;
+        host.Build(b =>
+        {
+            root = Ui.Canvas(b, "AdOverlay", SortOrder);
+            banners = Ui.Node(b, root, "Banners");
+            full = b.Create("FullScreenAd", root, active: false);
+            full.AddRect().Stretch();
+            fullBack = full.Add(new Image { Colour = Colour.Black });
+            var artFrame = Ui.Panel(b, full, "ArtFrame", new(0.3f, 0.5f), new(0, 10), new(720, 720), new Colour(255, 255, 255, 40), 40);
+            artFrame.Get<Image>()!.RaycastTarget = false;
+            var artObj = Ui.Panel(b, artFrame, "Art", Ui.Center, Vector2.Zero, new(680, 680), Colour.White, 32);
+            art = artObj.Get<Image>()!;
+            art.OutlineColour = new Colour(0, 0, 0, 120);
+            art.OutlineThickness = 6;
+            art.RaycastTarget = false;
+            var emblem = Ui.Panel(b, artObj, "Emblem", Ui.Center, Vector2.Zero, new(300, 300), new Colour(255, 255, 255, 230), 150);
+            emblem.Get<Image>()!.Texture = "bullseye";
+            emblem.Get<Image>()!.RaycastTarget = false;
+            title = Ui.Label(b, full, "Title", "", new(0.72f, 0.5f), new(0, -250), new(980, 180), 128, Colour.White);
+            genre = Ui.Label(b, full, "Genre", "", new(0.72f, 0.5f), new(0, -130), new(900, 60), 40, new Colour(255, 230, 150));
+            tagline = Ui.Label(b, full, "Tagline", "", new(0.72f, 0.5f), new(0, 10), new(900, 200), 52, Theme.Text);
+            tagline.Wrap = true;
+            install = Ui.Button(b, full, "Install", "INSTALL", new(0.72f, 0.5f), new(0, 220), new(520, 120), null, fontSize: 56);
+            var badge = Ui.Panel(b, full, "AdBadge", Ui.TopLeft, new(70, 50), new(100, 56), new Colour(255, 204, 0), 10);
+            badge.Get<Image>()!.RaycastTarget = false;
+            Ui.Label(b, badge, "Text", "Ad", Ui.Center, Vector2.Zero, new(90, 50), 36, new Colour(20, 20, 20)).Shadow = false;
+            network = Ui.Label(b, full, "Network", "", Ui.TopLeft, new(330, 50), new(360, 50), 30, new Colour(255, 255, 255, 170), TextAlign.Left);
+            countdown = Ui.Label(b, full, "Countdown", "", Ui.TopRight, new(-360, 56), new(520, 70), 40, Colour.White, TextAlign.Right);
+            close = Ui.Button(b, full, "CloseAd", "X", Ui.TopRight, new(-70, 56), new(96, 96), null, ButtonStyle.Ghost, 48);
+            var bar = Ui.Panel(b, full, "ProgressTrack", Ui.Bottom, new(0, -18), new(1920, 16), new Colour(0, 0, 0, 120), 0);
+            bar.Rect!.AnchorMin = new(0, 1);
+            bar.Rect.AnchorMax = new(1, 1);
+            bar.Rect.SizeDelta = new(0, 16);
+            bar.Get<Image>()!.RaycastTarget = false;
+            var fill = Ui.Panel(b, bar, "Progress", Ui.Center, Vector2.Zero, Vector2.Zero, new Colour(255, 204, 0), 0);
+            fill.Rect!.Stretch();
+            progress = fill.Get<Image>()!;
+            progress.RaycastTarget = false;
+            return root;
+        });
+        _root = root;
+        _banners = banners;
+        _full = full;
+        _fullBack = fullBack;
+        _art = art;
+        _progress = progress;
+        _title = title;
+        _tagline = tagline;
+        _genre = genre;
+        _network = network;
+        _countdown = countdown;
+        _close = close;
+        _install = install;
+        _close.OnClick(() => _ads.Showing?.Close());
+        _install.OnClick(() => _ads.Showing?.Click());
+        host.KeepAcrossLoads(_root);
+        ads.Updated += Refresh;
+    }
+
+    /// <summary>Puts the overlay into a host once (later calls answer the same one).</summary>
+    public static AdOverlay Attach(GameHost host, AdNetworks ads) => PerHost.GetValue(host, h => new AdOverlay(h, ads));
+
+    /// <summary>The overlay of a host, when one was attached.</summary>
+    public static AdOverlay? Of(GameHost host) => PerHost.TryGetValue(host, out var o) ? o : null;
+
+    /// <summary>The close (or skip) button of the full-screen ad.</summary>
+    public Button CloseButton => _close;
+    /// <summary>The full-screen ad's own button.</summary>
+    public Button InstallButton => _install;
+    /// <summary>The countdown line of the full-screen ad.</summary>
+    public TextLabel Countdown => _countdown;
+    /// <summary>The interface object of a banner view on screen, or null.</summary>
+    public SceneObject? BannerObject(BannerView view) => _bannerObjects.TryGetValue(view, out var o) && o.ActiveSelf ? o : null;
+
+    private void Refresh()
+    {
+        if (_root.IsRemoved) return;
+        RefreshBanners();
+        RefreshFullScreen();
+    }
+
+    private void RefreshBanners()
+    {
+        var visible = _ads.VisibleBanners();
+        foreach (var (view, obj) in _bannerObjects)
+            if (!visible.Contains(view) && obj.ActiveSelf) obj.SetActive(false);
+        foreach (var view in _bannerObjects.Keys.Where(v => v.IsDestroyed).ToArray())
+        {
+            _host.Remove(_bannerObjects[view]);
+            _bannerObjects.Remove(view);
+        }
+        foreach (var view in visible)
+        {
+            if (!_bannerObjects.TryGetValue(view, out var obj)) _bannerObjects[view] = obj = BuildBanner(view);
+            Place(obj.Rect!, view.Size, view.Position);
+            if (!obj.ActiveSelf) obj.SetActive(true);
+        }
+    }
+
+    /// <summary>Anchors a banner's rectangle as the network places it: size in points, two units a point.</summary>
+    internal static void Place(RectPlacement r, AdSize size, AdPosition position)
+    {
+        var anchor = position switch
+        {
+            AdPosition.Top => new Vector2(0.5f, 0),
+            AdPosition.Bottom => new Vector2(0.5f, 1),
+            AdPosition.TopLeft => new Vector2(0, 0),
+            AdPosition.TopRight => new Vector2(1, 0),
+            AdPosition.BottomLeft => new Vector2(0, 1),
+            AdPosition.BottomRight => new Vector2(1, 1),
+            _ => new Vector2(0.5f, 0.5f),
+        };
+        float h = size.Height * AdScreen.UnitsPerPoint;
+        r.Pivot = anchor;
+        r.AnchoredPosition = Vector2.Zero;
+        if (size.FullWidth)
+        {
+            r.AnchorMin = new Vector2(0, anchor.Y);
+            r.AnchorMax = new Vector2(1, anchor.Y);
+            r.SizeDelta = new Vector2(0, h);
+        }
+        else
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            r.SizeDelta = new Vector2(size.Width * AdScreen.UnitsPerPoint, h);
+        }
+    }
+
+    private SceneObject BuildBanner(BannerView view)
+    {
+        var ad = AdScreens.For(view.Creative);
+        bool tall = view.Size.Kind == AdSizeKind.MediumRectangle;
+        return _host.Build(b =>
+        {
+            var o = b.Create("Banner", _banners);
+            o.AddRect();
+            o.Add(new Image { Colour = ad.Top, GradientBottom = ad.Bottom, OutlineColour = new Colour(0, 0, 0, 160), OutlineThickness = 2 });
+            var art = b.Create("Art", o);
+            var ar = art.AddRect();
+            var badge = b.Create("AdBadge", o);
+            badge.AddRect().Centered(Ui.TopRight, new(-22, 16), new(40, 26));
+            badge.Add(new Image { Colour = new Colour(255, 204, 0), CornerRadius = 4, RaycastTarget = false });
+            var bt = b.Create("Text", badge);
+            bt.AddRect().Stretch();
+            bt.Add(new TextLabel { Text = "Ad", FontSize = 20, Colour = new Colour(20, 20, 20), Shadow = false });
+            art.Add(new Image { Texture = ad.ArtTexture, Colour = ad.ArtTint, CornerRadius = 8, RaycastTarget = false });
+            var title = b.Create("Title", o);
+            var tr = title.AddRect();
+            var tl = title.Add(new TextLabel { Text = ad.Title, Colour = Colour.White, FontSize = tall ? 64 : 44, Align = tall ? TextAlign.Center : TextAlign.Left });
+            var tag = b.Create("Tagline", o);
+            var gr = tag.AddRect();
+            var gl = tag.Add(new TextLabel { Text = ad.Tagline, Colour = new Colour(235, 235, 235), FontSize = tall ? 32 : 24, Align = tall ? TextAlign.Center : TextAlign.Left, Wrap = tall });
+            var cta = b.Create("Install", o);
+            var cr = cta.AddRect();
+            cta.Add(new Image { Colour = Theme.Accent, CornerRadius = 12, RaycastTarget = false });
+            var ct = b.Create("Text", cta);
+            ct.AddRect().Stretch();
+            ct.Add(new TextLabel { Text = "INSTALL", FontSize = 28, Colour = new Colour(24, 18, 8), Shadow = false });
+            if (tall)
+            {
+                ar.AnchorMin = new(0.1f, 0.06f); ar.AnchorMax = new(0.9f, 0.5f); ar.SizeDelta = Vector2.Zero;
+                tr.AnchorMin = new(0.05f, 0.5f); tr.AnchorMax = new(0.95f, 0.64f); tr.SizeDelta = Vector2.Zero;
+                gr.AnchorMin = new(0.06f, 0.64f); gr.AnchorMax = new(0.94f, 0.82f); gr.SizeDelta = Vector2.Zero;
+                cr.AnchorMin = new(0.25f, 0.84f); cr.AnchorMax = new(0.75f, 0.96f); cr.SizeDelta = Vector2.Zero;
+            }
+            else
+            {
+                // Art square at the left, texts in the middle, the call to action at the right.
+                ar.AnchorMin = new(0, 0); ar.AnchorMax = new(0, 1); ar.Pivot = new(0, 0.5f);
+                ar.AnchoredPosition = new(8, 0); ar.SizeDelta = new(view.Size.Height * AdScreen.UnitsPerPoint - 16, -16);
+                float left = view.Size.Height * AdScreen.UnitsPerPoint + 8;
+                tr.AnchorMin = new(0, 0.05f); tr.AnchorMax = new(0.72f, 0.55f); tr.Pivot = new(0, 0.5f);
+                tr.SizeDelta = new(-left, 0); tr.AnchoredPosition = new(left, 0);
+                gr.AnchorMin = new(0, 0.52f); gr.AnchorMax = new(0.72f, 0.95f); gr.Pivot = new(0, 0.5f);
+                gr.SizeDelta = new(-left, 0); gr.AnchoredPosition = new(left, 0);
+                cr.AnchorMin = new(1, 0.5f); cr.AnchorMax = new(1, 0.5f); cr.Pivot = new(1, 0.5f);
+                cr.AnchoredPosition = new(-12, 0); cr.SizeDelta = new(170, MathF.Min(64, view.Size.Height * AdScreen.UnitsPerPoint - 20));
+                badge.Rect!.Centered(Ui.TopLeft, new(24, 14), new(36, 22));
+                tl.FontSize = MathF.Min(44, view.Size.Height * AdScreen.UnitsPerPoint * 0.42f);
+                gl.FontSize = MathF.Min(26, view.Size.Height * AdScreen.UnitsPerPoint * 0.26f);
+            }
+            return o;
+        });
+    }
+
+    private void RefreshFullScreen()
+    {
+        var p = _ads.Showing;
+        if (p != _shown)
+        {
+            _shown = p;
+            if (p != null) Dress(p);
+            if (_full.ActiveSelf != (p != null)) _full.SetActive(p != null);
+        }
+        if (p == null) return;
+        var prefs = _host.Prefs;
+        bool rewarded = p.Kind == AdPresentationKind.Rewarded;
+        _close.Owner.SetActive(p.CanClose);
+        var caption = Ui.Caption(_close);
+        if (rewarded)
+        {
+            caption.Text = p.IsComplete ? "X" : AdScreens.Text(prefs, "Skip", "Pular", "Saltar", "Lewati");
+            _close.Owner.Rect!.SizeDelta = p.IsComplete ? new(96, 96) : new(200, 96);
+            _close.Owner.Rect.AnchoredPosition = p.IsComplete ? new(-70, 56) : new(-122, 56);
+            _countdown.Text = p.IsComplete
+                ? AdScreens.Text(prefs, "Reward earned", "Recompensa ganha", "Recompensa obtenida", "Hadiah didapat")
+                : AdScreens.Text(prefs, "Reward in ", "Recompensa em ", "Recompensa en ", "Hadiah dalam ") + p.SecondsLeft + " s";
+            _countdown.Owner.Rect!.AnchoredPosition = new(p.IsComplete ? -160 : -260, 56);
+            _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.Length, 0, 1);
+        }
+        else
+        {
+            _countdown.Text = p.CanClose ? "" : AdScreens.Text(prefs, "Close in ", "Fechar em ", "Cerrar en ", "Tutup dalam ") + p.SecondsLeft + " s";
+            _countdown.Owner.Rect!.AnchoredPosition = new(-70, 56);
+            _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.CloseAfter, 0, 1);
+        }
+    }
+
+    private void Dress(AdPresentation p)
+    {
+        var ad = AdScreens.For(p.Creative);
+        _fullBack.Colour = ad.Top;
+        _fullBack.GradientBottom = ad.Bottom;
+        _art.Texture = ad.ArtTexture;
+        _art.Colour = ad.ArtTint;
+        _title.Text = ad.Title;
+        _tagline.Text = ad.Tagline;
+        _genre.Text = ad.Genre;
+        _network.Text = "Sponsored  |  " + p.Network;
+        Ui.Caption(_install).Text = AdScreens.Text(_host.Prefs, "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
+    }
+}

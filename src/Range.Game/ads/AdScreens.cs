@@ -1,0 +1,57 @@
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>One of the studio's own games, as its house ad shows it.</summary>
+public sealed record HouseAd(string Title, string Tagline, string Genre, string ArtTexture, Colour Top, Colour Bottom, Colour ArtTint);
+
+/// <summary>The house ads that fill our ad slots, the ad manager's own panels and their texts.</summary>
+public static class AdScreens
+{
+    /// <summary>The three promoted games.</summary>
+    public static readonly HouseAd[] HouseAds =
+    {
+        new("BRINDLEMOOR", "Tend the fields, tame the moor and build the finest farm in the valley.", "Farming  |  Free",
+            "grass", new Colour(46, 112, 58), new Colour(18, 52, 30), new Colour(210, 240, 160)),
+        new("QUELLSTRAND", "Race the tide along the longest beach on the coast.", "Racing  |  Free",
+            "sand", new Colour(26, 120, 150), new Colour(10, 44, 70), new Colour(255, 226, 170)),
+        new("TOVARIQUE", "Lead your squad through the jungle. Every shot counts.", "Tactics  |  Free",
+            "camo", new Colour(120, 60, 30), new Colour(40, 20, 14), new Colour(200, 220, 170)),
+    };
+
+    /// <summary>The house ad for a creative number.</summary>
+    public static HouseAd For(int creative) => HouseAds[((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length];
+
+    /// <summary>A text in the stored interface language (English for any other value).</summary>
+    internal static string Text(PreferenceStore prefs, string en, string pt, string es, string id) => prefs.GetInt("Langauge") switch
+    {
+        1 => pt,
+        2 => es,
+        3 => id,
+        _ => en,
+    };
+
+    /// <summary>
+    /// The panel shown when a rewarded video is asked for offline: a canvas under the ad manager's own
+    /// object, so it lives with it across scenes. Starts hidden; its OK button hides it again.
+    /// </summary>
+    public static SceneObject BuildNoInternet(GameHost host, SceneObject owner) => host.Build(b =>
+    {
+        var canvas = Ui.Canvas(b, "AdsCanvas", 900, owner);
+        var panel = Ui.FullPanel(b, canvas, "NoInternet", Theme.Shade, active: false);
+        var box = Ui.Panel(b, panel, "Dialog", Ui.Center, Vector2.Zero, new(900, 460), Theme.PanelDark, 28);
+        box.Get<Image>()!.OutlineColour = Theme.Accent;
+        var p = host.Prefs;
+        Ui.Label(b, box, "Title", Text(p, "No Internet", "Sem Internet", "Sin Internet", "Tidak Ada Internet"),
+            Ui.Top, new(0, 80), new(800, 90), 64, Theme.Accent);
+        var msg = Ui.Label(b, box, "Message", Text(p,
+            "Connect to the internet to watch a video.",
+            "Conecte-se à internet para assistir a um vídeo.",
+            "Conéctate a internet para ver un vídeo.",
+            "Sambungkan ke internet untuk menonton video."), Ui.Center, new(0, -10), new(780, 120), 40);
+        msg.Wrap = true;
+        Ui.Button(b, box, "Close", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => panel.SetActive(false), fontSize: 44);
+        return panel;
+    });
+}

@@ -1,0 +1,144 @@
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Tests.Menu;
+
+public class GunShopTests
+{
+    private static MenuHost Shop(int earnings, Action<PreferenceStore>? more = null) => new MenuHost(p =>
+    {
+        p.SetInt("HightScore", earnings);
+        more?.Invoke(p);
+    }).Load("Guns");
+
+    [Theory]
+    [InlineData(2, 500, true, 0)]
+    [InlineData(2, 499, false, 499)]
+    [InlineData(3, 1000, true, 0)]
+    [InlineData(3, 999, false, 999)]
+    [InlineData(3, 2500, true, 1500)]
+    public void A_purchase_needs_earnings_of_at_least_the_price(int gun, int earnings, bool bought, int after)
+    {
+        using var m = Shop(earnings);
+        m.Click($"Gun{gun}BuyBtn");
+        Assert.Equal(after, ScoreManager.score);
+        Assert.Equal(after, m.Prefs.GetInt("HightScore"));
+        Assert.Equal(bought, m.Prefs.GetString($"G{gun}Locked") == "True");
+        Assert.Equal(bought, m.Prefs.HasKey($"G{gun}Locked"));
+        Assert.Equal(bought, m.Obj($"Gun{gun}_PurchasedPanel").ActiveSelf);
+        Assert.Equal(!bought, m.Obj($"Gun{gun}_NotEnoughPanel").ActiveSelf);
+        // After a purchase the buy button gives way to the equip button.
+        Assert.Equal(!bought, m.Obj($"Gun{gun}BuyBtn").ActiveSelf);
+        Assert.Equal(bought, m.Obj($"Gun{gun}StartBtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gun_already_owned_is_never_charged_again()
+    {
+        using var m = Shop(1200);
+        var gm = m.Find<GunManager>();
+        gm.BuyG2();
+        gm.BuyG2(); // a second press before the frame hides the buy button
+        Assert.Equal(700, ScoreManager.score);
+        Assert.Equal(700, m.Prefs.GetInt("HightScore"));
+    }
+
+    [Theory]
+    [InlineData("True", true)]
+    [InlineData("true", false)]
+    [InlineData("TRUE", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_the_exact_string_True_counts_as_owned(string? stored, bool owned)
+    {
+        using var m = Shop(0, p => { if (stored != null) p.SetString("G2Locked", stored); });
+        Assert.Equal(!owned, m.Obj("Gun2BuyBtn").ActiveSelf);
+        Assert.Equal(!owned, m.Obj("Gun2_Lock").ActiveSelf);
+        Assert.Equal(owned, m.Obj("Gun2StartBtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_the_shop_owns_gun_1_and_applies_the_stored_volumes_with_missing_keys_as_0()
+    {
+        using var m = Shop(0);
+        Assert.Equal("True", m.Prefs.GetString("G1Locked"));
+        Assert.Equal(0f, m.Host.Audio.MasterVolume);
+        Assert.Equal(0f, m.Obj("ShopMusic").Get<AudioSource>()!.Volume);
+
+        using var m2 = Shop(0, p => { p.SetFloat("CurVol", 0.3f); p.SetFloat("Sound", 0.6f); });
+        Assert.Equal(0.6f, m2.Host.Audio.MasterVolume);
+        Assert.Equal(0.3f, m2.Obj("ShopMusic").Get<AudioSource>()!.Volume);
+        Assert.Equal(1, m2.Obj("ShopMusic").Get<AudioSource>()!.PlayCount);
+    }
+
+    [Fact]
+    public void Start_equips_the_gun_for_the_next_level_and_the_menu_opens_on_the_strip()
+    {
+        using var m = Shop(0, p => p.SetString("G3Locked", "True"));
+        m.Click("Gun3StartBtn");
+        Assert.Equal(3, GunManager.GunNo);
+        Assert.Equal(3, m.Prefs.GetInt("CurrentGun"));
+        Assert.True(GameManager.NextLevel);
+        Assert.Equal("Gun3", m.Obj("SelectedGun").Parent!.Name);
+        m.Frames(40);
+        Assert.Equal("Menu", m.Host.Scenes.ActiveName);
+        Assert.True(m.Obj("LevelPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_held_loads_the_menu_at_once_and_keeps_the_equipped_gun()
+    {
+        using var m = Shop(0, p => p.SetInt("CurrentGun", 2));
+        GunManager.GunNo = 2;
+        m.Input.Keys.Add(Key.Escape);
+        m.Frames(2);
+        Assert.Equal("Menu", m.Host.Scenes.ActiveName);
+        Assert.Equal(2, GunManager.GunNo);
+        Assert.Equal(2, m.Prefs.GetInt("CurrentGun"));
+        Assert.False(GameManager.NextLevel);
+    }
+
+    [Theory]
+    [InlineData(0, "Gun1")]
+    [InlineData(4, "Gun1")]
+    [InlineData(-1, "Gun1")]
+    [InlineData(2, "Gun2")]
+    [InlineData(3, "Gun3")]
+    public void The_highlight_moves_only_for_guns_1_to_3(int index, string parent)
+    {
+        using var m = Shop(0);
+        m.Find<GunManager>().HighlightSelectedGun(index);
+        var frame = m.Obj("SelectedGun");
+        Assert.Equal(parent, frame.Parent!.Name);
+        Assert.Equal(m.Obj(parent).Rect!.WorldRect.Center, frame.Rect!.WorldRect.Center);
+    }
+
+    [Fact]
+    public void Clicking_a_card_shows_that_guns_model_without_equipping_it()
+    {
+        using var m = Shop(0);
+        m.Click("Gun2");
+        Assert.Equal(2, m.Find<GunShowcase>().Shown);
+        Assert.Equal(1, GunManager.GunNo);
+        Assert.False(m.Prefs.HasKey("CurrentGun"));
+    }
+
+    [Fact]
+    public void The_orbit_camera_turns_with_a_drag_and_zooms_with_the_wheel()
+    {
+        using var m = Shop(0);
+        var cam = m.Find<CameraMove>();
+        m.Input.Pointer = new(300, 600);
+        m.Frames();
+        float yaw = cam.m_orbitX, dist = cam.orbitSettings.distance;
+        m.Input.Left = true;
+        m.Frames();
+        for (int i = 0; i < 5; i++) { m.Input.Pointer += new System.Numerics.Vector2(20, 0); m.Frames(); }
+        m.Input.Left = false;
+        m.Input.Wheel = 2;
+        m.Frames(3);
+        Assert.True(cam.m_orbitX > yaw, $"{yaw} -> {cam.m_orbitX}");
+        Assert.True(cam.orbitSettings.distance < dist);
+    }
+}
