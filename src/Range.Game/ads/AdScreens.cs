@@ -20,6 +20,14 @@ public static class AdScreens
             "camo", new Colour(120, 60, 30), new Colour(40, 20, 14), new Colour(200, 220, 170)),
     };
 
+    /// <summary>The store page a house ad leads to.</summary>
+    public static string StorePage(int creative) => (((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length) switch
+    {
+        0 => OutboundLinks.PromotedGame1,
+        1 => OutboundLinks.PromotedGame2,
+        _ => OutboundLinks.PromotedGame3,
+    };
+
     /// <summary>The house ad for a creative number.</summary>
     public static HouseAd For(int creative) => HouseAds[((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length];
 
