@@ -9,5 +9,5 @@ public static class Program
     public static int Main(string[] args) =>
         GameCommandLine.Run(args, options => new GameRunner(options, Console.Out, Console.Error, OpenWindow).Run());
 
-    private static Func<WindowRequest, IGameWindow>? OpenWindow => null;
+    private static Func<WindowRequest, IGameWindow>? OpenWindow => DesktopGameWindow.Open;
 }

@@ -111,6 +111,7 @@ public sealed class GameRunner
             {
                 window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null));
                 window.Attach(host);
+                shell.ClipboardSink = window.SetClipboard;
             }
             if (script != null)
             {
