@@ -18,6 +18,4 @@ public interface IGameWindow : IDisposable
     void DrawFrame(GameHost host);
     /// <summary>Saves the last drawn frame as a PNG.</summary>
     void SaveScreenshot(string path);
-    /// <summary>Puts text on the system clipboard.</summary>
-    void SetClipboard(string text);
 }
