@@ -91,9 +91,15 @@ public sealed class Autoplay : Behaviour
         if (Mode == AutoplayAim.Human && Time.Time < _nextLookAt) return;
         var aim = ChooseTarget(ws);
         if (aim == null) return;
+        ws.AimError = 0f;
         ws.LookAt(aim.Value);
-        ws.AimError = Mode == AutoplayAim.Human ? AimError : 0f;
-        if (ws.Fire(perfect: Mode == AutoplayAim.Perfect))
+        if (Mode == AutoplayAim.Human)
+        {
+            // A human's hand is off by up to the aim error, but holds fire when a hostage is in the way.
+            ws.SetLook(ws.Yaw + Random.Range(-AimError, AimError), ws.Pitch + Random.Range(-AimError, AimError));
+            if (Host.Physics.Raycast(ws.EyePosition, ws.LookDirection(), ws.Range, out var next) && next.Object.Get<TargetMinus>() != null) return;
+        }
+        if (ws.Fire(perfect: true))
         {
             Shots++;
             if (Mode == AutoplayAim.Human) _nextLookAt = Time.Time + HumanReaction * Random.Range(0.6f, 1.4f);

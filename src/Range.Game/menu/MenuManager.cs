@@ -19,7 +19,10 @@ public sealed class MenuManager : Behaviour
     public static readonly int[] LevelNumbers = { 1, 2, 3, 4, 5, 111, 6, 7, 8, 9, 10, 222, 11, 12, 13, 14, 15, 333 };
 
     /// <summary>The key that opens a strip slot (slot 1 has none).</summary>
-    public static string? UnlockKey(int slot) => slot <= 1 || slot > LevelNames.Length ? null : "Unlock" + LevelNames[slot - 1];
+    public static string? UnlockKey(int slot) => slot <= 1 || slot > LevelNames.Length ? null : UnlockKeys[slot - 1];
+
+    // PERF: built once, so the per-frame lock refresh reads keys without making strings.
+    private static readonly string[] UnlockKeys = Array.ConvertAll(LevelNames, n => "Unlock" + n);
 
     /// <summary>Strip x offsets that bring the newly opened stretch into view.</summary>
     public const float ScrollBonus1 = -3314f, ScrollLevel10 = -5515f, ScrollLevel14 = -6770f;

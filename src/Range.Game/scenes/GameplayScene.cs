@@ -53,9 +53,16 @@ public static class GameplayScene
 
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
-        b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards" } });
+        var pool = b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards", "ImpactDust" } });
 
         var ws = BuildPlayer(b, gm);
+        var dust = b.Host.Templates.Load("ImpactDust");
+        // A shot that strikes the range itself (ground, berm, wall, bench) kicks up a puff where it lands.
+        ws.Fired += (_, hit) =>
+        {
+            if (dust == null || hit is not { } h || h.Object.Get<HitPart>() != null || h.Object.GetInParent<Bulleye>() != null) return;
+            pool.PlaceEffect(dust, h.Point + h.Normal * 0.02f, System.Numerics.Quaternion.Identity);
+        };
         BuildInterface(b, gm, ws);
         SoldierScenery.Build(b, gm.GamePlay!, modern);
         b.Create("DebugTools").Add<DebugTools>();
@@ -294,6 +301,7 @@ public static class GameplayScene
         Btn(b, over, "GO_Menu", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, over, "GO_Inventory", "GUNS", new(0, 210), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
         Btn(b, over, "GO_Restart", "RESTART", new(270, 210), new(240, 90), gm.OnRestart);
+        RewardLinks.AddContinueButton(b, over, gm, new(0, 92));
 
         // Completion.
         var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
@@ -386,6 +394,7 @@ public static class GameplayScene
             var size = i < 2 ? new Vector2(4, 18) : new Vector2(18, 4);
             Ui.Panel(b, c, "Line", Ui.Center, offsets[i], size, col, 2).Get<Image>()!.RaycastTarget = false;
         }
+        c.Add(new CrosshairStyle());
     }
 
     /// <summary>The score pop-up: it pops up larger, rises and fades out.</summary>

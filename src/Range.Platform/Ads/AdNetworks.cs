@@ -20,6 +20,7 @@ public sealed class AdNetworks
     private readonly Random _fillRandom;
     private readonly int _mainThread;
     private long _seq;
+    private Task _worker = Task.CompletedTask;
     private double _now;
     private int _inFlight;
     private bool _savedCapture;
@@ -200,13 +201,17 @@ public sealed class AdNetworks
             }
             return;
         }
-        lock (_gate) _inFlight++;
-        // One worker runs this frame's answers in their order, as a network's callback thread would.
-        ThreadPool.QueueUserWorkItem(_ =>
+        lock (_gate)
         {
-            try { foreach (var a in acts) Run(a); }
-            finally { lock (_gate) _inFlight--; }
-        });
+            _inFlight++;
+            // Answers run on a worker, one frame's batch after the other, as a network's own callback
+            // thread would: an earned reward is never overtaken by the close that follows it.
+            _worker = _worker.ContinueWith(_ =>
+            {
+                try { foreach (var a in acts) Run(a); }
+                finally { lock (_gate) _inFlight--; }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     private void Run(Action a)

@@ -207,4 +207,34 @@ public class RemoteConfigFetchTests
         Assert.True(FirebaseManager.isVariablesFetched);
         Assert.Equal("Fetched Successfully...", rig.GameLines().Last(l => l != "Firebase Successfully Initialized..."));
     }
+
+    [Fact]
+    public void The_timeout_and_the_address_come_from_the_settings()
+    {
+        using var server = new LoopbackServer(async (_, _, cancel) => await Task.Delay(Timeout.Infinite, cancel));
+        using var rig = new OnlineRig(settings: new()
+        {
+            [SettingKeys.RemoteConfig] = server.Address.AbsoluteUri,
+            [SettingKeys.RemoteConfigTimeout] = "0.3",
+        });
+
+        rig.Frames(1);
+
+        Assert.Equal(1, server.RequestCount);
+        Assert.Equal(FetchFailureReason.Error, rig.Config.Info.LastFailureReason);
+        Assert.Contains(rig.Host.Log.Snapshot(), l => l.Text.EndsWith("failed: timed out", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    [InlineData("soon")]
+    public void A_timeout_setting_that_is_not_a_positive_number_is_reported_and_the_usual_one_kept(string value)
+    {
+        using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfigTimeout] = value });
+        rig.Frames(1);
+
+        Assert.Single(rig.Host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains(SettingKeys.RemoteConfigTimeout, StringComparison.Ordinal));
+        Assert.True(FirebaseManager.isVariablesFetched);
+    }
 }

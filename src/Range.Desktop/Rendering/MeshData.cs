@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Range.Desktop.Rendering;
+
+/// <summary>
+/// Geometry of a primitive in unit size, centred on the origin, built on the CPU before upload.
+/// Triangles face outwards (counter-clockwise seen from outside) and texture v runs top to bottom,
+/// so printed target faces read the right way up.
+/// </summary>
+internal sealed class MeshData
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> TexCoords = new();
+    public readonly List<ushort> Indices = new();
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    private int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        TexCoords.Add(uv);
+        return Positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle, turning it round when it would face inwards; slivers at poles are dropped.</summary>
+    private void Triangle(int a, int b, int c)
+    {
+        var pa = Positions[a];
+        var cross = Vector3.Cross(Positions[b] - pa, Positions[c] - pa);
+        if (cross.LengthSquared() < 1e-12f) return;
+        var n = Normals[a] + Normals[b] + Normals[c];
+        if (Vector3.Dot(cross, n) < 0) (b, c) = (c, b);
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)b);
+        Indices.Add((ushort)c);
+    }
+
+    private void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>A unit cube; each face shows the whole texture upright as seen from outside.</summary>
+    public static MeshData Box()
+    {
+        var m = new MeshData();
+        Span<(Vector3 N, Vector3 Up)> faces = stackalloc (Vector3, Vector3)[]
+        {
+            (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitY, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ),
+        };
+        foreach (var (n, up) in faces)
+        {
+            // The viewer looks along -n, so their right hand points along up x n.
+            var right = Vector3.Cross(up, n);
+            int Corner(float u, float v) => m.Vertex(n * 0.5f + right * (u - 0.5f) + up * (0.5f - v), n, new Vector2(u, v));
+            int tl = Corner(0, 0), tr = Corner(1, 0), br = Corner(1, 1), bl = Corner(0, 1);
+            m.Quad(bl, br, tr, tl);
+        }
+        return m;
+    }
+
+    /// <summary>A unit square in the XZ plane facing +Y.</summary>
+    public static MeshData Plane()
+    {
+        var m = new MeshData();
+        var n = Vector3.UnitY;
+        int a = m.Vertex(new(0.5f, 0, -0.5f), n, new(0, 0));
+        int b = m.Vertex(new(-0.5f, 0, -0.5f), n, new(1, 0));
+        int c = m.Vertex(new(-0.5f, 0, 0.5f), n, new(1, 1));
+        int d = m.Vertex(new(0.5f, 0, 0.5f), n, new(0, 1));
+        m.Quad(a, b, c, d);
+        return m;
+    }
+
+    /// <summary>A disc of unit diameter in the XZ plane facing +Y.</summary>
+    public static MeshData Disc(int segments = 40)
+    {
+        var m = new MeshData();
+        m.Cap(0, 0.5f, +1, segments);
+        return m;
+    }
+
+    /// <summary>A sphere of unit diameter.</summary>
+    public static MeshData Sphere(int rings = 14, int segments = 24)
+    {
+        var m = new MeshData();
+        m.SphereBand(0, MathF.PI, rings, segments, 0.5f, 0f, 0f, 1f);
+        return m;
+    }
+
+    /// <summary>A closed cylinder of unit diameter and height along Y.</summary>
+    public static MeshData Cylinder(int segments = 24)
+    {
+        var m = new MeshData();
+        int baseIdx = m.VertexCount;
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = MathF.Tau * j / segments;
+            var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            m.Vertex(dir * 0.5f + new Vector3(0, 0.5f, 0), dir, new(j / (float)segments, 0));
+            m.Vertex(dir * 0.5f - new Vector3(0, 0.5f, 0), dir, new(j / (float)segments, 1));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int t0 = baseIdx + j * 2, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
+            m.Quad(t0, b0, b1, t1);
+        }
+        m.Cap(0.5f, 0.5f, +1, segments);
+        m.Cap(-0.5f, 0.5f, -1, segments);
+        return m;
+    }
+
+    /// <summary>A cone of unit base diameter and height along Y, apex up.</summary>
+    public static MeshData Cone(int segments = 24)
+    {
+        var m = new MeshData();
+        for (int j = 0; j < segments; j++)
+        {
+            float p0 = MathF.Tau * j / segments, p1 = MathF.Tau * (j + 1) / segments, pm = (p0 + p1) / 2;
+            Vector3 N(float phi) => Vector3.Normalize(new Vector3(MathF.Cos(phi), 0.5f, MathF.Sin(phi)));
+            int a = m.Vertex(new(0, 0.5f, 0), N(pm), new((j + 0.5f) / segments, 0));
+            int b = m.Vertex(new(MathF.Cos(p0) * 0.5f, -0.5f, MathF.Sin(p0) * 0.5f), N(p0), new(j / (float)segments, 1));
+            int c = m.Vertex(new(MathF.Cos(p1) * 0.5f, -0.5f, MathF.Sin(p1) * 0.5f), N(p1), new((j + 1) / (float)segments, 1));
+            m.Triangle(a, b, c);
+        }
+        m.Cap(-0.5f, 0.5f, -1, segments);
+        return m;
+    }
+
+    /// <summary>
+    /// A capsule of unit diameter whose total height is <paramref name="aspect"/> diameters (at least 1):
+    /// scaled by (size.X, size.Y / aspect, size.Z) it keeps round ends.
+    /// </summary>
+    public static MeshData Capsule(float aspect, int rings = 8, int segments = 20)
+    {
+        var m = new MeshData();
+        float half = MathF.Max(0, aspect - 1) / 2f;
+        float total = MathF.Max(1, aspect);
+        m.SphereBand(0, MathF.PI / 2, rings, segments, 0.5f, half, 0f, 0.5f * (1 - 2 * half / total));
+        // The straight part joins the two half-spheres.
+        int baseIdx = m.VertexCount;
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = MathF.Tau * j / segments;
+            var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = j / (float)segments;
+            m.Vertex(dir * 0.5f + new Vector3(0, half, 0), dir, new(u, 0.5f - half / total));
+            m.Vertex(dir * 0.5f - new Vector3(0, half, 0), dir, new(u, 0.5f + half / total));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int t0 = baseIdx + j * 2;
+            m.Quad(t0, t0 + 1, t0 + 3, t0 + 2);
+        }
+        m.SphereBand(MathF.PI / 2, MathF.PI, rings, segments, 0.5f, -half, 0.5f + half / total, 1f);
+        return m;
+    }
+
+    private void SphereBand(float theta0, float theta1, int rings, int segments, float radius, float yOffset, float v0, float v1)
+    {
+        int baseIdx = VertexCount;
+        for (int i = 0; i <= rings; i++)
+        {
+            float t = i / (float)rings;
+            float theta = theta0 + (theta1 - theta0) * t;
+            for (int j = 0; j <= segments; j++)
+            {
+                float phi = MathF.Tau * j / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                Vertex(n * radius + new Vector3(0, yOffset, 0), n, new(j / (float)segments, v0 + (v1 - v0) * t));
+            }
+        }
+        int row = segments + 1;
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = baseIdx + i * row + j;
+                Quad(a, a + row, a + row + 1, a + 1);
+            }
+    }
+
+    private void Cap(float y, float radius, int facing, int segments)
+    {
+        var n = new Vector3(0, facing, 0);
+        int centre = Vertex(new(0, y, 0), n, new(0.5f, 0.5f));
+        int first = VertexCount;
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = MathF.Tau * j / segments;
+            float x = MathF.Cos(phi), z = MathF.Sin(phi);
+            Vertex(new(x * radius, y, z * radius), n, new(0.5f - x * 0.5f, 0.5f - z * 0.5f * facing));
+        }
+        for (int j = 0; j < segments; j++) Triangle(centre, first + j, first + j + 1);
+    }
+}

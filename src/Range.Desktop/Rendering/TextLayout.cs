@@ -1,0 +1,177 @@
+using Range.Platform;
+
+namespace Range.Desktop.Rendering;
+
+/// <summary>Advance widths of a font, per unit of font size, by code point.</summary>
+internal interface IGlyphMetrics
+{
+    /// <summary>How far the pen moves after <paramref name="codepoint"/> at font size 1.</summary>
+    float Advance(int codepoint);
+}
+
+/// <summary>One laid-out line: a slice of the label's code points and its width in interface units.</summary>
+internal struct TextLine
+{
+    public int Start;
+    public int Length;
+    public float Width;
+}
+
+/// <summary>
+/// Lays a label's text out in its rectangle: explicit line breaks, word wrap, and shrink-to-fit (never grows).
+/// Works in interface units, so the result holds for every window size. Reused per label; allocates only
+/// when a text outgrows its buffers.
+/// </summary>
+internal sealed class TextLayout
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.18f;
+    /// <summary>The smallest size shrink-to-fit goes down to.</summary>
+    public const float MinFontSize = 8f;
+
+    public int[] Codepoints = new int[32];
+    public int Count;
+    public TextLine[] Lines = new TextLine[4];
+    public int LineCount;
+    public float FontSize;
+    public float BlockHeight;
+    public float MaxLineWidth;
+
+    /// <summary>Decodes <paramref name="text"/> into code points (surrogate pairs joined).</summary>
+    public void SetText(string text)
+    {
+        if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(text.Length, Codepoints.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                Codepoints[n++] = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+            else if (c != '\r') Codepoints[n++] = c;
+        }
+        Count = n;
+    }
+
+    /// <summary>Lays the text out for a box of <paramref name="width"/> by <paramref name="height"/> interface units.</summary>
+    public void Layout(IGlyphMetrics metrics, float fontSize, float width, float height, bool wrap, bool shrink)
+    {
+        float size = MathF.Max(1f, fontSize);
+        Break(metrics, size, width, wrap);
+        if (!shrink || Fits(width, height, size)) { Finish(size); return; }
+        if (!wrap)
+        {
+            // Without wrapping the lines keep their breaks, so the fitting size follows directly.
+            float byWidth = MaxLineWidth > 0 ? size * width / MaxLineWidth : size;
+            float byHeight = LineCount > 0 ? height / (LineCount * LineSpacing - (LineSpacing - 1)) : size;
+            size = MathF.Max(MinFontSize, MathF.Min(size, MathF.Min(byWidth, byHeight)) * 0.999f);
+            Break(metrics, size, width, wrap);
+            Finish(size);
+            return;
+        }
+        while (size > MinFontSize)
+        {
+            size = MathF.Max(MinFontSize, size * 0.93f);
+            Break(metrics, size, width, wrap);
+            if (Fits(width, height, size)) break;
+        }
+        Finish(size);
+    }
+
+    private bool Fits(float width, float height, float size)
+        => MaxLineWidth <= width + 0.01f && Height(size) <= height + 0.01f;
+
+    private float Height(float size) => LineCount == 0 ? 0 : size * (LineCount * LineSpacing - (LineSpacing - 1));
+
+    private void Finish(float size)
+    {
+        FontSize = size;
+        BlockHeight = Height(size);
+    }
+
+    private float _spaceAdvance;
+
+    private void Break(IGlyphMetrics metrics, float size, float width, bool wrap)
+    {
+        _spaceAdvance = metrics.Advance(' ') * size;
+        LineCount = 0;
+        MaxLineWidth = 0;
+        int lineStart = 0;
+        float lineWidth = 0;
+        int lastSpace = -1;
+        float widthAtSpace = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            int cp = Codepoints[i];
+            if (cp == '\n')
+            {
+                AddLine(lineStart, i - lineStart, lineWidth);
+                lineStart = i + 1;
+                lineWidth = 0;
+                lastSpace = -1;
+                continue;
+            }
+            float adv = metrics.Advance(cp) * size;
+            if (wrap && cp != ' ' && lineWidth + adv > width && i > lineStart)
+            {
+                if (lastSpace >= lineStart)
+                {
+                    // Break at the last space; the space itself is dropped.
+                    AddLine(lineStart, lastSpace - lineStart, widthAtSpace);
+                    lineStart = lastSpace + 1;
+                    lineWidth = Measure(metrics, size, lineStart, i);
+                }
+                else
+                {
+                    // One word wider than the box: break it between letters.
+                    AddLine(lineStart, i - lineStart, lineWidth);
+                    lineStart = i;
+                    lineWidth = 0;
+                }
+                lastSpace = -1;
+            }
+            if (cp == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = lineWidth;
+            }
+            lineWidth += adv;
+        }
+        AddLine(lineStart, Count - lineStart, lineWidth);
+    }
+
+    private float Measure(IGlyphMetrics metrics, float size, int from, int to)
+    {
+        float w = 0;
+        for (int i = from; i < to; i++) w += metrics.Advance(Codepoints[i]) * size;
+        return w;
+    }
+
+    private void AddLine(int start, int length, float width)
+    {
+        // Trailing spaces do not count towards alignment.
+        while (length > 0 && Codepoints[start + length - 1] == ' ') { length--; width -= _spaceAdvance; }
+        if (width < 0) width = 0;
+        if (LineCount == Lines.Length) Array.Resize(ref Lines, Lines.Length * 2);
+        Lines[LineCount++] = new TextLine { Start = start, Length = length, Width = width };
+        if (width > MaxLineWidth) MaxLineWidth = width;
+    }
+
+    /// <summary>Horizontal fraction of the free space left of a line (0 left, 0.5 centre, 1 right).</summary>
+    public static float HorizontalFactor(TextAlign a) => a switch
+    {
+        TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
+        TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 1f,
+        _ => 0.5f,
+    };
+
+    /// <summary>Vertical fraction of the free space above the block.</summary>
+    public static float VerticalFactor(TextAlign a) => a switch
+    {
+        TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
+        TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => 1f,
+        _ => 0.5f,
+    };
+}

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Range.Desktop.Rendering;
+
+/// <summary>
+/// The generated textures by name. Pixels are painted on worker threads as soon as the window starts;
+/// each texture is uploaded (with mipmaps) the first time something draws with it. Unknown names draw in
+/// their colour only, with one log line each.
+/// </summary>
+internal sealed unsafe class TextureLibrary : IDisposable
+{
+    private readonly ConcurrentDictionary<string, Lazy<PixelImage?>> _pixels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _uploaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+
+    public TextureLibrary(Action<string> log)
+    {
+        _log = log;
+        foreach (var name in TexturePainter.Names) Queue(name);
+        Queue("puff");
+        // Paint in the background: most of it is done before the first scene asks.
+        foreach (var name in TexturePainter.Names) { var n = name; ThreadPool.QueueUserWorkItem(_ => _ = _pixels[n].Value); }
+    }
+
+    private void Queue(string name) => _pixels[name] = new Lazy<PixelImage?>(() => TexturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The texture of a name, or null when the game makes no such texture. Main thread.</summary>
+    public Texture2D? Get(string? name)
+    {
+        if (name == null) return null;
+        if (_uploaded.TryGetValue(name, out var t)) return t;
+        if (_unknown.Contains(name)) return null;
+        if (!_pixels.TryGetValue(name, out var lazy) || lazy.Value is not { } img)
+        {
+            _unknown.Add(name);
+            _log($"Texture '{name}' is not one the game makes; drawing its colour only");
+            return null;
+        }
+        t = Upload(img);
+        _uploaded[name] = t;
+        _pixels.TryRemove(name, out _);
+        return t;
+    }
+
+    private static Texture2D Upload(PixelImage img)
+    {
+        fixed (byte* p = img.Pixels)
+        {
+            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            // Mipmaps with the cheap in-between filter: distant ground stays calm without trilinear's cost.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded.Values) Raylib.UnloadTexture(t);
+        _uploaded.Clear();
+    }
+}

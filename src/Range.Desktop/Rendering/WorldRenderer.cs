@@ -1,0 +1,467 @@
+using System.Numerics;
+using Range.Platform;
+using Raylib_cs;
+
+namespace Range.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of a scene through its main camera: sky, lit shapes (ambient, one sun, up to four
+/// lamps, exponential fog), particles, then the overlay shapes (the first-person gun) in a depth range of
+/// their own so walls never cut into them. Meshes are uploaded once at unit size; every frame reuses the
+/// same lists and allocates nothing.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int MaxLamps = 4;
+
+    private const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec2 tiling;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+void main()
+{
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragTexCoord = vertexTexCoord * tiling;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string LitFragment = @"#version 330
+in vec3 fragPos;
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 ambient;
+uniform vec3 sunDir;
+uniform vec3 sunColour;
+uniform vec3 fogColour;
+uniform float fogDensity;
+uniform vec3 viewPos;
+uniform float unlit;
+uniform int lampCount;
+uniform vec3 lampPos[4];
+uniform vec3 lampColour[4];
+uniform float lampRange[4];
+out vec4 finalColor;
+void main()
+{
+    vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+    vec3 c = tex.rgb;
+    if (unlit < 0.5)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing) n = -n;
+        vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColour * max(dot(n, -sunDir), 0.0);
+        for (int i = 0; i < lampCount; i++)
+        {
+            vec3 l = lampPos[i] - fragPos;
+            float d = length(l);
+            float att = clamp(1.0 - d / lampRange[i], 0.0, 1.0);
+            light += lampColour[i] * (att * att) * (0.25 + 0.75 * max(dot(n, l / max(d, 0.001)), 0.0));
+        }
+        c *= light;
+    }
+    float f = exp(-fogDensity * length(viewPos - fragPos));
+    finalColor = vec4(mix(fogColour, c, clamp(f, 0.0, 1.0)), tex.a);
+}";
+
+    private const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+out vec3 dir;
+void main()
+{
+    dir = vertexPosition;
+    // At the far plane: drawn after the world, only the pixels nothing covered run this shader.
+    gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+}";
+
+    private const string SkyFragment = @"#version 330
+in vec3 dir;
+uniform vec3 skyTop;
+uniform vec3 skyHorizon;
+uniform vec3 fogColour;
+uniform vec3 sunDir;
+uniform vec3 sunColour;
+out vec4 finalColor;
+void main()
+{
+    vec3 d = normalize(dir);
+    float up = d.y;
+    vec3 c = mix(skyHorizon, skyTop, sqrt(clamp(up, 0.0, 1.0)));
+    c = mix(fogColour, c, clamp(up * 9.0 + 0.3, 0.0, 1.0));
+    float s = max(dot(d, -sunDir), 0.0);
+    float g = s * s; g *= g; g *= g; g *= g; g *= g;
+    c += sunColour * (smoothstep(0.9985, 0.9993, s) * 0.8 + g * 0.25);
+    finalColor = vec4(c, 1.0);
+}";
+
+    private struct DrawItem
+    {
+        public MeshShape Shape;
+        public Matrix4x4 Model;
+        public float Distance;
+    }
+
+    private readonly TextureLibrary _textures;
+    private readonly Shader _lit, _sky;
+    private Material _material, _skyMaterial;
+    private readonly Mesh[] _meshes = new Mesh[8];
+    private readonly Dictionary<int, Mesh> _capsules = new();
+    private readonly Mesh _skyMesh;
+    private readonly Texture2D _white;
+    private readonly List<DrawItem> _opaque = new(256), _transparent = new(32), _overlay = new(32);
+    private readonly List<ParticleEffect> _effects = new(16);
+    private readonly Vector3[] _lampPos = new Vector3[MaxLamps], _lampColour = new Vector3[MaxLamps];
+    private readonly float[] _lampRange = new float[MaxLamps];
+    private readonly HashSet<string> _unknownMeshes = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private readonly int _locAmbient, _locSunDir, _locSunColour, _locFogColour, _locFogDensity, _locViewPos, _locUnlit, _locTiling,
+        _locLampCount, _locLampPos, _locLampColour, _locLampRange;
+    private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour;
+    private Vector2 _lastTiling = new(float.NaN);
+    private float _lastUnlit = float.NaN;
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public WorldRenderer(TextureLibrary textures, Action<string> log)
+    {
+        _textures = textures;
+        _log = log;
+        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColour = Raylib.GetShaderLocation(_lit, "sunColour");
+        _locFogColour = Raylib.GetShaderLocation(_lit, "fogColour");
+        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locTiling = Raylib.GetShaderLocation(_lit, "tiling");
+        _locLampCount = Raylib.GetShaderLocation(_lit, "lampCount");
+        _locLampPos = Raylib.GetShaderLocation(_lit, "lampPos");
+        _locLampColour = Raylib.GetShaderLocation(_lit, "lampColour");
+        _locLampRange = Raylib.GetShaderLocation(_lit, "lampRange");
+        _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _locSkyFog = Raylib.GetShaderLocation(_sky, "fogColour");
+        _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _locSkySunColour = Raylib.GetShaderLocation(_sky, "sunColour");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        _meshes[(int)ShapeKind.Box] = Upload(MeshData.Box());
+        _meshes[(int)ShapeKind.Sphere] = Upload(MeshData.Sphere());
+        _meshes[(int)ShapeKind.Cylinder] = Upload(MeshData.Cylinder());
+        _meshes[(int)ShapeKind.Capsule] = Capsule(2f);
+        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane());
+        _meshes[(int)ShapeKind.Disc] = Upload(MeshData.Disc());
+        _meshes[(int)ShapeKind.Cone] = Upload(MeshData.Cone());
+        _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
+        _skyMesh = Upload(MeshData.Sphere(10, 16));
+    }
+
+    /// <summary>Shapes drawn last frame (for the debug view and benchmarks).</summary>
+    public int LastDrawCount { get; private set; }
+
+    private static Mesh Upload(MeshData d)
+    {
+        var mesh = new Mesh(d.VertexCount, d.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            v[i] = d.Positions[i];
+            n[i] = d.Normals[i];
+            t[i] = d.TexCoords[i];
+        }
+        for (int i = 0; i < d.Indices.Count; i++) idx[i] = d.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private Mesh Capsule(float aspect)
+    {
+        int key = (int)MathF.Round(Math.Clamp(aspect, 1f, 20f) * 10f);
+        if (_capsules.TryGetValue(key, out var m)) return m;
+        m = Upload(MeshData.Capsule(key / 10f));
+        _capsules[key] = m;
+        return m;
+    }
+
+    /// <summary>The main camera of the scene: the first live one marked main, else any live one.</summary>
+    public static Range.Platform.Camera? FindCamera(GameHost host)
+    {
+        Range.Platform.Camera? any = null;
+        var all = host.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsRemoved) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not Range.Platform.Camera c || !c.Enabled || !o.ActiveInScene) continue;
+                if (c.IsMain) return c;
+                any ??= c;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Draws the world through <paramref name="cam"/> into a <paramref name="width"/> by <paramref name="height"/> view.</summary>
+    public void Draw(GameHost host, Range.Platform.Camera cam, SceneEnvironment env, int width, int height)
+    {
+        var eye = cam.Transform.Position;
+        var camera = new Camera3D
+        {
+            Position = eye,
+            Target = eye + cam.Transform.Forward,
+            Up = cam.Transform.Up,
+            FovY = Math.Clamp(cam.FieldOfView, 5f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        Gather(host, eye);
+        SetFrameUniforms(env, eye);
+
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
+        Raylib.BeginMode3D(camera);
+        int drawn = 0;
+        for (int i = 0; i < _opaque.Count; i++) { DrawShape(_opaque[i]); drawn++; }
+        if (env.HasSky) DrawSky(eye);
+        DrawParticles(camera, eye);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) { DrawShape(_transparent[i]); drawn++; }
+            Rlgl.EnableDepthMask();
+        }
+        if (_overlay.Count > 0)
+        {
+            // The gun gets the front sliver of the depth range: it is never hidden by the world, yet still
+            // hides its own far side.
+            Rlgl.DrawRenderBatchActive();
+            var proj = Raymath.MatrixPerspective(camera.FovY * MathF.PI / 180f, width / (double)Math.Max(1, height), 0.01, 50.0);
+            var squeeze = Matrix4x4.Identity;
+            squeeze.M33 = 0.01f;
+            squeeze.M34 = -0.99f;
+            Rlgl.SetMatrixProjection(squeeze * proj);
+            for (int i = 0; i < _overlay.Count; i++) { DrawShape(_overlay[i]); drawn++; }
+        }
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+        LastDrawCount = drawn;
+    }
+
+    private void Gather(GameHost host, Vector3 eye)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _overlay.Clear();
+        _effects.Clear();
+        int lamps = 0;
+        var all = host.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsRemoved || o.Rect != null) continue;
+            var comps = o.Components;
+            bool? live = null;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.Enabled) continue;
+                if (c is MeshShape s)
+                {
+                    live ??= o.ActiveInScene;
+                    if (!live.Value || s.Size.X == 0 && s.Size.Y == 0 && s.Size.Z == 0) continue;
+                    var item = new DrawItem { Shape = s, Model = ModelMatrix(s, o.Transform.WorldMatrix) };
+                    if (s.Overlay) _overlay.Add(item);
+                    else if (s.Colour.A < 250 || s.Texture != null && TexturePainter.IsTranslucent(s.Texture))
+                    {
+                        item.Distance = Vector3.DistanceSquared(eye, item.Model.Translation);
+                        _transparent.Add(item);
+                    }
+                    else _opaque.Add(item);
+                }
+                else if (c is Lamp lamp && lamps < MaxLamps)
+                {
+                    live ??= o.ActiveInScene;
+                    if (!live.Value) continue;
+                    _lampPos[lamps] = o.Transform.Position;
+                    float k = lamp.Intensity / 255f;
+                    _lampColour[lamps] = new Vector3(lamp.Colour.R * k, lamp.Colour.G * k, lamp.Colour.B * k);
+                    _lampRange[lamps] = MathF.Max(0.1f, lamp.Range);
+                    lamps++;
+                }
+                else if (c is ParticleEffect fx && fx.AliveCount > 0)
+                {
+                    live ??= o.ActiveInScene;
+                    if (live.Value) _effects.Add(fx);
+                }
+            }
+        }
+        Raylib.SetShaderValue(_lit, _locLampCount, lamps, ShaderUniformDataType.Int);
+        if (lamps > 0)
+        {
+            Raylib.SetShaderValue(_lit, _locLampPos, new Span<Vector3>(_lampPos), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit, _locLampColour, new Span<Vector3>(_lampColour), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit, _locLampRange, new Span<float>(_lampRange), ShaderUniformDataType.Float);
+        }
+    }
+
+    private Matrix4x4 ModelMatrix(MeshShape s, Matrix4x4 world)
+    {
+        var size = s.Size;
+        if (s.Kind == ShapeKind.Capsule)
+        {
+            float diameter = MathF.Max(1e-4f, MathF.Max(size.X, size.Z));
+            float aspect = MathF.Round(Math.Clamp(size.Y / diameter, 1f, 20f) * 10f) / 10f;
+            size = new Vector3(size.X, size.Y / aspect, size.Z);
+        }
+        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(s.Offset) * world;
+    }
+
+    private static Vector3 Rgb(Colour c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void SetFrameUniforms(SceneEnvironment env, Vector3 eye)
+    {
+        var sun = env.SunDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(env.SunDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(_lit, _locAmbient, Rgb(env.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColour, Rgb(env.FogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogDensity, MathF.Max(0, env.FogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        if (env.HasSky)
+        {
+            Raylib.SetShaderValue(_sky, _locSkyTop, Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sky, _locSkyHorizon, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sky, _locSkyFog, Rgb(env.FogColour), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sky, _locSkySunDir, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sky, _locSkySunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private void DrawSky(Vector3 eye)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
+        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShape(in DrawItem item)
+    {
+        var s = item.Shape;
+        var mesh = s.Kind == ShapeKind.Capsule ? CapsuleFor(s) : _meshes[(int)s.Kind];
+        if (s.Kind == ShapeKind.Mesh && s.Mesh != null && !_unknownMeshes.Contains(s.Mesh))
+        {
+            _unknownMeshes.Add(s.Mesh);
+            _log($"Mesh '{s.Mesh}' is not one the game makes; drawing a box");
+        }
+        var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+        _material.Maps[0].Texture = tex ?? _white;
+        _material.Maps[0].Color = new Color(s.Colour.R, s.Colour.G, s.Colour.B, s.Colour.A);
+        var tiling = tex.HasValue ? s.TextureTiling : Vector2.One;
+        if (tiling != _lastTiling)
+        {
+            _lastTiling = tiling;
+            Raylib.SetShaderValue(_lit, _locTiling, tiling, ShaderUniformDataType.Vec2);
+        }
+        float unlit = s.Unlit ? 1f : 0f;
+        if (unlit != _lastUnlit)
+        {
+            _lastUnlit = unlit;
+            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Float);
+        }
+        bool twoSided = s.Kind is ShapeKind.Plane or ShapeKind.Disc;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(item.Model));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private Mesh CapsuleFor(MeshShape s)
+    {
+        float diameter = MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z));
+        return Capsule(MathF.Max(1f, s.Size.Y / diameter));
+    }
+
+    private void DrawParticles(Camera3D camera, Vector3 eye)
+    {
+        if (_effects.Count == 0) return;
+        var puff = _textures.Get("puff") ?? _white;
+        var src = new Rectangle(0, 0, puff.Width, puff.Height);
+        // Shards first (solid, lit), then the soft puffs without depth writes so they blend in any order.
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            var fx = _effects[e];
+            if (!fx.Shards) continue;
+            var parts = fx.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                float t = p.Life > 0 ? p.Age / p.Life : 1f;
+                var col = fx.StartColour.Lerp(fx.EndColour, t);
+                float angle = p.Spin * p.Age;
+                var axis = Vector3.Normalize(new Vector3(0.3f + (i % 3) * 0.3f, 1f, 0.5f - (i % 2) * 0.7f));
+                var model = Matrix4x4.CreateScale(p.Size, p.Size * 0.12f, p.Size * 0.7f) * Matrix4x4.CreateFromAxisAngle(axis, angle) * Matrix4x4.CreateTranslation(p.Position);
+                _material.Maps[0].Texture = _white;
+                _material.Maps[0].Color = new Color(col.R, col.G, col.B, (byte)255);
+                if (_lastUnlit != 0f) { _lastUnlit = 0f; Raylib.SetShaderValue(_lit, _locUnlit, 0f, ShaderUniformDataType.Float); }
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(_meshes[(int)ShapeKind.Box], _material, Matrix4x4.Transpose(model));
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            var fx = _effects[e];
+            if (fx.Shards) continue;
+            var parts = fx.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                float t = p.Life > 0 ? p.Age / p.Life : 1f;
+                var col = fx.StartColour.Lerp(fx.EndColour, t);
+                float size = p.Size * (1f + t * 1.5f);
+                Raylib.DrawBillboardPro(camera, puff, src, p.Position, camera.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), p.Spin * p.Age * 20f,
+                    new Color(col.R, col.G, col.B, col.A));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _ = eye;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < 7; i++) Raylib.UnloadMesh(_meshes[i]);
+        foreach (var m in _capsules.Values) if (m.VaoId != _meshes[(int)ShapeKind.Capsule].VaoId) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_skyMesh);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+    }
+}

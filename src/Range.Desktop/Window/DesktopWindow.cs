@@ -1,0 +1,273 @@
+using System.Numerics;
+using Range.Desktop.Audio;
+using Range.Desktop.CommandLine;
+using Range.Desktop.Rendering;
+using Range.Platform;
+using Raylib_cs;
+
+namespace Range.Desktop.Window;
+
+/// <summary>
+/// The game window: opens it, feeds its input to a host, draws the host's scene (world through the main
+/// camera, then every canvas), plays its sound, and handles the window keys (F11 and Alt+Enter full
+/// screen, F12 screenshot). A loop of <c>host.Frame(w.FrameTime); w.DrawFrame(host);</c> until
+/// <see cref="ShouldClose"/> is all a caller needs.
+/// </summary>
+public sealed class DesktopWindow : IGameWindow
+{
+    private static DesktopWindow? _open;
+    private readonly object _logGate = new();
+    private readonly List<(bool Error, string Text)> _earlyLog = new();
+    private readonly RaylibInput _input = new();
+    private readonly Task<RaylibAudio?>? _audioTask;
+    private readonly TextureLibrary _textures;
+    private readonly FontSet _fonts;
+    private readonly WorldRenderer _world;
+    private readonly InterfaceRenderer _ui;
+    private readonly GizmoLines _gizmos = new();
+    private RaylibAudio? _audio;
+    private bool _audioResolved;
+    private GameHost? _host;
+    private DebugLog? _log;
+    private string? _pendingShot;
+    private bool _drawing, _fullscreen, _disposed;
+    private int _frameCap;
+
+    /// <summary>Opens the window (one per process).</summary>
+    public DesktopWindow(WindowOptions o)
+    {
+        if (_open != null) throw new InvalidOperationException("The game window is already open.");
+        Options = o;
+        RaylibLog.Install(Write);
+        // Work that needs no window runs while the window opens: finding the font, painting textures, the sound device.
+        var notes = new List<string>();
+        var fontTask = Task.Run(() => FontLocator.Find(o.FontPath, notes: notes));
+        _textures = new TextureLibrary(Info);
+        if (o.Audio)
+        {
+            _audioTask = Task.Run(() => RaylibAudio.Open(Info));
+            ThreadPool.QueueUserWorkItem(static _ => Range.Game.SoundBank.Prewarm());
+        }
+        else _audioResolved = true;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.HiddenForTests) flags |= ConfigFlags.HiddenWindow;
+        if (o.VSync && o.FrameCap == 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(200, o.Height), o.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _audioTask?.Wait();
+            _audioTask?.Result?.Dispose();
+            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        }
+        _open = this;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        var (path, from) = fontTask.Result;
+        foreach (var n in notes) Error(n);
+        if (path != null) Info($"Font found via {from}");
+        _fonts = new FontSet(path, Info, Error);
+        if (o.ExtraGlyphs != null) _fonts.Add(o.ExtraGlyphs);
+        _fonts.EnsureLoaded();
+        _world = new WorldRenderer(_textures, Info);
+        _ui = new InterfaceRenderer(_fonts, _textures);
+        FrameCap = !o.VSync && o.FrameCap == 0 ? -1 : o.FrameCap;
+        if (o.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The options the window was opened with.</summary>
+    public WindowOptions Options { get; }
+
+    /// <summary>The window's input (keys, text, pointer, wheel, size, focus).</summary>
+    public IInputSource Input => _input;
+
+    /// <summary>The sound device, or null when there is none (the game runs silent).</summary>
+    public IAudioBackend? Audio => ResolveAudio();
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took (the delta to pass to the host).</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Whether the window is in full screen.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>Shapes drawn in the last frame's world.</summary>
+    public int LastShapeCount => _world.LastDrawCount;
+
+    /// <summary>0: vertical sync on; above 0: a cap in frames per second with vertical sync off; -1: unlimited.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = value;
+            if (value == 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(0);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(value > 0 ? value : 0);
+            }
+        }
+    }
+
+    /// <summary>Loads extra code points into the font (the texts of every language); the font is rebuilt before the next frame.</summary>
+    public void AddGlyphs(IEnumerable<int> codepoints) => _fonts.Add(codepoints);
+
+    private RaylibAudio? ResolveAudio()
+    {
+        if (_audioResolved) return _audio;
+        _audioResolved = true;
+        try { _audio = _audioTask!.Result; }
+        catch (AggregateException) { _audio = null; Info("Audio: no sound device found; the game runs silent"); }
+        return _audio;
+    }
+
+    /// <summary>Connects a host: its input comes from this window and its sound goes to the device.</summary>
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        _log = host.Log;
+        host.Options.InputSource = _input;
+        host.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        host.Audio.Backend = ResolveAudio();
+        host.Audio.MasterVolume = host.Audio.MasterVolume;
+        lock (_logGate)
+        {
+            foreach (var (err, text) in _earlyLog)
+                if (err) host.Log.Error(text); else host.Log.Info(text);
+            _earlyLog.Clear();
+        }
+    }
+
+    private void Write(bool error, string text)
+    {
+        DebugLog? log;
+        lock (_logGate)
+        {
+            log = _log;
+            if (log == null) { _earlyLog.Add((error, text)); return; }
+        }
+        if (error) log.Error(text); else log.Info(text);
+    }
+
+    private void Info(string text) => Write(false, text);
+    private void Error(string text) => Write(true, text);
+
+    /// <summary>Draws the host's current scene and shows it.</summary>
+    public void DrawFrame(GameHost host)
+    {
+        if (host != _host) Attach(host);
+        HandleWindowKeys(host);
+        SyncPointer(host);
+        if (_fonts.NeedsRebuild) _fonts.EnsureLoaded();
+        _drawing = true;
+        Raylib.BeginDrawing();
+        Render(host);
+        if (_pendingShot != null)
+        {
+            Capture(_pendingShot);
+            _pendingShot = null;
+        }
+        Raylib.EndDrawing();
+        _drawing = false;
+        _audio?.Pump();
+        FramesDrawn++;
+    }
+
+    private void Render(GameHost host)
+    {
+        var env = host.Scenes.Active?.Environment;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cam = env != null ? WorldRenderer.FindCamera(host) : null;
+        var clear = env == null ? new Colour(0, 0, 0) : cam != null && env.HasSky ? env.FogColour : env.Background;
+        Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, (byte)255));
+        if (cam != null && env != null)
+        {
+            _world.Draw(host, cam, env, w, h);
+            if (host.DebugView) _gizmos.Draw(host, cam);
+        }
+        _ui.Draw(host);
+    }
+
+    private void HandleWindowKeys(GameHost host)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var folder = host.Prefs.Folder;
+            if (folder == null)
+            {
+                host.Log.Info("Screenshot skipped: the game keeps no data folder in this run");
+                return;
+            }
+            var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            _pendingShot = path;
+            host.Log.Info($"Screenshot saved: {path}");
+        }
+    }
+
+    private void SyncPointer(GameHost host)
+    {
+        bool want = host.Input.PointerCaptured && Raylib.IsWindowFocused();
+        if (want == _input.Captured) return;
+        if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        _input.Captured = want;
+    }
+
+    /// <summary>Saves the last drawn frame as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (_drawing) { _pendingShot = path; return; }
+        // The back buffer is gone after the swap: draw the same frame again and read it before showing it.
+        Raylib.BeginDrawing();
+        if (_host != null) Render(_host);
+        Capture(path);
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok) Error($"Screenshot could not be written: {path}");
+    }
+
+    /// <summary>Switches between the window and full screen (borderless, at the monitor's own resolution).</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_host != null && _host.Audio.Backend == _audio) _host.Audio.Backend = null;
+        if (_host != null && _host.Options.InputSource == _input) _host.Options.InputSource = null;
+        _ui.ToString();
+        _world.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        ResolveAudio()?.Dispose();
+        Raylib.CloseWindow();
+        RaylibLog.Redirect(null);
+        _open = null;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Range.Desktop.Window;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window width in pixels (windowed).</summary>
+    public int Width { get; set; } = 1280;
+    /// <summary>Window height in pixels (windowed).</summary>
+    public int Height { get; set; } = 720;
+    /// <summary>Starts in full screen.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Vertical sync when no frame cap is set.</summary>
+    public bool VSync { get; set; } = true;
+    /// <summary>0: vertical sync; above 0: a cap in frames per second with vertical sync off; -1: unlimited.</summary>
+    public int FrameCap { get; set; }
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Range";
+    /// <summary>Opens the window hidden (only for tests that never look at it).</summary>
+    public bool HiddenForTests { get; set; }
+    /// <summary>A TTF/OTF file to draw text with (else RANGE_FONT, fontconfig, the system folders).</summary>
+    public string? FontPath { get; set; }
+    /// <summary>Extra code points the game's texts use, loaded with the font.</summary>
+    public IEnumerable<int>? ExtraGlyphs { get; set; }
+    /// <summary>Opens the sound device (off: the game runs silent).</summary>
+    public bool Audio { get; set; } = true;
+}

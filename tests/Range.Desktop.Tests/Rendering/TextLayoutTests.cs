@@ -1,0 +1,87 @@
+using Range.Desktop.Rendering;
+using Xunit;
+
+namespace Range.Desktop.Tests.Rendering;
+
+public class TextLayoutTests
+{
+    /// <summary>Every letter half a font size wide, a space a quarter.</summary>
+    private sealed class FixedMetrics : IGlyphMetrics
+    {
+        public float Advance(int codepoint) => codepoint == ' ' ? 0.25f : 0.5f;
+    }
+
+    private static readonly FixedMetrics Metrics = new();
+
+    private static string[] Lines(TextLayout l)
+    {
+        var lines = new string[l.LineCount];
+        for (int i = 0; i < l.LineCount; i++)
+        {
+            var line = l.Lines[i];
+            lines[i] = string.Concat(l.Codepoints.Skip(line.Start).Take(line.Length).Select(c => char.ConvertFromUtf32(c)));
+        }
+        return lines;
+    }
+
+    [Theory]
+    // At size 10 a letter is 5 units and a space 2.5.
+    [InlineData("aaa bbb ccc", 40f, new[] { "aaa bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 100f, new[] { "aaa bbb ccc" })]
+    [InlineData("abcdefghij", 20f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("one\ntwo three", 100f, new[] { "one", "two three" })]
+    [InlineData("aa   bb", 12f, new[] { "aa", "bb" })]
+    public void Wrapping_breaks_at_spaces_then_between_letters(string text, float width, string[] expected)
+    {
+        var l = new TextLayout();
+        l.SetText(text);
+        l.Layout(Metrics, 10f, width, 1000f, wrap: true, shrink: false);
+        Assert.Equal(expected, Lines(l));
+        Assert.All(Enumerable.Range(0, l.LineCount), i => Assert.True(l.Lines[i].Width <= width + 0.01f || l.Lines[i].Length == 1));
+    }
+
+    [Fact]
+    public void Trailing_spaces_do_not_count_towards_the_width_used_for_alignment()
+    {
+        var l = new TextLayout();
+        l.SetText("ab   ");
+        l.Layout(Metrics, 10f, 1000f, 100f, wrap: false, shrink: false);
+        Assert.Equal(1, l.LineCount);
+        Assert.Equal(2, l.Lines[0].Length);
+    }
+
+    [Theory]
+    [InlineData("short", 40f, 1000f, 100f, 40f)]            // fits: never grows, keeps its size
+    [InlineData("a long line of text", 40f, 200f, 100f, -1f)] // too wide: shrinks until it fits
+    [InlineData("two\nlines", 40f, 1000f, 50f, -1f)]        // too tall: shrinks
+    public void Shrink_to_fit_only_ever_shrinks_and_then_fits(string text, float size, float w, float h, float expected)
+    {
+        var l = new TextLayout();
+        l.SetText(text);
+        l.Layout(Metrics, size, w, h, wrap: false, shrink: true);
+        if (expected > 0) Assert.Equal(expected, l.FontSize);
+        else Assert.True(l.FontSize < size);
+        Assert.True(l.MaxLineWidth <= w + 0.01f, $"width {l.MaxLineWidth} > {w}");
+        Assert.True(l.BlockHeight <= h + 0.01f, $"height {l.BlockHeight} > {h}");
+    }
+
+    [Fact]
+    public void Wrapped_text_that_overflows_its_box_shrinks_until_every_line_fits()
+    {
+        var l = new TextLayout();
+        l.SetText("Ceci est un texte assez long qui doit passer à la ligne dans sa boîte.");
+        l.Layout(Metrics, 40f, 300f, 120f, wrap: true, shrink: true);
+        Assert.True(l.FontSize < 40f);
+        Assert.True(l.LineCount > 1);
+        Assert.True(l.BlockHeight <= 120.01f);
+        Assert.True(l.MaxLineWidth <= 300.01f);
+    }
+
+    [Fact]
+    public void Characters_outside_the_basic_plane_are_one_code_point()
+    {
+        var l = new TextLayout();
+        l.SetText("a\U0001F3AFb\r\n");
+        Assert.Equal(new[] { 'a', 0x1F3AF, 'b', '\n' }, l.Codepoints.Take(l.Count));
+    }
+}

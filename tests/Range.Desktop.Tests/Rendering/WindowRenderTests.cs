@@ -1,0 +1,103 @@
+using Range.Desktop.Window;
+using Range.Game;
+using Range.Platform;
+using Raylib_cs;
+using Xunit;
+
+namespace Range.Desktop.Tests.Rendering;
+
+/// <summary>The real window under a (virtual) display: scenes draw, screenshots hold a picture, steady frames allocate nothing.</summary>
+public sealed class WindowRenderTests
+{
+    private static GameHost NewHost()
+    {
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+        host.Scenes.Register(RenderFixtureScene.Name, RenderFixtureScene.Build);
+        return host;
+    }
+
+    /// <summary>How many different colours a PNG holds (sampled), read back through raylib.</summary>
+    private static int DistinctColours(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} could not be read back");
+        try
+        {
+            var set = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < img.Height; y += 9)
+                for (int x = 0; x < img.Width; x += 11)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    set.Add((c.R, c.G, c.B));
+                }
+            return set.Count;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void The_window_draws_a_lit_textured_scene_with_its_interface_and_saves_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-render-").FullName;
+        try
+        {
+            using var host = NewHost();
+            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+            w.Attach(host);
+            host.Scenes.LoadNow(RenderFixtureScene.Name);
+            for (int i = 0; i < 5; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+            var shot = Path.Combine(dir, "fixture.png");
+            w.SaveScreenshot(shot);
+            Assert.True(File.Exists(shot));
+            Assert.True(DistinctColours(shot) > 200, "the screenshot looks flat");
+            Assert.True(w.LastShapeCount >= 10);
+            // The font came from a TTF file, and the unknown texture and mesh were each reported once.
+            Assert.Contains(host.Log.Snapshot(), l => l.Text.StartsWith("Font: ", StringComparison.Ordinal));
+            Assert.Equal(1, host.Log.Snapshot().Count(l => l.Text.Contains("'no-such-texture'", StringComparison.Ordinal)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [WindowFact]
+    public void A_steady_frame_allocates_nothing_in_the_drawing_code()
+    {
+        using var host = NewHost();
+        using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+        w.Attach(host);
+        host.Scenes.LoadNow(RenderFixtureScene.Name);
+        for (int i = 0; i < 10; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+        long total = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Frame(1 / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.DrawFrame(host);
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, total);
+    }
+
+    [WindowFact]
+    public void Every_game_scene_draws_and_without_a_sound_device_the_log_says_so_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-scenes-").FullName;
+        try
+        {
+            using var host = NewHost();
+            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1 });
+            w.Attach(host);
+            foreach (var scene in new[] { "Loading", "Menu", "Guns", "Classic", "Modern" })
+            {
+                host.Scenes.LoadNow(scene);
+                for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+                var shot = Path.Combine(dir, scene + ".png");
+                w.SaveScreenshot(shot);
+                Assert.True(DistinctColours(shot) > 8, $"{scene} drew a flat picture");
+            }
+            Assert.Equal(0, host.ExceptionCount);
+            if (w.Audio == null) Assert.Equal(1, host.Log.Snapshot().Count(l => l.Text.StartsWith("Audio:", StringComparison.Ordinal)));
+            Assert.DoesNotContain(host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.StartsWith("raylib", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

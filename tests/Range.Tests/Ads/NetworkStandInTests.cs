@@ -1,0 +1,144 @@
+using Xunit;
+using Range.Game;
+using Range.Platform;
+using Range.Platform.Ads;
+
+namespace Range.Tests.Ads;
+
+public class NetworkStandInTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Ticks;
+        protected internal override void Tick() => Ticks++;
+    }
+
+    [Fact]
+    public void A_full_screen_ad_suspends_the_game_frees_the_pointer_and_holds_a_scene_load_until_it_closes()
+    {
+        using var rig = new AdsRig();
+        var counter = rig.Host.Build(b => b.Create("Counter").Add(new Counter()));
+        rig.Run(6);
+        rig.Host.Input.PointerCaptured = true;
+        rig.Host.Time.TimeScale = 0;
+        rig.Ads.ShowInterstitialAdPriority();
+        rig.Host.Scenes.Load("Other");
+        int ticks = counter.Ticks;
+        Assert.False(rig.Host.Input.PointerCaptured);
+
+        rig.Host.RunSeconds(2.9f);
+        var ad = rig.Networks.Showing!;
+        Assert.False(ad.CanClose);
+        Assert.False(ad.Close());
+        Assert.False(AdOverlay.Of(rig.Host)!.CloseButton.Owner.ActiveSelf);
+        rig.Host.RunSeconds(0.15f);
+        Assert.True(ad.CanClose);
+        Assert.True(AdOverlay.Of(rig.Host)!.CloseButton.Owner.ActiveInScene);
+        Assert.Equal(ticks, counter.Ticks);
+        Assert.Equal("AdsTest", rig.Host.Scenes.ActiveName);
+
+        // The player's own click on the close button, through the interface.
+        AdOverlay.Of(rig.Host)!.CloseButton.Click();
+        Assert.Null(rig.Networks.Showing);
+        Assert.True(rig.Host.Input.PointerCaptured);
+        rig.Host.RunFrames(1);
+        Assert.Equal("Other", rig.Host.Scenes.ActiveName);
+        Assert.Equal(1, rig.LogCount("Interstitial ad full screen content closed."));
+    }
+
+    [Fact]
+    public void A_rewarded_ad_counts_down_five_seconds_and_closing_early_skips_it()
+    {
+        using var rig = new AdsRig(m => m.UnityAdId = "");
+        rig.Run(6);
+        rig.Ads.ShowRewardedAdPriority();
+        var ad = rig.Networks.Showing!;
+        Assert.Equal(AdPresentationKind.Rewarded, ad.Kind);
+        rig.Host.RunSeconds(2.05f);
+        Assert.Equal(3, ad.SecondsLeft);
+        Assert.Contains("3", AdOverlay.Of(rig.Host)!.Countdown.Text);
+        Assert.True(ad.CanClose && !ad.IsComplete);
+        ad.Close();
+        rig.Host.RunFrames(1);
+        Assert.Equal(1, rig.LogCount("Rewarded ad full screen content closed."));
+    }
+
+    [Fact]
+    public void Ads_off_fills_nothing()
+    {
+        using var rig = new AdsRig(settings: s => s.Fill = false);
+        rig.Run(8);
+        Assert.Null(rig.Ads.admobInterstitialAd);
+        Assert.Null(rig.Ads.rewardVideoAd);
+        Assert.False(rig.Ads.isBannerLoaded || rig.Ads.isUnityInterstitialReady || rig.Ads.isUnityRewardedReady);
+        Assert.True(rig.Networks.Unity.IsInitialized);
+    }
+
+    [Fact]
+    public void The_host_switch_turns_filling_off()
+    {
+        var settings = AdSettings.ForHost(new HostOptions { Settings = { [SettingKeys.Ads] = "off" } }, new DebugLog());
+        Assert.False(settings.Fill);
+        Assert.True(AdSettings.ForHost(new HostOptions(), new DebugLog()).Fill);
+    }
+
+    [Fact]
+    public void A_settings_file_sets_latency_fill_and_injected_failures()
+    {
+        var s = new AdSettings();
+        s.Apply("""
+            { "admob": { "initDelay": 2, "interstitial": { "latency": 0.25, "loadErrors": 2 } },
+              "unity": { "neverInitialise": true, "rewarded": { "fillRate": 0.5, "showErrors": 1 } } }
+            """);
+        Assert.Equal(2, s.Admob.InitDelay);
+        Assert.Equal(0.25, s.Admob.Format("interstitial").Latency);
+        Assert.Equal(2, s.Admob.Format("interstitial").LoadErrors);
+        Assert.True(s.Unity.NeverInitialise);
+        Assert.Equal(0.5, s.Unity.Format("rewarded").FillRate);
+        Assert.Equal(1, s.Unity.Format("rewarded").ShowErrors);
+        Assert.Equal(1.0, s.Unity.Format("interstitial").Latency);
+    }
+
+    [Theory]
+    [InlineData("""{ "admob": { "banner": { "fillRate": 2 } } }""")]
+    [InlineData("""{ "admob": { "banner": { "latency": -1 } } }""")]
+    [InlineData("""{ "admbo": {} }""")]
+    [InlineData("""{ "unity": { "rewarded": { "speed": 1 } } }""")]
+    [InlineData("""[1, 2]""")]
+    public void A_settings_file_that_does_not_fit_is_refused(string json)
+    {
+        Assert.ThrowsAny<Exception>(() => new AdSettings().Apply(json));
+    }
+
+    [Fact]
+    public void A_show_error_makes_the_Admob_interstitial_fail_to_open_and_request_again()
+    {
+        using var rig = new AdsRig(m => m.UnityAdId = "", s => s.Admob.Format("interstitial").ShowErrors = 1);
+        rig.Run(6);
+        var first = rig.Ads.admobInterstitialAd;
+        rig.Ads.ShowInterstitialAdPriority();
+        Assert.Null(rig.Shown);
+        rig.Host.RunFrames(1);
+        Assert.Single(rig.Host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal));
+        rig.Run(1.2);
+        Assert.NotSame(first, rig.Ads.admobInterstitialAd);
+        rig.Ads.ShowInterstitialAdPriority();
+        Assert.Equal("Admob", rig.Shown);
+    }
+
+    [Fact]
+    public void A_shown_banner_is_drawn_at_its_anchor_in_its_size()
+    {
+        using var rig = new AdsRig(m => m.selectedBannerType = BannerType.NormalBanner);
+        rig.Run(6);
+        var obj = AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!)!;
+        var r = obj.Rect!.WorldRect;
+        Assert.Equal(640, r.Width, 0.5);
+        Assert.Equal(100, r.Height, 0.5);
+        Assert.Equal(960, r.Center.X, 0.5);
+        Assert.Equal(1080, r.Bottom, 0.5);
+        rig.Ads.HideBanner();
+        rig.Host.RunFrames(1);
+        Assert.Null(AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!));
+    }
+}
