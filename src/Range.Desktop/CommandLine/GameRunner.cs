@@ -111,6 +111,7 @@ public sealed class GameRunner
             {
                 window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null));
                 window.Attach(host);
+                shell.ClipboardSink = Raylib_cs.Raylib.SetClipboardText;
             }
             if (script != null)
             {
