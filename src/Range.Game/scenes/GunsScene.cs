@@ -44,15 +44,15 @@ public static class GunsScene
         Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
-        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomLeft, new(250, -80), new(420, 110), Theme.PanelDark, 20);
+        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomRight, new(-250, -80), new(420, 110), Theme.PanelDark, 20);
         Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", Ui.Left, new(120, -20), new(220, 44), 30, Theme.TextDim, TextAlign.Left);
         var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Left, new(300, -20), new(200, 48), 38, Theme.Accent, TextAlign.Left);
         var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Left, new(210, 26), new(400, 40), 30, Theme.Text, TextAlign.Left);
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
-        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomLeft, new(560, -230), new(1000, 90), 66, Theme.Text, TextAlign.Left);
-        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomLeft, new(560, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Left);
+        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomRight, new(-540, -230), new(1000, 90), 66, Theme.Text, TextAlign.Right);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomRight, new(-540, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
         hint.Shadow = false;
 
         var loadingHolder = new SceneObject?[1];
@@ -91,21 +91,22 @@ public static class GunsScene
             var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", Ui.Right, new(-130, 62), new(210, 80), gun == 2 ? gm.BuyG2 : gm.BuyG3, ButtonStyle.Success, 38);
             Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
 
-            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
-            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
-            if (gun == 2)
-            {
-                gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; gm.NotEnough = notEnough; gm.Successfull = done;
-            }
-            else
-            {
-                gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done;
-            }
+            if (gun == 2) { gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; }
+            else { gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; }
         }
 
         var frame = b.Create("SelectedGun", cards[equipped - 1]);
         frame.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardSize.X + 24, CardSize.Y + 24));
         frame.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
+
+        // The panels come after every card so that they cover all of them.
+        for (int gun = 2; gun <= 3; gun++)
+        {
+            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
+            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
+            if (gun == 2) { gm.NotEnough = notEnough; gm.Successfull = done; }
+            else { gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done; }
+        }
 
         var lp = LoadingScene.LoadingScreen(b, canvas, "GunsLoadingPanel", "Guns_Loading", "Guns_Opening", "Guns_Percent", active: false);
         loadingHolder[0] = lp.Root;
@@ -128,7 +129,7 @@ public static class GunsScene
         env.Indoor = true;
         env.HasSky = false;
         env.Background = new Colour(10, 12, 16);
-        env.Ambient = new Colour(70, 72, 84);
+        env.Ambient = new Colour(110, 112, 124);
         env.FogDensity = 0.02f;
         env.FogColour = new Colour(10, 12, 16);
         env.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.6f));
@@ -151,6 +152,9 @@ public static class GunsScene
             lamp.Transform.Position = new Vector3(4 * i, 5, -3);
             lamp.Add(new Lamp { Colour = new Colour(255, 236, 206), Range = 16, Intensity = 1.4f });
         }
+        var key = b.Create("KeyLight");
+        key.Transform.Position = StandPosition + new Vector3(-1.5f, 2.5f, -3f);
+        key.Add(new Lamp { Colour = new Colour(255, 246, 230), Range = 9, Intensity = 2.2f });
         var back = b.Create("BackLight");
         back.Transform.Position = new Vector3(0, 3, 8);
         back.Add(new Lamp { Colour = new Colour(240, 170, 90), Range = 12, Intensity = 0.8f });
@@ -171,11 +175,11 @@ public static class GunsScene
 
         var cam = b.Create("Main Camera");
         var cm = cam.Add(new CameraMove { target = stand });
-        cm.orbitSettings.distance = 7f;
+        cm.orbitSettings.distance = 6f;
         cm.orbitSettings.minDistance = 3.5f;
         cm.orbitSettings.maxDistance = 14f;
         cam.Transform.Rotation = Placement.FromEuler(8f, -20f, 0f);
-        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -7f), cam.Transform.Rotation);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -6f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
     }
@@ -183,7 +187,7 @@ public static class GunsScene
     private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
     {
         var st = GunCatalogue.For(gun);
-        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopRight, new(-400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
+        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopLeft, new(400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
         var o = btn.Owner;
         o.Child("Text")!.SetActive(false);
         var img = o.Get<Image>()!;
