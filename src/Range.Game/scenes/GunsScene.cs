@@ -51,8 +51,8 @@ public static class GunsScene
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
-        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomRight, new(-540, -230), new(1000, 90), 66, Theme.Text, TextAlign.Right);
-        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomRight, new(-540, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
+        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.TopRight, new(-540, 210), new(1000, 90), 66, Theme.Text, TextAlign.Right);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.TopRight, new(-540, 268), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
         hint.Shadow = false;
 
         var loadingHolder = new SceneObject?[1];
@@ -145,7 +145,7 @@ public static class GunsScene
         pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.2f, 0.7f, 3.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
         var rim = b.Create("PedestalRim");
         rim.Transform.Position = new Vector3(0, 0.72f, 0);
-        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.4f, 0.05f, 3.4f), Colour = new Colour(240, 170, 40), Unlit = true });
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.3f, 0.06f, 3.3f), Colour = new Colour(150, 104, 30), Texture = "metal" });
         for (int i = -1; i <= 1; i += 2)
         {
             var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));
@@ -175,11 +175,11 @@ public static class GunsScene
 
         var cam = b.Create("Main Camera");
         var cm = cam.Add(new CameraMove { target = stand });
-        cm.orbitSettings.distance = 6f;
+        cm.orbitSettings.distance = 6.5f;
         cm.orbitSettings.minDistance = 3.5f;
         cm.orbitSettings.maxDistance = 14f;
-        cam.Transform.Rotation = Placement.FromEuler(8f, -20f, 0f);
-        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -6f), cam.Transform.Rotation);
+        cam.Transform.Rotation = Placement.FromEuler(3f, -20f, 0f);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -6.5f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
     }
