@@ -7,8 +7,8 @@ namespace Range.Game;
 /// <summary>Set-up of the scene "Guns": the gun shop with its showroom, the three gun cards and their panels.</summary>
 public static class GunsScene
 {
-    /// <summary>How much bigger than life the display models are.</summary>
-    public const float ModelScale = 8f;
+    /// <summary>Length of a gun on show, in world units (the models are far bigger than life).</summary>
+    public const float DisplayLength = 2.2f;
     /// <summary>Where the gun on show floats.</summary>
     public static readonly Vector3 StandPosition = new(0, 1.6f, 0);
 
@@ -164,11 +164,14 @@ public static class GunsScene
         var showcase = stand.Add(new GunShowcase());
         for (int n = 1; n <= 3; n++)
         {
-            // The same models as in play, shown side on and far bigger than life.
+            // The same models as in play, shown side on, each scaled to the same length and centred on the stand.
             var model = WeaponModels.Build(b, stand, n, overlay: false);
-            model.Transform.LocalScale = new Vector3(ModelScale);
-            model.Transform.LocalRotation = Placement.FromEuler(0, 90, 0);
-            model.Transform.LocalPosition = new Vector3(-0.05f * ModelScale, 0.02f * ModelScale, 0);
+            var (centre, length) = Bounds(model);
+            float scale = DisplayLength / MathF.Max(0.05f, length);
+            model.Transform.LocalScale = new Vector3(scale);
+            var rot = Placement.FromEuler(0, 90, 0);
+            model.Transform.LocalRotation = rot;
+            model.Transform.LocalPosition = -Vector3.Transform(centre * scale, rot);
             showcase.Models[n - 1] = model;
         }
         showcase.Show(shown);
@@ -182,6 +185,25 @@ public static class GunsScene
         cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -6.5f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
+    }
+
+    /// <summary>The centre of a model's shapes and its length along the barrel (z), in its own units.</summary>
+    private static (Vector3 Centre, float Length) Bounds(SceneObject model)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var shapes = new List<MeshShape>();
+        model.GetAllInChildren(shapes);
+        foreach (var m in shapes)
+        {
+            if (!m.Owner.ActiveSelf) continue;
+            var p = m.Owner.Transform.LocalPosition + m.Offset;
+            var h = m.Size / 2;
+            min = Vector3.Min(min, p - h);
+            max = Vector3.Max(max, p + h);
+        }
+        if (min.X > max.X) return (Vector3.Zero, 1f);
+        return ((min + max) / 2, max.Z - min.Z);
     }
 
     private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
