@@ -8,7 +8,7 @@ namespace Range.Game;
 public static class GunsScene
 {
     /// <summary>Length of a gun on show, in world units (the models are far bigger than life).</summary>
-    public const float DisplayLength = 2.2f;
+    public const float DisplayLength = 2.0f;
     /// <summary>Where the gun on show floats.</summary>
     public static readonly Vector3 StandPosition = new(0, 1.6f, 0);
 
@@ -142,10 +142,10 @@ public static class GunsScene
         wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = "brick", TextureTiling = new Vector2(10, 2) });
         var pedestal = b.Create("Pedestal");
         pedestal.Transform.Position = new Vector3(0, 0.35f, 0);
-        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.2f, 0.7f, 3.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
+        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(2.2f, 0.7f, 2.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
         var rim = b.Create("PedestalRim");
         rim.Transform.Position = new Vector3(0, 0.72f, 0);
-        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.3f, 0.06f, 3.3f), Colour = new Colour(150, 104, 30), Texture = "metal" });
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(2.3f, 0.06f, 2.3f), Colour = new Colour(150, 104, 30), Texture = "metal" });
         for (int i = -1; i <= 1; i += 2)
         {
             var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));
@@ -178,11 +178,11 @@ public static class GunsScene
 
         var cam = b.Create("Main Camera");
         var cm = cam.Add(new CameraMove { target = stand });
-        cm.orbitSettings.distance = 6.5f;
-        cm.orbitSettings.minDistance = 3.5f;
+        cm.orbitSettings.distance = 4.6f;
+        cm.orbitSettings.minDistance = 3f;
         cm.orbitSettings.maxDistance = 14f;
-        cam.Transform.Rotation = Placement.FromEuler(3f, -20f, 0f);
-        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -6.5f), cam.Transform.Rotation);
+        cam.Transform.Rotation = Placement.FromEuler(4f, -25f, 0f);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -4.6f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
     }
