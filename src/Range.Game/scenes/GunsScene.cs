@@ -8,9 +8,9 @@ namespace Range.Game;
 public static class GunsScene
 {
     /// <summary>Length of a gun on show, in world units (the models are far bigger than life).</summary>
-    public const float DisplayLength = 2.0f;
+    public const float DisplayLength = 3.6f;
     /// <summary>Where the gun on show floats.</summary>
-    public static readonly Vector3 StandPosition = new(0, 1.6f, 0);
+    public static readonly Vector3 StandPosition = new(0, 2.1f, 0);
 
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
@@ -141,11 +141,11 @@ public static class GunsScene
         wall.Transform.Position = new Vector3(0, 6, 14);
         wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = "brick", TextureTiling = new Vector2(10, 2) });
         var pedestal = b.Create("Pedestal");
-        pedestal.Transform.Position = new Vector3(0, 0.35f, 0);
-        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(2.2f, 0.7f, 2.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
+        pedestal.Transform.Position = new Vector3(0, 0.45f, 0);
+        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.6f, 0.9f, 3.6f), Colour = new Colour(46, 48, 56), Texture = "metal" });
         var rim = b.Create("PedestalRim");
-        rim.Transform.Position = new Vector3(0, 0.72f, 0);
-        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(2.3f, 0.06f, 2.3f), Colour = new Colour(150, 104, 30), Texture = "metal" });
+        rim.Transform.Position = new Vector3(0, 0.92f, 0);
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.7f, 0.06f, 3.7f), Colour = new Colour(150, 104, 30), Texture = "metal" });
         for (int i = -1; i <= 1; i += 2)
         {
             var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));
@@ -153,7 +153,7 @@ public static class GunsScene
             lamp.Add(new Lamp { Colour = new Colour(255, 236, 206), Range = 16, Intensity = 1.4f });
         }
         var key = b.Create("KeyLight");
-        key.Transform.Position = StandPosition + new Vector3(-1.5f, 2.5f, -3f);
+        key.Transform.Position = StandPosition + new Vector3(-2f, 3f, -4f);
         key.Add(new Lamp { Colour = new Colour(255, 246, 230), Range = 9, Intensity = 2.2f });
         var back = b.Create("BackLight");
         back.Transform.Position = new Vector3(0, 3, 8);
@@ -178,11 +178,12 @@ public static class GunsScene
 
         var cam = b.Create("Main Camera");
         var cm = cam.Add(new CameraMove { target = stand });
-        cm.orbitSettings.distance = 4.6f;
-        cm.orbitSettings.minDistance = 3f;
-        cm.orbitSettings.maxDistance = 14f;
+        // The orbit keeps the camera 3 units to the gun's side, so a bigger gun further off sits nearer the middle.
+        cm.orbitSettings.distance = 9f;
+        cm.orbitSettings.minDistance = 6f;
+        cm.orbitSettings.maxDistance = 16f;
         cam.Transform.Rotation = Placement.FromEuler(4f, -25f, 0f);
-        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -4.6f), cam.Transform.Rotation);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -9f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
     }
