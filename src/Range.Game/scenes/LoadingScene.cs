@@ -18,7 +18,7 @@ public static class LoadingScene
         OutboundLinks.LoadFrom(host.Options.Settings.TryGetValue("links-dir", out var dir) ? dir : AppContext.BaseDirectory, host.Log);
 
         // Persistent managers: each keeps itself across loads (and a second copy removes itself).
-        b.Create("AdsManager").Add(new AdsManager());
+        RewardLinks.PlaceAdsManager(b);
         b.Create("FirebaseManager").Add(new FirebaseManager());
         b.Create("FireBaseHandler").Add(new FireBaseHandler());
 
