@@ -91,7 +91,13 @@ public sealed class AdOverlay
         _close = close;
         _install = install;
         _close.OnClick(() => _ads.Showing?.Close());
-        _install.OnClick(() => _ads.Showing?.Click());
+        _install.OnClick(() =>
+        {
+            var p = _ads.Showing;
+            if (p == null) return;
+            p.Click();
+            _host.Shell.OpenUrl(AdScreens.StorePage(p.Creative));
+        });
         host.KeepAcrossLoads(_root);
         ads.Updated += Refresh;
     }

@@ -325,6 +325,7 @@ public static class GameplayScene
         Btn(b, over, "GO_Menu", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, over, "GO_Inventory", "GUNS", new(0, 210), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
         Btn(b, over, "GO_Restart", "RESTART", new(270, 210), new(240, 90), gm.OnRestart);
+        RewardLinks.AddContinueButton(b, over, gm, new(0, 92));
 
         // Completion.
         var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
