@@ -41,6 +41,8 @@ public sealed class GameRunner
                 Autoplay = options.Autoplay ?? "perfect",
                 Seed = options.Seed ?? 1,
                 Frames = FrameBench.TotalFrames,
+                // A fresh folder: the same start every time, and the player's own progress left alone.
+                DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"range-bench-{Environment.ProcessId}"),
             };
         _o = options;
         _out = stdout;
@@ -65,6 +67,11 @@ public sealed class GameRunner
 
         bool windowed = !_o.Headless;
         if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
+        if (windowed && DisplayProbe.Problem() is { } noDisplay)
+        {
+            _err.WriteLine(noDisplay);
+            return ExitCodes.Failed;
+        }
 
         var folder = DataFolder.Open(_o.DataDir, out var problem);
         if (problem != null) _err.WriteLine(problem);
@@ -109,7 +116,12 @@ public sealed class GameRunner
             ScriptRunner? runner = null;
             if (windowed)
             {
-                window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null));
+                try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
+                catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+                {
+                    _err.WriteLine($"{e.Message} (--headless runs without a window)");
+                    return ExitCodes.Failed;
+                }
                 window.Attach(host);
                 shell.ClipboardSink = Raylib_cs.Raylib.SetClipboardText;
             }
