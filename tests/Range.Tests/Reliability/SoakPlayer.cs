@@ -49,6 +49,7 @@ internal sealed class SoakPlayer : IDisposable
 
     public SoakPlayer(int seed = 1)
     {
+        File.WriteAllText(_dir.File("ads.json"), AdSettingsFile);
         Host = RangeGame.Start(new HostOptions
         {
             DataFolder = _dir.Path,
@@ -72,8 +73,8 @@ internal sealed class SoakPlayer : IDisposable
     public List<string> UnexpectedErrors { get; } = new();
     /// <summary>Every error line seen, counted by text (for the report).</summary>
     public Dictionary<string, int> ErrorLines { get; } = new(StringComparer.Ordinal);
-    /// <summary>Live objects right after each scene came up, by round, scene and level ("Menu (before L3)").</summary>
-    public List<Dictionary<string, int>> ObjectCounts { get; } = new();
+    /// <summary>Live objects right after each scene came up, by round, scene and level ("Menu (after L3)": the menu the next button of L3 led to).</summary>
+    public List<Dictionary<string, (int Scene, int Kept)>> ObjectCounts { get; } = new();
     /// <summary>Levels played, in order.</summary>
     public List<LevelResult> Levels { get; } = new();
     /// <summary>Full-screen ads closed, by kind.</summary>
@@ -85,20 +86,34 @@ internal sealed class SoakPlayer : IDisposable
     public List<string> Problems { get; } = new();
 
     /// <summary>
-    /// Error lines the game writes on purpose: the ad manager's reports of loads and shows that failed
-    /// (no internet, no fill, the networks' injected load and show errors, a show refused while another
-    /// ad is up) and the remote configuration's failed fetch while offline. A line matches when it starts
-    /// with an entry.
+    /// Error lines the game writes on purpose, matched by their start: the ad manager writes its rewarded
+    /// requests ("Rewarded Ad Called", "Rewarded Ad Request") and every failed load or show of a
+    /// full-screen ad as error lines by design. The failures this run injects end in those same lines:
+    /// the network outages ("Network error: the internet cannot be reached."), the load and show
+    /// errors of <see cref="AdSettingsFile"/> ("Internal error ...", a refused show) and unfilled requests ("No fill.").
     /// </summary>
     public static readonly string[] IntendedErrors =
     {
-        "Admob ", "Unity ", "admob ", "unity ", "Remote configuration fetch failed",
+        "Rewarded Ad Called",
+        "Rewarded Ad Request",
+        "interstitial ad failed to load an ad with error : ",
+        "Interstitial ad failed to open full screen content with error : ",
+        "Rewarded ad failed to load an ad with error : ",
+        "Rewarded ad failed to open full screen content with error : ",
     };
+
+    /// <summary>The networks' behaviour for the run: a few injected load and show failures on top of the outages.</summary>
+    public const string AdSettingsFile = """
+        {
+          "admob": { "interstitial": { "showErrors": 1 }, "rewarded": { "loadErrors": 1 } },
+          "unity": { "interstitial": { "loadErrors": 2, "fillRate": 0.7 }, "rewarded": { "showErrors": 1 } }
+        }
+        """;
 
     private static bool Intended(string line)
     {
         foreach (var p in IntendedErrors)
-            if (line.StartsWith(p, StringComparison.Ordinal)) return true;
+            if (p.EndsWith(' ') ? line.StartsWith(p, StringComparison.Ordinal) : line == p) return true;
         return false;
     }
 
@@ -120,8 +135,24 @@ internal sealed class SoakPlayer : IDisposable
         if (Host.Scenes.LoadCount != _loadsSeen)
         {
             _loadsSeen = Host.Scenes.LoadCount;
-            if (ObjectCounts.Count > 0) ObjectCounts[^1][$"{Host.Scenes.ActiveName} ({_phase})"] = Host.Objects.ObjectCount;
+            if (ObjectCounts.Count > 0) ObjectCounts[^1][$"{Host.Scenes.ActiveName} ({_phase})"] = CountObjects();
         }
+    }
+
+    /// <summary>Live objects of the scene on screen, and those kept across loads (the managers, the ad overlay and its banners).</summary>
+    public (int Scene, int Kept) CountObjects()
+    {
+        int scene = 0, kept = 0;
+        var all = Host.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsRemoved) continue;
+            if (o.Scene == Host.KeptObjects) kept++;
+            else if (o.Scene == Host.Scenes.Active) scene++;
+            else Problems.Add($"object {o.Name} of the unloaded scene {o.Scene.Name} is still alive in {Host.Scenes.ActiveName}");
+        }
+        return (scene, kept);
     }
 
     private void ScanLog()
@@ -218,7 +249,7 @@ internal sealed class SoakPlayer : IDisposable
     {
         for (int round = 1; round <= rounds; round++)
         {
-            ObjectCounts.Add(new Dictionary<string, int>(StringComparer.Ordinal));
+            ObjectCounts.Add(new Dictionary<string, (int, int)>(StringComparer.Ordinal));
             for (int slot = 1; slot <= MenuManager.LevelNames.Length; slot++) PlaySlot(round, slot);
             afterRound?.Invoke(round);
         }
@@ -230,7 +261,13 @@ internal sealed class SoakPlayer : IDisposable
         int levelNo = MenuManager.LevelNumbers[slot - 1];
         string scene = Loading.SceneForLevel(levelNo)!;
 
-        _phase = "before " + card;
+        _phase = "to " + card;
+        // On the first round nothing beyond the slot is open yet: no level opens another early.
+        if (round == 1)
+            for (int later = slot + 1; later <= MenuManager.LevelNames.Length; later++)
+                if (Host.Prefs.GetInt(MenuManager.UnlockKey(later)!) != 0)
+                    Problems.Add($"before {card} was played, \"{MenuManager.UnlockKey(later)}\" is already {Host.Prefs.GetInt(MenuManager.UnlockKey(later)!)}");
+
         // The menu: past the profile form on a first run, onto the strip, the card, the loading screen.
         Until(() => Host.Scenes.ActiveName == "Menu" && Host.Scenes.Pending == null, 30, "the menu");
         Until(() =>
@@ -247,7 +284,7 @@ internal sealed class SoakPlayer : IDisposable
         }, 60, $"round {round}: into {card}");
         if (MenuManager.LevelNo != levelNo) Problems.Add($"round {round}: card {card} chose level {MenuManager.LevelNo}");
 
-        _phase = "in " + card;
+        _phase = "after " + card;
         // The level: the autoplay presses play and shoots; the end panels are left as a player would.
         Until(() => Host.Objects.FindFirst<GameManager>() != null, 5, $"{card}'s level controller");
         var gm = Host.Objects.FindFirst<GameManager>()!;

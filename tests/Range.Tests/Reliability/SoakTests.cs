@@ -51,12 +51,18 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(soak.InterstitialsClosed > 0, "no full-screen ad was ever shown");
         Assert.True(soak.Outages > 0 || rounds == 1, "the network never went away");
 
-        // The same scene visit holds as many objects in every round as in the first.
+        // The same scene visit holds as many of its own objects in every round as in the first, and the
+        // objects kept across loads never outgrow what the first round needed.
         var first = soak.ObjectCounts[0];
-        for (int r = 1; r < soak.ObjectCounts.Count; r++)
+        int keptMax = first.Values.Max(c => c.Kept);
+        for (int r = 0; r < soak.ObjectCounts.Count; r++)
             foreach (var (visit, count) in soak.ObjectCounts[r])
+            {
+                output.WriteLine($"  round {r + 1}, {visit}: {count.Scene} + {count.Kept} kept");
                 if (first.TryGetValue(visit, out var was))
-                    Assert.True(count == was, $"round {r + 1}, {visit}: {count} live objects, {was} in the first round");
+                    Assert.True(count.Scene == was.Scene, $"round {r + 1}, {visit}: {count.Scene} live objects, {was.Scene} in the first round");
+                Assert.True(count.Kept <= keptMax, $"round {r + 1}, {visit}: {count.Kept} objects kept across loads, at most {keptMax} in the first round");
+            }
 
         if (rounds >= 2)
         {
