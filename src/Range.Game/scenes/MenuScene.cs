@@ -338,7 +338,7 @@ public static class MenuScene
     /// <summary>Four arms of a crosshair, tinted and scaled by the settings.</summary>
     private static SceneObject CrosshairPreview(SceneBuilder b, SceneObject parent, Vector2 pos)
     {
-        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(120, 100), new Colour(0, 0, 0, 160), 14);
+        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(110, 80), new Colour(0, 0, 0, 160), 14);
         frame.Get<Image>()!.RaycastTarget = false;
         var o = b.Create("CrosshairPreview", frame);
         o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
