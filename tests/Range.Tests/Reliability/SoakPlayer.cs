@@ -209,7 +209,10 @@ internal sealed class SoakPlayer : IDisposable
             Problems.Add($"level {level}: a 5 s frame took {timeBefore - gm.totalTime:0.00} s off the level's clock");
     }
 
-    /// <summary>Live objects of the scene on screen, and those kept across loads (the managers, the ad overlay and its banners).</summary>
+    /// <summary>
+    /// Live objects of the scene on screen, and those kept across loads (the managers, the ad overlay and its
+    /// banners). A house ad's picture ("Art") differs from one creative to the next, so only its frame counts.
+    /// </summary>
     public (int Scene, int Kept) CountObjects()
     {
         int scene = 0, kept = 0;
@@ -218,11 +221,18 @@ internal sealed class SoakPlayer : IDisposable
         {
             var o = all[i];
             if (o.IsRemoved) continue;
-            if (o.Scene == Host.KeptObjects) kept++;
+            if (o.Scene == Host.KeptObjects) { if (!InArt(o)) kept++; }
             else if (o.Scene == Host.Scenes.Active) scene++;
             else Problems.Add($"object {o.Name} of the unloaded scene {o.Scene.Name} is still alive in {Host.Scenes.ActiveName}");
         }
         return (scene, kept);
+    }
+
+    private static bool InArt(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.Name == "Art") return true;
+        return false;
     }
 
     private void ScanLog()
