@@ -273,7 +273,7 @@ public static class GameplayScene
         Ui.Label(b, brief, "LevelName", LevelName(level), Ui.Top, new(0, 70), new(400, 60), 40, Theme.Accent);
         Ui.Label(b, brief, "TargetDes", "Range Practice", Ui.Top, new(0, 140), new(1000, 80), 64);
         Ui.Label(b, brief, "MissionDes", "Objective", Ui.TopLeft, new(300, 230), new(500, 50), 34, Theme.Accent, TextAlign.Left);
-        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 360), new(960, 200), 32, Theme.Text, TextAlign.TopLeft);
+        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 355), new(960, 190), 32, Theme.Text, TextAlign.TopLeft);
         desc.Wrap = true;
         LevelFacts(b, brief, level);
         var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 260), new(360, 96), () => { }, ButtonStyle.Primary);
@@ -377,7 +377,8 @@ public static class GameplayScene
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 120), new(220, 80), Theme.PanelMid, 14);
+            // Below the briefing's lines, which the longer languages need in full.
+            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 150), new(220, 80), Theme.PanelMid, 14);
             Ui.Panel(b, box, "Icon", Ui.Center, new(-70, 0), new(30, 30), items[i].Colour, 15);
             Ui.Label(b, box, "Value", items[i].Value, Ui.Center, new(20, 0), new(140, 60), 40);
         }
