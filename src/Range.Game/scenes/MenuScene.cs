@@ -213,7 +213,7 @@ public static class MenuScene
         Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
         var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
-        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 372));
+        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 352));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
@@ -338,7 +338,7 @@ public static class MenuScene
     /// <summary>Four arms of a crosshair, tinted and scaled by the settings.</summary>
     private static SceneObject CrosshairPreview(SceneBuilder b, SceneObject parent, Vector2 pos)
     {
-        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(120, 100), new Colour(0, 0, 0, 160), 14);
+        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(110, 80), new Colour(0, 0, 0, 160), 14);
         frame.Get<Image>()!.RaycastTarget = false;
         var o = b.Create("CrosshairPreview", frame);
         o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
