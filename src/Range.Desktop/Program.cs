@@ -1,4 +1,5 @@
 using Range.Desktop.CommandLine;
+using Range.Desktop.Window;
 
 namespace Range.Desktop;
 
@@ -9,5 +10,11 @@ public static class Program
     public static int Main(string[] args) =>
         GameCommandLine.Run(args, options => new GameRunner(options, Console.Out, Console.Error, OpenWindow).Run());
 
-    private static Func<WindowRequest, IGameWindow>? OpenWindow => null;
+    /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>
+    private static IGameWindow OpenWindow(WindowRequest request) => new DesktopWindow(new WindowOptions
+    {
+        Fullscreen = request.Fullscreen,
+        VSync = !request.Uncapped,
+        FrameCap = request.Uncapped ? -1 : 0,
+    });
 }

@@ -57,9 +57,9 @@ public sealed record BenchReport(
 public sealed class FrameBench
 {
     /// <summary>Frames run before measuring (scene loads, first uploads, JIT).</summary>
-    public const int WarmupFrames = 180;
+    public const int WarmupFrames = 120;
     /// <summary>Frames measured.</summary>
-    public const int MeasuredFrames = 1200;
+    public const int MeasuredFrames = 600;
     /// <summary>The level the benchmark plays: the busiest one.</summary>
     public const int Level = 333;
 
@@ -72,8 +72,8 @@ public sealed class FrameBench
     /// <summary>Milliseconds from process start to the first drawn frame; NaN before it.</summary>
     public double StartupMs { get; private set; } = double.NaN;
 
-    /// <summary>Frames the whole run takes.</summary>
-    public static int TotalFrames => WarmupFrames + MeasuredFrames;
+    /// <summary>Frames the whole run takes (the first one only starts the clock).</summary>
+    public static int TotalFrames => 1 + WarmupFrames + MeasuredFrames;
 
     /// <summary>True once every measured frame is in.</summary>
     public bool Done => _frame >= WarmupFrames + MeasuredFrames;

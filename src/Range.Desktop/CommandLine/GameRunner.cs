@@ -29,11 +29,14 @@ public sealed class GameRunner
     private readonly TextWriter _err;
     private readonly Func<WindowRequest, IGameWindow>? _openWindow;
     private volatile bool _signalled;
+    private readonly string? _benchFolder;
 
     /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
     public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
     {
         // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
+        if (options.Bench != null && options.DataDir == null)
+            _benchFolder = Path.Combine(Path.GetTempPath(), $"range-bench-{Environment.ProcessId}");
         if (options.Bench != null)
             options = options with
             {
@@ -41,6 +44,8 @@ public sealed class GameRunner
                 Autoplay = options.Autoplay ?? "perfect",
                 Seed = options.Seed ?? 1,
                 Frames = FrameBench.TotalFrames,
+                // A fresh folder: the same start every time, and the player's own progress left alone.
+                DataDir = options.DataDir ?? _benchFolder,
             };
         _o = options;
         _out = stdout;
@@ -50,6 +55,16 @@ public sealed class GameRunner
 
     /// <summary>Runs the game; answers the exit code.</summary>
     public int Run()
+    {
+        try { return RunGame(); }
+        finally
+        {
+            if (_benchFolder != null)
+                try { Directory.Delete(_benchFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private int RunGame()
     {
         if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
         string? scriptText = null;
@@ -65,6 +80,11 @@ public sealed class GameRunner
 
         bool windowed = !_o.Headless;
         if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
+        if (windowed && DisplayProbe.Problem() is { } noDisplay)
+        {
+            _err.WriteLine(noDisplay);
+            return ExitCodes.Failed;
+        }
 
         var folder = DataFolder.Open(_o.DataDir, out var problem);
         if (problem != null) _err.WriteLine(problem);
@@ -109,8 +129,14 @@ public sealed class GameRunner
             ScriptRunner? runner = null;
             if (windowed)
             {
-                window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null));
+                try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
+                catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+                {
+                    _err.WriteLine($"{e.Message} (--headless runs without a window)");
+                    return ExitCodes.Failed;
+                }
                 window.Attach(host);
+                shell.ClipboardSink = Raylib_cs.Raylib.SetClipboardText;
             }
             if (script != null)
             {

@@ -20,6 +20,14 @@ public static class AdScreens
             "camo", new Colour(120, 60, 30), new Colour(40, 20, 14), new Colour(200, 220, 170)),
     };
 
+    /// <summary>The store page a house ad leads to.</summary>
+    public static string StorePage(int creative) => (((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length) switch
+    {
+        0 => OutboundLinks.PromotedGame1,
+        1 => OutboundLinks.PromotedGame2,
+        _ => OutboundLinks.PromotedGame3,
+    };
+
     /// <summary>The house ad for a creative number.</summary>
     public static HouseAd For(int creative) => HouseAds[((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length];
 
@@ -42,15 +50,11 @@ public static class AdScreens
         var panel = Ui.FullPanel(b, canvas, "NoInternet", Theme.Shade, active: false);
         var box = Ui.Panel(b, panel, "Dialog", Ui.Center, Vector2.Zero, new(900, 460), Theme.PanelDark, 28);
         box.Get<Image>()!.OutlineColour = Theme.Accent;
-        var p = host.Prefs;
-        Ui.Label(b, box, "Title", Text(p, "No Internet", "Sem Internet", "Sin Internet", "Tidak Ada Internet"),
-            Ui.Top, new(0, 80), new(800, 90), 64, Theme.Accent);
-        var msg = Ui.Label(b, box, "Message", Text(p,
-            "Connect to the internet to watch a video.",
-            "Conecte-se à internet para assistir a um vídeo.",
-            "Conéctate a internet para ver un vídeo.",
-            "Sambungkan ke internet untuk menonton video."), Ui.Center, new(0, -10), new(780, 120), 40);
+        var title = Ui.Label(b, box, "Title", "", Ui.Top, new(0, 80), new(820, 90), 56, Theme.Accent);
+        LocalizedText.Attach(title, ExtraTexts.NoInternet);
+        var msg = Ui.Label(b, box, "Message", "", Ui.Center, new(0, -10), new(780, 120), 40);
         msg.Wrap = true;
+        LocalizedText.Attach(msg, ExtraTexts.NoInternetHint);
         Ui.Button(b, box, "Close", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => panel.SetActive(false), fontSize: 44);
         return panel;
     });

@@ -16,8 +16,8 @@ public static class GameplayScene
     /// <summary>Spawn point positions (element i is "SpawnPoint" + i).</summary>
     public static readonly Vector3[] SpawnPositions =
     {
-        new(0, 0, 10), new(0, 0, 16), new(-5, 0, 14), new(0, 0, 14), new(5, 0, 14),
-        new(-8, 0, 20), new(8, 0, 20), new(0, 0, 30), new(0, 0, 24), new(4, 0, 22), new(-4, 0, 22), new(0, 0, 12),
+        new(0, 0, 7), new(0, 0, 11), new(-4, 0, 10), new(0, 0, 10), new(4, 0, 10),
+        new(-7, 0, 15), new(7, 0, 15), new(0, 0, 24), new(0, 0, 17), new(3, 0, 16), new(-3, 0, 16), new(0, 0, 9),
     };
 
     /// <summary>Builds the scene.</summary>
@@ -53,9 +53,16 @@ public static class GameplayScene
 
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
-        b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards" } });
+        var pool = b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards", "ImpactDust" } });
 
         var ws = BuildPlayer(b, gm);
+        var dust = b.Host.Templates.Load("ImpactDust");
+        // A shot that strikes the range itself (ground, berm, wall, bench) kicks up a puff where it lands.
+        ws.Fired += (_, hit) =>
+        {
+            if (dust == null || hit is not { } h || h.Object.Get<HitPart>() != null || h.Object.GetInParent<Bulleye>() != null) return;
+            pool.PlaceEffect(dust, h.Point + h.Normal * 0.02f, System.Numerics.Quaternion.Identity);
+        };
         BuildInterface(b, gm, ws);
         SoldierScenery.Build(b, gm.GamePlay!, modern);
         b.Create("DebugTools").Add<DebugTools>();
@@ -125,8 +132,8 @@ public static class GameplayScene
     private static void OutdoorRange(SceneBuilder b)
     {
         var w = b.Create("World");
-        Prop(b, w, "Ground", ShapeKind.Plane, new Vector3(240, 1, 240), new Vector3(0, 0, 30), new Colour(108, 148, 82), "grass", tiling: new Vector2(60, 60));
-        Prop(b, w, "Lanes", ShapeKind.Plane, new Vector3(24, 1, 38), new Vector3(0, 0.01f, 17), new Colour(178, 168, 150), "gravel", solid: false, tiling: new Vector2(6, 10));
+        Prop(b, w, "Ground", ShapeKind.Plane, new Vector3(240, 1, 240), new Vector3(0, 0, 30), new Colour(108, 148, 82), "grass", tiling: new Vector2(120, 120));
+        Prop(b, w, "Lanes", ShapeKind.Plane, new Vector3(24, 1, 38), new Vector3(0, 0.01f, 17), new Colour(178, 168, 150), "gravel", solid: false, tiling: new Vector2(16, 26));
         Prop(b, w, "BackBerm", ShapeKind.Box, new Vector3(44, 7, 5), new Vector3(0, 3.5f, 38), new Colour(176, 150, 110), "sand", tiling: new Vector2(8, 2));
         Prop(b, w, "BermTop", ShapeKind.Box, new Vector3(40, 1.2f, 3), new Vector3(0, 7.4f, 38.5f), new Colour(110, 146, 84), "grass", tiling: new Vector2(8, 1));
         for (int s = -1; s <= 1; s += 2)
@@ -147,29 +154,43 @@ public static class GameplayScene
     private static void IndoorRange(SceneBuilder b)
     {
         var w = b.Create("World");
-        Prop(b, w, "Floor", ShapeKind.Plane, new Vector3(30, 1, 46), new Vector3(0, 0, 17), new Colour(150, 150, 152), "concrete", tiling: new Vector2(8, 12));
+        Prop(b, w, "Floor", ShapeKind.Plane, new Vector3(30, 1, 46), new Vector3(0, 0, 17), new Colour(150, 150, 152), "concrete", tiling: new Vector2(14, 22));
         Prop(b, w, "Ceiling", ShapeKind.Box, new Vector3(30, 0.3f, 46), new Vector3(0, 6.2f, 17), new Colour(70, 72, 78), "metal", tiling: new Vector2(8, 12));
         Prop(b, w, "BackWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.6f), new Vector3(0, 3.1f, 36), new Colour(96, 84, 70), "wood", tiling: new Vector2(10, 2));
         Prop(b, w, "FrontWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.4f), new Vector3(0, 3.1f, -4), new Colour(140, 136, 130), "concrete", tiling: new Vector2(8, 2));
         for (int s = -1; s <= 1; s += 2)
             Prop(b, w, "SideWall", ShapeKind.Box, new Vector3(0.5f, 6.2f, 46), new Vector3(13f * s, 3.1f, 17), new Colour(150, 96, 80), "brick", tiling: new Vector2(12, 2));
         // Booth dividers at the firing line and baffles overhead.
-        for (int i = -3; i <= 3; i++)
+        for (int i = -2; i <= 2; i++)
+        {
+            // Booths three units wide, the player's in the middle; dividers stop short of the firing line.
+            if (i == 0) continue;
+            float x = i * 3f - MathF.Sign(i) * 1.5f;
+            Prop(b, w, "LaneDivider", ShapeKind.Box, new Vector3(0.08f, 2.2f, 2.8f), new Vector3(x, 1.1f, -0.5f), new Colour(90, 98, 110), "metal");
+            Prop(b, w, "DividerCap", ShapeKind.Box, new Vector3(0.14f, 0.08f, 2.8f), new Vector3(x, 2.24f, -0.5f), new Colour(200, 60, 50), null, solid: false);
+        }
+        // Low lane rails down range: lanes the eye follows, too low to stand in a line of fire.
+        for (int i = -2; i <= 2; i++)
         {
             if (i == 0) continue;
-            float x = i * 1.5f + MathF.Sign(i) * 0.0f;
-            Prop(b, w, "LaneDivider", ShapeKind.Box, new Vector3(0.08f, 2.2f, 2.6f), new Vector3(x - MathF.Sign(i) * 0.75f, 1.1f, -0.4f), new Colour(90, 98, 110), "metal");
+            float x = i * 4.5f;
+            Prop(b, w, "LaneRail", ShapeKind.Box, new Vector3(0.12f, 0.3f, 24f), new Vector3(x, 0.15f, 14f), new Colour(120, 124, 132), "metal", tiling: new Vector2(1, 8));
+            Prop(b, w, "LaneStripe", ShapeKind.Box, new Vector3(0.13f, 0.05f, 24f), new Vector3(x, 0.32f, 14f), new Colour(236, 196, 60), null, solid: false);
         }
         for (int k = 0; k < 5; k++)
             Prop(b, w, "Baffle", ShapeKind.Box, new Vector3(26, 0.9f, 0.25f), new Vector3(0, 5.5f, 4 + k * 6.5f), new Colour(60, 62, 66), "metal", solid: false);
         // Lamps over the lanes.
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < 5; k++)
         {
             for (int s = -1; s <= 1; s += 2)
             {
-                var lamp = Prop(b, w, "Lamp", ShapeKind.Box, new Vector3(1.6f, 0.08f, 0.4f), new Vector3(5.5f * s, 6.0f, 2 + k * 9), new Colour(255, 246, 220), null, solid: false);
+                var pos = new Vector3(3f * s, 4.7f, 3 + k * 5f);
+                var housing = Prop(b, w, "LampHousing", ShapeKind.Box, new Vector3(1.5f, 0.14f, 0.45f), pos + new Vector3(0, 0.08f, 0), new Colour(50, 52, 56), "metal", solid: false);
+                _ = housing;
+                var lamp = Prop(b, w, "Lamp", ShapeKind.Box, new Vector3(1.4f, 0.04f, 0.35f), pos, new Colour(255, 246, 220), null, solid: false);
                 lamp.Get<MeshShape>()!.Unlit = true;
-                lamp.Add(new Lamp { Range = 16, Intensity = 1.1f });
+                lamp.Add(new Lamp { Range = 14, Intensity = 1.0f });
+                Prop(b, w, "LampCord", ShapeKind.Box, new Vector3(0.02f, 1.3f, 0.02f), pos + new Vector3(0, 0.8f, 0), new Colour(30, 30, 30), null, solid: false);
             }
         }
         var targetLight = b.Create("TargetFloodlight", w);
@@ -235,19 +256,29 @@ public static class GameplayScene
         gm.totaltimeText = Ui.Label(b, timeBox, "TimeText", "0:00", Ui.Center, new(24, 0), new(160, 70), 54);
 
         var pointsBox = Ui.Panel(b, play, "PointsPanel", Ui.TopLeft, new(190, 60), new(320, 84), Theme.PanelDark, 16);
-        var pIcon = Ui.Panel(b, pointsBox, "PointsIcon", Ui.Center, new(-118, 0), new(56, 56), Colour.White, 28);
-        pIcon.Get<Image>()!.Texture = "bullseye";
+        var pIcon = Ui.Panel(b, pointsBox, "PointsIcon", Ui.Center, new(-118, 0), new(56, 56), new Colour(214, 60, 50), 28);
+        Ui.Panel(b, pIcon, "RingYellow", Ui.Center, Vector2.Zero, new(38, 38), new Colour(246, 206, 60), 19);
+        Ui.Panel(b, pIcon, "RingGreen", Ui.Center, Vector2.Zero, new(18, 18), new Colour(70, 200, 90), 9);
         gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", Ui.Center, new(30, 0), new(230, 70), 50, Theme.Text);
 
         var targetsBox = Ui.Panel(b, play, "TargetsPanel", Ui.TopLeft, new(130, 160), new(200, 72), Theme.PanelDark, 16, active: level is 1 or 3);
-        var tIcon = Ui.Panel(b, targetsBox, "TargetsIcon", Ui.Center, new(-56, 0), new(40, 52), Colour.White, 6);
-        tIcon.Get<Image>()!.Texture = level == 3 ? "bottle-glass" : "silhouette";
+        var tIcon = Ui.Node(b, targetsBox, "TargetsIcon");
+        if (level == 3)
+        {
+            Ui.Panel(b, tIcon, "BottleBody", Ui.Center, new(-56, 8), new(22, 36), new Colour(110, 200, 130), 8);
+            Ui.Panel(b, tIcon, "BottleNeck", Ui.Center, new(-56, -16), new(9, 16), new Colour(110, 200, 130), 3);
+        }
+        else
+        {
+            Ui.Panel(b, tIcon, "ManHead", Ui.Center, new(-56, -16), new(18, 18), new Colour(238, 230, 212), 9);
+            Ui.Panel(b, tIcon, "ManBody", Ui.Center, new(-56, 10), new(32, 30), new Colour(238, 230, 212), 10);
+        }
         gm.totalTargetText = Ui.Label(b, targetsBox, "totalTargetText", "0", Ui.Center, new(28, 0), new(110, 60), 44);
 
-        var ammoBox = Ui.Panel(b, play, "AmmoPanel", Ui.BottomRight, new(-190, -70), new(300, 100), Theme.PanelDark, 18);
+        var ammoBox = Ui.Panel(b, play, "AmmoPanel", Ui.BottomRight, new(-190, -80), new(300, 120), Theme.PanelDark, 18);
         for (int i = 0; i < 3; i++) Ui.Panel(b, ammoBox, "BulletIcon", Ui.Center, new(-118 + i * 16, 0), new(10, 44), Theme.Accent, 5);
-        gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", Ui.Center, new(36, 0), new(200, 84), 64);
-        ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", Ui.Center, new(36, 60), new(200, 30), 24, Theme.TextDim) });
+        gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", Ui.Center, new(36, -14), new(200, 70), 60);
+        ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", Ui.Center, new(36, 36), new(200, 30), 24, Theme.TextDim) });
 
         var earn = Ui.Panel(b, play, "EarningsPanel", Ui.BottomLeft, new(190, -70), new(320, 100), Theme.PanelDark, 18);
         Ui.Panel(b, earn, "CoinIcon", Ui.Center, new(-124, -14), new(36, 36), new Colour(246, 196, 60), 18);
@@ -262,14 +293,14 @@ public static class GameplayScene
         pop.Owner.Add(new Animator()).OnTrigger("Score", ScorePop());
 
         // Briefing.
-        var brief = Card(b, canvas, "Briefing", new(1100, 680), Theme.Accent, active: true);
+        var brief = Card(b, canvas, "Briefing", new(1100, 780), Theme.Accent, active: true);
         Ui.Label(b, brief, "LevelName", LevelName(level), Ui.Top, new(0, 70), new(400, 60), 40, Theme.Accent);
         Ui.Label(b, brief, "TargetDes", "Range Practice", Ui.Top, new(0, 140), new(1000, 80), 64);
         Ui.Label(b, brief, "MissionDes", "Objective", Ui.TopLeft, new(300, 230), new(500, 50), 34, Theme.Accent, TextAlign.Left);
-        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 360), new(960, 200), 32, Theme.Text, TextAlign.TopLeft);
+        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 385), new(960, 230), 32, Theme.Text, TextAlign.TopLeft);
         desc.Wrap = true;
         LevelFacts(b, brief, level);
-        var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 260), new(360, 96), () => { }, ButtonStyle.Primary);
+        var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 300), new(360, 96), () => { }, ButtonStyle.Primary);
         playBtn.OnClick(() => { brief.Parent!.SetActive(false); gm.PlayButton(); });
 
         // Pause panel.
@@ -294,6 +325,7 @@ public static class GameplayScene
         Btn(b, over, "GO_Menu", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, over, "GO_Inventory", "GUNS", new(0, 210), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
         Btn(b, over, "GO_Restart", "RESTART", new(270, 210), new(240, 90), gm.OnRestart);
+        RewardLinks.AddContinueButton(b, over, gm, new(0, 92));
 
         // Completion.
         var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
@@ -320,6 +352,8 @@ public static class GameplayScene
         // Rate prompt (over the completion panel).
         var rate = Card(b, canvas, "RatesUs", new(860, 520), Theme.Accent);
         gm.RatesUs = rate.Parent;
+        // Opaque: the completion panel it covers must not read through it.
+        rate.Get<Image>()!.Colour = Theme.PanelDark with { A = 255 };
         for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", Ui.Top, new(-140 + i * 70, 80), new(52, 52), Theme.Accent, 26);
         Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", Ui.Center, new(0, -60), new(780, 60), 44);
         var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", Ui.Center, new(0, 30), new(760, 90), 30, Theme.TextDim);
@@ -369,7 +403,7 @@ public static class GameplayScene
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 120), new(220, 80), Theme.PanelMid, 14);
+            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 165), new(220, 80), Theme.PanelMid, 14);
             Ui.Panel(b, box, "Icon", Ui.Center, new(-70, 0), new(30, 30), items[i].Colour, 15);
             Ui.Label(b, box, "Value", items[i].Value, Ui.Center, new(20, 0), new(140, 60), 40);
         }
@@ -386,6 +420,7 @@ public static class GameplayScene
             var size = i < 2 ? new Vector2(4, 18) : new Vector2(18, 4);
             Ui.Panel(b, c, "Line", Ui.Center, offsets[i], size, col, 2).Get<Image>()!.RaycastTarget = false;
         }
+        c.Add(new CrosshairStyle());
     }
 
     /// <summary>The score pop-up: it pops up larger, rises and fades out.</summary>

@@ -7,10 +7,10 @@ namespace Range.Game;
 /// <summary>Set-up of the scene "Guns": the gun shop with its showroom, the three gun cards and their panels.</summary>
 public static class GunsScene
 {
-    /// <summary>How much bigger than life the display models are.</summary>
-    public const float ModelScale = 8f;
+    /// <summary>Length of a gun on show, in world units (the models are far bigger than life).</summary>
+    public const float DisplayLength = 3.6f;
     /// <summary>Where the gun on show floats.</summary>
-    public static readonly Vector3 StandPosition = new(0, 1.6f, 0);
+    public static readonly Vector3 StandPosition = new(0, 2.1f, 0);
 
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
@@ -44,15 +44,15 @@ public static class GunsScene
         Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
-        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomLeft, new(250, -80), new(420, 110), Theme.PanelDark, 20);
+        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomRight, new(-250, -80), new(420, 110), Theme.PanelDark, 20);
         Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", Ui.Left, new(120, -20), new(220, 44), 30, Theme.TextDim, TextAlign.Left);
         var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Left, new(300, -20), new(200, 48), 38, Theme.Accent, TextAlign.Left);
         var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Left, new(210, 26), new(400, 40), 30, Theme.Text, TextAlign.Left);
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
-        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.BottomLeft, new(560, -230), new(1000, 90), 66, Theme.Text, TextAlign.Left);
-        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.BottomLeft, new(560, -170), new(1000, 44), 28, Theme.TextDim, TextAlign.Left);
+        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.TopRight, new(-540, 210), new(1000, 90), 66, Theme.Text, TextAlign.Right);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.TopRight, new(-540, 268), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
         hint.Shadow = false;
 
         var loadingHolder = new SceneObject?[1];
@@ -91,21 +91,22 @@ public static class GunsScene
             var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", Ui.Right, new(-130, 62), new(210, 80), gun == 2 ? gm.BuyG2 : gm.BuyG3, ButtonStyle.Success, 38);
             Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
 
-            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
-            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
-            if (gun == 2)
-            {
-                gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; gm.NotEnough = notEnough; gm.Successfull = done;
-            }
-            else
-            {
-                gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done;
-            }
+            if (gun == 2) { gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; }
+            else { gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; }
         }
 
         var frame = b.Create("SelectedGun", cards[equipped - 1]);
         frame.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardSize.X + 24, CardSize.Y + 24));
         frame.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
+
+        // The panels come after every card so that they cover all of them.
+        for (int gun = 2; gun <= 3; gun++)
+        {
+            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
+            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
+            if (gun == 2) { gm.NotEnough = notEnough; gm.Successfull = done; }
+            else { gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done; }
+        }
 
         var lp = LoadingScene.LoadingScreen(b, canvas, "GunsLoadingPanel", "Guns_Loading", "Guns_Opening", "Guns_Percent", active: false);
         loadingHolder[0] = lp.Root;
@@ -128,7 +129,7 @@ public static class GunsScene
         env.Indoor = true;
         env.HasSky = false;
         env.Background = new Colour(10, 12, 16);
-        env.Ambient = new Colour(70, 72, 84);
+        env.Ambient = new Colour(110, 112, 124);
         env.FogDensity = 0.02f;
         env.FogColour = new Colour(10, 12, 16);
         env.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.6f));
@@ -140,17 +141,20 @@ public static class GunsScene
         wall.Transform.Position = new Vector3(0, 6, 14);
         wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = "brick", TextureTiling = new Vector2(10, 2) });
         var pedestal = b.Create("Pedestal");
-        pedestal.Transform.Position = new Vector3(0, 0.35f, 0);
-        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.2f, 0.7f, 3.2f), Colour = new Colour(46, 48, 56), Texture = "metal" });
+        pedestal.Transform.Position = new Vector3(0, 0.45f, 0);
+        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.6f, 0.9f, 3.6f), Colour = new Colour(46, 48, 56), Texture = "metal" });
         var rim = b.Create("PedestalRim");
-        rim.Transform.Position = new Vector3(0, 0.72f, 0);
-        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.4f, 0.05f, 3.4f), Colour = new Colour(240, 170, 40), Unlit = true });
+        rim.Transform.Position = new Vector3(0, 0.92f, 0);
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.7f, 0.06f, 3.7f), Colour = new Colour(150, 104, 30), Texture = "metal" });
         for (int i = -1; i <= 1; i += 2)
         {
             var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));
             lamp.Transform.Position = new Vector3(4 * i, 5, -3);
             lamp.Add(new Lamp { Colour = new Colour(255, 236, 206), Range = 16, Intensity = 1.4f });
         }
+        var key = b.Create("KeyLight");
+        key.Transform.Position = StandPosition + new Vector3(-2f, 3f, -4f);
+        key.Add(new Lamp { Colour = new Colour(255, 246, 230), Range = 9, Intensity = 2.2f });
         var back = b.Create("BackLight");
         back.Transform.Position = new Vector3(0, 3, 8);
         back.Add(new Lamp { Colour = new Colour(240, 170, 90), Range = 12, Intensity = 0.8f });
@@ -160,30 +164,53 @@ public static class GunsScene
         var showcase = stand.Add(new GunShowcase());
         for (int n = 1; n <= 3; n++)
         {
-            // The same models as in play, shown side on and far bigger than life.
+            // The same models as in play, shown side on, each scaled to the same length and centred on the stand.
             var model = WeaponModels.Build(b, stand, n, overlay: false);
-            model.Transform.LocalScale = new Vector3(ModelScale);
-            model.Transform.LocalRotation = Placement.FromEuler(0, 90, 0);
-            model.Transform.LocalPosition = new Vector3(-0.05f * ModelScale, 0.02f * ModelScale, 0);
+            var (centre, length) = Bounds(model);
+            float scale = DisplayLength / MathF.Max(0.05f, length);
+            model.Transform.LocalScale = new Vector3(scale);
+            var rot = Placement.FromEuler(0, 90, 0);
+            model.Transform.LocalRotation = rot;
+            model.Transform.LocalPosition = -Vector3.Transform(centre * scale, rot);
             showcase.Models[n - 1] = model;
         }
         showcase.Show(shown);
 
         var cam = b.Create("Main Camera");
         var cm = cam.Add(new CameraMove { target = stand });
-        cm.orbitSettings.distance = 7f;
-        cm.orbitSettings.minDistance = 3.5f;
-        cm.orbitSettings.maxDistance = 14f;
-        cam.Transform.Rotation = Placement.FromEuler(8f, -20f, 0f);
-        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -7f), cam.Transform.Rotation);
+        // The orbit keeps the camera 3 units to the gun's side, so a bigger gun further off sits nearer the middle.
+        cm.orbitSettings.distance = 9f;
+        cm.orbitSettings.minDistance = 6f;
+        cm.orbitSettings.maxDistance = 16f;
+        cam.Transform.Rotation = Placement.FromEuler(4f, -25f, 0f);
+        cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -9f), cam.Transform.Rotation);
         cam.Add(new Camera { FieldOfView = 50 });
         return showcase;
+    }
+
+    /// <summary>The centre of a model's shapes and its length along the barrel (z), in its own units.</summary>
+    private static (Vector3 Centre, float Length) Bounds(SceneObject model)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var shapes = new List<MeshShape>();
+        model.GetAllInChildren(shapes);
+        foreach (var m in shapes)
+        {
+            if (!m.Owner.ActiveSelf) continue;
+            var p = m.Owner.Transform.LocalPosition + m.Offset;
+            var h = m.Size / 2;
+            min = Vector3.Min(min, p - h);
+            max = Vector3.Max(max, p + h);
+        }
+        if (min.X > max.X) return (Vector3.Zero, 1f);
+        return ((min + max) / 2, max.Z - min.Z);
     }
 
     private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
     {
         var st = GunCatalogue.For(gun);
-        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopRight, new(-400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
+        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopLeft, new(400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
         var o = btn.Owner;
         o.Child("Text")!.SetActive(false);
         var img = o.Get<Image>()!;

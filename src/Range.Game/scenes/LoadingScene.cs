@@ -18,7 +18,7 @@ public static class LoadingScene
         OutboundLinks.LoadFrom(host.Options.Settings.TryGetValue("links-dir", out var dir) ? dir : AppContext.BaseDirectory, host.Log);
 
         // Persistent managers: each keeps itself across loads (and a second copy removes itself).
-        b.Create("AdsManager").Add(new AdsManager());
+        RewardLinks.PlaceAdsManager(b);
         b.Create("FirebaseManager").Add(new FirebaseManager());
         b.Create("FireBaseHandler").Add(new FireBaseHandler());
 
@@ -43,9 +43,7 @@ public static class LoadingScene
         root.Add(new Image { Colour = new Colour(22, 28, 40), GradientBottom = new Colour(6, 8, 12) });
 
         // A faint target face behind the title.
-        var emblem = b.Create("Emblem", root);
-        emblem.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(380, 380));
-        emblem.Add(new Image { Colour = new Colour(255, 255, 255, 230), Texture = "bullseye", CornerRadius = 190, RaycastTarget = false });
+        var emblem = Emblems.Target(b, root, "Emblem", Ui.Center, new Vector2(0, -170), 380);
         var ring = b.Create("EmblemRing", root);
         ring.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(410, 410));
         ring.Add(new Image { Colour = Colour.Clear, CornerRadius = 205, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });

@@ -49,7 +49,7 @@ public static class MenuScene
 
         // ----- Main panel -----
         var main = Ui.Node(b, canvas, "MainPanel");
-        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(520, 78), new(760, 70), 44, Theme.Text, TextAlign.Left);
+        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(545, 80), new(760, 70), 44, Theme.Text, TextAlign.Left);
         var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
 
@@ -58,18 +58,19 @@ public static class MenuScene
         Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
 
-        var crest = b.Create("Crest", main);
-        crest.AddRect().Centered(Ui.Top, new(0, 250), new(190, 190));
-        crest.Add(new Image { Colour = Colour.White, Texture = "bullseye", CornerRadius = 95, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
+        var crestRing = b.Create("CrestRing", main);
+        crestRing.AddRect().Centered(Ui.Top, new(0, 240), new(206, 206));
+        crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 103, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
+        Emblems.Target(b, main, "Crest", Ui.Top, new(0, 240), 180);
         Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, Ui.Top, new(0, 420), new(1600, 130), 104, Theme.Accent);
         var rule = Ui.Panel(b, main, "TitleRule", Ui.Top, new(0, 490), new(620, 6), Theme.Accent.WithAlpha(0.8f), 3);
         rule.Get<Image>()!.RaycastTarget = false;
 
-        var play = Ui.Button(b, main, "PlayBtn", "PLAY", Ui.Center, new(0, 90), new(560, 130), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
+        var play = Ui.Button(b, main, "PlayBtn", "PLAY", Ui.Center, new(0, 60), new(560, 130), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
         Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", Ui.Center, new(-300, 250), new(280, 92), null, ButtonStyle.Secondary, 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", Ui.Center, new(0, 250), new(280, 92), null, ButtonStyle.Secondary, 36);
-        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", Ui.Center, new(300, 250), new(280, 92), null, ButtonStyle.Danger, 36);
+        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", Ui.Center, new(-300, 205), new(280, 92), null, ButtonStyle.Secondary, 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", Ui.Center, new(0, 205), new(280, 92), null, ButtonStyle.Secondary, 36);
+        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", Ui.Center, new(300, 205), new(280, 92), null, ButtonStyle.Danger, 36);
 
         var rate = Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
@@ -77,7 +78,7 @@ public static class MenuScene
         var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", Ui.BottomLeft, new(930, -70), new(240, 70), null, ButtonStyle.Ghost, 28);
         _ = rate;
 
-        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-300, -150), new(520, 250), Theme.PanelDark, 20);
+        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-290, -140), new(500, 250), Theme.PanelDark, 20);
         Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 36), new(480, 44), 30, Theme.TextDim);
         Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 100), new(460, 56), mm.Brindlemoor, ButtonStyle.Ghost, 28);
         Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", Ui.Top, new(0, 162), new(460, 56), mm.Quellstrand, ButtonStyle.Ghost, 28);
@@ -93,9 +94,15 @@ public static class MenuScene
         Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
 
+        // Range markers behind the strip; they drift a little with a drag.
         var stripBack = b.Create("StripBackdrop", level);
-        stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2400, 660));
-        stripBack.Add(new Image { Colour = new Colour(255, 255, 255, 14), Texture = "camo", RaycastTarget = false });
+        stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2600, 660));
+        for (int i = 0; i < 27; i++)
+        {
+            var tick = b.Create("Marker" + i, stripBack);
+            tick.AddRect().Centered(new(0, 1), new(50 + i * 100, -10), new(i % 5 == 0 ? 8 : 4, i % 5 == 0 ? 40 : 22));
+            tick.Add(new Image { Colour = new Colour(255, 255, 255, 40), CornerRadius = 2, RaycastTarget = false });
+        }
 
         var scroll = Ui.ScrollView(b, level, "LevelStrip", Ui.Center, new(0, 20), new(StripViewWidth, 600), StripWidth);
         scroll.Draggable = false; // the swipe behaviour drags the strip
@@ -206,6 +213,7 @@ public static class MenuScene
         Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
         var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
+        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 352));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
@@ -280,15 +288,15 @@ public static class MenuScene
         var bg = b.Create("Background", canvas);
         bg.AddRect().Stretch();
         bg.Add(new Image { Colour = new Colour(34, 42, 58), GradientBottom = new Colour(8, 10, 15) });
-        var tex = b.Create("BackgroundTexture", canvas);
-        tex.AddRect().Stretch();
-        tex.Add(new Image { Colour = new Colour(255, 255, 255, 18), Texture = "concrete", RaycastTarget = false });
-        var target = b.Create("BackgroundTarget", canvas);
-        target.AddRect().Centered(new Vector2(0.86f, 0.62f), Vector2.Zero, new(900, 900));
-        target.Add(new Image { Colour = new Colour(255, 255, 255, 22), Texture = "silhouette", RaycastTarget = false });
-        var vignette = b.Create("Vignette", canvas);
-        vignette.AddRect().Stretch();
-        vignette.Add(new Image { Colour = new Colour(0, 0, 0, 0), GradientBottom = new Colour(0, 0, 0, 150), RaycastTarget = false });
+        // A faint target and a paper silhouette, far back on the right.
+        Emblems.Target(b, canvas, "BackgroundTarget", new Vector2(0.9f, 0.55f), Vector2.Zero, 760, 0.05f);
+        Emblems.Silhouette(b, canvas, "BackgroundSilhouette", new Vector2(0.1f, 0.62f), Vector2.Zero, 640, 0.06f);
+        var floor = b.Create("FloorShade", canvas);
+        var fr = floor.AddRect();
+        fr.AnchorMin = new Vector2(0, 0.7f);
+        fr.AnchorMax = Vector2.One;
+        fr.SizeDelta = Vector2.Zero;
+        floor.Add(new Image { Colour = new Colour(0, 0, 0, 0), GradientBottom = new Colour(0, 0, 0, 140), RaycastTarget = false });
     }
 
     /// <summary>A dark shade over the screen with a dialog ("Dialog") in the middle; hidden unless <paramref name="active"/>.</summary>
@@ -330,7 +338,7 @@ public static class MenuScene
     /// <summary>Four arms of a crosshair, tinted and scaled by the settings.</summary>
     private static SceneObject CrosshairPreview(SceneBuilder b, SceneObject parent, Vector2 pos)
     {
-        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(120, 100), new Colour(0, 0, 0, 160), 14);
+        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(110, 80), new Colour(0, 0, 0, 160), 14);
         frame.Get<Image>()!.RaycastTarget = false;
         var o = b.Create("CrosshairPreview", frame);
         o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
@@ -358,10 +366,18 @@ public static class MenuScene
         img.GradientBottom = bonus ? new Colour(36, 24, 10) : Theme.PanelDark;
         img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
         string kind = KindWords[slot - 1];
-        string texture = bonus ? "camo" : kind switch { "BULLEYE" => "bullseye", "BOTTLE" => "bottle-glass", _ => "silhouette" };
         var pic = b.Create("Picture", o);
         pic.AddRect().Centered(Ui.Top, new(0, 130), new(CardWidth - 40, 200));
-        pic.Add(new Image { Colour = Colour.White, Texture = texture, CornerRadius = 16, RaycastTarget = false });
+        pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
+        if (bonus) Emblems.Star(b, pic, "Star", Ui.Center, Vector2.Zero, 150);
+        else if (kind == "BULLEYE") Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
+        else if (kind == "BOTTLE")
+        {
+            Emblems.Bottle(b, pic, "Bottle1", Ui.Center, new(-55, 10), 150);
+            Emblems.Bottle(b, pic, "Bottle2", Ui.Center, new(0, 0), 170);
+            Emblems.Bottle(b, pic, "Bottle3", Ui.Center, new(55, 10), 150);
+        }
+        else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
         int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
         var number = Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
             Ui.Top, new(0, 280), new(CardWidth - 40, 80), 72, bonus ? Theme.Accent : Theme.Text);
@@ -389,7 +405,7 @@ public static class MenuScene
             var (lockKind, lockReward) = LockLines[slot - 1];
             var lk = b.Create("Lock_" + name, o);
             lk.AddRect().Stretch();
-            lk.Add(new Image { Colour = new Colour(8, 10, 14, 225), CornerRadius = 24 });
+            lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });
             var shackle = b.Create("Shackle", lk);
             shackle.AddRect().Centered(Ui.Center, new(0, -92), new(70, 80));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });

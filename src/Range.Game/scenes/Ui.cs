@@ -152,11 +152,11 @@ public static class Ui
         ar.AnchorMin = ar.AnchorMax = new Vector2(1, 0.5f);
         ar.AnchoredPosition = new Vector2(-36, 0);
         ar.SizeDelta = new Vector2(28, 18);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 5; i++)
         {
             var bar = b.Create("Bar" + i, arrow);
-            bar.AddRect().Centered(new Vector2(0.5f, 0), new Vector2(0, 3 + i * 6), new Vector2(26 - i * 9, 6));
-            bar.Add(new Image { Colour = Theme.Accent, CornerRadius = 2, RaycastTarget = false });
+            bar.AddRect().Centered(new Vector2(0.5f, 0), new Vector2(0, 2 + i * 3.5f), new Vector2(26 - i * 6, 3.5f));
+            bar.Add(new Image { Colour = Theme.Accent, CornerRadius = 1, RaycastTarget = false });
         }
         return d;
     }

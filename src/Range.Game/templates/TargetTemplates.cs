@@ -27,6 +27,7 @@ public static class TargetTemplates
     {
         lib.Register("HitSplash", HitSplash);
         lib.Register("GlassShards", GlassShards);
+        lib.Register("ImpactDust", ImpactDust);
 
         lib.Register("BottlePack1", b => BottlePack(b, "BottlePack1", Row7()));
         lib.Register("BottlePack2", b => BottlePack(b, "BottlePack2", TwoRows()));
@@ -65,6 +66,18 @@ public static class TargetTemplates
         {
             Count = 8, MinSpeed = 0.2f, MaxSpeed = 0.7f, MinLife = 0.4f, MaxLife = 0.8f, ParticleSize = 0.12f, Gravity = -0.1f,
             StartColour = new Colour(200, 190, 170, 180), EndColour = new Colour(200, 190, 170, 0), PlayOnCreate = true,
+        });
+        return o;
+    }
+
+    private static SceneObject ImpactDust(SceneBuilder b)
+    {
+        var o = b.Create("ImpactDust");
+        o.Add(new ParticleEffect
+        {
+            Count = 10, MinSpeed = 0.4f, MaxSpeed = 1.6f, MinLife = 0.3f, MaxLife = 0.7f, ParticleSize = 0.06f, Gravity = 0.8f,
+            StartColour = new Colour(170, 156, 130, 220), EndColour = new Colour(170, 156, 130, 0), Direction = new Vector3(0, 0.4f, -1), Spread = 0.8f,
+            PlayOnCreate = true,
         });
         return o;
     }

@@ -78,9 +78,18 @@ public sealed class PreferenceStore
     /// <summary>Whether the key holds a value of any type.</summary>
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
     /// <summary>Stores an int (replacing a value of any type).</summary>
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value)
+    {
+        // PERF: an unchanged value is found without boxing, so rewriting it every frame allocates nothing.
+        lock (_gate) if (_values.TryGetValue(key, out var old) && old is int o && o == value) return;
+        Set(key, value);
+    }
     /// <summary>Stores a float (replacing a value of any type).</summary>
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value)
+    {
+        lock (_gate) if (_values.TryGetValue(key, out var old) && old is float o && o.Equals(value)) return;
+        Set(key, value);
+    }
     /// <summary>Stores a string (replacing a value of any type).</summary>
     public void SetString(string key, string value) => Set(key, value ?? "");
     /// <summary>Removes a key.</summary>

@@ -34,8 +34,24 @@ public sealed class Reachability
     /// <summary>Uses <paramref name="probe"/> for the machine's own status.</summary>
     public Reachability(Func<bool>? probe = null) => _probe = probe ?? (() => true);
 
-    /// <summary>Reachable now (the override when one is set, else the machine's status).</summary>
-    public bool IsReachable => _override switch { 0 => false, 1 => true, _ => SafeProbe() };
+    private long _probedAt = long.MinValue;
+    private volatile bool _lastProbe;
+
+    /// <summary>How long a probe of the machine's status is reused; asking the system every frame is costly.</summary>
+    public static readonly TimeSpan ProbeInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Reachable now (the override when one is set, else the machine's status, probed at most once a second).</summary>
+    public bool IsReachable => _override switch { 0 => false, 1 => true, _ => CachedProbe() };
+
+    private bool CachedProbe()
+    {
+        long now = Environment.TickCount64;
+        long at = Interlocked.Read(ref _probedAt);
+        if (at != long.MinValue && now - at < (long)ProbeInterval.TotalMilliseconds) return _lastProbe;
+        _lastProbe = SafeProbe();
+        Interlocked.Exchange(ref _probedAt, now);
+        return _lastProbe;
+    }
 
     /// <summary>Forces reachable (true), unreachable (false) or the machine's status (null).</summary>
     public void Override(bool? reachable) => _override = reachable switch { null => -1, true => 1, false => 0 };

@@ -17,6 +17,7 @@ public static class WeaponModels
     public static SceneObject Build(SceneBuilder b, SceneObject? parent, int number, bool overlay = true)
     {
         var root = b.Create("Model", parent);
+        root.Transform.LocalScale = new Vector3(0.8f);
         switch (number)
         {
             case 2: Rifle(b, root, overlay); break;

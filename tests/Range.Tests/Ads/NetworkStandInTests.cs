@@ -37,6 +37,12 @@ public class NetworkStandInTests
         Assert.Equal(ticks, counter.Ticks);
         Assert.Equal("AdsTest", rig.Host.Scenes.ActiveName);
 
+        // Pressing the ad itself reports the click and opens the promoted game's page.
+        AdOverlay.Of(rig.Host)!.InstallButton.Click();
+        rig.Host.RunFrames(1);
+        Assert.Equal(1, rig.LogCount("Interstitial ad was clicked."));
+        Assert.Equal(AdScreens.StorePage(ad.Creative), Assert.Single(((RecordingShell)rig.Host.Shell).OpenedUrls));
+
         // The player's own click on the close button, through the interface.
         AdOverlay.Of(rig.Host)!.CloseButton.Click();
         Assert.Null(rig.Networks.Showing);

@@ -106,8 +106,13 @@ public class RewardedTests
     {
         using var rig = new AdsRig();
         rig.Networks.InlineCallbacks = false;
-        rig.Run(6);
-        WaitIdle(rig);
+        // Answers come on a worker that may lag the fast headless frames: run until the video is held.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (rig.Ads.rewardVideoAd == null && DateTime.UtcNow < until)
+        {
+            rig.Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         Assert.True(rig.Ads.ShowRewardedAdFor(() => threads.Add(Environment.CurrentManagedThreadId)));

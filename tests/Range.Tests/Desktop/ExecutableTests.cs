@@ -7,18 +7,23 @@ namespace Range.Tests.Desktop;
 /// <summary>The real executable, run headless as a tester would.</summary>
 public class ExecutableTests
 {
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start(Action<ProcessStartInfo>? tune, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        tune?.Invoke(psi);
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    private static (int Code, string Out, string Err) Run(params string[] args) => Run(null, args);
+
+    private static (int Code, string Out, string Err) Run(Action<ProcessStartInfo>? tune, params string[] args)
     {
-        using var p = Start(args);
+        using var p = Start(tune, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the game did not exit");
@@ -79,6 +84,21 @@ public class ExecutableTests
             Assert.True(p.WaitForExit(10_000), "SIGTERM did not end the run");
             Assert.Equal(0, p.ExitCode);
             Assert.Contains("\"CurrentGun\"", File.ReadAllText(prefs));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_says_so_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            var (code, _, err) = Run(psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); },
+                "--data-dir", dir.FullName, "--frames", "3");
+            Assert.Equal(1, code);
+            Assert.Contains("display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         }
         finally { dir.Delete(recursive: true); }
     }

@@ -242,3 +242,18 @@ public class WeaponKitTests
         Assert.DoesNotContain(rig.All<TargetMinus>(), t => t.WasHit);
     }
 }
+
+public class CrosshairStyleTests
+{
+    [Fact]
+    public void The_crosshair_follows_the_stored_colour_and_size_at_once()
+    {
+        using var rig = new LevelRig(1, prefs: p => { p.SetInt("CrosshairColour", 2); p.SetFloat("CrosshairSize", 2f); });
+        var line = rig.Obj("Crosshair").Child("Line")!;
+        Assert.Equal(PlayerSettings.CrosshairPalette[2].WithAlpha(0.9f), line.Get<Image>()!.Colour);
+        Assert.Equal(new System.Numerics.Vector2(0, -44), line.Rect!.AnchoredPosition);
+        rig.Host.Prefs.SetFloat("CrosshairSize", 1f);
+        rig.Host.Frame(LevelRig.Step);
+        Assert.Equal(new System.Numerics.Vector2(0, -22), line.Rect.AnchoredPosition);
+    }
+}

@@ -1,0 +1,44 @@
+using Xunit;
+using Range.Desktop.CommandLine;
+using Range.Desktop.Scripting;
+using Range.Game;
+using Range.Platform.Ads;
+
+namespace Range.Tests.Ads;
+
+public class CloseAdStepTests
+{
+    private static (int Code, ScriptRunner Runner) Play(AdsRig rig, string script)
+    {
+        var runner = new ScriptRunner(rig.Host, ScriptParser.Parse(script), null, TextWriter.Null);
+        rig.Host.Options.InputSource = runner;
+        return (GameRunner.RunHeadless(rig.Host, runner, 3600), runner);
+    }
+
+    [Theory]
+    [InlineData(false, 3.0)]
+    [InlineData(true, 5.0)]
+    public void Close_ad_waits_until_the_ad_may_be_closed_then_clicks_its_button(bool rewarded, double earliest)
+    {
+        using var rig = new AdsRig(m => m.UnityAdId = "");
+        rig.Run(6);
+        if (rewarded) rig.Ads.ShowRewardedAdPriority(); else rig.Ads.ShowInterstitialAdPriority();
+        var ad = rig.Networks.Showing!;
+        double shownAt = rig.Host.RealTime;
+        var (code, runner) = Play(rig, "close-ad");
+        Assert.True(code == ExitCodes.Ok, runner.Failure);
+        Assert.True(ad.IsClosed);
+        Assert.InRange(rig.Host.RealTime - shownAt, earliest, earliest + 0.5);
+        Assert.Equal(rewarded, ad.IsComplete);
+        Assert.Null(rig.Networks.Showing);
+    }
+
+    [Fact]
+    public void Close_ad_fails_when_no_ad_comes_up()
+    {
+        using var rig = new AdsRig();
+        var (code, runner) = Play(rig, "close-ad 1");
+        Assert.Equal(ExitCodes.ScriptFailed, code);
+        Assert.Contains("no full-screen ad", runner.Failure);
+    }
+}
