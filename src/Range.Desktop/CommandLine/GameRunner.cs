@@ -29,11 +29,14 @@ public sealed class GameRunner
     private readonly TextWriter _err;
     private readonly Func<WindowRequest, IGameWindow>? _openWindow;
     private volatile bool _signalled;
+    private readonly string? _benchFolder;
 
     /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
     public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
     {
         // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
+        if (options.Bench != null && options.DataDir == null)
+            _benchFolder = Path.Combine(Path.GetTempPath(), $"range-bench-{Environment.ProcessId}");
         if (options.Bench != null)
             options = options with
             {
@@ -42,7 +45,7 @@ public sealed class GameRunner
                 Seed = options.Seed ?? 1,
                 Frames = FrameBench.TotalFrames,
                 // A fresh folder: the same start every time, and the player's own progress left alone.
-                DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"range-bench-{Environment.ProcessId}"),
+                DataDir = options.DataDir ?? _benchFolder,
             };
         _o = options;
         _out = stdout;
@@ -52,6 +55,16 @@ public sealed class GameRunner
 
     /// <summary>Runs the game; answers the exit code.</summary>
     public int Run()
+    {
+        try { return RunGame(); }
+        finally
+        {
+            if (_benchFolder != null)
+                try { Directory.Delete(_benchFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private int RunGame()
     {
         if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
         string? scriptText = null;

@@ -47,14 +47,9 @@ public sealed class AdOverlay
             fullBack = full.Add(new Image { Colour = Colour.Black });
             var artFrame = Ui.Panel(b, full, "ArtFrame", new(0.3f, 0.5f), new(0, 10), new(720, 720), new Colour(255, 255, 255, 40), 40);
             artFrame.Get<Image>()!.RaycastTarget = false;
-            var artObj = Ui.Panel(b, artFrame, "Art", Ui.Center, Vector2.Zero, new(680, 680), Colour.White, 32);
+            var artObj = Ui.Panel(b, artFrame, "Art", Ui.Center, Vector2.Zero, new(680, 680), Colour.White, 0);
             art = artObj.Get<Image>()!;
-            art.OutlineColour = new Colour(0, 0, 0, 120);
-            art.OutlineThickness = 6;
             art.RaycastTarget = false;
-            var emblem = Ui.Panel(b, artObj, "Emblem", Ui.Center, Vector2.Zero, new(300, 300), new Colour(255, 255, 255, 230), 150);
-            emblem.Get<Image>()!.Texture = "bullseye";
-            emblem.Get<Image>()!.RaycastTarget = false;
             title = Ui.Label(b, full, "Title", "", new(0.72f, 0.5f), new(0, -250), new(980, 180), 128, Colour.White);
             genre = Ui.Label(b, full, "Genre", "", new(0.72f, 0.5f), new(0, -130), new(900, 60), 40, new Colour(255, 230, 150));
             tagline = Ui.Label(b, full, "Tagline", "", new(0.72f, 0.5f), new(0, 10), new(900, 200), 52, Theme.Text);
@@ -188,7 +183,7 @@ public sealed class AdOverlay
             var bt = b.Create("Text", badge);
             bt.AddRect().Stretch();
             bt.Add(new TextLabel { Text = "Ad", FontSize = 20, Colour = new Colour(20, 20, 20), Shadow = false });
-            art.Add(new Image { Texture = ad.ArtTexture, Colour = ad.ArtTint, CornerRadius = 8, RaycastTarget = false });
+            AdArt.Build(b, art, view.Creative);
             var title = b.Create("Title", o);
             var tr = title.AddRect();
             var tl = title.Add(new TextLabel { Text = ad.Title, Colour = Colour.White, FontSize = tall ? 64 : 44, Align = tall ? TextAlign.Center : TextAlign.Left });
@@ -216,7 +211,7 @@ public sealed class AdOverlay
                 float left = view.Size.Height * AdScreen.UnitsPerPoint + 8;
                 tr.AnchorMin = new(0, 0.05f); tr.AnchorMax = new(0.72f, 0.55f); tr.Pivot = new(0, 0.5f);
                 tr.SizeDelta = new(-left, 0); tr.AnchoredPosition = new(left, 0);
-                gr.AnchorMin = new(0, 0.52f); gr.AnchorMax = new(0.72f, 0.95f); gr.Pivot = new(0, 0.5f);
+                gr.AnchorMin = new(0, 0.52f); gr.AnchorMax = new(0.68f, 0.95f); gr.Pivot = new(0, 0.5f);
                 gr.SizeDelta = new(-left, 0); gr.AnchoredPosition = new(left, 0);
                 cr.AnchorMin = new(1, 0.5f); cr.AnchorMax = new(1, 0.5f); cr.Pivot = new(1, 0.5f);
                 cr.AnchoredPosition = new(-12, 0); cr.SizeDelta = new(170, MathF.Min(64, view.Size.Height * AdScreen.UnitsPerPoint - 20));
@@ -250,13 +245,13 @@ public sealed class AdOverlay
             _countdown.Text = p.IsComplete
                 ? AdScreens.Text(prefs, "Reward earned", "Recompensa ganha", "Recompensa obtenida", "Hadiah didapat")
                 : AdScreens.Text(prefs, "Reward in ", "Recompensa em ", "Recompensa en ", "Hadiah dalam ") + p.SecondsLeft + " s";
-            _countdown.Owner.Rect!.AnchoredPosition = new(p.IsComplete ? -160 : -260, 56);
+            _countdown.Owner.Rect!.AnchoredPosition = new(p.IsComplete ? -400 : -510, 56);
             _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.Length, 0, 1);
         }
         else
         {
             _countdown.Text = p.CanClose ? "" : AdScreens.Text(prefs, "Close in ", "Fechar em ", "Cerrar en ", "Tutup dalam ") + p.SecondsLeft + " s";
-            _countdown.Owner.Rect!.AnchoredPosition = new(-70, 56);
+            _countdown.Owner.Rect!.AnchoredPosition = new(-300, 56);
             _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.CloseAfter, 0, 1);
         }
     }
@@ -266,8 +261,9 @@ public sealed class AdOverlay
         var ad = AdScreens.For(p.Creative);
         _fullBack.Colour = ad.Top;
         _fullBack.GradientBottom = ad.Bottom;
-        _art.Texture = ad.ArtTexture;
-        _art.Colour = ad.ArtTint;
+        var frame = _art.Owner;
+        foreach (var kid in frame.Children.ToArray()) _host.Remove(kid);
+        _host.Build(b => { AdArt.Build(b, frame, p.Creative); return frame; });
         _title.Text = ad.Title;
         _tagline.Text = ad.Tagline;
         _genre.Text = ad.Genre;

@@ -55,7 +55,7 @@ public static class RewardLinks
     {
         var btn = Ui.Button(b, parent, "NoAdsBtn", "NO ADS FOR A DAY", anchor, position, new(560, 84), null, ButtonStyle.Success, 34);
         LocalizedText.Attach(Ui.Caption(btn), ExtraTexts.AdFree);
-        var hint = Ui.Label(b, parent, "NoAdsHint", "", anchor, position + new Vector2(0, 64), new(760, 40), 26, Theme.TextDim);
+        var hint = Ui.Label(b, parent, "NoAdsHint", "", anchor, position + new Vector2(0, 60), new(760, 36), 26, Theme.TextDim);
         LocalizedText.Attach(hint, ExtraTexts.AdFreeHint);
         var note = Ui.Label(b, rewardPanel.Child("Dialog") ?? rewardPanel, "AdFreeNote", "", Ui.Top, new(0, 300), new(780, 56), 36, Theme.Success);
         LocalizedText.Attach(note, ExtraTexts.AdFreeActive);
