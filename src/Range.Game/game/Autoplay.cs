@@ -112,6 +112,15 @@ public sealed class Autoplay : Behaviour
         if (play != null && play.Owner.ActiveInScene) play.Click();
     }
 
+    private struct Candidate
+    {
+        public Collider Collider;
+        public Vector3 Point;
+        public float Key;
+    }
+
+    private Candidate[] _candidates = new Candidate[64];
+
     /// <summary>The point to shoot at now, or null when nothing worth a bullet is in sight.</summary>
     private Vector3? ChooseTarget(WeaponSet ws)
     {
@@ -119,9 +128,7 @@ public sealed class Autoplay : Behaviour
         Host.Objects.FindAll(_colliders);
         var eye = ws.EyePosition;
         var look = ws.LookDirection();
-        Vector3? best = null;
-        int bestRank = int.MaxValue;
-        float bestTurn = float.MaxValue;
+        int n = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -132,22 +139,29 @@ public sealed class Autoplay : Behaviour
             else if (o.Name == "Green" && o.GetInParent<Bulleye>() != null) rank = 0;
             else if (o.Get<Bottle>() is { WasHit: false }) rank = 1;
             else continue;
-            if (rank > bestRank) continue;
             var point = Vector3.Transform(c.Center, o.Transform.WorldMatrix);
             var to = point - eye;
             float dist = to.Length();
             if (dist < 1e-3f) continue;
-            var dir = to / dist;
-            // Only what the shot would strike first: never through a hostage or a stand.
-            if (!Host.Physics.Raycast(eye, dir, dist + 1f, out var hit) || hit.Collider != c) continue;
-            float turn = 1f - Vector3.Dot(dir, look);
-            if (rank < bestRank || turn < bestTurn)
-            {
-                bestRank = rank;
-                bestTurn = turn;
-                best = point;
-            }
+            if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
+            // Best rank first, then the smallest turn from where the eye looks now.
+            _candidates[n++] = new Candidate { Collider = c, Point = point, Key = rank * 10f + (1f - Vector3.Dot(to / dist, look)) };
         }
-        return best;
+        Array.Sort(_candidates, 0, n, KeyOrder.Instance);
+        for (int i = 0; i < n; i++)
+        {
+            var cand = _candidates[i];
+            var to = cand.Point - eye;
+            float dist = to.Length();
+            // Only what the shot would strike first: never through a hostage or a stand.
+            if (Host.Physics.Raycast(eye, to / dist, dist + 1f, out var hit) && hit.Collider == cand.Collider) return cand.Point;
+        }
+        return null;
+    }
+
+    private sealed class KeyOrder : IComparer<Candidate>
+    {
+        public static readonly KeyOrder Instance = new();
+        public int Compare(Candidate a, Candidate b) => a.Key.CompareTo(b.Key);
     }
 }

@@ -352,6 +352,8 @@ public static class GameplayScene
         // Rate prompt (over the completion panel).
         var rate = Card(b, canvas, "RatesUs", new(860, 520), Theme.Accent);
         gm.RatesUs = rate.Parent;
+        // Opaque: the completion panel it covers must not read through it.
+        rate.Get<Image>()!.Colour = Theme.PanelDark with { A = 255 };
         for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", Ui.Top, new(-140 + i * 70, 80), new(52, 52), Theme.Accent, 26);
         Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", Ui.Center, new(0, -60), new(780, 60), 44);
         var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", Ui.Center, new(0, 30), new(760, 90), 30, Theme.TextDim);

@@ -34,6 +34,7 @@ public sealed class GameplayScreenshotTests
     [InlineData(3, "Modern", "play", 1.3f)]
     [InlineData(333, "Classic", "play", 3.0f)]
     [InlineData(2, "Classic", "complete", 0f)]
+    [InlineData(3, "Modern", "complete", 0f)]
     [InlineData(4, "Modern", "fail", 0f)]
     [InlineData(333, "Classic", "final", 0f)]
     [InlineData(5, "Classic", "pause", 1.0f)]
@@ -58,7 +59,7 @@ public sealed class GameplayScreenshotTests
             {
                 case "play": Run(seconds); break;
                 case "pause": Run(seconds); host.Objects.FindByName("PauseButton")!.Get<Button>()!.Click(); Run(0.2f); break;
-                case "complete": host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click(); gm.BullEyeScore = 52; Run(1.6f); break;
+                case "complete": host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click(); gm.BullEyeScore = 60; Run(1.6f); break;
                 case "fail": host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click(); gm.BullEyeScore = 34; gm.totalTime = 0.3f; Run(1.8f); break;
                 case "final": host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click(); gm.BullEyeScore = 260; gm.totalTime = 3.3f; Run(1.8f); break;
                 default: Run(0.3f); break;
