@@ -145,6 +145,14 @@ public static class BasicSteps
                     return ScriptStepState.Running;
                 case 2:
                     ctx.Input.SetButton(PointerButton.Left, false);
+                    // A press that never reached the control would pass silently otherwise.
+                    if (!_target!.IsPressed && !_target.Owner.IsRemoved && _target.Owner.ActiveInScene)
+                    {
+                        ctx.Input.ReleasePointer();
+                        throw new ScriptStepFailedException(ctx.Host.Input.PointerCaptured
+                            ? "the press did not reach the control: the pointer is captured by play"
+                            : "the press did not reach the control");
+                    }
                     _phase = 3;
                     return ScriptStepState.Running;
                 default:

@@ -4,7 +4,7 @@ using Range.Platform;
 namespace Range.Game;
 
 /// <summary>One of the studio's own games, as its house ad shows it.</summary>
-public sealed record HouseAd(string Title, string Tagline, string Genre, string ArtTexture, Colour Top, Colour Bottom, Colour ArtTint);
+public sealed record HouseAd(string Title, string Tagline, string Genre, Colour Top, Colour Bottom);
 
 /// <summary>The house ads that fill our ad slots, the ad manager's own panels and their texts.</summary>
 public static class AdScreens
@@ -13,11 +13,11 @@ public static class AdScreens
     public static readonly HouseAd[] HouseAds =
     {
         new("BRINDLEMOOR", "Tend the fields, tame the moor and build the finest farm in the valley.", "Farming  |  Free",
-            "grass", new Colour(46, 112, 58), new Colour(18, 52, 30), new Colour(210, 240, 160)),
+            new Colour(46, 112, 58), new Colour(18, 52, 30)),
         new("QUELLSTRAND", "Race the tide along the longest beach on the coast.", "Racing  |  Free",
-            "sand", new Colour(26, 120, 150), new Colour(10, 44, 70), new Colour(255, 226, 170)),
+            new Colour(26, 120, 150), new Colour(10, 44, 70)),
         new("TOVARIQUE", "Lead your squad through the jungle. Every shot counts.", "Tactics  |  Free",
-            "camo", new Colour(120, 60, 30), new Colour(40, 20, 14), new Colour(200, 220, 170)),
+            new Colour(120, 60, 30), new Colour(40, 20, 14)),
     };
 
     /// <summary>The store page a house ad leads to.</summary>

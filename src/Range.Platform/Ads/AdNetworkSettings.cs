@@ -64,7 +64,8 @@ public sealed class AdSettings
     /// </summary>
     public static AdSettings ForHost(HostOptions options, DebugLog log)
     {
-        var s = new AdSettings { Fill = options.Get(SettingKeys.Ads, "on") != "off" };
+        bool off = options.Get(SettingKeys.Ads, "on") == "off";
+        var s = new AdSettings();
         string? path = options.Get(AdSettingKeys.Config, "");
         if (path.Length == 0)
         {
@@ -75,14 +76,19 @@ public sealed class AdSettings
         {
             try
             {
-                s.Apply(File.ReadAllText(path));
-                s.Source = path;
+                // Read into a fresh copy: a file that does not fit is not used at all.
+                var read = new AdSettings();
+                read.Apply(File.ReadAllText(path));
+                read.Source = path;
+                s = read;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
             {
                 log.Error($"Ad settings \"{path}\" not used: {e.Message}");
             }
         }
+        // The host's switch wins over the file.
+        if (off) s.Fill = false;
         return s;
     }
 

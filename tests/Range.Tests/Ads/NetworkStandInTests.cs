@@ -148,3 +148,29 @@ public class NetworkStandInTests
         Assert.Null(AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!));
     }
 }
+
+public class AdSettingsFileTests
+{
+    [Fact]
+    public void The_named_file_is_read_and_a_broken_one_leaves_the_defaults_with_a_log_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("ads-settings").FullName;
+        try
+        {
+            var good = Path.Combine(dir, "good.json");
+            File.WriteAllText(good, """{ "unity": { "interstitial": { "fillRate": 0.25 } } }""");
+            var log = new DebugLog();
+            var s = AdSettings.ForHost(new HostOptions { Settings = { [AdSettingKeys.Config] = good } }, log);
+            Assert.Equal(0.25, s.Unity.Format("interstitial").FillRate);
+            Assert.Equal(good, s.Source);
+
+            // Without the setting, "ads.json" in the data folder is used.
+            File.WriteAllText(Path.Combine(dir, AdSettingKeys.FileName), """{ "fill": false, "admob": { "broken": 1 } }""");
+            var fallback = AdSettings.ForHost(new HostOptions { DataFolder = dir }, log);
+            Assert.True(fallback.Fill);
+            Assert.Equal(1.0, fallback.Admob.Format("banner").FillRate);
+            Assert.Contains(log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("admob.broken", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -85,6 +85,17 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_click_that_cannot_reach_its_control_fails_instead_of_passing_silently()
+    {
+        using var host = Fixture();
+        host.Input.PointerCaptured = true;
+        var (code, runner) = Play(host, "click \"Play\"");
+        Assert.Equal(3, code);
+        Assert.Contains("captured", runner.Failure);
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
     public void A_click_waits_for_its_control_to_appear()
     {
         using var host = Fixture();
