@@ -119,17 +119,25 @@ public sealed class AdOverlay
         RefreshFullScreen();
     }
 
+    private readonly List<BannerView> _visible = new(4);
+    private readonly List<BannerView> _gone = new(4);
+
     private void RefreshBanners()
     {
-        var visible = _ads.VisibleBanners();
+        _ads.VisibleBanners(_visible);
+        if (_visible.Count == 0 && _bannerObjects.Count == 0) return;
+        _gone.Clear();
         foreach (var (view, obj) in _bannerObjects)
-            if (!visible.Contains(view) && obj.ActiveSelf) obj.SetActive(false);
-        foreach (var view in _bannerObjects.Keys.Where(v => v.IsDestroyed).ToArray())
+        {
+            if (view.IsDestroyed) _gone.Add(view);
+            else if (obj.ActiveSelf && !_visible.Contains(view)) obj.SetActive(false);
+        }
+        foreach (var view in _gone)
         {
             _host.Remove(_bannerObjects[view]);
             _bannerObjects.Remove(view);
         }
-        foreach (var view in visible)
+        foreach (var view in _visible)
         {
             if (!_bannerObjects.TryGetValue(view, out var obj)) _bannerObjects[view] = obj = BuildBanner(view);
             Place(obj.Rect!, view.Size, view.Position);

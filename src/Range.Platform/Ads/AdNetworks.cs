@@ -73,7 +73,18 @@ public sealed class AdNetworks
     /// <summary>Banner views that are loaded, shown and not destroyed.</summary>
     public IReadOnlyList<BannerView> VisibleBanners()
     {
-        lock (_gate) return _banners.Where(static b => b.IsOnScreen).ToArray();
+        var list = new List<BannerView>();
+        VisibleBanners(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the banner views on screen (no allocation once it has grown).</summary>
+    public void VisibleBanners(List<BannerView> into)
+    {
+        into.Clear();
+        lock (_gate)
+            for (int i = 0; i < _banners.Count; i++)
+                if (_banners[i].IsOnScreen) into.Add(_banners[i]);
     }
 
     internal void AddBanner(BannerView view)
