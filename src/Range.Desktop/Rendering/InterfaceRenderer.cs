@@ -222,15 +222,18 @@ internal sealed unsafe class InterfaceRenderer
         if (r.Width <= 0.01f || r.Height <= 0.01f) return;
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
         int n = Path(_outer, r, radius, Segments(radius));
-        Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        // Quads like raylib's own text and shapes: a change of draw mode would drop the bound texture.
         Rlgl.SetTexture(tex?.Id ?? _shapes.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         for (int i = 0; i < n; i++)
         {
+            var b = _outer[(i + 1) % n];
             Vertex(centre, r, top, bottom, tex.HasValue);
             Vertex(_outer[i], r, top, bottom, tex.HasValue);
-            Vertex(_outer[(i + 1) % n], r, top, bottom, tex.HasValue);
+            Vertex(b, r, top, bottom, tex.HasValue);
+            Vertex(b, r, top, bottom, tex.HasValue);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -256,14 +259,13 @@ internal sealed unsafe class InterfaceRenderer
         var inner = new Rectangle(outer.X + thickness, outer.Y + thickness, outer.Width - 2 * thickness, outer.Height - 2 * thickness);
         int n = Path(_outer, outer, radius, seg);
         Path(_inner, inner, MathF.Max(0, radius - thickness), seg);
-        Rlgl.CheckRenderBatchLimit(n * 6);
+        Rlgl.CheckRenderBatchLimit(n * 4);
         Rlgl.SetTexture(_shapes.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Plain(_outer[i], colour); Plain(_outer[j], colour); Plain(_inner[j], colour);
-            Plain(_outer[i], colour); Plain(_inner[j], colour); Plain(_inner[i], colour);
+            Plain(_outer[i], colour); Plain(_outer[j], colour); Plain(_inner[j], colour); Plain(_inner[i], colour);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

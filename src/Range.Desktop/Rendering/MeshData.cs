@@ -44,8 +44,8 @@ internal sealed class MeshData
         Triangle(a, c, d);
     }
 
-    /// <summary>A unit cube; each face shows the whole texture upright as seen from outside.</summary>
-    public static MeshData Box()
+    /// <summary>A unit cube; each face shows the whole texture upright as seen from outside, split into a grid of <paramref name="divisions"/> squared quads.</summary>
+    public static MeshData Box(int divisions = 1)
     {
         var m = new MeshData();
         Span<(Vector3 N, Vector3 Up)> faces = stackalloc (Vector3, Vector3)[]
@@ -58,24 +58,37 @@ internal sealed class MeshData
         {
             // The viewer looks along -n, so their right hand points along up x n.
             var right = Vector3.Cross(up, n);
-            int Corner(float u, float v) => m.Vertex(n * 0.5f + right * (u - 0.5f) + up * (0.5f - v), n, new Vector2(u, v));
-            int tl = Corner(0, 0), tr = Corner(1, 0), br = Corner(1, 1), bl = Corner(0, 1);
-            m.Quad(bl, br, tr, tl);
+            m.Grid(n * 0.5f, right, up, n, divisions);
         }
         return m;
     }
 
-    /// <summary>A unit square in the XZ plane facing +Y.</summary>
-    public static MeshData Plane()
+    /// <summary>A unit square in the XZ plane facing +Y, split into a grid (lighting is worked out at the corners).</summary>
+    public static MeshData Plane(int divisions = 1)
     {
         var m = new MeshData();
-        var n = Vector3.UnitY;
-        int a = m.Vertex(new(0.5f, 0, -0.5f), n, new(0, 0));
-        int b = m.Vertex(new(-0.5f, 0, -0.5f), n, new(1, 0));
-        int c = m.Vertex(new(-0.5f, 0, 0.5f), n, new(1, 1));
-        int d = m.Vertex(new(0.5f, 0, 0.5f), n, new(0, 1));
-        m.Quad(a, b, c, d);
+        // Seen from above with +Z up the screen, the viewer's right is -X.
+        m.Grid(Vector3.Zero, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, divisions);
         return m;
+    }
+
+    private void Grid(Vector3 centre, Vector3 right, Vector3 up, Vector3 n, int divisions)
+    {
+        int d = Math.Max(1, divisions);
+        int first = VertexCount;
+        for (int y = 0; y <= d; y++)
+            for (int x = 0; x <= d; x++)
+            {
+                float u = x / (float)d, v = y / (float)d;
+                Vertex(centre + right * (u - 0.5f) + up * (0.5f - v), n, new Vector2(u, v));
+            }
+        int row = d + 1;
+        for (int y = 0; y < d; y++)
+            for (int x = 0; x < d; x++)
+            {
+                int tl = first + y * row + x, tr = tl + 1, bl = tl + row, br = bl + 1;
+                Quad(bl, br, tr, tl);
+            }
     }
 
     /// <summary>A disc of unit diameter in the XZ plane facing +Y.</summary>

@@ -14,6 +14,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int MaxLamps = 4;
 
+    // Lighting and fog are worked out per vertex: on a software rasteriser the pixel shader is what costs,
+    // so it only samples the texture. Big boxes and planes come from finer grids so lamps still pool.
     private const string LitVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -22,27 +24,9 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec2 tiling;
-out vec3 fragPos;
-out vec2 fragTexCoord;
-out vec3 fragNormal;
-void main()
-{
-    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragTexCoord = vertexTexCoord * tiling;
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    private const string LitFragment = @"#version 330
-in vec3 fragPos;
-in vec2 fragTexCoord;
-in vec3 fragNormal;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
 uniform vec3 ambient;
 uniform vec3 sunDir;
 uniform vec3 sunColour;
-uniform vec3 fogColour;
 uniform float fogDensity;
 uniform vec3 viewPos;
 uniform float unlit;
@@ -50,27 +34,43 @@ uniform int lampCount;
 uniform vec3 lampPos[4];
 uniform vec3 lampColour[4];
 uniform float lampRange[4];
+out vec2 fragTexCoord;
+out vec3 fragLight;
+out float fragFog;
+void main()
+{
+    vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec3 light = vec3(1.0);
+    if (unlit < 0.5)
+    {
+        light = ambient * (0.8 + 0.2 * n.y) + sunColour * max(dot(n, -sunDir), 0.0);
+        for (int i = 0; i < lampCount; i++)
+        {
+            vec3 l = lampPos[i] - pos;
+            float d = length(l);
+            float q = clamp(1.0 - (d * d) / (lampRange[i] * lampRange[i]), 0.0, 1.0);
+            light += lampColour[i] * (q * q) * (0.3 + 0.7 * max(dot(n, l / max(d, 0.001)), 0.0));
+        }
+    }
+    fragLight = light;
+    fragFog = clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0);
+    fragTexCoord = vertexTexCoord * tiling;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string LitFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec3 fragLight;
+in float fragFog;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 fogColour;
 out vec4 finalColor;
 void main()
 {
     vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
-    vec3 c = tex.rgb;
-    if (unlit < 0.5)
-    {
-        vec3 n = normalize(fragNormal);
-        if (!gl_FrontFacing) n = -n;
-        vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColour * max(dot(n, -sunDir), 0.0);
-        for (int i = 0; i < lampCount; i++)
-        {
-            vec3 l = lampPos[i] - fragPos;
-            float d = length(l);
-            float att = clamp(1.0 - d / lampRange[i], 0.0, 1.0);
-            light += lampColour[i] * (att * att) * (0.25 + 0.75 * max(dot(n, l / max(d, 0.001)), 0.0));
-        }
-        c *= light;
-    }
-    float f = exp(-fogDensity * length(viewPos - fragPos));
-    finalColor = vec4(mix(fogColour, c, clamp(f, 0.0, 1.0)), tex.a);
+    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a);
 }";
 
     private const string SkyVertex = @"#version 330
@@ -116,7 +116,8 @@ void main()
     private Material _material, _skyMaterial;
     private readonly Mesh[] _meshes = new Mesh[8];
     private readonly Dictionary<int, Mesh> _capsules = new();
-    private readonly Mesh _skyMesh;
+    private readonly Mesh _skyMesh, _fineBox;
+    private const float FineBoxSize = 3f;
     private readonly Texture2D _white;
     private readonly List<DrawItem> _opaque = new(256), _transparent = new(32), _overlay = new(32);
     private readonly List<ParticleEffect> _effects = new(16);
@@ -130,6 +131,7 @@ void main()
     private Vector2 _lastTiling = new(float.NaN);
     private float _lastUnlit = float.NaN;
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public WorldRenderer(TextureLibrary textures, Action<string> log)
     {
@@ -165,7 +167,8 @@ void main()
         _meshes[(int)ShapeKind.Sphere] = Upload(MeshData.Sphere());
         _meshes[(int)ShapeKind.Cylinder] = Upload(MeshData.Cylinder());
         _meshes[(int)ShapeKind.Capsule] = Capsule(2f);
-        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane());
+        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane(16));
+        _fineBox = Upload(MeshData.Box(6));
         _meshes[(int)ShapeKind.Disc] = Upload(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Upload(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
@@ -244,6 +247,8 @@ void main()
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
         Raylib.BeginMode3D(camera);
         int drawn = 0;
+        // Near to far: hidden pixels fail the depth test before they are shaded.
+        _opaque.Sort(NearFirst);
         for (int i = 0; i < _opaque.Count; i++) { DrawShape(_opaque[i]); drawn++; }
         if (env.HasSky) DrawSky(eye);
         DrawParticles(camera, eye);
@@ -300,7 +305,11 @@ void main()
                         item.Distance = Vector3.DistanceSquared(eye, item.Model.Translation);
                         _transparent.Add(item);
                     }
-                    else _opaque.Add(item);
+                    else
+                    {
+                        item.Distance = BoxDistance(eye, item.Model);
+                        _opaque.Add(item);
+                    }
                 }
                 else if (c is Lamp lamp && lamps < MaxLamps)
                 {
@@ -326,6 +335,17 @@ void main()
             Raylib.SetShaderValue(_lit, _locLampColour, new Span<Vector3>(_lampColour), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_lit, _locLampRange, new Span<float>(_lampRange), ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>Distance from the eye to the shape's bounding box (0 inside it).</summary>
+    private static float BoxDistance(Vector3 eye, in Matrix4x4 m)
+    {
+        var half = new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
+        var d = Vector3.Max(Vector3.Abs(eye - m.Translation) - half, Vector3.Zero);
+        return d.LengthSquared();
     }
 
     private Matrix4x4 ModelMatrix(MeshShape s, Matrix4x4 world)
@@ -374,7 +394,9 @@ void main()
     private void DrawShape(in DrawItem item)
     {
         var s = item.Shape;
-        var mesh = s.Kind == ShapeKind.Capsule ? CapsuleFor(s) : _meshes[(int)s.Kind];
+        var mesh = s.Kind == ShapeKind.Capsule ? CapsuleFor(s)
+            : s.Kind is ShapeKind.Box or ShapeKind.Mesh && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) > FineBoxSize ? _fineBox
+            : _meshes[(int)s.Kind];
         if (s.Kind == ShapeKind.Mesh && s.Mesh != null && !_unknownMeshes.Contains(s.Mesh))
         {
             _unknownMeshes.Add(s.Mesh);
@@ -461,6 +483,7 @@ void main()
         for (int i = 0; i < 7; i++) Raylib.UnloadMesh(_meshes[i]);
         foreach (var m in _capsules.Values) if (m.VaoId != _meshes[(int)ShapeKind.Capsule].VaoId) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_skyMesh);
+        Raylib.UnloadMesh(_fineBox);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
     }
