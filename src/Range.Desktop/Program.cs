@@ -16,5 +16,7 @@ public static class Program
         Fullscreen = request.Fullscreen,
         VSync = !request.Uncapped,
         FrameCap = request.Uncapped ? -1 : 0,
+        // Every character of the four languages' texts, so none draws as a missing glyph.
+        ExtraGlyphs = Range.Game.GameGlyphs.All(),
     });
 }

@@ -106,35 +106,34 @@ public sealed class GameRunner
             Settings = BuildSettings(),
         };
 
-        using var host = RangeGame.CreateHost(hostOptions);
-        // Read after the game is registered: its subsystems add their own steps then.
-        IReadOnlyList<ScriptLine>? script = null;
-        if (scriptText != null)
+        // The game is built while the window opens on this thread: neither touches the other before Attach.
+        var building = Task.Run(() => Build(hostOptions, scriptText));
+        IGameWindow? window = null;
+        if (windowed)
         {
-            try { script = ScriptParser.Parse(scriptText); }
-            catch (ScriptSyntaxException e) { _err.WriteLine($"script {e.Message}"); return ExitCodes.ScriptFailed; }
+            try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                building.Result.Host.Dispose();
+                _err.WriteLine($"{e.Message} (--headless runs without a window)");
+                return ExitCodes.Failed;
+            }
+        }
+        var (host, script, syntaxError) = building.Result;
+        using var ownedHost = host;
+        if (syntaxError != null)
+        {
+            window?.Dispose();
+            _err.WriteLine(syntaxError);
+            return ExitCodes.ScriptFailed;
         }
         using var signals = WatchSignals(host);
-        if (_o.Gun is int gun)
-        {
-            // As the gun shop's equip does.
-            GunManager.GunNo = gun;
-            host.Prefs.SetInt("CurrentGun", gun);
-        }
-        host.Scenes.LoadNow(RangeGame.FirstScene);
 
-        IGameWindow? window = null;
         try
         {
             ScriptRunner? runner = null;
-            if (windowed)
+            if (window != null)
             {
-                try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
-                catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-                {
-                    _err.WriteLine($"{e.Message} (--headless runs without a window)");
-                    return ExitCodes.Failed;
-                }
                 window.Attach(host);
                 shell.ClipboardSink = Raylib_cs.Raylib.SetClipboardText;
             }
@@ -157,6 +156,26 @@ public sealed class GameRunner
             try { host.Prefs.Flush(); } catch (Exception e) { _err.WriteLine($"Could not save the player's data: {e.Message}"); }
             window?.Dispose();
         }
+    }
+
+    /// <summary>Makes the host, reads the script (the game's steps are registered by then) and builds the first scene.</summary>
+    private (GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError) Build(HostOptions hostOptions, string? scriptText)
+    {
+        var host = RangeGame.CreateHost(hostOptions);
+        IReadOnlyList<ScriptLine>? script = null;
+        if (scriptText != null)
+        {
+            try { script = ScriptParser.Parse(scriptText); }
+            catch (ScriptSyntaxException e) { return (host, null, $"script {e.Message}"); }
+        }
+        if (_o.Gun is int gun)
+        {
+            // As the gun shop's equip does.
+            GunManager.GunNo = gun;
+            host.Prefs.SetInt("CurrentGun", gun);
+        }
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        return (host, script, null);
     }
 
     private Dictionary<string, string> BuildSettings()

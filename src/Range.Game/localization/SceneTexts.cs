@@ -95,6 +95,14 @@ public static class SceneTexts
         var script = AddScript(b, canvas);
         AttachCaptions(b.Host, canvas, SplashCaptions);
         AttachCaptions(b.Host, canvas, GunsCaptions);
+        // Only English shows the score keeper's earnings as a bare number after a caption; the other
+        // languages' label carries its own prefix and takes the caption's room too.
+        if (LanguageIndex.TryRead(b.Host.Prefs, out var lang) && lang != LanguageIndex.English
+            && canvas.Descendant("EarningsPanel")?.Child("ScoreText") is { Rect: { } rect } scoreText)
+        {
+            rect.Centered(Ui.Left, new(210, -20), new(380, 48));
+            if (scoreText.Get<TextLabel>() is { } label) label.Align = TextAlign.Left;
+        }
         return script;
     }
 

@@ -213,7 +213,7 @@ public static class MenuScene
         Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
         var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
-        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 352));
+        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 318));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
