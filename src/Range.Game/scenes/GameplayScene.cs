@@ -106,8 +106,8 @@ public static class GameplayScene
                 ShotSound = SoundBank.Get("shot-" + (i + 1)), EmptySound = SoundBank.Get("empty-click"), ReloadSound = SoundBank.Get("reload"),
                 Model = model, MuzzleFlash = model.Descendant("MuzzleFlash"),
             });
-            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, -0.09f, 0.22f); }
-            if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, -0.105f, 0.12f); }
+            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, -0.05f, 0.24f); }
+            if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, -0.095f, 0.14f); }
             g.Add(new AudioSource());
             guns[i] = w;
         }

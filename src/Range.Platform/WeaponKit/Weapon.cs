@@ -35,7 +35,7 @@ public sealed class Weapon : Behaviour
     /// <summary>Shot, empty-click and reload sounds.</summary>
     public AudioClip? ShotSound, EmptySound, ReloadSound;
     /// <summary>The model's placement at the hip and at the sights (camera space).</summary>
-    public Vector3 HipPosition = new(-0.17f, -0.18f, 0.42f), AimPosition = new(0f, -0.09f, 0.32f);
+    public Vector3 HipPosition = new(-0.17f, -0.18f, 0.42f), AimPosition = new(0f, -0.045f, 0.3f);
     /// <summary>The muzzle flash (shown for a moment after each shot).</summary>
     public SceneObject? MuzzleFlash;
     /// <summary>The model root that recoils.</summary>

@@ -162,6 +162,19 @@ public class SceneWiringTests
         }
     }
 
+    [Fact]
+    public void The_menus_score_labels_show_the_stored_earnings_figure_from_the_first_start()
+    {
+        using var host = LocalizationFixture.NewHost(0);
+        host.Prefs.SetInt("HightScore", 300);
+        host.Scenes.LoadNow("Loading");
+        host.Scenes.LoadNow("Menu");
+        host.RunFrames(1);
+        var s = host.Objects.FindFirst<LanguagesScript>()!;
+        Assert.Equal("Total Earning: $300", s.Earning!.Text);
+        Assert.Equal("Scores: 10", s.Score!.Text);
+    }
+
     private static string Caption(GameHost host, string name)
     {
         var o = host.Objects.FindByNameIncludingInactive(name)!;
