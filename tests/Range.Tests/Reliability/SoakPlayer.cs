@@ -11,16 +11,48 @@ internal sealed class SoakInput : IInputSource
 {
     public Vector2 Pointer = new(960, 540);
     public bool Left;
+    public bool Focused = true;
+    public Key Held = Key.None;
+    private Key _was = Key.None;
 
     public void Poll(InputState s)
     {
+        // Keys stay as last set: release the one held before.
+        if (_was != Key.None && _was != Held) s.SetKey(_was, false);
+        if (Held != Key.None) s.SetKey(Held, true);
+        _was = Held;
         s.SetPointer(Pointer);
         s.SetButton(PointerButton.Left, Left);
+        s.HasFocus = Focused;
     }
 }
 
+/// <summary>How the machine under a soak behaves.</summary>
+internal sealed class SoakOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>The machine's own network status (the outages come on top of it).</summary>
+    public Func<bool> NetworkProbe { get; init; } = () => true;
+    /// <summary>Whether the network goes away and comes back on its rhythm.</summary>
+    public bool Outages { get; init; } = true;
+    /// <summary>Data folder: a fresh temp folder when null; <see cref="InMemory"/> keeps everything in memory.</summary>
+    public bool InMemory { get; init; }
+    /// <summary>Every this many frames, one frame of 5 s (the process held in a debugger); 0 for none.</summary>
+    public int StallEvery { get; init; }
+    /// <summary>Pause and resume once in every level whose slot this divides; 0 for never.</summary>
+    public int PauseEvery { get; init; } = 3;
+    /// <summary>Minimise the window (focus lost) for a few seconds in every level whose slot this divides; 0 for never.</summary>
+    public int MinimiseEvery { get; init; }
+    /// <summary>Hand the host this data folder instead of a fresh one (it may be unusable).</summary>
+    public string? DataFolderPath { get; init; }
+    /// <summary>Error lines (by their start) that the machine's own trouble explains, on top of the game's intended ones.</summary>
+    public string[] AlsoAllowed { get; init; } = Array.Empty<string>();
+    /// <summary>Visit the gun shop before every round, buying (when the earnings allow) and equipping guns 1, 2, 3, 1 ... in turn.</summary>
+    public bool GunShop { get; init; } = true;
+}
+
 /// <summary>What one played level left behind.</summary>
-internal readonly record struct LevelResult(int Round, int Slot, int LevelNo, int Points, int EarningsBefore, int EarningsAfter, bool Failed);
+internal readonly record struct LevelResult(int Round, int Slot, int LevelNo, int Gun, int Points, int EarningsBefore, int EarningsAfter, bool Failed);
 
 /// <summary>
 /// Plays the whole game headless as a player would: through the first scene and the menu, picking the
@@ -40,20 +72,24 @@ internal sealed class SoakPlayer : IDisposable
     private readonly TempFolder _dir = new();
     private readonly SoakInput _input = new();
     private readonly ManualClock _clock = new(new DateTime(2026, 5, 4, 9, 0, 0));
-    private readonly Reachability _net = new(() => true);
+    private readonly Reachability _net;
+    private readonly SoakOptions _options;
     private long _errorsSeen;
     private int _loadsSeen;
     private bool _online = true;
     private double _nextToggle = OnlineFor;
     private string _phase = "start";
+    private int _framesToStall;
 
-    public SoakPlayer(int seed = 1)
+    public SoakPlayer(SoakOptions? options = null)
     {
+        _options = options ?? new SoakOptions();
+        _net = new Reachability(_options.NetworkProbe);
         File.WriteAllText(_dir.File("ads.json"), AdSettingsFile);
         Host = RangeGame.Start(new HostOptions
         {
-            DataFolder = _dir.Path,
-            Seed = seed,
+            DataFolder = _options.InMemory ? null : _options.DataFolderPath ?? _dir.Path,
+            Seed = _options.Seed,
             Clock = _clock,
             Reachability = _net,
             InputSource = _input,
@@ -62,6 +98,7 @@ internal sealed class SoakPlayer : IDisposable
                 [SettingKeys.Ads] = "on",
                 [SettingKeys.Autoplay] = "perfect",
                 [SettingKeys.Headless] = "1",
+                ["ads-config"] = _dir.File("ads.json"),
             },
         });
     }
@@ -80,6 +117,10 @@ internal sealed class SoakPlayer : IDisposable
     /// <summary>Full-screen ads closed, by kind.</summary>
     public int InterstitialsClosed { get; private set; }
     public int RewardedClosed { get; private set; }
+    /// <summary>Frames of 5 s run.</summary>
+    public int Stalls { get; private set; }
+    /// <summary>Guns bought in the gun shop, with their prices.</summary>
+    public List<(int Round, int Gun, int Price)> Purchases { get; } = new();
     /// <summary>Times the network went away.</summary>
     public int Outages { get; private set; }
     /// <summary>Deviations found while playing (slot not open, key not written, earnings off ...).</summary>
@@ -122,15 +163,26 @@ internal sealed class SoakPlayer : IDisposable
     /// <summary>One frame: the network's rhythm, the clock, the frame, the log and the scene counts.</summary>
     public void Frame()
     {
-        if (Host.RealTime >= _nextToggle)
+        if (_options.Outages && Host.RealTime >= _nextToggle)
         {
             _online = !_online;
             _net.Override(_online);
             if (!_online) Outages++;
             _nextToggle = Host.RealTime + (_online ? OnlineFor : OfflineFor);
         }
-        _clock.Advance(TimeSpan.FromSeconds(Step));
-        Host.Frame(Step);
+        float step = Step;
+        if (_options.StallEvery > 0 && ++_framesToStall >= _options.StallEvery)
+        {
+            _framesToStall = 0;
+            step = 5f;
+            Stalls++;
+        }
+        var gm = step > Step ? Host.Objects.FindFirst<GameManager>() : null;
+        int spawnedBefore = gm?.targetSpawned ?? 0;
+        float timeBefore = gm?.totalTime ?? 0;
+        _clock.Advance(TimeSpan.FromSeconds(step));
+        Host.Frame(step);
+        if (gm != null && !gm.Owner.IsRemoved) CheckStall(gm, spawnedBefore, timeBefore);
         ScanLog();
         if (Host.Scenes.LoadCount != _loadsSeen)
         {
@@ -139,7 +191,28 @@ internal sealed class SoakPlayer : IDisposable
         }
     }
 
-    /// <summary>Live objects of the scene on screen, and those kept across loads (the managers, the ad overlay and its banners).</summary>
+    /// <summary>Packs of targets one respawn places, by level number (both groups together in BL3).</summary>
+    private static int RespawnPack(int levelNo) => levelNo switch
+    {
+        4 => 1, 5 or 14 or 15 or 222 => 5, 7 or 111 => 7, 12 => 10, 333 => 15, _ => 0,
+    };
+
+    /// <summary>A 5 s frame counts as one short frame: at most one respawn, at most a tenth of a second off the clock.</summary>
+    private void CheckStall(GameManager gm, int spawnedBefore, float timeBefore)
+    {
+        int level = MenuManager.LevelNo;
+        int placed = gm.targetSpawned - Math.Max(0, spawnedBefore);
+        if (placed > RespawnPack(level))
+            Problems.Add($"level {level}: a 5 s frame placed {placed} targets (one respawn places {RespawnPack(level)})");
+        // A stalled frame counts as a tenth of a second at most, whatever it really took.
+        if (timeBefore - gm.totalTime > 0.1f + 1e-4f)
+            Problems.Add($"level {level}: a 5 s frame took {timeBefore - gm.totalTime:0.00} s off the level's clock");
+    }
+
+    /// <summary>
+    /// Live objects of the scene on screen, and those kept across loads (the managers, the ad overlay and its
+    /// banners). A house ad's picture ("Art") differs from one creative to the next, so only its frame counts.
+    /// </summary>
     public (int Scene, int Kept) CountObjects()
     {
         int scene = 0, kept = 0;
@@ -148,11 +221,18 @@ internal sealed class SoakPlayer : IDisposable
         {
             var o = all[i];
             if (o.IsRemoved) continue;
-            if (o.Scene == Host.KeptObjects) kept++;
+            if (o.Scene == Host.KeptObjects) { if (!InArt(o)) kept++; }
             else if (o.Scene == Host.Scenes.Active) scene++;
             else Problems.Add($"object {o.Name} of the unloaded scene {o.Scene.Name} is still alive in {Host.Scenes.ActiveName}");
         }
         return (scene, kept);
+    }
+
+    private static bool InArt(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.Name == "Art") return true;
+        return false;
     }
 
     private void ScanLog()
@@ -169,18 +249,19 @@ internal sealed class SoakPlayer : IDisposable
             found++;
             var t = lines[i].Text;
             ErrorLines[t] = ErrorLines.GetValueOrDefault(t) + 1;
-            if (!Intended(t)) UnexpectedErrors.Add(t);
+            if (!Intended(t) && !_options.AlsoAllowed.Any(a => t.StartsWith(a, StringComparison.Ordinal))) UnexpectedErrors.Add(t);
         }
         if (found < fresh) UnexpectedErrors.Add($"{fresh - found} error lines left the log's memory before they were read");
     }
 
-    /// <summary>Runs frames (closing ads as they come) until the condition holds; throws after <paramref name="seconds"/> host seconds.</summary>
+    /// <summary>Runs frames (closing ads as they come) until the condition holds; throws after <paramref name="seconds"/> seconds of frames.</summary>
     public void Until(Func<bool> done, double seconds, string what)
     {
-        double end = Host.RealTime + seconds;
+        // Counted in frames of the usual step, so 5 s stalls do not eat the allowance.
+        long end = Host.FramesRun + (long)(seconds / Step);
         while (!done())
         {
-            if (Host.RealTime > end)
+            if (Host.FramesRun > end)
                 throw new TimeoutException($"{what}: not within {seconds} s (scene {Host.Scenes.ActiveName}, {Describe()})");
             Step1();
         }
@@ -204,6 +285,14 @@ internal sealed class SoakPlayer : IDisposable
         PointerClick(button.Owner.Rect!.WorldRect.Center);
         if (!ad.IsClosed) { Problems.Add($"the ad's close button did not close the {ad.Kind} ad"); return; }
         if (ad.Kind == AdPresentationKind.Rewarded) RewardedClosed++; else InterstitialsClosed++;
+    }
+
+    private void Press(Key key)
+    {
+        _input.Held = key;
+        Frame();
+        _input.Held = Key.None;
+        Frame();
     }
 
     private void PointerClick(Vector2 at)
@@ -244,16 +333,77 @@ internal sealed class SoakPlayer : IDisposable
 
     // ----- Playing -----
 
-    /// <summary>Plays every level of the strip in order, <paramref name="rounds"/> times; calls back after each round.</summary>
-    public void Play(int rounds, Action<int>? afterRound = null)
+    /// <summary>Plays every level of the strip in order (up to <paramref name="lastSlot"/>), <paramref name="rounds"/> times; calls back after each round.</summary>
+    public void Play(int rounds, Action<int>? afterRound = null, int lastSlot = 18, Action<int>? afterSlot = null)
     {
         for (int round = 1; round <= rounds; round++)
         {
             ObjectCounts.Add(new Dictionary<string, (int, int)>(StringComparer.Ordinal));
-            for (int slot = 1; slot <= MenuManager.LevelNames.Length; slot++) PlaySlot(round, slot);
+            if (_options.GunShop) VisitGunShop(round);
+            for (int slot = 1; slot <= lastSlot; slot++)
+            {
+                PlaySlot(round, slot);
+                afterSlot?.Invoke(slot);
+            }
             afterRound?.Invoke(round);
         }
     }
+
+    /// <summary>From the menu into the gun shop: buy the round's gun when the earnings allow, equip it, back to the strip.</summary>
+    private void VisitGunShop(int round)
+    {
+        int gun = (round - 1) % 3 + 1;
+        _phase = "to the gun shop";
+        Until(() => Host.Scenes.ActiveName == "Menu" && Host.Scenes.Pending == null, 30, "the menu");
+        Until(() =>
+        {
+            if (Host.Scenes.ActiveName == "Guns") return true;
+            if (Suspended || Showing("LoadingPanel")) return false;
+            if (Showing("Info_Panel")) Click("Skip");
+            else if (Showing("LevelPanel")) Click("LevelsGunShopBtn");
+            else Click("GunShopBtn");
+            return false;
+        }, 60, $"round {round}: into the gun shop");
+        _phase = "in the gun shop";
+        Until(() => Host.Objects.FindFirst<GunManager>() != null && Showing($"Gun{gun}"), 5, "the gun shop");
+        Frame();
+        string owned = gun == 1 ? "True" : Host.Prefs.GetString($"G{gun}Locked");
+        int price = gun == 2 ? GunManager.PriceG2 : GunManager.PriceG3;
+        if (owned != "True" && ScoreManager.score >= price)
+        {
+            int before = ScoreManager.score;
+            Until(() =>
+            {
+                if (Showing($"Gun{gun}_PurchasedPanel")) return true;
+                if (!Suspended) Click($"Gun{gun}BuyBtn");
+                return false;
+            }, 10, $"buying gun {gun}");
+            Purchases.Add((round, gun, price));
+            if (ScoreManager.score != before - price) Problems.Add($"round {round}: gun {gun} for {price} took the earnings from {before} to {ScoreManager.score}");
+            Until(() =>
+            {
+                if (!Showing($"Gun{gun}_PurchasedPanel")) return true;
+                if (!Suspended) Click($"Gun{gun}_Purchased_OKBtn");
+                return false;
+            }, 10, "the purchase notice");
+        }
+        Until(() =>
+        {
+            if (Host.Scenes.ActiveName == "Menu" || Showing("GunsLoadingPanel")) return true;
+            if (!Suspended) Click($"Gun{gun}StartBtn");
+            return false;
+        }, 30, $"equipping gun {gun}");
+        _phase = "after the gun shop";
+        Until(() => Host.Scenes.ActiveName == "Menu", 60, "back from the gun shop");
+        if (Host.Prefs.GetString($"G{gun}Locked") == "True" || gun == 1)
+        {
+            if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
+            EquippedGun = gun;
+        }
+    }
+
+    /// <summary>The gun the next level should be played with.</summary>
+    public int EquippedGun { get; private set; } = 1;
 
     private void PlaySlot(int round, int slot)
     {
@@ -290,17 +440,26 @@ internal sealed class SoakPlayer : IDisposable
         var gm = Host.Objects.FindFirst<GameManager>()!;
         int before = ScoreManager.score;
         bool failed = false;
+        bool pauseHere = _options.PauseEvery > 0 && slot % _options.PauseEvery == 0;
+        bool minimiseHere = _options.MinimiseEvery > 0 && slot % _options.MinimiseEvery == 0;
+        float full = GameManager.Row(levelNo)!.Value.Time;
         Until(() =>
         {
             if (Host.Scenes.ActiveName == "Menu") return true;
             if (Suspended || Host.Scenes.Pending != null) return false;
+            bool playing = Host.Time.TimeScale > 0 && gm.GamePlay is { ActiveInScene: true } && !gm.isLevelCompleted && !gm.isLevelFailed;
+            if (playing && minimiseHere && gm.totalTime < full - 0.5f) { minimiseHere = false; Minimise(gm, card); return false; }
+            // In play the pointer aims, so a desktop player pauses with Escape.
+            if (playing && pauseHere && gm.totalTime < full - 0.5f) { pauseHere = false; Press(Key.Escape); return false; }
+            if (Showing("GamePaused")) { Click("Pause_Resume"); return false; }
             if (Showing("GameOver")) { failed = true; Click("GO_Menu"); return false; }
             if (Showing("RatesUs")) { Click("R_Cancel"); return false; }
             if (Showing("LevelComplet")) { Click("LC_NEXT"); return false; }
             if (Showing("FinalLevel")) { Click("FL_Menu"); return false; }
             return false;
         }, 200, $"round {round}: playing {card}");
-        Levels.Add(new LevelResult(round, slot, levelNo, gm.BullEyeScore, before, ScoreManager.score, failed));
+        if (GunManager.GunNo != EquippedGun) Problems.Add($"round {round}: {card} was played with gun {GunManager.GunNo}, gun {EquippedGun} was chosen");
+        Levels.Add(new LevelResult(round, slot, levelNo, GunManager.GunNo, gm.BullEyeScore, before, ScoreManager.score, failed));
         if (failed) Problems.Add($"round {round}: {card} failed with {gm.BullEyeScore}/{gm.totalScore}");
         if (ScoreManager.score != before + gm.BullEyeScore)
             Problems.Add($"round {round}: {card} scored {gm.BullEyeScore} but the earnings went from {before} to {ScoreManager.score}");
@@ -309,6 +468,23 @@ internal sealed class SoakPlayer : IDisposable
         if (GameManager.UnlockKeyAfter(levelNo) is { } key && Host.Prefs.GetInt(key) != 1)
             Problems.Add($"round {round}: {card} completed but \"{key}\" is {Host.Prefs.GetInt(key)}");
     }
+
+    /// <summary>The window loses its focus for 3 s: the run pauses on its pause panel and its clock holds.</summary>
+    private void Minimise(GameManager gm, string card)
+    {
+        _input.Focused = false;
+        Frame();
+        float held = gm.totalTime;
+        double end = Host.RealTime + 3;
+        while (Host.RealTime < end) Frame();
+        if (!Showing("GamePaused")) Problems.Add($"{card}: the window lost its focus but the pause panel is not up");
+        if (gm.totalTime != held) Problems.Add($"{card}: the level's clock ran from {held:0.00} to {gm.totalTime:0.00} while the window had no focus");
+        _input.Focused = true;
+        Minimised++;
+    }
+
+    /// <summary>Times the window lost its focus during play.</summary>
+    public int Minimised { get; private set; }
 
     /// <summary>Drags the strip (as a player swipes) until the card's centre is inside the strip's window; true when it is.</summary>
     private bool BringIntoView(SceneObject card)

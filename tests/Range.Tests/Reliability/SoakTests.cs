@@ -34,7 +34,8 @@ public class SoakTests(ITestOutputHelper output)
 
         var host = soak.Host;
         output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:0.0} s; {host.FramesRun} frames; {host.RealTime / 60:0.0} min of host time; " +
-            $"{soak.InterstitialsClosed} interstitials and {soak.RewardedClosed} rewarded ads closed; {soak.Outages} outages; earnings {ScoreManager.score}");
+            $"{soak.InterstitialsClosed} interstitials and {soak.RewardedClosed} rewarded ads closed; {soak.Outages} outages; " +
+            $"guns bought {string.Join(", ", soak.Purchases.Select(p => $"{p.Gun} in round {p.Round}"))}; earnings {ScoreManager.score}");
         foreach (var (line, count) in soak.ErrorLines.OrderByDescending(e => e.Value)) output.WriteLine($"  error x{count}: {line}");
 
         Assert.True(host.ExceptionCount == 0, $"{host.ExceptionCount} exceptions, the last: {host.LastException}");
@@ -45,7 +46,10 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(rounds * MenuManager.LevelNames.Length, soak.Levels.Count);
         Assert.All(soak.Levels, l => Assert.False(l.Failed));
         for (int slot = 2; slot <= MenuManager.LevelNames.Length; slot++) Assert.Equal(1, host.Prefs.GetInt(MenuManager.UnlockKey(slot)!));
-        Assert.Equal(soak.Levels.Sum(l => l.Points), ScoreManager.score);
+        Assert.Equal(soak.Levels.Sum(l => l.Points) - soak.Purchases.Sum(p => p.Price), ScoreManager.score);
+        if (rounds >= 3) Assert.Equal(new[] { 2, 3 }, soak.Purchases.Select(p => p.Gun));
+        Assert.Equal(Math.Min(rounds - 1, 2), soak.Purchases.Count);
+        Assert.All(new[] { 1, 2, 3 }.Take(Math.Min(rounds, 3)), gun => Assert.Contains(soak.Levels, l => l.Gun == gun));
         Assert.Equal(ScoreManager.score, host.Prefs.GetInt("HightScore"));
         Assert.Equal(rounds * MenuManager.LevelNames.Length, host.Prefs.GetInt("GameCount"));
         Assert.True(soak.InterstitialsClosed > 0, "no full-screen ad was ever shown");
@@ -53,14 +57,13 @@ public class SoakTests(ITestOutputHelper output)
 
         // The same scene visit holds as many of its own objects in every round as in the first, and the
         // objects kept across loads never outgrow what the first round needed.
-        var first = soak.ObjectCounts[0];
-        int keptMax = first.Values.Max(c => c.Kept);
+        var first = new Dictionary<string, (int Scene, int Kept, int Round)>(StringComparer.Ordinal);
+        int keptMax = soak.ObjectCounts[0].Values.Max(c => c.Kept);
         for (int r = 0; r < soak.ObjectCounts.Count; r++)
             foreach (var (visit, count) in soak.ObjectCounts[r])
             {
-                output.WriteLine($"  round {r + 1}, {visit}: {count.Scene} + {count.Kept} kept");
-                if (first.TryGetValue(visit, out var was))
-                    Assert.True(count.Scene == was.Scene, $"round {r + 1}, {visit}: {count.Scene} live objects, {was.Scene} in the first round");
+                if (!first.TryGetValue(visit, out var was)) first[visit] = (count.Scene, count.Kept, r + 1);
+                else Assert.True(count.Scene == was.Scene, $"round {r + 1}, {visit}: {count.Scene} live objects, {was.Scene} in round {was.Round}");
                 Assert.True(count.Kept <= keptMax, $"round {r + 1}, {visit}: {count.Kept} objects kept across loads, at most {keptMax} in the first round");
             }
 
