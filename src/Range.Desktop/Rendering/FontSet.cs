@@ -17,15 +17,102 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private float _fallbackAdvance = 0.5f;
     private bool _loaded, _fromFile, _dirty;
 
-    public FontSet(string? path, Action<string> info, Action<string> error)
+    public FontSet(string? path, Action<string> info, Action<string> error, IEnumerable<int>? extra = null)
     {
         Path = path;
         _info = info;
         _error = error;
-        for (int c = 0x20; c <= 0x7E; c++) _codepoints.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) _codepoints.Add(c);
-        for (int c = 0x100; c <= 0x17F; c++) _codepoints.Add(c);
-        foreach (var c in "•¿¡€–—‘’“”…×") _codepoints.Add(c);
+        foreach (var c in BaseCodepoints()) _codepoints.Add(c);
+        if (extra != null) Add(extra);
+        _dirty = false;
+    }
+
+    /// <summary>ASCII, Latin-1, Latin Extended-A and the punctuation the texts use.</summary>
+    public static IEnumerable<int> BaseCodepoints()
+    {
+        for (int c = 0x20; c <= 0x7E; c++) yield return c;
+        for (int c = 0xA0; c <= 0xFF; c++) yield return c;
+        for (int c = 0x100; c <= 0x17F; c++) yield return c;
+        foreach (var c in "•¿¡€–—‘’“”…×") yield return c;
+    }
+
+    /// <summary>Glyphs rasterised and packed on a worker thread, waiting for their texture upload.</summary>
+    public sealed class Prepared
+    {
+        public int[] Codepoints = Array.Empty<int>();
+        public GlyphInfo* SmallGlyphs, LargeGlyphs;
+        public Rectangle* SmallRecs, LargeRecs;
+        public Image SmallAtlas, LargeAtlas;
+    }
+
+    /// <summary>
+    /// Does the slow part of loading (reading the file, rasterising and packing every glyph) without the
+    /// window, so it overlaps the window's own start-up. Null when the file cannot be read.
+    /// </summary>
+    public static Prepared? Prepare(string path, IEnumerable<int>? extra)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var set = new HashSet<int>(BaseCodepoints());
+        if (extra != null) foreach (var c in extra) if (c >= 0x20) set.Add(c);
+        var cps = set.OrderBy(c => c).ToArray();
+        var p = new Prepared { Codepoints = cps };
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+        {
+            p.SmallGlyphs = Raylib.LoadFontData(d, data.Length, SmallSize, cp, cps.Length, FontType.Default);
+            p.LargeGlyphs = Raylib.LoadFontData(d, data.Length, LargeSize, cp, cps.Length, FontType.Default);
+            if (p.SmallGlyphs == null || p.LargeGlyphs == null) return null;
+            Rectangle* recs = null;
+            p.SmallAtlas = Raylib.GenImageFontAtlas(p.SmallGlyphs, &recs, cps.Length, SmallSize, Padding, 0);
+            p.SmallRecs = recs;
+            recs = null;
+            p.LargeAtlas = Raylib.GenImageFontAtlas(p.LargeGlyphs, &recs, cps.Length, LargeSize, Padding, 0);
+            p.LargeRecs = recs;
+        }
+        return p;
+    }
+
+    private const int Padding = 4;
+
+    private static Font Finish(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int count)
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>Takes glyphs prepared on a worker (when they hold every code point asked for) and uploads them. Main thread.</summary>
+    public void Use(Prepared? p)
+    {
+        if (p == null || _loaded) return;
+        if (!_codepoints.SetEquals(p.Codepoints))
+        {
+            Raylib.UnloadFontData(p.SmallGlyphs, p.Codepoints.Length);
+            Raylib.UnloadFontData(p.LargeGlyphs, p.Codepoints.Length);
+            Raylib.MemFree(p.SmallRecs);
+            Raylib.MemFree(p.LargeRecs);
+            Raylib.UnloadImage(p.SmallAtlas);
+            Raylib.UnloadImage(p.LargeAtlas);
+            return;
+        }
+        Small = Finish(p.SmallGlyphs, p.SmallRecs, p.SmallAtlas, SmallSize, p.Codepoints.Length);
+        Large = Finish(p.LargeGlyphs, p.LargeRecs, p.LargeAtlas, LargeSize, p.Codepoints.Length);
+        _fromFile = true;
+        _loaded = true;
+        _dirty = false;
+        Generation++;
+        _info($"Font: {Path} ({p.Codepoints.Length} code points)");
+        BuildMetrics();
     }
 
     public string? Path { get; }

@@ -167,8 +167,8 @@ void main()
         _meshes[(int)ShapeKind.Sphere] = Upload(MeshData.Sphere());
         _meshes[(int)ShapeKind.Cylinder] = Upload(MeshData.Cylinder());
         _meshes[(int)ShapeKind.Capsule] = Capsule(2f);
-        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane(16));
-        _fineBox = Upload(MeshData.Box(6));
+        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane(10));
+        _fineBox = Upload(MeshData.Box(4));
         _meshes[(int)ShapeKind.Disc] = Upload(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Upload(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];

@@ -41,7 +41,11 @@ public sealed class DesktopWindow : IGameWindow
         RaylibLog.Install(Write);
         // Work that needs no window runs while the window opens: finding the font, painting textures, the sound device.
         var notes = new List<string>();
-        var fontTask = Task.Run(() => FontLocator.Find(o.FontPath, notes: notes));
+        var fontTask = Task.Run(() =>
+        {
+            var found = FontLocator.Find(o.FontPath, notes: notes);
+            return (found.Path, found.From, Glyphs: found.Path != null ? FontSet.Prepare(found.Path, o.ExtraGlyphs) : null);
+        });
         _textures = new TextureLibrary(Info);
         if (o.Audio)
         {
@@ -65,11 +69,11 @@ public sealed class DesktopWindow : IGameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
 
-        var (path, from) = fontTask.Result;
+        var (path, from, glyphs) = fontTask.Result;
         foreach (var n in notes) Error(n);
         if (path != null) Info($"Font found via {from}");
-        _fonts = new FontSet(path, Info, Error);
-        if (o.ExtraGlyphs != null) _fonts.Add(o.ExtraGlyphs);
+        _fonts = new FontSet(path, Info, Error, o.ExtraGlyphs);
+        _fonts.Use(glyphs);
         _fonts.EnsureLoaded();
         _world = new WorldRenderer(_textures, Info);
         _ui = new InterfaceRenderer(_fonts, _textures);

@@ -40,7 +40,10 @@ public static class GameplayScene
             env.FogDensity = 0.004f;
         }
 
-        var gm = b.Create("GameManager").Add(new GameManager());
+        // The controller is attached after the player, so a shot fired in a frame is counted and shown by
+        // that same frame's tick of the controller.
+        var gmObject = b.Create("GameManager");
+        var gm = new GameManager();
         var spawns = new SceneObject?[SpawnPositions.Length];
         var spawnRoot = b.Create("SpawnPoints");
         for (int i = 0; i < spawns.Length; i++)
@@ -56,6 +59,7 @@ public static class GameplayScene
         var pool = b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards", "ImpactDust" } });
 
         var ws = BuildPlayer(b, gm);
+        gmObject.Add(gm);
         var dust = b.Host.Templates.Load("ImpactDust");
         // A shot that strikes the range itself (ground, berm, wall, bench) kicks up a puff where it lands.
         ws.Fired += (_, hit) =>

@@ -133,13 +133,14 @@ public class WeaponKitTests
         public Vector2 Delta;
         public bool Focus = true;
         public Key? Key;
-        public bool Right;
+        public bool Right, Left;
         public void Poll(InputState input)
         {
             input.ReleaseAll();
             input.AddPointerDelta(Delta);
             input.HasFocus = Focus;
             input.SetButton(PointerButton.Right, Right);
+            input.SetButton(PointerButton.Left, Left);
             if (Key is { } k) input.SetKey(k, true);
         }
     }
@@ -164,6 +165,30 @@ public class WeaponKitTests
         input.Right = false;
         host.RunFrames(15, LevelRig.Step);
         Assert.Equal(hip, cam.FieldOfView, 2);
+    }
+
+    [Fact]
+    public void A_click_in_play_is_a_shot_whose_points_count_in_the_same_frame()
+    {
+        var input = new ScriptedInput();
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
+        using var _h = host;
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.Frame(LevelRig.Step);
+        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        host.RunFrames(3, LevelRig.Step);
+        var gm = host.Objects.FindFirst<GameManager>()!;
+        var head = host.Objects.FindFirst<TargetHead>()!.Owner;
+        gm.WeaponNo!.LookAt(Vector3.Transform(head.Get<Collider>()!.Center, head.Transform.WorldMatrix));
+        input.Left = true;
+        host.Frame(LevelRig.Step);
+        Assert.Equal(10, gm.BullEyeScore);
+        Assert.Equal(24, gm.currentGun!.BulletsLeft);
+        Assert.Equal("24", gm.AmmoText!.Text);
+        // Holding the button does not fire the semi-automatic pistol again.
+        host.RunFrames(20, LevelRig.Step);
+        Assert.Equal(24, gm.currentGun.BulletsLeft);
     }
 
     [Fact]
