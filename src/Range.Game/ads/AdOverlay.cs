@@ -247,18 +247,19 @@ public sealed class AdOverlay
         var caption = Ui.Caption(_close);
         if (rewarded)
         {
-            caption.Text = p.IsComplete ? "X" : AdScreens.Text(prefs, "Skip", "Pular", "Saltar", "Lewati");
+            if (p.IsComplete) caption.Text = "X";
+            else AdScreens.Write(prefs, caption, "Skip", "Pular", "Saltar", "Lewati");
             _close.Owner.Rect!.SizeDelta = p.IsComplete ? new(96, 96) : new(200, 96);
             _close.Owner.Rect.AnchoredPosition = p.IsComplete ? new(-70, 56) : new(-122, 56);
-            _countdown.Text = p.IsComplete
-                ? AdScreens.Text(prefs, "Reward earned", "Recompensa ganha", "Recompensa obtenida", "Hadiah didapat")
-                : AdScreens.Text(prefs, "Reward in ", "Recompensa em ", "Recompensa en ", "Hadiah dalam ") + p.SecondsLeft + " s";
+            if (p.IsComplete) AdScreens.Write(prefs, _countdown, "Reward earned", "Recompensa ganha", "Recompensa obtenida", "Hadiah didapat");
+            else AdScreens.Write(prefs, _countdown, "Reward in ", "Recompensa em ", "Recompensa en ", "Hadiah dalam ", p.SecondsLeft + " s");
             _countdown.Owner.Rect!.AnchoredPosition = new(p.IsComplete ? -400 : -510, 56);
             _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.Length, 0, 1);
         }
         else
         {
-            _countdown.Text = p.CanClose ? "" : AdScreens.Text(prefs, "Close in ", "Fechar em ", "Cerrar en ", "Tutup dalam ") + p.SecondsLeft + " s";
+            if (p.CanClose) _countdown.Text = "";
+            else AdScreens.Write(prefs, _countdown, "Close in ", "Fechar em ", "Cerrar en ", "Tutup dalam ", p.SecondsLeft + " s");
             _countdown.Owner.Rect!.AnchoredPosition = new(-300, 56);
             _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.CloseAfter, 0, 1);
         }
@@ -276,6 +277,6 @@ public sealed class AdOverlay
         _tagline.Text = ad.Tagline;
         _genre.Text = ad.Genre;
         _network.Text = "Sponsored  |  " + p.Network;
-        Ui.Caption(_install).Text = AdScreens.Text(_host.Prefs, "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
+        AdScreens.Write(_host.Prefs, Ui.Caption(_install), "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
     }
 }

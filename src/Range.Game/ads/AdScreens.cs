@@ -31,14 +31,19 @@ public static class AdScreens
     /// <summary>The house ad for a creative number.</summary>
     public static HouseAd For(int creative) => HouseAds[((creative % HouseAds.Length) + HouseAds.Length) % HouseAds.Length];
 
-    /// <summary>A text in the stored interface language (English for any other value).</summary>
-    internal static string Text(PreferenceStore prefs, string en, string pt, string es, string id) => prefs.GetInt("Langauge") switch
+    /// <summary>A text in the stored interface language, or null when the stored index names no language.</summary>
+    internal static string? Text(PreferenceStore prefs, string en, string pt, string es, string id) =>
+        LanguageIndex.TryRead(prefs, out var lang) ? lang switch { 1 => pt, 2 => es, 3 => id, _ => en } : null;
+
+    /// <summary>
+    /// Writes a text in the stored language (and a suffix such as a count) onto a label; writes nothing
+    /// when the stored index names no language, as every other text writer does.
+    /// </summary>
+    internal static void Write(PreferenceStore prefs, TextLabel label, string en, string pt, string es, string id, string suffix = "")
     {
-        1 => pt,
-        2 => es,
-        3 => id,
-        _ => en,
-    };
+        var t = Text(prefs, en, pt, es, id);
+        if (t != null) label.Text = suffix.Length == 0 ? t : t + suffix;
+    }
 
     /// <summary>
     /// The panel shown when a rewarded video is asked for offline: a canvas under the ad manager's own

@@ -74,8 +74,8 @@ public sealed class MenuManager : Behaviour
             bool open = Prefs.GetInt(UnlockKey(slot)!) == 1;
             SetSlot(slot, open);
         }
-        // Escape is "back", unless a drop-down list is open (the list takes it).
-        if (Input.WentDown(Key.Escape) && !Dropdown.AnyOpen(Host)) BackPressed();
+        // Escape is "back", unless a drop-down list is open or has just been closed by it (the list takes it).
+        if (Input.WentDown(Key.Escape) && !Dropdown.AnyOpen(Host) && !Host.Interface.TookKey(Key.Escape)) BackPressed();
     }
 
     private void SetSlot(int slot, bool open)

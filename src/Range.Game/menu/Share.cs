@@ -34,7 +34,8 @@ public sealed class Share : Behaviour
         SendIntent.Send(bridge, subject, body);
         if (Notice != null)
         {
-            Notice.Text = NoticeText;
+            // In the player's language: a click while the notice shows must not put the English back.
+            LanguageIndex.Write(Prefs, Notice, ExtraTexts.ShareCopied);
             (NoticeRoot ?? Notice.Owner).SetActive(true);
             CancelScheduled(nameof(HideNotice));
             Schedule(nameof(HideNotice), NoticeSeconds);

@@ -103,9 +103,18 @@ public sealed class InterfaceSystem
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }
 
+    private readonly bool[] _tookKey = new bool[(int)Key.Count];
+
+    /// <summary>
+    /// True when the focused control used this key this frame (an open list closed by Escape, say), so
+    /// the game's own key handling can leave it alone.
+    /// </summary>
+    public bool TookKey(Key key) => _tookKey[(int)key];
+
     internal void Process()
     {
         var input = _host.Input;
+        Array.Clear(_tookKey);
         if (Focused != null && (Focused.Owner.IsRemoved || !Focused.Owner.ActiveInScene || !Focused.Interactable)) Focused = null;
 
         if (!input.PointerCaptured)
@@ -189,6 +198,7 @@ public sealed class InterfaceSystem
                 bool used = false;
                 try { used = f.KeyDown(key); }
                 catch (Exception e) { _host.ReportException(e, null, "interface event"); }
+                if (used) _tookKey[(int)key] = true;
                 if (!used && key is Key.Left or Key.Right or Key.Up or Key.Down) MoveFocus(key is Key.Right or Key.Down);
             }
             if (input.TypedText.Length > 0)

@@ -69,6 +69,24 @@ public class NetworkStandInTests
         Assert.Equal(1, rig.LogCount("Rewarded ad full screen content closed."));
     }
 
+    [Theory]
+    [InlineData(0, "Reward in 3 s", "Skip")]
+    [InlineData(1, "Recompensa em 3 s", "Pular")]
+    [InlineData(3, "Hadiah dalam 3 s", "Lewati")]
+    // An index that names no language writes nothing: the lines keep what they were built with.
+    [InlineData(9, "", "X")]
+    [InlineData(-1, "", "X")]
+    public void The_rewarded_ads_lines_are_in_the_stored_language_and_unwritten_for_an_unknown_one(int language, string countdown, string skip)
+    {
+        using var rig = new AdsRig(m => m.UnityAdId = "", prefs: p => p.SetInt("Langauge", language));
+        rig.Run(6);
+        rig.Ads.ShowRewardedAdPriority();
+        rig.Host.RunSeconds(2.05f);
+        var overlay = AdOverlay.Of(rig.Host)!;
+        Assert.Equal(countdown, overlay.Countdown.Text);
+        Assert.Equal(skip, Ui.Caption(overlay.CloseButton).Text);
+    }
+
     [Fact]
     public void Ads_off_fills_nothing()
     {

@@ -219,3 +219,30 @@ public class SettingsTests
         Assert.False(cap.IsOpen);
     }
 }
+
+public class SettingsEscapeTests
+{
+    [Theory]
+    [InlineData("LanguageDropDown", true)]
+    [InlineData("LanguageDropDown", false)]
+    [InlineData("FrameCapDropDown", true)]
+    public void Escape_with_a_list_open_closes_only_the_list(string dropdown, bool byKeyboard)
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        m.Click("SettingsBtn");
+        var drop = m.Obj(dropdown).Get<Dropdown>()!;
+        if (byKeyboard) { m.Host.Interface.Focus(drop); m.Key(Key.Enter); }
+        else m.Click(dropdown);
+        Assert.True(drop.IsOpen);
+
+        m.Key(Key.Escape);
+        Assert.False(drop.IsOpen);
+        Assert.True(m.Obj("SettingsPanel").ActiveSelf);
+        Assert.False(m.Obj("MainPanel").ActiveSelf);
+
+        // The next Escape is "back" again.
+        m.Key(Key.Escape);
+        Assert.False(m.Obj("SettingsPanel").ActiveSelf);
+        Assert.True(m.Obj("MainPanel").ActiveSelf);
+    }
+}

@@ -51,6 +51,21 @@ public class ShareAndLinksTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_second_share_while_the_notice_shows_keeps_it_in_the_players_language(int language)
+    {
+        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetInt("Langauge", language); }).Load("Menu");
+        var text = m.Obj("ShareNotice_Text").Get<TextLabel>()!;
+        m.Click("ShareBtn");
+        Assert.Equal(ExtraTexts.ShareCopied[language], text.Text);
+        m.Host.RunSeconds(1f);
+        m.Click("ShareBtn");
+        Assert.True(m.Obj("ShareNotice").ActiveSelf);
+        Assert.Equal(ExtraTexts.ShareCopied[language], text.Text);
+    }
+
+    [Theory]
     [InlineData("https://example.com/page", true)]
     [InlineData("http://example.com/page", false)]
     [InlineData("file:///etc/passwd", false)]
