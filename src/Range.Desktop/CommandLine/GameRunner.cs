@@ -250,6 +250,7 @@ public sealed class GameRunner
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = frames == 0 ? HeadlessStep : (float)(now - last);
                 last = now;
+                if (bench == null) FrameCapSetting.Follow(window, host.Prefs);
                 host.Frame(dt);
                 window.DrawFrame(host);
                 bench?.FrameDrawn();

@@ -11,7 +11,7 @@ namespace Range.Desktop.Rendering;
 internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly ConcurrentDictionary<string, Lazy<PixelImage?>> _pixels = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D> _uploaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _uploaded = new(32, StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
@@ -42,6 +42,24 @@ internal sealed unsafe class TextureLibrary : IDisposable
         _uploaded[name] = t;
         _pixels.TryRemove(name, out _);
         return t;
+    }
+
+    /// <summary>
+    /// Uploads one texture that is painted but not yet on the GPU; called after each frame so every texture
+    /// is in place before play, and no first shot at a new kind of target hitches on an upload. Main thread.
+    /// </summary>
+    /// <returns>False once every texture is uploaded.</returns>
+    public bool UploadOnePending()
+    {
+        bool left = false;
+        foreach (var name in TexturePainter.Names)
+        {
+            if (_uploaded.ContainsKey(name) || _unknown.Contains(name)) continue;
+            if (!_pixels.TryGetValue(name, out var lazy) || !lazy.IsValueCreated) { left = true; continue; }
+            Get(name);
+            return true;
+        }
+        return left;
     }
 
     private static Texture2D Upload(PixelImage img)

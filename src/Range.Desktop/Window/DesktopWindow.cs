@@ -30,7 +30,7 @@ public sealed class DesktopWindow : IGameWindow
     private GameHost? _host;
     private DebugLog? _log;
     private string? _pendingShot;
-    private bool _drawing, _fullscreen, _disposed;
+    private bool _drawing, _fullscreen, _disposed, _uploadsPending = true;
     private int _frameCap;
 
     /// <summary>Opens the window (one per process).</summary>
@@ -186,6 +186,7 @@ public sealed class DesktopWindow : IGameWindow
         Raylib.EndDrawing();
         _drawing = false;
         _audio?.Pump();
+        if (FramesDrawn > 0 && _uploadsPending) _uploadsPending = _textures.UploadOnePending();
         FramesDrawn++;
     }
 

@@ -65,7 +65,8 @@ public sealed class WindowRenderTests
         using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
         w.Attach(host);
         host.Scenes.LoadNow(RenderFixtureScene.Name);
-        for (int i = 0; i < 10; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+        // Warm: every texture uploaded (one a frame after the first), every label laid out.
+        for (int i = 0; i < 40; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
         long total = 0;
         for (int i = 0; i < 20; i++)
         {

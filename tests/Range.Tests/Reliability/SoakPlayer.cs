@@ -43,6 +43,10 @@ internal sealed class SoakOptions
     public int PauseEvery { get; init; } = 3;
     /// <summary>Minimise the window (focus lost) for a few seconds in every level whose slot this divides; 0 for never.</summary>
     public int MinimiseEvery { get; init; }
+    /// <summary>The autoplay's aim: "perfect", or "human" (which misses, so some runs fail and are restarted).</summary>
+    public string Aim { get; init; } = "perfect";
+    /// <summary>The human aim's error in degrees.</summary>
+    public float AimError { get; init; } = 0.5f;
     /// <summary>Hand the host this data folder instead of a fresh one (it may be unusable).</summary>
     public string? DataFolderPath { get; init; }
     /// <summary>Error lines (by their start) that the machine's own trouble explains, on top of the game's intended ones.</summary>
@@ -96,7 +100,8 @@ internal sealed class SoakPlayer : IDisposable
             Settings = new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 [SettingKeys.Ads] = "on",
-                [SettingKeys.Autoplay] = "perfect",
+                [SettingKeys.Autoplay] = _options.Aim,
+                [Autoplay.AimErrorKey] = _options.AimError.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 [SettingKeys.Headless] = "1",
                 ["ads-config"] = _dir.File("ads.json"),
             },
@@ -117,6 +122,8 @@ internal sealed class SoakPlayer : IDisposable
     /// <summary>Full-screen ads closed, by kind.</summary>
     public int InterstitialsClosed { get; private set; }
     public int RewardedClosed { get; private set; }
+    /// <summary>Failed runs restarted.</summary>
+    public int Restarts { get; private set; }
     /// <summary>Frames of 5 s run.</summary>
     public int Stalls { get; private set; }
     /// <summary>Guns bought in the gun shop, with their prices.</summary>
@@ -387,6 +394,8 @@ internal sealed class SoakPlayer : IDisposable
                 return false;
             }, 10, "the purchase notice");
         }
+        // A gun still not owned cannot be started: the player takes the pistol.
+        if (gun != 1 && Host.Prefs.GetString($"G{gun}Locked") != "True") gun = 1;
         Until(() =>
         {
             if (Host.Scenes.ActiveName == "Menu" || Showing("GunsLoadingPanel")) return true;
@@ -395,11 +404,8 @@ internal sealed class SoakPlayer : IDisposable
         }, 30, $"equipping gun {gun}");
         _phase = "after the gun shop";
         Until(() => Host.Scenes.ActiveName == "Menu", 60, "back from the gun shop");
-        if (Host.Prefs.GetString($"G{gun}Locked") == "True" || gun == 1)
-        {
-            if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
-            EquippedGun = gun;
-        }
+        if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
+        EquippedGun = gun;
     }
 
     /// <summary>The gun the next level should be played with.</summary>
@@ -427,7 +433,7 @@ internal sealed class SoakPlayer : IDisposable
             if (Showing("Info_Panel")) { Click("Skip"); return false; }
             if (!Showing("LevelPanel")) { Click("PlayBtn"); return false; }
             var b = Obj(card)?.Get<Button>();
-            if (b == null || !b.Interactable) { Problems.Add($"round {round}: card {card} is not open"); throw new InvalidOperationException(Problems[^1]); }
+            if (b == null || !b.Interactable) { Problems.Add($"round {round}: card {card} is not open"); throw new InvalidOperationException(string.Join("; ", Problems)); }
             if (!BringIntoView(Obj(card)!)) return false;
             Click(card);
             return false;
@@ -439,6 +445,7 @@ internal sealed class SoakPlayer : IDisposable
         Until(() => Host.Objects.FindFirst<GameManager>() != null, 5, $"{card}'s level controller");
         var gm = Host.Objects.FindFirst<GameManager>()!;
         int before = ScoreManager.score;
+        int earlierPoints = 0, restarts = 0;
         bool failed = false;
         bool pauseHere = _options.PauseEvery > 0 && slot % _options.PauseEvery == 0;
         bool minimiseHere = _options.MinimiseEvery > 0 && slot % _options.MinimiseEvery == 0;
@@ -447,22 +454,37 @@ internal sealed class SoakPlayer : IDisposable
         {
             if (Host.Scenes.ActiveName == "Menu") return true;
             if (Suspended || Host.Scenes.Pending != null) return false;
+            if (gm.Owner.IsRemoved)
+            {
+                // Restarted: the same level in a new scene.
+                earlierPoints += gm.BullEyeScore;
+                gm = Host.Objects.FindFirst<GameManager>()!;
+                if (gm == null) throw new InvalidOperationException($"{card}: no level controller after the restart");
+                return false;
+            }
             bool playing = Host.Time.TimeScale > 0 && gm.GamePlay is { ActiveInScene: true } && !gm.isLevelCompleted && !gm.isLevelFailed;
             if (playing && minimiseHere && gm.totalTime < full - 0.5f) { minimiseHere = false; Minimise(gm, card); return false; }
             // In play the pointer aims, so a desktop player pauses with Escape.
             if (playing && pauseHere && gm.totalTime < full - 0.5f) { pauseHere = false; Press(Key.Escape); return false; }
             if (Showing("GamePaused")) { Click("Pause_Resume"); return false; }
-            if (Showing("GameOver")) { failed = true; Click("GO_Menu"); return false; }
+            if (Showing("GameOver"))
+            {
+                // A human-aimed run may fail: try again, as a player would; a perfect one must not.
+                if (_options.Aim == "perfect" || ++restarts > 20) { failed = true; Click("GO_Menu"); }
+                else Click("GO_Restart");
+                return false;
+            }
             if (Showing("RatesUs")) { Click("R_Cancel"); return false; }
             if (Showing("LevelComplet")) { Click("LC_NEXT"); return false; }
             if (Showing("FinalLevel")) { Click("FL_Menu"); return false; }
             return false;
-        }, 200, $"round {round}: playing {card}");
+        }, 200 * 6, $"round {round}: playing {card}");
+        Restarts += restarts;
         if (GunManager.GunNo != EquippedGun) Problems.Add($"round {round}: {card} was played with gun {GunManager.GunNo}, gun {EquippedGun} was chosen");
-        Levels.Add(new LevelResult(round, slot, levelNo, GunManager.GunNo, gm.BullEyeScore, before, ScoreManager.score, failed));
+        Levels.Add(new LevelResult(round, slot, levelNo, GunManager.GunNo, earlierPoints + gm.BullEyeScore, before, ScoreManager.score, failed));
         if (failed) Problems.Add($"round {round}: {card} failed with {gm.BullEyeScore}/{gm.totalScore}");
-        if (ScoreManager.score != before + gm.BullEyeScore)
-            Problems.Add($"round {round}: {card} scored {gm.BullEyeScore} but the earnings went from {before} to {ScoreManager.score}");
+        if (ScoreManager.score != before + earlierPoints + gm.BullEyeScore)
+            Problems.Add($"round {round}: {card} scored {earlierPoints + gm.BullEyeScore} but the earnings went from {before} to {ScoreManager.score}");
         if (Host.Prefs.GetInt("HightScore") != ScoreManager.score)
             Problems.Add($"round {round}: after {card} \"HightScore\" holds {Host.Prefs.GetInt("HightScore")}, the earnings are {ScoreManager.score}");
         if (GameManager.UnlockKeyAfter(levelNo) is { } key && Host.Prefs.GetInt(key) != 1)

@@ -17,6 +17,23 @@ public class SoakTests(ITestOutputHelper output)
         int.TryParse(Environment.GetEnvironmentVariable("RANGE_SOAK_ROUNDS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 2;
 
     [Fact]
+    public void A_player_who_misses_restarts_failed_levels_and_loses_no_earnings_or_progress()
+    {
+        using var soak = new SoakPlayer(new SoakOptions { Aim = "human", AimError = 1.0f, Seed = 3 });
+        // The first eight levels: the human aim fails some of them a few times before it wins.
+        soak.Play(1, lastSlot: 8);
+        var host = soak.Host;
+        output.WriteLine($"{soak.Restarts} restarts; earnings {ScoreManager.score}");
+        Assert.True(soak.Restarts > 0, "no level was failed and restarted");
+        Assert.True(host.ExceptionCount == 0, $"{host.ExceptionCount} exceptions, the last: {host.LastException}");
+        Assert.True(soak.UnexpectedErrors.Count == 0, string.Join("\n", soak.UnexpectedErrors.Distinct().Take(20)));
+        Assert.True(soak.Problems.Count == 0, string.Join("\n", soak.Problems.Take(20)));
+        Assert.Equal(soak.Levels.Sum(l => l.Points), ScoreManager.score);
+        Assert.Equal(1, host.Prefs.GetInt("UnlockL8"));
+        Assert.Equal(0, host.Prefs.GetInt("UnlockL9"));
+    }
+
+    [Fact]
     public void Every_level_played_round_after_round_keeps_progress_objects_and_memory_steady()
     {
         int rounds = Rounds;
