@@ -363,7 +363,7 @@ public sealed class Dropdown : Control
         _list.Add(new DropdownBlocker { Owner_ = this });
         float h = ItemHeight * Options.Count + 16;
         var canvasH = _list.Rect!.WorldRect.Height;
-        bool below = me.Bottom + h <= canvasH;
+        bool below = me.Bottom + 6 + h <= canvasH; // the list sits 6 units below the box
         var panel = host.CreateObject("List", _list);
         var pr = panel.AddRect();
         pr.AnchorMin = pr.AnchorMax = Vector2.Zero;
