@@ -55,7 +55,8 @@ public static class RewardLinks
     {
         var btn = Ui.Button(b, parent, "NoAdsBtn", "NO ADS FOR A DAY", anchor, position, new(560, 84), null, ButtonStyle.Success, 34);
         LocalizedText.Attach(Ui.Caption(btn), ExtraTexts.AdFree);
-        var hint = Ui.Label(b, parent, "NoAdsHint", "", anchor, position + new Vector2(0, 60), new(760, 36), 26, Theme.TextDim);
+        // No wider than the button: on a narrow window the panels in the corners come close.
+        var hint = Ui.Label(b, parent, "NoAdsHint", "", anchor, position + new Vector2(0, 62), new(560, 34), 24, Theme.TextDim);
         LocalizedText.Attach(hint, ExtraTexts.AdFreeHint);
         var note = Ui.Label(b, rewardPanel.Child("Dialog") ?? rewardPanel, "AdFreeNote", "", Ui.Top, new(0, 300), new(780, 56), 36, Theme.Success);
         LocalizedText.Attach(note, ExtraTexts.AdFreeActive);

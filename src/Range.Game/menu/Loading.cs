@@ -14,6 +14,8 @@ public sealed class Loading : Behaviour
     public SceneObject? OpeningText;
     /// <summary>The bar (range 0 to 100).</summary>
     public Slider? loadingBarSlider;
+    /// <summary>The bar's drawn fill, kept level with the slider (a slider's own track is a thin line).</summary>
+    public Image? BarFill;
     /// <summary>Added to the count on each frame tick.</summary>
     public float Speed = 3.5f;
     /// <summary>True while counting.</summary>
@@ -54,6 +56,7 @@ public sealed class Loading : Behaviour
             Loadingtext?.SetActive(true);
             OpeningText?.SetActive(false);
             loadingBarSlider?.SetWithoutNotify(currentAmmount);
+            if (BarFill != null) BarFill.FillAmount = Math.Clamp(currentAmmount / 100f, 0f, 1f);
             return;
         }
         isSceneLoaded = false;

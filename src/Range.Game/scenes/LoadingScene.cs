@@ -59,12 +59,16 @@ public static class LoadingScene
         var slider = Ui.Slider(b, barBack, "LoadingSlider", Ui.Center, Vector2.Zero, new Vector2(1100, 26), 0, 100, 0);
         slider.ShowKnob = false;
         slider.Interactable = false;
-        slider.FillColour = Theme.Accent;
-        slider.TrackColour = new Colour(40, 44, 52, 200);
+        // The slider keeps the value; the bar itself is a full-height rounded fill.
+        slider.FillColour = Colour.Clear;
+        slider.TrackColour = Colour.Clear;
+        var fillObj = b.Create("LoadingFill", barBack);
+        fillObj.AddRect().Stretch(7);
+        var fill = fillObj.Add(new Image { Colour = Theme.Accent, GradientBottom = Theme.AccentDark, CornerRadius = 15, FillAmount = 0, RaycastTarget = false });
 
-        var loadingText = Ui.Label(b, root, loadingTextName ?? loadingLabel, "Loading...", Ui.Bottom, new Vector2(-420, -245), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left);
-        var openingText = Ui.Label(b, root, openingLabel, "Opening...", Ui.Bottom, new Vector2(-420, -245), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left, active: false);
-        var percent = Ui.Label(b, root, percentLabel, "0%", Ui.Bottom, new Vector2(470, -245), new Vector2(200, 56), 38, Theme.Accent, TextAlign.Right);
+        var loadingText = Ui.Label(b, root, loadingTextName ?? loadingLabel, "Loading...", Ui.Bottom, new Vector2(-360, -248), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left);
+        var openingText = Ui.Label(b, root, openingLabel, "Opening...", Ui.Bottom, new Vector2(-360, -248), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left, active: false);
+        var percent = Ui.Label(b, root, percentLabel, "0%", Ui.Bottom, new Vector2(460, -248), new Vector2(200, 56), 38, Theme.Accent, TextAlign.Right);
 
         var loading = root.Add(new Loading
         {
@@ -72,6 +76,7 @@ public static class LoadingScene
             Loadingtext = loadingText.Owner,
             OpeningText = openingText.Owner,
             loadingBarSlider = slider,
+            BarFill = fill,
             LoadingBar = barBack,
             Center = emblem,
         });

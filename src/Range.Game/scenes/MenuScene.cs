@@ -19,6 +19,9 @@ public static class MenuScene
     /// <summary>The strip's position as the scene places it (the first cards in view) and its far limit.</summary>
     public const float StripStart = -2100f, StripEnd = -6770f;
 
+    /// <summary>Where PLAY sits: a fraction of the canvas height and an offset (580 on a 1080-high canvas).</summary>
+    private const float MiddleAnchor = 0.55f, MiddleOffset = 580f - MiddleAnchor * 1080f;
+
     /// <summary>The kind word on each level's open card, in strip order.</summary>
     public static readonly string[] KindWords =
         { "TARGET", "BULLEYE", "BOTTLE", "TARGET", "TARGET", "", "BULLEYE", "BOTTLE", "BULLEYE", "BULLEYE", "BULLEYE", "", "BULLEYE", "BULLEYE", "TARGET", "TARGET", "TARGET", "" };
@@ -49,7 +52,7 @@ public static class MenuScene
 
         // ----- Main panel -----
         var main = Ui.Node(b, canvas, "MainPanel");
-        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(545, 80), new(760, 70), 44, Theme.Text, TextAlign.Left);
+        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(392, 80), new(454, 70), 44, Theme.Text, TextAlign.Left);
         var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
 
@@ -59,30 +62,36 @@ public static class MenuScene
         Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
 
         var crestRing = b.Create("CrestRing", main);
-        crestRing.AddRect().Centered(Ui.Top, new(0, 240), new(206, 206));
-        crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 103, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
-        Emblems.Target(b, main, "Crest", Ui.Top, new(0, 240), 180);
-        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, Ui.Top, new(0, 420), new(1600, 130), 104, Theme.Accent);
-        var rule = Ui.Panel(b, main, "TitleRule", Ui.Top, new(0, 490), new(620, 6), Theme.Accent.WithAlpha(0.8f), 3);
+        crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
+        crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
+        Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
+        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, Ui.Top, new(0, 372), new(1600, 110), 96, Theme.Accent);
+        var rule = Ui.Panel(b, main, "TitleRule", Ui.Top, new(0, 436), new(620, 6), Theme.Accent.WithAlpha(0.8f), 3);
         rule.Get<Image>()!.RaycastTarget = false;
 
-        var play = Ui.Button(b, main, "PlayBtn", "PLAY", Ui.Center, new(0, 60), new(560, 130), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
+        // PLAY and its row slide up less than the bottom row on a short (ultra-wide) window, so the
+        // stack between the title and the links keeps its gaps from 21:9 to tall windows.
+        var middle = new Vector2(0.5f, MiddleAnchor);
+        var play = Ui.Button(b, main, "PlayBtn", "PLAY", middle, new(0, MiddleOffset), new(560, 120), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
         Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", Ui.Center, new(-300, 205), new(280, 92), null, ButtonStyle.Secondary, 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", Ui.Center, new(0, 205), new(280, 92), null, ButtonStyle.Secondary, 36);
-        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", Ui.Center, new(300, 205), new(280, 92), null, ButtonStyle.Danger, 36);
+        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", middle, new(-300, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Secondary, 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", middle, new(0, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Secondary, 36);
+        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", middle, new(300, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Danger, 36);
 
         var rate = Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", Ui.BottomLeft, new(670, -70), new(240, 70), mm.PrivacyPolicy, ButtonStyle.Ghost, 26);
         var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", Ui.BottomLeft, new(930, -70), new(240, 70), null, ButtonStyle.Ghost, 28);
         _ = rate;
+        // Long translations of the row's captions keep clear of the buttons' rounded edges.
+        foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
+            main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
 
-        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-290, -140), new(500, 250), Theme.PanelDark, 20);
-        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 36), new(480, 44), 30, Theme.TextDim);
-        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 100), new(460, 56), mm.Brindlemoor, ButtonStyle.Ghost, 28);
-        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", Ui.Top, new(0, 162), new(460, 56), mm.Quellstrand, ButtonStyle.Ghost, 28);
-        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", Ui.Top, new(0, 224), new(460, 56), mm.Tovarique, ButtonStyle.Ghost, 28);
+        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-280, -140), new(480, 250), Theme.PanelDark, 20);
+        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 34), new(440, 44), 30, Theme.TextDim);
+        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 94), new(440, 52), mm.Brindlemoor, ButtonStyle.Ghost, 28);
+        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", Ui.Top, new(0, 152), new(440, 52), mm.Quellstrand, ButtonStyle.Ghost, 28);
+        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", Ui.Top, new(0, 210), new(440, 52), mm.Tovarique, ButtonStyle.Ghost, 28);
 
         // ----- Level selection -----
         var level = Ui.Node(b, canvas, "LevelPanel", active: false);
@@ -213,7 +222,7 @@ public static class MenuScene
         Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
         var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
-        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Center, new(0, 318));
+        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);

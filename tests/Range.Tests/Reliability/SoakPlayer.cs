@@ -394,6 +394,8 @@ internal sealed class SoakPlayer : IDisposable
                 return false;
             }, 10, "the purchase notice");
         }
+        // A gun still not owned cannot be started: the player takes the pistol.
+        if (gun != 1 && Host.Prefs.GetString($"G{gun}Locked") != "True") gun = 1;
         Until(() =>
         {
             if (Host.Scenes.ActiveName == "Menu" || Showing("GunsLoadingPanel")) return true;
@@ -402,11 +404,8 @@ internal sealed class SoakPlayer : IDisposable
         }, 30, $"equipping gun {gun}");
         _phase = "after the gun shop";
         Until(() => Host.Scenes.ActiveName == "Menu", 60, "back from the gun shop");
-        if (Host.Prefs.GetString($"G{gun}Locked") == "True" || gun == 1)
-        {
-            if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
-            EquippedGun = gun;
-        }
+        if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
+        EquippedGun = gun;
     }
 
     /// <summary>The gun the next level should be played with.</summary>

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Tests.Menu;
+
+public class MenuLayoutTests
+{
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Inside(UiRect inner, UiRect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    // 16:9 at two sizes, 16:10, 5:4 and an ultra-wide 21:9 (the shortest canvas the menu is laid out for).
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1920, 1200)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    public void Nothing_on_the_main_panel_overlaps_or_leaves_its_box(int width, int height)
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1));
+        m.Host.Input.WindowSize = new Vector2(width, height);
+        m.Load("Menu", 5);
+        var canvas = CanvasScaler.CanvasSize(m.Host.Input.WindowSize);
+        var screen = new UiRect(0, 0, canvas.X, canvas.Y);
+        // The ring round the crest frames it on purpose.
+        var parts = m.Obj("MainPanel").Children.Where(o => o.ActiveSelf && o.Rect != null && o.Name != "CrestRing").ToList();
+        Assert.Contains(parts, o => o.Name == "NoAdsHint");
+        foreach (var p in parts)
+        {
+            Assert.True(Inside(p.Rect!.WorldRect, screen), $"{p.Name} {p.Rect.WorldRect} leaves the {canvas} screen");
+            foreach (var q in parts)
+                if (p != q) Assert.False(Overlap(p.Rect.WorldRect, q.Rect!.WorldRect), $"{p.Name} {p.Rect.WorldRect} overlaps {q.Name} {q.Rect.WorldRect} at {width}x{height}");
+        }
+        // The promoted games' buttons stay inside their panel.
+        var promo = m.Obj("MoreFromUs");
+        foreach (var kid in promo.Children.Where(o => o.Rect != null))
+            Assert.True(Inside(kid.Rect!.WorldRect, promo.Rect!.WorldRect), $"{kid.Name} {kid.Rect.WorldRect} runs out of {promo.Rect.WorldRect}");
+    }
+}
+
+public class MenuKeyboardTests
+{
+    private static void TabTo(MenuHost m, string name)
+    {
+        for (int i = 0; i < 20 && m.Host.Interface.Focused?.Owner.Name != name; i++) m.Key(Key.Tab);
+        Assert.Equal(name, m.Host.Interface.Focused?.Owner.Name);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_reach_a_level_from_the_main_menu_through_the_strip()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        m.Key(Key.Tab);
+        Assert.Equal("PlayBtn", m.Host.Interface.Focused?.Owner.Name);
+        m.Key(Key.Enter);
+        Assert.True(m.Obj("LevelPanel").ActiveSelf);
+        TabTo(m, "L1");
+        m.Key(Key.Enter);
+        Assert.True(m.Obj("LoadingPanel").ActiveSelf);
+        Assert.Equal(1, MenuManager.LevelNo);
+    }
+
+    [Fact]
+    public void In_the_gun_shop_Tab_walks_the_cards_and_Enter_on_a_locked_guns_buy_asks_for_more_earnings()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Guns", 5);
+        TabTo(m, "Gun2BuyBtn");
+        var before = m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning");
+        m.Key(Key.Enter);
+        Assert.True(m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning") > before);
+    }
+}
