@@ -203,7 +203,9 @@ public sealed class AdOverlay
             cta.Add(new Image { Colour = Theme.Accent, CornerRadius = 12, RaycastTarget = false });
             var ct = b.Create("Text", cta);
             ct.AddRect().Stretch();
-            ct.Add(new TextLabel { Text = "INSTALL", FontSize = 28, Colour = new Colour(24, 18, 8), Shadow = false });
+            var ctl = ct.Add(new TextLabel { Text = "INSTALL", FontSize = 28, Colour = new Colour(24, 18, 8), Shadow = false });
+            // The call to action speaks the player's language, as the full-screen ad's does.
+            AdScreens.Write(_host.Prefs, ctl, "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
             if (tall)
             {
                 ar.AnchorMin = new(0.1f, 0.06f); ar.AnchorMax = new(0.9f, 0.5f); ar.SizeDelta = Vector2.Zero;

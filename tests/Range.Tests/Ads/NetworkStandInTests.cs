@@ -150,6 +150,18 @@ public class NetworkStandInTests
         Assert.Equal("Admob", rig.Shown);
     }
 
+    [Theory]
+    [InlineData(2, "INSTALAR")]
+    [InlineData(3, "PASANG")]
+    [InlineData(7, "INSTALL")]
+    public void A_banners_call_to_action_is_in_the_stored_language(int language, string caption)
+    {
+        using var rig = new AdsRig(m => m.selectedBannerType = BannerType.NormalBanner, prefs: p => p.SetInt("Langauge", language));
+        rig.Run(6);
+        var obj = AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!)!;
+        Assert.Equal(caption, obj.Child("Install")!.Child("Text")!.Get<TextLabel>()!.Text);
+    }
+
     [Fact]
     public void A_shown_banner_is_drawn_at_its_anchor_in_its_size()
     {

@@ -41,3 +41,36 @@ public class MenuLayoutTests
             Assert.True(Inside(kid.Rect!.WorldRect, promo.Rect!.WorldRect), $"{kid.Name} {kid.Rect.WorldRect} runs out of {promo.Rect.WorldRect}");
     }
 }
+
+public class MenuKeyboardTests
+{
+    private static void TabTo(MenuHost m, string name)
+    {
+        for (int i = 0; i < 20 && m.Host.Interface.Focused?.Owner.Name != name; i++) m.Key(Key.Tab);
+        Assert.Equal(name, m.Host.Interface.Focused?.Owner.Name);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_reach_a_level_from_the_main_menu_through_the_strip()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        m.Key(Key.Tab);
+        Assert.Equal("PlayBtn", m.Host.Interface.Focused?.Owner.Name);
+        m.Key(Key.Enter);
+        Assert.True(m.Obj("LevelPanel").ActiveSelf);
+        TabTo(m, "L1");
+        m.Key(Key.Enter);
+        Assert.True(m.Obj("LoadingPanel").ActiveSelf);
+        Assert.Equal(1, MenuManager.LevelNo);
+    }
+
+    [Fact]
+    public void In_the_gun_shop_Tab_walks_the_cards_and_Enter_on_a_locked_guns_buy_asks_for_more_earnings()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Guns", 5);
+        TabTo(m, "Gun2BuyBtn");
+        var before = m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning");
+        m.Key(Key.Enter);
+        Assert.True(m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning") > before);
+    }
+}
