@@ -241,10 +241,11 @@ void main()
             FovY = Math.Clamp(cam.FieldOfView, 5f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        Gather(host, eye);
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(cam.Near + 1f, cam.Far);
+        Gather(host, eye, new ViewCone(eye, cam.Transform.Forward, cam.Transform.Up, camera.FovY, width / (float)Math.Max(1, height), near, far));
         SetFrameUniforms(env, eye);
 
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 1f, cam.Far));
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         // Near to far: hidden pixels fail the depth test before they are shaded.
@@ -276,7 +277,7 @@ void main()
         LastDrawCount = drawn;
     }
 
-    private void Gather(GameHost host, Vector3 eye)
+    private void Gather(GameHost host, Vector3 eye, in ViewCone view)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -300,6 +301,7 @@ void main()
                     if (!live.Value || s.Size.X == 0 && s.Size.Y == 0 && s.Size.Z == 0) continue;
                     var item = new DrawItem { Shape = s, Model = ModelMatrix(s, o.Transform.WorldMatrix) };
                     if (s.Overlay) _overlay.Add(item);
+                    else if (!view.MayShow(item.Model.Translation, BoundingRadius(s, item.Model))) continue;
                     else if (s.Colour.A < 250 || s.Texture != null && TexturePainter.IsTranslucent(s.Texture))
                     {
                         item.Distance = Vector3.DistanceSquared(eye, item.Model.Translation);
@@ -335,6 +337,19 @@ void main()
             Raylib.SetShaderValue(_lit, _locLampColour, new Span<Vector3>(_lampColour), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_lit, _locLampRange, new Span<float>(_lampRange), ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>A sphere round the shape's unit mesh as placed (capsules are taller than their unit mesh's scale says).</summary>
+    private static float BoundingRadius(MeshShape s, in Matrix4x4 m)
+    {
+        var half = new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
+        float r = half.Length();
+        if (s.Kind == ShapeKind.Capsule)
+            r *= Math.Clamp(s.Size.Y / MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z)), 1f, 20f);
+        return r * 1.01f + 0.01f;
     }
 
     /// <summary>Distance from the eye to the shape's bounding box (0 inside it).</summary>

@@ -320,16 +320,17 @@ public static class GameplayScene
         pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
 
         // Failure.
-        var over = Card(b, canvas, "GameOver", new(900, 640), Theme.Danger);
+        // Taller than the completion card: it also carries the continue offer between the lines and the buttons.
+        var over = Card(b, canvas, "GameOver", new(900, 780), Theme.Danger);
         gm.GameOver = over.Parent;
         Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Danger);
-        gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
-        gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
-        gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
-        Btn(b, over, "GO_Menu", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Inventory", "GUNS", new(0, 210), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Restart", "RESTART", new(270, 210), new(240, 90), gm.OnRestart);
-        RewardLinks.AddContinueButton(b, over, gm, new(0, 92));
+        gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", Ui.Center, new(0, -195), new(760, 56), 40);
+        gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", Ui.Center, new(0, -135), new(760, 56), 40, new Colour(246, 206, 90));
+        gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", Ui.Center, new(0, -75), new(760, 56), 40, Theme.TextDim);
+        Btn(b, over, "GO_Menu", "MENU", new(-270, 280), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Inventory", "GUNS", new(0, 280), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Restart", "RESTART", new(270, 280), new(240, 90), gm.OnRestart);
+        RewardLinks.AddContinueButton(b, over, gm, new(0, 50));
 
         // Completion.
         var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
