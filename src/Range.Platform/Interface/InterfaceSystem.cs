@@ -85,6 +85,9 @@ public sealed class InterfaceSystem
         var canvases = Canvases();
         // Only the topmost canvas with anything focusable: a modal ad or panel keeps the focus.
         for (int i = canvases.Count - 1; i >= 0 && _focusables.Count == 0; i--) Collect(canvases[i].Owner);
+        // A control covered by a dialog of the same canvas cannot be clicked, so Tab skips it too (a card
+        // scrolled out of its strip stays, since the strip is scrolled to the focus).
+        _focusables.RemoveAll(c => c.Owner.Parent?.GetInParent<ScrollView>() == null && !OnTop(c));
         _focusables.Sort(static (a, b) =>
         {
             var ra = a.Owner.Rect!.WorldRect; var rb = b.Owner.Rect!.WorldRect;
@@ -92,6 +95,13 @@ public sealed class InterfaceSystem
             return ra.X.CompareTo(rb.X);
         });
         return _focusables;
+    }
+
+    private bool OnTop(Control c)
+    {
+        var (target, _) = HitTest(c.Owner.Rect!.WorldRect.Center);
+        for (var o = target; o != null; o = o.Parent) if (o == c.Owner) return true;
+        return target == null;
     }
 
     private void Collect(SceneObject o)

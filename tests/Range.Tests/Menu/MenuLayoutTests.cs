@@ -74,3 +74,17 @@ public class MenuKeyboardTests
         Assert.True(m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning") > before);
     }
 }
+
+public class ModalFocusTests
+{
+    [Fact]
+    public void Tab_stays_on_the_first_start_form_and_skips_the_menu_behind_it()
+    {
+        using var m = new MenuHost().Load("Menu", 5);
+        Assert.True(m.Obj("Info_Panel").ActiveSelf);
+        var order = m.Host.Interface.FocusOrder().Select(c => c.Owner.Name).ToList();
+        Assert.Contains("Next", order);
+        Assert.DoesNotContain("PlayBtn", order);
+        Assert.DoesNotContain("ShareBtn", order);
+    }
+}
