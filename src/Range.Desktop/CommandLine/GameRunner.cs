@@ -103,7 +103,7 @@ public sealed class GameRunner
             Reachability = reachability,
             Shell = shell,
             Log = log,
-            Settings = BuildSettings(),
+            Settings = BuildSettings(SettingsFile.Read(folder, log)),
         };
 
         // The game is built while the window opens on this thread: neither touches the other before Attach.
@@ -178,9 +178,10 @@ public sealed class GameRunner
         return (host, script, null);
     }
 
-    private Dictionary<string, string> BuildSettings()
+    private Dictionary<string, string> BuildSettings(Dictionary<string, string> fromFile)
     {
-        var s = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
+        // The settings file first; the command line's values replace its own.
+        var s = new Dictionary<string, string>(fromFile, StringComparer.Ordinal) { [SettingKeys.Ads] = _o.AdsOn ? "on" : "off" };
         if (_o.Autoplay != null) s[SettingKeys.Autoplay] = _o.Autoplay;
         if (_o.RemoteConfig != null) s[SettingKeys.RemoteConfig] = _o.RemoteConfig;
         if (_o.Headless) s[SettingKeys.Headless] = "1";
