@@ -190,3 +190,37 @@ public class SmallBehaviourTests
         Assert.Null(host.Objects.FindFirst<CouroutineChekker>());
     }
 }
+
+public class SoldierShotInPlayTests
+{
+    [Fact]
+    public void Shooting_a_soldier_in_level_one_counts_a_kill_and_scores_nothing()
+    {
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 3, ThrowOnError = true });
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.Frame(1f / 60);
+        var gm = host.Objects.FindFirst<GameManager>()!;
+        gm.PlayButton();
+        host.RunSeconds(10.3f);
+        var soldier = host.Objects.FindFirst<Soldier>()!;
+        var kit = host.Objects.FindFirst<WeaponSet>()!;
+        var counter = host.Objects.FindFirst<CommandoManager>()!.totalEnemyText!;
+        Assert.Equal("0 / 12", counter.Text);
+        int points = gm.BullEyeScore, earnings = ScoreManager.score;
+
+        // Aim at the soldier's chest and keep firing until it falls (the pistol needs a couple of hits).
+        for (int i = 0; i < 20 && !soldier.IsDead; i++)
+        {
+            kit.LookAt(soldier.Transform.Position + new System.Numerics.Vector3(0, 1.2f, 0));
+            kit.Fire(perfect: true);
+            host.RunSeconds(0.5f);
+        }
+        host.RunSeconds(1.2f);
+
+        Assert.True(soldier.IsDead);
+        Assert.Equal("1 / 12", counter.Text);
+        Assert.Equal(points, gm.BullEyeScore);
+        Assert.Equal(earnings, ScoreManager.score);
+    }
+}
