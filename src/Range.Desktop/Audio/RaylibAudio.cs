@@ -127,19 +127,25 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Starts the clip's next copy in turn (copies let quick repeats overlap) at the source's volume and pitch.</summary>
+    private Sound PlayNextCopy(AudioSource source, AudioClip clip)
+    {
+        var h = Handle(clip);
+        var s = h.Sounds[h.Next];
+        h.Next = (h.Next + 1) % h.Sounds.Length;
+        Raylib.SetSoundVolume(s, source.Volume);
+        Raylib.SetSoundPitch(s, source.Pitch);
+        Raylib.PlaySound(s);
+        return s;
+    }
+
     /// <inheritdoc/>
     public void Play(AudioSource source, AudioClip clip, bool oneShot)
     {
         _voices.TryGetValue(source, out var v);
         if (oneShot)
         {
-            var h = Handle(clip);
-            var s = h.Sounds[h.Next];
-            h.Next = (h.Next + 1) % h.Sounds.Length;
-            Raylib.SetSoundVolume(s, source.Volume);
-            Raylib.SetSoundPitch(s, source.Pitch);
-            Raylib.PlaySound(s);
-            v.OneShot = s;
+            v.OneShot = PlayNextCopy(source, clip);
             v.HasOneShot = true;
             _voices[source] = v;
             return;
@@ -158,13 +164,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         else
         {
-            var h = Handle(clip);
-            var s = h.Sounds[h.Next];
-            h.Next = (h.Next + 1) % h.Sounds.Length;
-            Raylib.SetSoundVolume(s, source.Volume);
-            Raylib.SetSoundPitch(s, source.Pitch);
-            Raylib.PlaySound(s);
-            v.Sound = s;
+            v.Sound = PlayNextCopy(source, clip);
             v.IsSound = true;
         }
         _voices[source] = v;

@@ -539,17 +539,11 @@ public sealed class GameManager : Behaviour
     /// <summary>The end screen's three lines in a language (null for a language with no texts).</summary>
     public static (string Points, string Earnings, string Figure)? EndLines(int language, int points, int earnings, int figure)
     {
-        var (p, e, f) = language switch
-        {
-            0 => ("Your Score: ", "Total Earning: ", "Score: "),
-            1 => ("Sua pontuação: ", "Ganhando Total: $", "Ponto: "),
-            2 => ("Tu puntuación: ", "Ganancia Total: $", "Puntuación: "),
-            3 => ("Nilai Anda: ", "Total produktif: $", "Skor: "),
-            _ => ((string?)null, (string?)null, (string?)null),
-        };
-        if (p == null) return null;
+        if (language is < 0 or > 3) return null;
         var inv = CultureInfo.InvariantCulture;
-        return (p + points.ToString(inv), e + earnings.ToString(inv), f + figure.ToString(inv));
+        return (ScoreTexts.EndLevelPoints[language] + points.ToString(inv),
+            ScoreTexts.EndEarnings[language] + earnings.ToString(inv),
+            ScoreTexts.EndScore[language] + figure.ToString(inv));
     }
 
     // ----- Button operations -----

@@ -55,10 +55,8 @@ public sealed class ScoreManager : Behaviour
             _shownDollar = dollar;
             string s = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string d = dollar.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (scoreText != null)
-                scoreText.Text = lang switch { 1 => "Gnhando: $" + s, 2 => "Ingresos: $" + s, 3 => "Total produktif: $" + s, _ => s };
-            if (dollarText != null)
-                dollarText.Text = lang switch { 1 => "pontuações: " + d, 2 => "Puntuaciones: " + d, 3 => "skor: " + d, _ => "Score: " + d };
+            if (scoreText != null) scoreText.Text = ScoreTexts.HudEarnings[lang] + s;
+            if (dollarText != null) dollarText.Text = ScoreTexts.HudScore[lang] + d;
         }
         // PERF: an unchanged value is not written again (the store would box it); the flush still runs.
         if (!Prefs.HasKey("HightScore") || Prefs.GetInt("HightScore", 0) != score) Prefs.SetInt("HightScore", score);

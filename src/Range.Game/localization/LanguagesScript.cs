@@ -369,23 +369,7 @@ public sealed partial class LanguagesScript : Behaviour
     /// Sets every label field named like an object under <paramref name="root"/> (active or not): the object's
     /// own label, or the caption of a button. Returns how many were set.
     /// </summary>
-    public int WireByName(SceneObject root)
-    {
-        int n = 0;
-        var stack = new Stack<SceneObject>();
-        stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            if (RowsByField.TryGetValue(o.Name, out var row))
-            {
-                var label = o.Get<TextLabel>() ?? o.Child("Text")?.Get<TextLabel>();
-                if (label != null) { row.Set(this, label); n++; }
-            }
-            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
-        }
-        return n;
-    }
+    public int WireByName(SceneObject root) => NamedLabels.Wire(root, Wire);
 
     partial void ShowStoredLanguage();
 }

@@ -118,18 +118,5 @@ public sealed class MissionDescription : Behaviour
     /// Sets every label field named like an object under <paramref name="root"/> (active or not): the object's
     /// own label, or the caption of a button. Returns how many were set.
     /// </summary>
-    public int WireByName(SceneObject root)
-    {
-        int n = 0;
-        var stack = new Stack<SceneObject>();
-        stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            var label = o.Get<TextLabel>() ?? o.Child("Text")?.Get<TextLabel>();
-            if (label != null && Wire(o.Name, label)) n++;
-            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
-        }
-        return n;
-    }
+    public int WireByName(SceneObject root) => NamedLabels.Wire(root, Wire);
 }
