@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Range.Platform;
 using Raylib_cs;
 
@@ -7,8 +8,9 @@ namespace Range.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D world of a scene through its main camera: sky, lit shapes (ambient, one sun, up to four
 /// lamps, exponential fog), particles, then the overlay shapes (the first-person gun) in a depth range of
-/// their own so walls never cut into them. Meshes are uploaded once at unit size; every frame reuses the
-/// same lists and allocates nothing.
+/// their own so walls never cut into them. Opaque shapes and shards are merged per texture each frame
+/// (<see cref="ShapeBatch"/>); the rest are drawn one by one from meshes uploaded once at unit size.
+/// Every frame reuses the same lists and allocates nothing.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -20,6 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
@@ -53,7 +56,8 @@ void main()
             light += lampColour[i] * (q * q) * (0.3 + 0.7 * max(dot(n, l / max(d, 0.001)), 0.0));
         }
     }
-    fragLight = light;
+    // Merged shapes carry their colour per vertex; single ones read white here and use colDiffuse.
+    fragLight = light * vertexColor.rgb;
     fragFog = clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0);
     fragTexCoord = vertexTexCoord * tiling;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -111,12 +115,17 @@ void main()
         public float Distance;
     }
 
+    /// <summary>A unit mesh on the GPU, with its vertices kept for merging.</summary>
+    private readonly record struct Primitive(Mesh Gpu, MeshData Cpu);
+
     private readonly TextureLibrary _textures;
     private readonly Shader _lit, _sky;
-    private Material _material, _skyMaterial;
-    private readonly Mesh[] _meshes = new Mesh[8];
-    private readonly Dictionary<int, Mesh> _capsules = new();
-    private readonly Mesh _skyMesh, _fineBox;
+    private Material _skyMaterial;
+    private readonly Primitive[] _meshes = new Primitive[8];
+    private readonly Dictionary<int, Primitive> _capsules = new();
+    private readonly Primitive _fineBox;
+    private readonly Mesh _skyMesh;
+    private readonly ShapeBatch _batch;
     private const float FineBoxSize = 3f;
     private readonly Texture2D _white;
     private readonly List<DrawItem> _opaque = new(256), _transparent = new(32), _overlay = new(32);
@@ -128,6 +137,10 @@ void main()
     private readonly int _locAmbient, _locSunDir, _locSunColour, _locFogColour, _locFogDensity, _locViewPos, _locUnlit, _locTiling,
         _locLampCount, _locLampPos, _locLampColour, _locLampRange;
     private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour;
+    private readonly int _batchColourLocation;
+    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
+    private Matrix4x4 _viewProj;
+    private uint _boundTexture;
     private Vector2 _lastTiling = new(float.NaN);
     private float _lastUnlit = float.NaN;
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -151,32 +164,42 @@ void main()
         _locLampPos = Raylib.GetShaderLocation(_lit, "lampPos");
         _locLampColour = Raylib.GetShaderLocation(_lit, "lampColour");
         _locLampRange = Raylib.GetShaderLocation(_lit, "lampRange");
+        _locMvp = Raylib.GetShaderLocation(_lit, "mvp");
+        _locModel = Raylib.GetShaderLocation(_lit, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_lit, "matNormal");
+        _locDiffuse = Raylib.GetShaderLocation(_lit, "colDiffuse");
+        _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
+        _batchColourLocation = Raylib.GetShaderLocationAttrib(_lit, "vertexColor");
+        _batch = new ShapeBatch(_batchColourLocation);
         _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
         _locSkyFog = Raylib.GetShaderLocation(_sky, "fogColour");
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColour = Raylib.GetShaderLocation(_sky, "sunColour");
 
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        _meshes[(int)ShapeKind.Box] = Upload(MeshData.Box());
-        _meshes[(int)ShapeKind.Sphere] = Upload(MeshData.Sphere());
-        _meshes[(int)ShapeKind.Cylinder] = Upload(MeshData.Cylinder());
+        _meshes[(int)ShapeKind.Box] = Keep(MeshData.Box());
+        _meshes[(int)ShapeKind.Sphere] = Keep(MeshData.Sphere());
+        _meshes[(int)ShapeKind.Cylinder] = Keep(MeshData.Cylinder());
         _meshes[(int)ShapeKind.Capsule] = Capsule(2f);
-        _meshes[(int)ShapeKind.Plane] = Upload(MeshData.Plane(10));
-        _fineBox = Upload(MeshData.Box(4));
-        _meshes[(int)ShapeKind.Disc] = Upload(MeshData.Disc());
-        _meshes[(int)ShapeKind.Cone] = Upload(MeshData.Cone());
+        _meshes[(int)ShapeKind.Plane] = Keep(MeshData.Plane(10));
+        _fineBox = Keep(MeshData.Box(4));
+        _meshes[(int)ShapeKind.Disc] = Keep(MeshData.Disc());
+        _meshes[(int)ShapeKind.Cone] = Keep(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
         _skyMesh = Upload(MeshData.Sphere(10, 16));
     }
 
     /// <summary>Shapes drawn last frame (for the debug view and benchmarks).</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Draw calls the merged opaque shapes took last frame.</summary>
+    public int LastBatchRuns => _batch.RunCount;
+
+    private static Primitive Keep(MeshData d) => new(Upload(d), d);
 
     private static Mesh Upload(MeshData d)
     {
@@ -200,11 +223,11 @@ void main()
         return mesh;
     }
 
-    private Mesh Capsule(float aspect)
+    private Primitive Capsule(float aspect)
     {
         int key = (int)MathF.Round(Math.Clamp(aspect, 1f, 20f) * 10f);
         if (_capsules.TryGetValue(key, out var m)) return m;
-        m = Upload(MeshData.Capsule(key / 10f));
+        m = Keep(MeshData.Capsule(key / 10f));
         _capsules[key] = m;
         return m;
     }
@@ -250,14 +273,28 @@ void main()
         int drawn = 0;
         // Near to far: hidden pixels fail the depth test before they are shaded.
         _opaque.Sort(NearFirst);
-        for (int i = 0; i < _opaque.Count; i++) { DrawShape(_opaque[i]); drawn++; }
+        BeginLit();
+        _batch.Begin();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            ref readonly var item = ref CollectionsMarshal.AsSpan(_opaque)[i];
+            var s = item.Shape;
+            var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+            _batch.Add(PrimitiveFor(s).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+            drawn++;
+        }
+        AddShards();
+        DrawBatch();
+        EndLit();
         if (env.HasSky) DrawSky(eye);
-        DrawParticles(camera, eye);
+        DrawPuffs(camera);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
+            BeginLit();
             for (int i = 0; i < _transparent.Count; i++) { DrawShape(_transparent[i]); drawn++; }
+            EndLit();
             Rlgl.EnableDepthMask();
         }
         if (_overlay.Count > 0)
@@ -270,7 +307,9 @@ void main()
             squeeze.M33 = 0.01f;
             squeeze.M34 = -0.99f;
             Rlgl.SetMatrixProjection(squeeze * proj);
+            BeginLit();
             for (int i = 0; i < _overlay.Count; i++) { DrawShape(_overlay[i]); drawn++; }
+            EndLit();
         }
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
@@ -406,50 +445,129 @@ void main()
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawShape(in DrawItem item)
+    private Primitive PrimitiveFor(MeshShape s)
     {
-        var s = item.Shape;
-        var mesh = s.Kind == ShapeKind.Capsule ? CapsuleFor(s)
-            : s.Kind is ShapeKind.Box or ShapeKind.Mesh && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) > FineBoxSize ? _fineBox
-            : _meshes[(int)s.Kind];
+        if (s.Kind == ShapeKind.Capsule)
+        {
+            float diameter = MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z));
+            return Capsule(MathF.Max(1f, s.Size.Y / diameter));
+        }
         if (s.Kind == ShapeKind.Mesh && s.Mesh != null && !_unknownMeshes.Contains(s.Mesh))
         {
             _unknownMeshes.Add(s.Mesh);
             _log($"Mesh '{s.Mesh}' is not one the game makes; drawing a box");
         }
+        return s.Kind is ShapeKind.Box or ShapeKind.Mesh && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) > FineBoxSize ? _fineBox
+            : _meshes[(int)s.Kind];
+    }
+
+    private static bool TwoSided(MeshShape s) => s.Kind is ShapeKind.Plane or ShapeKind.Disc;
+
+    private void DrawShape(in DrawItem item)
+    {
+        var s = item.Shape;
+        var mesh = PrimitiveFor(s).Gpu;
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-        _material.Maps[0].Texture = tex ?? _white;
-        _material.Maps[0].Color = new Color(s.Colour.R, s.Colour.G, s.Colour.B, s.Colour.A);
-        var tiling = tex.HasValue ? s.TextureTiling : Vector2.One;
-        if (tiling != _lastTiling)
-        {
-            _lastTiling = tiling;
-            Raylib.SetShaderValue(_lit, _locTiling, tiling, ShaderUniformDataType.Vec2);
-        }
-        float unlit = s.Unlit ? 1f : 0f;
-        if (unlit != _lastUnlit)
-        {
-            _lastUnlit = unlit;
-            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Float);
-        }
-        bool twoSided = s.Kind is ShapeKind.Plane or ShapeKind.Disc;
+        SetTiling(tex.HasValue ? s.TextureTiling : Vector2.One);
+        SetUnlit(s.Unlit);
+        bool twoSided = TwoSided(s);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(item.Model));
+        DrawLit(mesh, item.Model, s.Colour, (tex ?? _white).Id);
         if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private Mesh CapsuleFor(MeshShape s)
+    // Every lit shape goes through this one path with the shader bound once: raylib's DrawMesh binds and
+    // unbinds the program and every texture map around each call.
+    private void BeginLit()
     {
-        float diameter = MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z));
-        return Capsule(MathF.Max(1f, s.Size.Y / diameter));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_lit.Id);
+        int unit = 0;
+        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        // Meshes without a colour buffer read this constant colour.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(_batchColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.ActiveTextureSlot(0);
+        _boundTexture = 0;
+        _viewProj = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
     }
 
-    private void DrawParticles(Camera3D camera, Vector3 eye)
+    private void EndLit()
     {
-        if (_effects.Count == 0) return;
-        var puff = _textures.Get("puff") ?? _white;
-        var src = new Rectangle(0, 0, puff.Width, puff.Height);
-        // Shards first (solid, lit), then the soft puffs without depth writes so they blend in any order.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void BindTexture(uint texture)
+    {
+        if (texture == _boundTexture) return;
+        Rlgl.EnableTexture(texture);
+        _boundTexture = texture;
+    }
+
+    private void SetTiling(Vector2 tiling)
+    {
+        if (tiling == _lastTiling) return;
+        _lastTiling = tiling;
+        Rlgl.SetUniform(_locTiling, &tiling, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    private void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v == _lastUnlit) return;
+        _lastUnlit = v;
+        Rlgl.SetUniform(_locUnlit, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private void SetPlacement(in Matrix4x4 model)
+    {
+        // Our matrices are row-vector, the shader's column-vector, hence the transposes. The normal matrix
+        // is the inverse transpose of the model matrix, which in row-vector form is the plain inverse.
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
+    }
+
+    private void SetDiffuse(Colour colour)
+    {
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        Rlgl.SetUniform(_locDiffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>One lit mesh; <paramref name="model"/> maps its unit mesh into the world.</summary>
+    private void DrawLit(in Mesh mesh, in Matrix4x4 model, Colour colour, uint texture)
+    {
+        BindTexture(texture);
+        SetDiffuse(colour);
+        SetPlacement(model);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Draws every merged run: already in the world, so the placement is the identity.</summary>
+    private void DrawBatch()
+    {
+        if (_batch.RunCount == 0) return;
+        SetDiffuse(new Colour(255, 255, 255));
+        SetPlacement(Matrix4x4.Identity);
+        SetTiling(Vector2.One);
+        for (int i = 0; i < _batch.RunCount; i++)
+        {
+            BindTexture(_batch.RunTexture(i));
+            SetUnlit(_batch.RunUnlit(i));
+            bool twoSided = _batch.RunTwoSided(i);
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            _batch.DrawRun(i);
+            if (twoSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Bottle shards: small lit slabs, merged with the opaque shapes.</summary>
+    private void AddShards()
+    {
+        var slab = _meshes[(int)ShapeKind.Box].Cpu;
         for (int e = 0; e < _effects.Count; e++)
         {
             var fx = _effects[e];
@@ -463,14 +581,19 @@ void main()
                 float angle = p.Spin * p.Age;
                 var axis = Vector3.Normalize(new Vector3(0.3f + (i % 3) * 0.3f, 1f, 0.5f - (i % 2) * 0.7f));
                 var model = Matrix4x4.CreateScale(p.Size, p.Size * 0.12f, p.Size * 0.7f) * Matrix4x4.CreateFromAxisAngle(axis, angle) * Matrix4x4.CreateTranslation(p.Position);
-                _material.Maps[0].Texture = _white;
-                _material.Maps[0].Color = new Color(col.R, col.G, col.B, (byte)255);
-                if (_lastUnlit != 0f) { _lastUnlit = 0f; Raylib.SetShaderValue(_lit, _locUnlit, 0f, ShaderUniformDataType.Float); }
-                Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(_meshes[(int)ShapeKind.Box], _material, Matrix4x4.Transpose(model));
-                Rlgl.EnableBackfaceCulling();
+                _batch.Add(slab, model, _white.Id, true, false, Vector2.One, new Colour(col.R, col.G, col.B));
             }
         }
+    }
+
+    /// <summary>The soft puffs, without depth writes so they blend in any order.</summary>
+    private void DrawPuffs(Camera3D camera)
+    {
+        bool any = false;
+        for (int e = 0; e < _effects.Count && !any; e++) any = !_effects[e].Shards;
+        if (!any) return;
+        var puff = _textures.Get("puff") ?? _white;
+        var src = new Rectangle(0, 0, puff.Width, puff.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int e = 0; e < _effects.Count; e++)
@@ -490,15 +613,15 @@ void main()
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        _ = eye;
     }
 
     public void Dispose()
     {
-        for (int i = 0; i < 7; i++) Raylib.UnloadMesh(_meshes[i]);
-        foreach (var m in _capsules.Values) if (m.VaoId != _meshes[(int)ShapeKind.Capsule].VaoId) Raylib.UnloadMesh(m);
+        _batch.Dispose();
+        for (int i = 0; i < 7; i++) if (i != (int)ShapeKind.Capsule) Raylib.UnloadMesh(_meshes[i].Gpu);
+        foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadMesh(_skyMesh);
-        Raylib.UnloadMesh(_fineBox);
+        Raylib.UnloadMesh(_fineBox.Gpu);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
     }

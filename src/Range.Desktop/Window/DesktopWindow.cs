@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IGameWindow
     private readonly TextureLibrary _textures;
     private readonly FontSet _fonts;
     private readonly WorldRenderer _world;
+    private readonly BatchRing _batches;
     private readonly InterfaceRenderer _ui;
     private readonly GizmoLines _gizmos = new();
     private RaylibAudio? _audio;
@@ -75,6 +76,7 @@ public sealed class DesktopWindow : IGameWindow
         _fonts = new FontSet(path, Info, Error, o.ExtraGlyphs);
         _fonts.Use(glyphs);
         _fonts.EnsureLoaded();
+        _batches = new BatchRing(32, 1024);
         _world = new WorldRenderer(_textures, Info);
         _ui = new InterfaceRenderer(_fonts, _textures);
         FrameCap = !o.VSync && o.FrameCap == 0 ? -1 : o.FrameCap;
@@ -196,7 +198,8 @@ public sealed class DesktopWindow : IGameWindow
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = env != null ? WorldRenderer.FindCamera(host) : null;
         var clear = env == null ? new Colour(0, 0, 0) : cam != null && env.HasSky ? env.FogColour : env.Background;
-        Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, (byte)255));
+        // With a sky every pixel is drawn by the world or by the sky behind it.
+        ScreenClear.Frame(new Color(clear.R, clear.G, clear.B, (byte)255), covered: cam != null && env!.HasSky);
         if (cam != null && env != null)
         {
             _world.Draw(host, cam, env, w, h);
@@ -268,6 +271,7 @@ public sealed class DesktopWindow : IGameWindow
         if (_host != null && _host.Options.InputSource == _input) _host.Options.InputSource = null;
         _ui.ToString();
         _world.Dispose();
+        _batches.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         ResolveAudio()?.Dispose();
