@@ -45,7 +45,10 @@ internal sealed class MeshData
     }
 
     /// <summary>A unit cube; each face shows the whole texture upright as seen from outside, split into a grid of <paramref name="divisions"/> squared quads.</summary>
-    public static MeshData Box(int divisions = 1)
+    public static MeshData Box(int divisions = 1) => Box(divisions, divisions, divisions);
+
+    /// <summary>A unit cube whose faces are split <paramref name="dx"/>, <paramref name="dy"/> and <paramref name="dz"/> times along X, Y and Z.</summary>
+    public static MeshData Box(int dx, int dy, int dz)
     {
         var m = new MeshData();
         Span<(Vector3 N, Vector3 Up)> faces = stackalloc (Vector3, Vector3)[]
@@ -54,37 +57,44 @@ internal sealed class MeshData
             (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
             (Vector3.UnitY, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ),
         };
+        var counts = new Vector3(Math.Max(1, dx), Math.Max(1, dy), Math.Max(1, dz));
         foreach (var (n, up) in faces)
         {
             // The viewer looks along -n, so their right hand points along up x n.
             var right = Vector3.Cross(up, n);
-            m.Grid(n * 0.5f, right, up, n, divisions);
+            m.Grid(n * 0.5f, right, up, n, Along(right, counts), Along(up, counts));
         }
         return m;
     }
 
     /// <summary>A unit square in the XZ plane facing +Y, split into a grid (lighting is worked out at the corners).</summary>
-    public static MeshData Plane(int divisions = 1)
+    public static MeshData Plane(int divisions = 1) => Plane(divisions, divisions);
+
+    /// <summary>A unit square in the XZ plane facing +Y, split <paramref name="dx"/> times along X and <paramref name="dz"/> along Z.</summary>
+    public static MeshData Plane(int dx, int dz)
     {
         var m = new MeshData();
         // Seen from above with +Z up the screen, the viewer's right is -X.
-        m.Grid(Vector3.Zero, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, divisions);
+        m.Grid(Vector3.Zero, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, dx, dz);
         return m;
     }
 
-    private void Grid(Vector3 centre, Vector3 right, Vector3 up, Vector3 n, int divisions)
+    // How many times a face is split along an axis of the cube.
+    private static int Along(Vector3 axis, Vector3 counts) => (int)MathF.Round(MathF.Abs(Vector3.Dot(axis, counts)));
+
+    private void Grid(Vector3 centre, Vector3 right, Vector3 up, Vector3 n, int across, int down)
     {
-        int d = Math.Max(1, divisions);
+        int dx = Math.Max(1, across), dy = Math.Max(1, down);
         int first = VertexCount;
-        for (int y = 0; y <= d; y++)
-            for (int x = 0; x <= d; x++)
+        for (int y = 0; y <= dy; y++)
+            for (int x = 0; x <= dx; x++)
             {
-                float u = x / (float)d, v = y / (float)d;
+                float u = x / (float)dx, v = y / (float)dy;
                 Vertex(centre + right * (u - 0.5f) + up * (0.5f - v), n, new Vector2(u, v));
             }
-        int row = d + 1;
-        for (int y = 0; y < d; y++)
-            for (int x = 0; x < d; x++)
+        int row = dx + 1;
+        for (int y = 0; y < dy; y++)
+            for (int x = 0; x < dx; x++)
             {
                 int tl = first + y * row + x, tr = tl + 1, bl = tl + row, br = bl + 1;
                 Quad(bl, br, tr, tl);

@@ -24,7 +24,18 @@ public static class BasicSteps
         ScriptSteps.Register("hold", a =>
         {
             a.Expect(2, 2, "hold NAME SECONDS");
-            return new KeyStep(ParseKey(a[0]), a.Seconds(1));
+            return ParseButton(a[0]) is { } b ? new ButtonStep(b, a.Seconds(1)) : new KeyStep(ParseKey(a[0]), a.Seconds(1));
+        });
+        // Press and release apart, so other steps (a screenshot while aiming) run in between.
+        ScriptSteps.RegisterInstant("press", a =>
+        {
+            a.Expect(1, 1, "press NAME");
+            return Setter(a[0], true);
+        });
+        ScriptSteps.RegisterInstant("release", a =>
+        {
+            a.Expect(1, 1, "release NAME");
+            return Setter(a[0], false);
         });
         ScriptSteps.Register("type", a =>
         {
@@ -82,6 +93,22 @@ public static class BasicSteps
         ["Esc"] = Key.Escape, ["Return"] = Key.Enter, ["Shift"] = Key.LeftShift, ["Ctrl"] = Key.LeftControl,
         ["Control"] = Key.LeftControl, ["Alt"] = Key.LeftAlt, ["Del"] = Key.Delete,
     };
+
+    /// <summary>A pointer button by its name (mouse-left, mouse-right, mouse-middle), or null.</summary>
+    internal static PointerButton? ParseButton(string name) => name.ToLowerInvariant() switch
+    {
+        "mouse-left" => PointerButton.Left,
+        "mouse-right" => PointerButton.Right,
+        "mouse-middle" => PointerButton.Middle,
+        _ => null,
+    };
+
+    private static Action<IScriptContext> Setter(string name, bool held)
+    {
+        if (ParseButton(name) is { } button) return ctx => ctx.Input.SetButton(button, held);
+        var key = ParseKey(name);
+        return ctx => ctx.Input.SetKey(key, held);
+    }
 
     /// <summary>A key by its name (Escape, Enter, F11, A, 1 ...), case-insensitive.</summary>
     internal static Key ParseKey(string name)
@@ -229,6 +256,29 @@ public static class BasicSteps
                 case 1:
                     if (ctx.StepTime < seconds - 1e-6) return ScriptStepState.Running;
                     ctx.Input.SetKey(key, false);
+                    _phase = 2;
+                    return ScriptStepState.Running;
+                default:
+                    return ScriptStepState.Done;
+            }
+        }
+    }
+
+    private sealed class ButtonStep(PointerButton button, double seconds) : IScriptStep
+    {
+        private int _phase;
+
+        public ScriptStepState Step(IScriptContext ctx)
+        {
+            switch (_phase)
+            {
+                case 0:
+                    ctx.Input.SetButton(button, true);
+                    _phase = 1;
+                    return ScriptStepState.Running;
+                case 1:
+                    if (ctx.StepTime < seconds - 1e-6) return ScriptStepState.Running;
+                    ctx.Input.SetButton(button, false);
                     _phase = 2;
                     return ScriptStepState.Running;
                 default:

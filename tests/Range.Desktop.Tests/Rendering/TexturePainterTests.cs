@@ -25,6 +25,19 @@ public class TexturePainterTests
         Assert.True(colours.Count > 50, $"{name} has only {colours.Count} colours");
     }
 
+    // Solid shapes are drawn without blending: a see-through pixel in their textures would show as a hole
+    // of whatever was behind it in the colour buffer, so only the textures marked translucent may have one.
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Only_textures_marked_translucent_have_see_through_pixels(string name)
+    {
+        var img = TexturePainter.Paint(name)!;
+        int least = 255;
+        for (int i = 3; i < img.Pixels.Length; i += 4) least = Math.Min(least, img.Pixels[i]);
+        if (TexturePainter.IsTranslucent(name)) Assert.True(least < 255, $"{name} is marked translucent but is solid");
+        else Assert.Equal(255, least);
+    }
+
     [Fact]
     public void An_unknown_name_paints_nothing() => Assert.Null(TexturePainter.Paint("chequerboard"));
 

@@ -21,6 +21,8 @@ public class ScriptRunnerTests
             if (Input.WentUp(Key.Escape)) Seen.Add("Escape up");
             if (Input.IsHeld(Key.W)) Seen.Add("W");
             if (Input.TypedText.Length > 0) Seen.Add("typed " + Input.TypedText);
+            if (Input.IsHeld(PointerButton.Right)) Seen.Add("right");
+            if (Input.IsHeld(Key.Space)) Seen.Add("Space");
         }
     }
 
@@ -133,6 +135,23 @@ public class ScriptRunnerTests
         Assert.Equal(0, code);
         var seen = host.Objects.FindFirst<KeyRecorder>()!.Seen;
         Assert.Equal(new[] { "Escape down", "Escape up", "W", "W", "W", "typed abc" }, seen);
+    }
+
+    [Fact]
+    public void Press_holds_a_button_or_key_while_later_steps_run_until_its_release()
+    {
+        using var host = Fixture();
+        var (code, _) = Play(host, "press mouse-right\npress Space\nwait 0.05\nrelease mouse-right\nwait 0.05\nrelease Space\nhold mouse-right 0.05\n");
+        Assert.Equal(0, code);
+        var seen = host.Objects.FindFirst<KeyRecorder>()!.Seen;
+        // Both held through the first wait, only the key through the second, then the button alone.
+        int both = 0;
+        for (int i = 0; i + 1 < seen.Count; i++)
+            if (seen[i] == "right" && seen[i + 1] == "Space") both++;
+        int spaceOnly = seen.Count(s => s == "Space") - both;
+        Assert.True(both >= 3, string.Join(",", seen));
+        Assert.True(spaceOnly >= 3, string.Join(",", seen));
+        Assert.Equal("right", seen[^1]);
     }
 
     [Fact]
