@@ -123,10 +123,14 @@ void main()
     private Material _skyMaterial;
     private readonly Primitive[] _meshes = new Primitive[8];
     private readonly Dictionary<int, Primitive> _capsules = new();
-    private readonly Primitive _fineBox;
+    // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
+    // stay a few triangles; keyed by kind and the three counts.
+    private readonly Dictionary<int, Primitive> _grids = new();
     private readonly Mesh _skyMesh;
     private readonly ShapeBatch _batch;
-    private const float FineBoxSize = 3f;
+    // Lighting is worked out at the vertices: big surfaces get a vertex at least this often (metres).
+    private const float GridCell = 3f;
+    private const int MaxBoxSplits = 4, MaxPlaneSplits = 10;
     private readonly Texture2D _white;
     private readonly List<DrawItem> _opaque = new(256), _transparent = new(32), _overlay = new(32);
     private readonly List<ParticleEffect> _effects = new(16);
@@ -185,8 +189,7 @@ void main()
         _meshes[(int)ShapeKind.Sphere] = Keep(MeshData.Sphere());
         _meshes[(int)ShapeKind.Cylinder] = Keep(MeshData.Cylinder());
         _meshes[(int)ShapeKind.Capsule] = Capsule(2f);
-        _meshes[(int)ShapeKind.Plane] = Keep(MeshData.Plane(10));
-        _fineBox = Keep(MeshData.Box(4));
+        _meshes[(int)ShapeKind.Plane] = Keep(MeshData.Plane());
         _meshes[(int)ShapeKind.Disc] = Keep(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Keep(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
@@ -273,6 +276,9 @@ void main()
         int drawn = 0;
         // Near to far: hidden pixels fail the depth test before they are shaded.
         _opaque.Sort(NearFirst);
+        // Nothing solid needs blending; left on, every pixel would read the colour buffer back first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         BeginLit();
         _batch.Begin();
         for (int i = 0; i < _opaque.Count; i++)
@@ -280,13 +286,14 @@ void main()
             ref readonly var item = ref CollectionsMarshal.AsSpan(_opaque)[i];
             var s = item.Shape;
             var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-            _batch.Add(PrimitiveFor(s).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+            _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
             drawn++;
         }
         AddShards();
         DrawBatch();
         EndLit();
         if (env.HasSky) DrawSky(eye);
+        Rlgl.EnableColorBlend();
         DrawPuffs(camera);
         if (_transparent.Count > 0)
         {
@@ -445,7 +452,7 @@ void main()
         Rlgl.EnableDepthMask();
     }
 
-    private Primitive PrimitiveFor(MeshShape s)
+    private Primitive PrimitiveFor(MeshShape s, in Matrix4x4 model)
     {
         if (s.Kind == ShapeKind.Capsule)
         {
@@ -457,16 +464,33 @@ void main()
             _unknownMeshes.Add(s.Mesh);
             _log($"Mesh '{s.Mesh}' is not one the game makes; drawing a box");
         }
-        return s.Kind is ShapeKind.Box or ShapeKind.Mesh && MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) > FineBoxSize ? _fineBox
-            : _meshes[(int)s.Kind];
+        if (s.Kind is ShapeKind.Box or ShapeKind.Mesh) return Grid(ShapeKind.Box, model, MaxBoxSplits);
+        if (s.Kind == ShapeKind.Plane) return Grid(ShapeKind.Plane, model, MaxPlaneSplits);
+        return _meshes[(int)s.Kind];
     }
+
+    private Primitive Grid(ShapeKind kind, in Matrix4x4 model, int most)
+    {
+        // The rows of a row-vector model matrix are the unit mesh's axes as placed.
+        int dx = Splits(new Vector3(model.M11, model.M12, model.M13).Length(), most);
+        int dy = kind == ShapeKind.Plane ? 1 : Splits(new Vector3(model.M21, model.M22, model.M23).Length(), most);
+        int dz = Splits(new Vector3(model.M31, model.M32, model.M33).Length(), most);
+        if (dx == 1 && dy == 1 && dz == 1) return _meshes[(int)kind];
+        int key = (int)kind << 24 | dx << 16 | dy << 8 | dz;
+        if (_grids.TryGetValue(key, out var p)) return p;
+        p = Keep(kind == ShapeKind.Plane ? MeshData.Plane(dx, dz) : MeshData.Box(dx, dy, dz));
+        _grids[key] = p;
+        return p;
+    }
+
+    private static int Splits(float length, int most) => float.IsFinite(length) ? Math.Clamp((int)MathF.Ceiling(length / GridCell), 1, most) : 1;
 
     private static bool TwoSided(MeshShape s) => s.Kind is ShapeKind.Plane or ShapeKind.Disc;
 
     private void DrawShape(in DrawItem item)
     {
         var s = item.Shape;
-        var mesh = PrimitiveFor(s).Gpu;
+        var mesh = PrimitiveFor(s, item.Model).Gpu;
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
         SetTiling(tex.HasValue ? s.TextureTiling : Vector2.One);
         SetUnlit(s.Unlit);
@@ -621,7 +645,7 @@ void main()
         for (int i = 0; i < 7; i++) if (i != (int)ShapeKind.Capsule) Raylib.UnloadMesh(_meshes[i].Gpu);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadMesh(_skyMesh);
-        Raylib.UnloadMesh(_fineBox.Gpu);
+        foreach (var m in _grids.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
     }
