@@ -16,7 +16,8 @@ public static class Program
         Fullscreen = request.Fullscreen,
         VSync = !request.Uncapped,
         FrameCap = request.Uncapped ? -1 : 0,
-        // Every character of the four languages' texts, so none draws as a missing glyph.
-        ExtraGlyphs = Range.Game.GameGlyphs.All(),
+        // Every character of the four languages' texts, so none draws as a missing glyph. Gathering them
+        // touches every text table; it happens on the worker that reads the font, while the window opens.
+        ExtraGlyphs = new Deferred<int>(Range.Game.GameGlyphs.All),
     });
 }

@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Range.Desktop.Rendering;
 
 /// <summary>
-/// The generated textures by name. Pixels are painted on worker threads as soon as the window starts;
-/// each texture is uploaded (with mipmaps) the first time something draws with it. Unknown names draw in
-/// their colour only, with one log line each.
+/// The generated textures by name. Pixels are painted on worker threads once the first frame is up (a
+/// texture asked for sooner is painted there and then); each texture is uploaded (with mipmaps) the first
+/// time something draws with it. Unknown names draw in their colour only, with one log line each.
 /// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
@@ -20,8 +20,16 @@ internal sealed unsafe class TextureLibrary : IDisposable
         _log = log;
         foreach (var name in TexturePainter.Names) Queue(name);
         Queue("puff");
-        // Paint in the background: most of it is done before the first scene asks.
-        foreach (var name in TexturePainter.Names) { var n = name; ThreadPool.QueueUserWorkItem(_ => _ = _pixels[n].Value); }
+    }
+
+    /// <summary>
+    /// Paints every texture in the background. Called after the first frame: painting is a good deal of
+    /// work, and before that it would only slow down opening the window.
+    /// </summary>
+    public void StartPainting()
+    {
+        foreach (var name in TexturePainter.Names)
+            if (_pixels.TryGetValue(name, out var lazy)) ThreadPool.QueueUserWorkItem(static l => _ = ((Lazy<PixelImage?>)l!).Value, lazy);
     }
 
     private void Queue(string name) => _pixels[name] = new Lazy<PixelImage?>(() => TexturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);

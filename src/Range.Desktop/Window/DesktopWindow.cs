@@ -22,7 +22,8 @@ public sealed class DesktopWindow : IGameWindow
     private readonly Task<RaylibAudio?>? _audioTask;
     private readonly TextureLibrary _textures;
     private readonly FontSet _fonts;
-    private readonly WorldRenderer _world;
+    // Made when a scene first shows a world: the start-up screens have none, and its shaders take a while to build.
+    private WorldRenderer? _world;
     private readonly BatchRing _batches;
     private readonly InterfaceRenderer _ui;
     private readonly GizmoLines _gizmos = new();
@@ -51,7 +52,6 @@ public sealed class DesktopWindow : IGameWindow
         if (o.Audio)
         {
             _audioTask = Task.Run(() => RaylibAudio.Open(Info));
-            ThreadPool.QueueUserWorkItem(static _ => Range.Game.SoundBank.Prewarm());
         }
         else _audioResolved = true;
 
@@ -76,8 +76,7 @@ public sealed class DesktopWindow : IGameWindow
         _fonts = new FontSet(path, Info, Error, o.ExtraGlyphs);
         _fonts.Use(glyphs);
         _fonts.EnsureLoaded();
-        _batches = new BatchRing(32, 1024);
-        _world = new WorldRenderer(_textures, Info);
+        _batches = new BatchRing(16, 1024);
         _ui = new InterfaceRenderer(_fonts, _textures);
         FrameCap = !o.VSync && o.FrameCap == 0 ? -1 : o.FrameCap;
         if (o.Fullscreen) ToggleFullscreen();
@@ -105,7 +104,7 @@ public sealed class DesktopWindow : IGameWindow
     public bool IsFullscreen => _fullscreen;
 
     /// <summary>Shapes drawn in the last frame's world.</summary>
-    public int LastShapeCount => _world.LastDrawCount;
+    public int LastShapeCount => _world?.LastDrawCount ?? 0;
 
     /// <summary>0: vertical sync on; above 0: a cap in frames per second with vertical sync off; -1: unlimited.</summary>
     public int FrameCap
@@ -190,6 +189,15 @@ public sealed class DesktopWindow : IGameWindow
         _audio?.Pump();
         if (FramesDrawn > 0 && _uploadsPending) _uploadsPending = _textures.UploadOnePending();
         FramesDrawn++;
+        if (FramesDrawn == 1) StartBackgroundWork();
+    }
+
+    // Painting the textures and making the sounds take longer than opening the window; started once the
+    // first frame is up, they do not hold it back on a busy machine.
+    private void StartBackgroundWork()
+    {
+        _textures.StartPainting();
+        if (Options.Audio) ThreadPool.QueueUserWorkItem(static _ => Range.Game.SoundBank.Prewarm());
     }
 
     private void Render(GameHost host)
@@ -202,7 +210,7 @@ public sealed class DesktopWindow : IGameWindow
         ScreenClear.Frame(new Color(clear.R, clear.G, clear.B, (byte)255), covered: cam != null && env!.HasSky);
         if (cam != null && env != null)
         {
-            _world.Draw(host, cam, env, w, h);
+            (_world ??= new WorldRenderer(_textures, Info)).Draw(host, cam, env, w, h);
             if (host.DebugView) _gizmos.Draw(host, cam);
         }
         _ui.Draw(host);
@@ -270,7 +278,7 @@ public sealed class DesktopWindow : IGameWindow
         if (_host != null && _host.Audio.Backend == _audio) _host.Audio.Backend = null;
         if (_host != null && _host.Options.InputSource == _input) _host.Options.InputSource = null;
         _ui.ToString();
-        _world.Dispose();
+        _world?.Dispose();
         _batches.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

@@ -24,3 +24,14 @@ public sealed class WindowOptions
     /// <summary>Opens the sound device (off: the game runs silent).</summary>
     public bool Audio { get; set; } = true;
 }
+
+/// <summary>A sequence made the first time something reads it (from any thread), then kept.</summary>
+public sealed class Deferred<T>(Func<IEnumerable<T>> make) : IEnumerable<T>
+{
+    private readonly Lazy<IEnumerable<T>> _items = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <inheritdoc/>
+    public IEnumerator<T> GetEnumerator() => _items.Value.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
