@@ -50,7 +50,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private readonly List<Run> _runs = new(32);
     private readonly List<Run> _live = new(32);
     private readonly uint _colourLocation;
-    private int _slot;
+    private int _slot, _layerStart;
 
     /// <param name="colourLocation">Where the lit shader reads its per-vertex colour.</param>
     public ShapeBatch(int colourLocation) => _colourLocation = (uint)Math.Max(0, colourLocation);
@@ -85,9 +85,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
             _live[i].Live = false;
         }
         _live.Clear();
+        _layerStart = 0;
         VertexCount = 0;
         _slot = (_slot + 1) % Slots;
     }
+
+    /// <summary>Shapes added from now on go into runs of their own, drawn after every run so far.</summary>
+    public void NextLayer() => _layerStart = _live.Count;
 
     /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="model"/> (row-vector form).</summary>
     public void Add(MeshData mesh, in Matrix4x4 model, uint texture, bool twoSided, bool unlit, Vector2 tiling, Colour colour)
@@ -124,7 +128,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Run RunFor(uint texture, bool twoSided, bool unlit, int vertices)
     {
         // The newest run of a kind is the one still filling.
-        for (int i = _live.Count - 1; i >= 0; i--)
+        for (int i = _live.Count - 1; i >= _layerStart; i--)
         {
             var r = _live[i];
             if (r.Texture != texture || r.TwoSided != twoSided || r.Unlit != unlit) continue;

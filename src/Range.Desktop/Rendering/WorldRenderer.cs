@@ -281,15 +281,25 @@ void main()
         Rlgl.DisableColorBlend();
         BeginLit();
         _batch.Begin();
-        for (int i = 0; i < _opaque.Count; i++)
+        // Floors and other flat planes last: whatever stands on them is drawn by then, so the ground hidden
+        // behind walls and props fails the depth test instead of being shaded and painted over.
+        for (int pass = 0; pass < 2; pass++)
         {
-            ref readonly var item = ref CollectionsMarshal.AsSpan(_opaque)[i];
-            var s = item.Shape;
-            var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-            _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
-            drawn++;
+            if (pass == 1)
+            {
+                AddShards();
+                _batch.NextLayer();
+            }
+            for (int i = 0; i < _opaque.Count; i++)
+            {
+                ref readonly var item = ref CollectionsMarshal.AsSpan(_opaque)[i];
+                var s = item.Shape;
+                if (s.Kind == ShapeKind.Plane != (pass == 1)) continue;
+                var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+                _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+                drawn++;
+            }
         }
-        AddShards();
         DrawBatch();
         EndLit();
         if (env.HasSky) DrawSky(eye);

@@ -41,6 +41,28 @@ public class ShapeBatchTests
     }
 
     [Fact]
+    public void After_a_new_layer_shapes_start_runs_of_their_own_drawn_later()
+    {
+        var batch = new ShapeBatch(3);
+        batch.Begin();
+        batch.Add(Box, Matrix4x4.Identity, 5, false, false, Vector2.One, White);
+        batch.Add(Box, Matrix4x4.Identity, 6, false, false, Vector2.One, White);
+        batch.NextLayer();
+        batch.Add(Box, Matrix4x4.Identity, 5, false, false, Vector2.One, White);
+        batch.Add(Box, Matrix4x4.Identity, 5, false, false, Vector2.One, White);
+
+        Assert.Equal(new uint[] { 5, 6, 5 }, Enumerable.Range(0, batch.RunCount).Select(batch.RunTexture));
+        Assert.Equal(Box.VertexCount, batch.RunVertexCount(0));
+        Assert.Equal(2 * Box.VertexCount, batch.RunVertexCount(2));
+
+        // A new frame starts a single layer again.
+        batch.Begin();
+        batch.Add(Box, Matrix4x4.Identity, 5, false, false, Vector2.One, White);
+        batch.Add(Box, Matrix4x4.Identity, 5, false, false, Vector2.One, White);
+        Assert.Equal(1, batch.RunCount);
+    }
+
+    [Fact]
     public void A_stretched_and_turned_box_keeps_its_normals_square_to_its_faces()
     {
         var batch = new ShapeBatch(3);
