@@ -79,6 +79,7 @@ public sealed class GameRunner
         }
 
         bool windowed = !_o.Headless;
+        if (windowed) WarmUp.StartEngine();
         if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
         if (windowed && DisplayProbe.Problem() is { } noDisplay)
         {
@@ -175,6 +176,7 @@ public sealed class GameRunner
             host.Prefs.SetInt("CurrentGun", gun);
         }
         host.Scenes.LoadNow(RangeGame.FirstScene);
+        if (!_o.Headless) WarmUp.Scene(host);
         return (host, script, null);
     }
 
