@@ -302,6 +302,8 @@ void main()
         }
         DrawBatch();
         EndLit();
+        // Hand the solid world to the rasteriser now: it draws while this thread builds the rest of the frame.
+        if (NativeGl.Flush != null) NativeGl.Flush();
         if (env.HasSky) DrawSky(eye);
         Rlgl.EnableColorBlend();
         DrawPuffs(camera);
