@@ -60,7 +60,8 @@ public sealed class ScoreManager : Behaviour
         }
         // PERF: an unchanged value is not written again (the store would box it); the flush still runs.
         if (!Prefs.HasKey("HightScore") || Prefs.GetInt("HightScore", 0) != score) Prefs.SetInt("HightScore", score);
-        Prefs.Flush();
+        // Saved at once, written by a worker: a hit's frame does not wait for the disk.
+        Prefs.FlushInBackground();
     }
 
     /// <summary>Holds a hit's credit until <see cref="PayCredit"/> (or the scene goes); returns its ticket.</summary>

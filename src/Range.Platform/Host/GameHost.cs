@@ -174,8 +174,8 @@ public sealed class GameHost : IDisposable
         RunRemovals();
         Objects.Compact();
 
-        // 9. Flush what changed this frame.
-        if (Prefs.IsDirty) Prefs.Flush();
+        // 9. Flush what changed this frame, on a worker: the frame does not wait for the disk.
+        if (Prefs.IsDirty) Prefs.FlushInBackground();
 
         FrameDone?.Invoke();
     }

@@ -25,6 +25,12 @@ public sealed class PreferenceStore
 
     private readonly object _gate = new();
     private readonly object _flushGate = new();
+    // Background writes: the newest snapshot waiting, and the order numbers that keep an older snapshot
+    // from ever landing over a newer one.
+    private readonly object _writerGate = new();
+    private byte[]? _queued;
+    private long _queuedSeq, _writtenSeq, _nextSeq;
+    private volatile bool _writerBusy;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private volatile bool _dirty;
     private bool _writeDisabled;
@@ -51,6 +57,9 @@ public sealed class PreferenceStore
 
     /// <summary>True when something changed since the last flush.</summary>
     public bool IsDirty => _dirty;
+
+    /// <summary>True while a background write is still on its way to the file.</summary>
+    public bool IsWriting => _writerBusy;
 
     /// <summary>How many keys the store holds.</summary>
     public int Count { get { lock (_gate) return _values.Count; } }
@@ -100,36 +109,104 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes pending changes to the file. Does nothing when nothing changed (or in memory).
-    /// A failed write keeps the changes pending, so the next flush tries again.
+    /// A failed write keeps the changes pending, so the next flush tries again. When it returns, every
+    /// change made before it (background writes included) is on disk.
     /// </summary>
     public void Flush()
     {
-        // PERF: the common case is a flag check, no lock and no I/O.
-        if (!_dirty) return;
+        // PERF: the common case is two flag checks, no lock and no I/O.
+        if (!_dirty && !_writerBusy) return;
+        WaitForBackgroundWrites();
         lock (_flushGate)
         {
-            byte[] bytes;
-            lock (_gate)
+            if (!TakeSnapshot(out var bytes, out long seq)) return;
+            if (WriteNow(bytes)) _writtenSeq = seq;
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Flush"/>, but the file is written on a worker thread, so the caller (a frame) does
+    /// not wait for the disk. Writes land in the order they were asked for; a later <see cref="Flush"/>
+    /// waits for them.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        if (!_dirty) return;
+        if (!TakeSnapshot(out var bytes, out long seq)) return;
+        lock (_writerGate)
+        {
+            _queued = bytes;
+            _queuedSeq = seq;
+            if (_writerBusy) return;
+            _writerBusy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.DrainWrites(), this, preferLocal: false);
+    }
+
+    /// <summary>Serialises the values when something changed and the store writes to a file.</summary>
+    private bool TakeSnapshot(out byte[] bytes, out long seq)
+    {
+        lock (_gate)
+        {
+            bytes = Array.Empty<byte>();
+            seq = 0;
+            if (!_dirty) return false;
+            _dirty = false;
+            if (Folder == null || _writeDisabled) return false;
+            bytes = Serialize(_values);
+            seq = ++_nextSeq;
+            return true;
+        }
+    }
+
+    private void DrainWrites()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            long seq;
+            lock (_writerGate)
             {
-                if (!_dirty) return;
-                _dirty = false;
-                if (Folder == null || _writeDisabled) return;
-                bytes = Serialize(_values);
-            }
-            try
-            {
-                WriteAtomically(Folder, bytes);
-                _failureReported = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _dirty = true;
-                if (!_failureReported)
+                bytes = _queued;
+                seq = _queuedSeq;
+                _queued = null;
+                if (bytes == null)
                 {
-                    _failureReported = true;
-                    Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+                    _writerBusy = false;
+                    Monitor.PulseAll(_writerGate);
+                    return;
                 }
             }
+            lock (_flushGate)
+                if (seq > _writtenSeq && WriteNow(bytes)) _writtenSeq = seq;
+        }
+    }
+
+    private void WaitForBackgroundWrites()
+    {
+        if (!_writerBusy) return;
+        lock (_writerGate)
+            while (_writerBusy) Monitor.Wait(_writerGate);
+    }
+
+    /// <summary>Writes one snapshot; on failure the changes stay pending (one error line per run of failures).</summary>
+    private bool WriteNow(byte[] bytes)
+    {
+        try
+        {
+            WriteAtomically(Folder!, bytes);
+            _failureReported = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _dirty = true;
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            }
+            return false;
         }
     }
 

@@ -308,12 +308,51 @@ public class PreferenceStoreTests
             host.Scenes.LoadNow("S");
             host.Frame(1f / 60);
             Assert.False(host.Prefs.IsDirty);
+            // The frame's write runs on a worker, so the frame never waits for the disk; it lands soon after.
+            AssertSoon(() => !host.Prefs.IsWriting);
             Assert.Equal(1, new PreferenceStore(dir.Path, new DebugLog()).GetInt("Ticks"));
             host.Frame(1f / 60);
+            AssertSoon(() => !host.Prefs.IsWriting);
             Assert.Equal(2, new PreferenceStore(dir.Path, new DebugLog()).GetInt("Ticks"));
             host.Log.Info("hello");
         }
         Assert.Contains("hello", File.ReadAllText(dir.File("debug.log")));
+    }
+
+    private static void AssertSoon(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the write never landed");
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void Background_writes_land_in_order_and_a_later_flush_waits_for_them()
+    {
+        using var dir = new TempFolder();
+        var store = new PreferenceStore(dir.Path, new DebugLog());
+        for (int i = 1; i <= 200; i++)
+        {
+            store.SetInt("N", i);
+            store.FlushInBackground();
+        }
+        store.SetInt("Last", 1);
+        store.Flush();
+        // Whatever the workers did meanwhile, the file ends with the newest values, never an older snapshot.
+        var read = new PreferenceStore(dir.Path, new DebugLog());
+        Assert.Equal(200, read.GetInt("N"));
+        Assert.Equal(1, read.GetInt("Last"));
+
+        for (int i = 201; i <= 300; i++)
+        {
+            store.SetInt("N", i);
+            store.FlushInBackground();
+        }
+        store.Flush();
+        Assert.Equal(300, new PreferenceStore(dir.Path, new DebugLog()).GetInt("N"));
     }
 
     private sealed class WriteOnTick : Behaviour
