@@ -19,23 +19,26 @@ public static class BasicSteps
         ScriptSteps.Register("key", a =>
         {
             a.Expect(1, 1, "key NAME");
-            return new KeyStep(ParseKey(a[0]), 0);
+            var key = ParseKey(a[0]);
+            return new HoldStep((ctx, held) => ctx.Input.SetKey(key, held), 0);
         });
         ScriptSteps.Register("hold", a =>
         {
             a.Expect(2, 2, "hold NAME SECONDS");
-            return ParseButton(a[0]) is { } b ? new ButtonStep(b, a.Seconds(1)) : new KeyStep(ParseKey(a[0]), a.Seconds(1));
+            return new HoldStep(Holder(a[0]), a.Seconds(1));
         });
         // Press and release apart, so other steps (a screenshot while aiming) run in between.
         ScriptSteps.RegisterInstant("press", a =>
         {
             a.Expect(1, 1, "press NAME");
-            return Setter(a[0], true);
+            var hold = Holder(a[0]);
+            return ctx => hold(ctx, true);
         });
         ScriptSteps.RegisterInstant("release", a =>
         {
             a.Expect(1, 1, "release NAME");
-            return Setter(a[0], false);
+            var hold = Holder(a[0]);
+            return ctx => hold(ctx, false);
         });
         ScriptSteps.Register("type", a =>
         {
@@ -103,11 +106,12 @@ public static class BasicSteps
         _ => null,
     };
 
-    private static Action<IScriptContext> Setter(string name, bool held)
+    /// <summary>Holds or lets go of the key or pointer button of a name.</summary>
+    private static Action<IScriptContext, bool> Holder(string name)
     {
-        if (ParseButton(name) is { } button) return ctx => ctx.Input.SetButton(button, held);
+        if (ParseButton(name) is { } button) return (ctx, held) => ctx.Input.SetButton(button, held);
         var key = ParseKey(name);
-        return ctx => ctx.Input.SetKey(key, held);
+        return (ctx, held) => ctx.Input.SetKey(key, held);
     }
 
     /// <summary>A key by its name (Escape, Enter, F11, A, 1 ...), case-insensitive.</summary>
@@ -241,7 +245,8 @@ public static class BasicSteps
     }
 
     /// <summary>Holds a key for a number of seconds (0: one frame), then lets go.</summary>
-    private sealed class KeyStep(Key key, double seconds) : IScriptStep
+    /// <summary>Holds something down for a time (0: one frame), then lets go.</summary>
+    private sealed class HoldStep(Action<IScriptContext, bool> hold, double seconds) : IScriptStep
     {
         private int _phase;
 
@@ -250,35 +255,12 @@ public static class BasicSteps
             switch (_phase)
             {
                 case 0:
-                    ctx.Input.SetKey(key, true);
+                    hold(ctx, true);
                     _phase = 1;
                     return ScriptStepState.Running;
                 case 1:
                     if (ctx.StepTime < seconds - 1e-6) return ScriptStepState.Running;
-                    ctx.Input.SetKey(key, false);
-                    _phase = 2;
-                    return ScriptStepState.Running;
-                default:
-                    return ScriptStepState.Done;
-            }
-        }
-    }
-
-    private sealed class ButtonStep(PointerButton button, double seconds) : IScriptStep
-    {
-        private int _phase;
-
-        public ScriptStepState Step(IScriptContext ctx)
-        {
-            switch (_phase)
-            {
-                case 0:
-                    ctx.Input.SetButton(button, true);
-                    _phase = 1;
-                    return ScriptStepState.Running;
-                case 1:
-                    if (ctx.StepTime < seconds - 1e-6) return ScriptStepState.Running;
-                    ctx.Input.SetButton(button, false);
+                    hold(ctx, false);
                     _phase = 2;
                     return ScriptStepState.Running;
                 default:
