@@ -199,9 +199,6 @@ void main()
     /// <summary>Shapes drawn last frame (for the debug view and benchmarks).</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Draw calls the merged opaque shapes took last frame.</summary>
-    public int LastBatchRuns => _batch.RunCount;
-
     private static Primitive Keep(MeshData d) => new(Upload(d), d);
 
     private static Mesh Upload(MeshData d)
@@ -283,23 +280,10 @@ void main()
         _batch.Begin();
         // Floors and other flat planes last: whatever stands on them is drawn by then, so the ground hidden
         // behind walls and props fails the depth test instead of being shaded and painted over.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            if (pass == 1)
-            {
-                AddShards();
-                _batch.NextLayer();
-            }
-            for (int i = 0; i < _opaque.Count; i++)
-            {
-                ref readonly var item = ref CollectionsMarshal.AsSpan(_opaque)[i];
-                var s = item.Shape;
-                if (s.Kind == ShapeKind.Plane != (pass == 1)) continue;
-                var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-                _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
-                drawn++;
-            }
-        }
+        drawn += AddSolids(planes: false);
+        AddShards();
+        _batch.NextLayer();
+        drawn += AddSolids(planes: true);
         DrawBatch();
         EndLit();
         // Hand the solid world to the rasteriser now: it draws while this thread builds the rest of the frame.
@@ -580,6 +564,23 @@ void main()
         SetPlacement(model);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Merges the solid shapes that are (or are not) planes, near first; answers how many.</summary>
+    private int AddSolids(bool planes)
+    {
+        int added = 0;
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            var s = item.Shape;
+            if (s.Kind == ShapeKind.Plane != planes) continue;
+            var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+            _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+            added++;
+        }
+        return added;
     }
 
     /// <summary>Draws every merged run: already in the world, so the placement is the identity.</summary>
