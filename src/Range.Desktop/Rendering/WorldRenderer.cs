@@ -128,6 +128,8 @@ void main()
     private readonly Dictionary<int, Primitive> _grids = new();
     private readonly Mesh _skyMesh;
     private readonly ShapeBatch _batch;
+    // The gun's solid parts, merged the same way and drawn in the gun's own depth range.
+    private readonly ShapeBatch _overlayBatch;
     // Lighting is worked out at the vertices: big surfaces get a vertex at least this often (metres).
     private const float GridCell = 3f;
     private const int MaxBoxSplits = 4, MaxPlaneSplits = 10;
@@ -175,6 +177,7 @@ void main()
         _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
         _batchColourLocation = Raylib.GetShaderLocationAttrib(_lit, "vertexColor");
         _batch = new ShapeBatch(_batchColourLocation);
+        _overlayBatch = new ShapeBatch(_batchColourLocation);
         _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
         _locSkyFog = Raylib.GetShaderLocation(_sky, "fogColour");
@@ -284,7 +287,7 @@ void main()
         AddShards();
         _batch.NextLayer();
         drawn += AddSolids(planes: true);
-        DrawBatch();
+        DrawBatch(_batch);
         EndLit();
         // Hand the solid world to the rasteriser now: it draws while this thread builds the rest of the frame.
         if (NativeGl.Flush != null) NativeGl.Flush();
@@ -310,8 +313,26 @@ void main()
             squeeze.M33 = 0.01f;
             squeeze.M34 = -0.99f;
             Rlgl.SetMatrixProjection(squeeze * proj);
+            // The gun in the hand gets more fill light than the world: its back faces the player, out of
+            // the sun, and would read as a black cut-out.
+            var a = Rgb(env.Ambient);
+            Raylib.SetShaderValue(_lit, _locAmbient, Vector3.Min(a * 1.5f + new Vector3(0.12f), new Vector3(0.85f)), ShaderUniformDataType.Vec3);
             BeginLit();
-            for (int i = 0; i < _overlay.Count; i++) { DrawShape(_overlay[i]); drawn++; }
+            _overlayBatch.Begin();
+            for (int i = 0; i < _overlay.Count; i++)
+            {
+                if (!IsSolid(_overlay[i].Shape)) continue;
+                Add(_overlayBatch, _overlay[i]);
+                drawn++;
+            }
+            DrawBatch(_overlayBatch);
+            // Then the see-through parts (the muzzle flash, a sight's glass) over them.
+            for (int i = 0; i < _overlay.Count; i++)
+            {
+                if (IsSolid(_overlay[i].Shape)) continue;
+                DrawShape(_overlay[i]);
+                drawn++;
+            }
             EndLit();
         }
         Raylib.EndMode3D();
@@ -344,7 +365,7 @@ void main()
                     var item = new DrawItem { Shape = s, Model = ModelMatrix(s, o.Transform.WorldMatrix) };
                     if (s.Overlay) _overlay.Add(item);
                     else if (!view.MayShow(item.Model.Translation, BoundingRadius(s, item.Model))) continue;
-                    else if (s.Colour.A < 250 || s.Texture != null && TexturePainter.IsTranslucent(s.Texture))
+                    else if (!IsSolid(s))
                     {
                         item.Distance = Vector3.DistanceSquared(eye, item.Model.Translation);
                         _transparent.Add(item);
@@ -566,6 +587,16 @@ void main()
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
+    /// <summary>Whether a shape is drawn without blending: opaque colour and texture.</summary>
+    private static bool IsSolid(MeshShape s) => s.Colour.A >= 250 && (s.Texture == null || !TexturePainter.IsTranslucent(s.Texture));
+
+    private void Add(ShapeBatch batch, in DrawItem item)
+    {
+        var s = item.Shape;
+        var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+        batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+    }
+
     /// <summary>Merges the solid shapes that are (or are not) planes, near first; answers how many.</summary>
     private int AddSolids(bool planes)
     {
@@ -574,29 +605,27 @@ void main()
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            var s = item.Shape;
-            if (s.Kind == ShapeKind.Plane != planes) continue;
-            var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-            _batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+            if (item.Shape.Kind == ShapeKind.Plane != planes) continue;
+            Add(_batch, item);
             added++;
         }
         return added;
     }
 
-    /// <summary>Draws every merged run: already in the world, so the placement is the identity.</summary>
-    private void DrawBatch()
+    /// <summary>Draws every merged run of a batch: already in the world, so the placement is the identity.</summary>
+    private void DrawBatch(ShapeBatch batch)
     {
-        if (_batch.RunCount == 0) return;
+        if (batch.RunCount == 0) return;
         SetDiffuse(new Colour(255, 255, 255));
         SetPlacement(Matrix4x4.Identity);
         SetTiling(Vector2.One);
-        for (int i = 0; i < _batch.RunCount; i++)
+        for (int i = 0; i < batch.RunCount; i++)
         {
-            BindTexture(_batch.RunTexture(i));
-            SetUnlit(_batch.RunUnlit(i));
-            bool twoSided = _batch.RunTwoSided(i);
+            BindTexture(batch.RunTexture(i));
+            SetUnlit(batch.RunUnlit(i));
+            bool twoSided = batch.RunTwoSided(i);
             if (twoSided) Rlgl.DisableBackfaceCulling();
-            _batch.DrawRun(i);
+            batch.DrawRun(i);
             if (twoSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -655,6 +684,7 @@ void main()
     public void Dispose()
     {
         _batch.Dispose();
+        _overlayBatch.Dispose();
         for (int i = 0; i < 7; i++) if (i != (int)ShapeKind.Capsule) Raylib.UnloadMesh(_meshes[i].Gpu);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadMesh(_skyMesh);

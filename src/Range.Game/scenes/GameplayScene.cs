@@ -110,8 +110,13 @@ public static class GameplayScene
                 ShotSound = SoundBank.Get("shot-" + (i + 1)), EmptySound = SoundBank.Get("empty-click"), ReloadSound = SoundBank.Get("reload"),
                 Model = model, MuzzleFlash = model.Descendant("MuzzleFlash"),
             });
-            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, -0.05f, 0.24f); }
-            if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, -0.095f, 0.14f); }
+            // At the sights the gun's line of sight runs through the eye: the pistol held out, the carbine's
+            // red dot a hand's width off, the scope right at the eye.
+            float sight = -WeaponModels.SightHeight(i + 1) * WeaponModels.Scale;
+            if (i == 0) w.AimPosition = new Vector3(0, sight, 0.42f);
+            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, sight, 0.2f); }
+            if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, sight, 0.15f); }
+            w.Scope = WeaponModels.HasScope(i + 1);
             g.Add(new AudioSource());
             guns[i] = w;
         }
@@ -253,7 +258,7 @@ public static class GameplayScene
         // In play.
         var play = Ui.Node(b, canvas, "GamePlay");
         gm.GamePlay = play;
-        Crosshair(b, play);
+        SightPicture(b, play, ws);
 
         var timeBox = Ui.Panel(b, play, "TimePanel", Ui.Top, new(0, 60), new(240, 84), Theme.PanelDark, 16);
         Ui.Panel(b, timeBox, "TimeIcon", Ui.Center, new(-78, 0), new(34, 34), Theme.Accent, 17);
@@ -414,7 +419,22 @@ public static class GameplayScene
         }
     }
 
-    private static void Crosshair(SceneBuilder b, SceneObject play)
+    /// <summary>The scope's picture (drawn under the rest of the heads-up display) and the crosshair's hiding at the sights.</summary>
+    private static void SightPicture(SceneBuilder b, SceneObject play, WeaponSet ws)
+    {
+        var scope = Ui.Node(b, play, "ScopeView", active: false);
+        var lens = Ui.Panel(b, scope, "Lens", Ui.Center, Vector2.Zero, new(1080, 1080), Colour.White, 0);
+        lens.Get<Image>()!.Texture = "scope";
+        lens.Get<Image>()!.RaycastTarget = false;
+        var left = Ui.Panel(b, scope, "LeftMask", Ui.Center, Vector2.Zero, new(4000, 1080), new Colour(0, 0, 0), 0);
+        var right = Ui.Panel(b, scope, "RightMask", Ui.Center, Vector2.Zero, new(4000, 1080), new Colour(0, 0, 0), 0);
+        left.Get<Image>()!.RaycastTarget = false;
+        right.Get<Image>()!.RaycastTarget = false;
+        var crosshair = Crosshair(b, play);
+        play.Add(new SightPicture { Weapons = ws, Crosshair = crosshair, Scope = scope, Lens = lens.Rect, LeftMask = left.Rect, RightMask = right.Rect });
+    }
+
+    private static SceneObject Crosshair(SceneBuilder b, SceneObject play)
     {
         var c = Ui.Node(b, play, "Crosshair");
         var col = new Colour(255, 255, 255, 230);
@@ -426,6 +446,7 @@ public static class GameplayScene
             Ui.Panel(b, c, "Line", Ui.Center, offsets[i], size, col, 2).Get<Image>()!.RaycastTarget = false;
         }
         c.Add(new CrosshairStyle());
+        return c;
     }
 
     /// <summary>The score pop-up: it pops up larger, rises and fades out.</summary>

@@ -195,13 +195,20 @@ public static class GunsScene
         var max = new Vector3(float.MinValue);
         var shapes = new List<MeshShape>();
         model.GetAllInChildren(shapes);
+        Matrix4x4.Invert(model.Transform.WorldMatrix, out var toModel);
         foreach (var m in shapes)
         {
-            if (!m.Owner.ActiveSelf) continue;
-            var p = m.Owner.Transform.LocalPosition + m.Offset;
+            if (!m.Owner.ActiveInScene) continue;
+            // The corners of the shape's box, as placed in the model (rotations and nested parts included).
+            var place = m.Owner.Transform.WorldMatrix * toModel;
             var h = m.Size / 2;
-            min = Vector3.Min(min, p - h);
-            max = Vector3.Max(max, p + h);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = m.Offset + new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z);
+                var p = Vector3.Transform(corner, place);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
         }
         if (min.X > max.X) return (Vector3.Zero, 1f);
         return ((min + max) / 2, max.Z - min.Z);

@@ -36,10 +36,17 @@ public sealed class Weapon : Behaviour
     public AudioClip? ShotSound, EmptySound, ReloadSound;
     /// <summary>The model's placement at the hip and at the sights (camera space).</summary>
     public Vector3 HipPosition = new(-0.17f, -0.18f, 0.42f), AimPosition = new(0f, -0.045f, 0.3f);
+    /// <summary>The model's turn at the hip in degrees (pitch, yaw, roll), eased out at the sights: a little in towards the middle shows its side.</summary>
+    public Vector3 HipAngles = new(0f, 4f, 0f);
     /// <summary>The muzzle flash (shown for a moment after each shot).</summary>
     public SceneObject? MuzzleFlash;
     /// <summary>The model root that recoils.</summary>
     public SceneObject? Model;
+    /// <summary>Aimed through a scope: once the gun is up to the eye the model is hidden and the view shows the scope's picture.</summary>
+    public bool Scope;
+
+    /// <summary>How far towards the sights a scoped gun is when the view goes through its scope.</summary>
+    public const float ScopeInAt = 0.95f;
 
     private int _inClip = -1;
     private double _nextShotAt;
@@ -67,6 +74,9 @@ public sealed class Weapon : Behaviour
 
     /// <summary>How far the model is towards the sights, 0 to 1.</summary>
     public float AimAmount => _aim;
+
+    /// <summary>True while the view goes through the scope (a scoped gun fully up to the eye).</summary>
+    public bool ThroughScope => Scope && _aim >= ScopeInAt;
 
     /// <summary>Whether a shot could leave now (cool-down over, rounds in the clip, not reloading).</summary>
     public bool Ready => !IsReloading && Time.Time >= _nextShotAt - 1e-6 && RoundsInClip > 0 && BulletsLeft > 0;
@@ -128,7 +138,9 @@ public sealed class Weapon : Behaviour
             var pos = Vector3.Lerp(HipPosition, AimPosition, _aim);
             pos += new Vector3(0, -0.12f * reloadDip, -0.05f * _kick);
             Model.Transform.LocalPosition = pos;
-            Model.Transform.LocalRotation = Placement.FromEuler(-8f * _kick + 35f * reloadDip, 0, 0);
+            var turn = HipAngles * (1f - _aim);
+            Model.Transform.LocalRotation = Placement.FromEuler(turn.X - 8f * _kick + 35f * reloadDip, turn.Y, turn.Z);
+            if (Model.ActiveSelf == ThroughScope) Model.SetActive(!ThroughScope);
         }
     }
 

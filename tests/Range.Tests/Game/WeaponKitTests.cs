@@ -145,17 +145,24 @@ public class WeaponKitTests
         }
     }
 
-    [Fact]
-    public void Holding_the_right_button_aims_down_the_sights_and_narrows_the_field_of_view()
+    /// <summary>Level 1 in play (past its briefing) with gun <paramref name="gun"/> equipped, fed by <paramref name="input"/>.</summary>
+    private static GameHost PlayLevelOne(ScriptedInput input, int gun = 1)
     {
-        var input = new ScriptedInput();
         var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
-        using var _h = host;
+        host.Prefs.SetInt("CurrentGun", gun);
         MenuManager.LevelNo = 1;
         host.Scenes.LoadNow("Classic");
         host.Frame(LevelRig.Step);
         host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
         host.RunFrames(3, LevelRig.Step);
+        return host;
+    }
+
+    [Fact]
+    public void Holding_the_right_button_aims_down_the_sights_and_narrows_the_field_of_view()
+    {
+        var input = new ScriptedInput();
+        using var host = PlayLevelOne(input);
         var cam = host.Objects.FindFirst<Camera>()!;
         float hip = cam.FieldOfView;
         input.Right = true;
@@ -167,17 +174,46 @@ public class WeaponKitTests
         Assert.Equal(hip, cam.FieldOfView, 2);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void At_the_sights_the_guns_line_of_sight_runs_through_the_middle_and_the_crosshair_gives_way(int gun)
+    {
+        var input = new ScriptedInput();
+        using var host = PlayLevelOne(input, gun);
+        var set = host.Objects.FindFirst<WeaponSet>()!;
+        var w = set.Equipped!;
+        Assert.Equal(gun, w.Number);
+        var crosshair = host.Objects.FindByNameIncludingInactive("Crosshair")!;
+        var scope = host.Objects.FindByNameIncludingInactive("ScopeView")!;
+        Assert.True(crosshair.ActiveSelf);
+        Assert.False(scope.ActiveSelf);
+
+        input.Right = true;
+        host.RunFrames(15, LevelRig.Step);
+        Assert.Equal(1f, w.AimAmount);
+        Assert.False(crosshair.ActiveSelf);
+        Assert.Equal(gun == 3, scope.ActiveSelf);
+        Assert.Equal(gun != 3, w.Model!.ActiveSelf);
+        // The sights (or the scope's axis) lie on the line from the eye through the middle of the view.
+        var eye = set.Eye!.Owner.Transform;
+        var sight = Vector3.Transform(new Vector3(0, WeaponModels.SightHeight(gun), 0.05f), w.Model.Transform.WorldMatrix);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(sight - eye.Position), eye.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 0.3f, $"the sight is {off:F2} degrees off the middle");
+
+        input.Right = false;
+        host.RunFrames(15, LevelRig.Step);
+        Assert.True(crosshair.ActiveSelf);
+        Assert.False(scope.ActiveSelf);
+        Assert.True(w.Model.ActiveSelf);
+    }
+
     [Fact]
     public void A_click_in_play_is_a_shot_whose_points_count_in_the_same_frame()
     {
         var input = new ScriptedInput();
-        var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
-        using var _h = host;
-        MenuManager.LevelNo = 1;
-        host.Scenes.LoadNow("Classic");
-        host.Frame(LevelRig.Step);
-        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
-        host.RunFrames(3, LevelRig.Step);
+        using var host = PlayLevelOne(input);
         var gm = host.Objects.FindFirst<GameManager>()!;
         var head = host.Objects.FindFirst<TargetHead>()!.Owner;
         gm.WeaponNo!.LookAt(Vector3.Transform(head.Get<Collider>()!.Center, head.Transform.WorldMatrix));
