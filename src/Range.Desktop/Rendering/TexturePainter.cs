@@ -297,33 +297,15 @@ internal static class TexturePainter
     });
 
     /// <summary>
-    /// The picture through the marksman's scope, drawn over the view: clear glass with a thin cross and
-    /// range dots, thick posts towards the rim, a red centre dot, darkening to black beyond the lens.
+    /// The rim of the marksman's scope, drawn over the view: clear in the middle, darkening towards the
+    /// lens's edge and black beyond it. The reticle is drawn on top as sharp interface lines.
     /// </summary>
-    private static PixelImage ScopePicture()
+    private static PixelImage ScopePicture() => Fill(256, (u, v) =>
     {
-        const int size = 512;
-        const float px = 2f / size; // one pixel, with the lens's radius as 1
-        var red = new Vector4(0.95f, 0.12f, 0.08f, 1f);
-        return Fill(size, (u, v) =>
-        {
-            float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
-            float r = MathF.Sqrt(x * x + y * y), ax = MathF.Abs(x), ay = MathF.Abs(y);
-            if (r < 2.6f * px) return red;
-            float shade = MathF.Max(Smooth(0.955f - px, 0.955f + px, r), Smooth(0.68f, 0.955f, r) * 0.6f);
-            // Thin lines through the middle, thick posts from a third of the way out.
-            float line = MathF.Max(Smooth(1.3f * px, 0.3f * px, ay), Smooth(1.3f * px, 0.3f * px, ax));
-            if (ax > 0.34f) line = MathF.Max(line, Smooth(5f * px, 4f * px, ay));
-            if (ay > 0.34f) line = MathF.Max(line, Smooth(5f * px, 4f * px, ax));
-            for (int k = 1; k <= 4; k++)
-            {
-                float d = k * 0.07f;
-                float dot = MathF.Min(MathF.Sqrt((ax - d) * (ax - d) + y * y), MathF.Sqrt(x * x + (ay - d) * (ay - d)));
-                line = MathF.Max(line, Smooth(3.2f * px, 2.2f * px, dot));
-            }
-            return new Vector4(0, 0, 0, MathF.Max(shade, line * 0.92f));
-        });
-    }
+        const float px = 2f / 256;
+        float r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * 2f;
+        return new Vector4(0, 0, 0, MathF.Max(Smooth(0.955f - px, 0.955f + px, r), Smooth(0.68f, 0.955f, r) * 0.6f));
+    });
 
     // ----- Printed target faces -----
 

@@ -15,7 +15,9 @@ public sealed class SightPicture : Behaviour
     public WeaponSet? Weapons;
     public SceneObject? Crosshair;
     public SceneObject? Scope;
-    public RectPlacement? Lens, LeftMask, RightMask;
+    /// <summary>The scope's parts: centre and size as fractions of the screen's height, round ones drawn as discs.</summary>
+    public readonly List<(RectPlacement Rect, Image Image, Vector2 Centre, Vector2 Size, bool Round)> Marks = new();
+    private float _fittedTo = -1;
 
     protected override void Tick()
     {
@@ -25,15 +27,19 @@ public sealed class SightPicture : Behaviour
         if (Crosshair != null && Crosshair.ActiveSelf != aim < CrosshairHiddenAt) Crosshair.SetActive(aim < CrosshairHiddenAt);
         if (Scope == null) return;
         if (Scope.ActiveSelf != scoped) Scope.SetActive(scoped);
-        if (scoped) Fit(Scope.Rect!.WorldRect);
+        if (scoped) Fit(Scope.Rect!.WorldRect.Height);
     }
 
-    /// <summary>The lens is a square as tall as the screen; the masks cover the rest of its width.</summary>
-    private void Fit(UiRect area)
+    /// <summary>Sizes the scope's parts to the screen: the lens as tall as the screen, the masks beside it.</summary>
+    private void Fit(float h)
     {
-        float h = area.Height, side = MathF.Max(area.Width, h);
-        if (Lens != null) Lens.SizeDelta = new Vector2(h, h);
-        if (LeftMask != null) { LeftMask.SizeDelta = new Vector2(side, h + 2); LeftMask.AnchoredPosition = new Vector2(-(h + side) / 2 + 1, 0); }
-        if (RightMask != null) { RightMask.SizeDelta = new Vector2(side, h + 2); RightMask.AnchoredPosition = new Vector2((h + side) / 2 - 1, 0); }
+        if (h == _fittedTo) return;
+        _fittedTo = h;
+        foreach (var (rect, image, centre, size, round) in Marks)
+        {
+            rect.AnchoredPosition = centre * h;
+            rect.SizeDelta = size * h;
+            if (round) image.CornerRadius = size.X * h / 2;
+        }
     }
 }

@@ -423,15 +423,38 @@ public static class GameplayScene
     private static void SightPicture(SceneBuilder b, SceneObject play, WeaponSet ws)
     {
         var scope = Ui.Node(b, play, "ScopeView", active: false);
-        var lens = Ui.Panel(b, scope, "Lens", Ui.Center, Vector2.Zero, new(1080, 1080), Colour.White, 0);
+        var picture = play.Add(new SightPicture { Weapons = ws, Scope = scope });
+        SceneObject Mark(SceneObject parent, string name, Colour colour, Vector2 centre, Vector2 size, bool round = false)
+        {
+            var o = Ui.Panel(b, parent, name, Ui.Center, Vector2.Zero, Vector2.One, colour, 0);
+            var img = o.Get<Image>()!;
+            img.RaycastTarget = false;
+            // The corner radius follows the size once it is fitted to the screen.
+            picture.Marks.Add((o.Rect!, img, centre, size, round));
+            return o;
+        }
+        // Sizes are fractions of the lens, which is as tall as the screen.
+        var lens = Mark(scope, "Lens", Colour.White, Vector2.Zero, Vector2.One);
         lens.Get<Image>()!.Texture = "scope";
-        lens.Get<Image>()!.RaycastTarget = false;
-        var left = Ui.Panel(b, scope, "LeftMask", Ui.Center, Vector2.Zero, new(4000, 1080), new Colour(0, 0, 0), 0);
-        var right = Ui.Panel(b, scope, "RightMask", Ui.Center, Vector2.Zero, new(4000, 1080), new Colour(0, 0, 0), 0);
-        left.Get<Image>()!.RaycastTarget = false;
-        right.Get<Image>()!.RaycastTarget = false;
-        var crosshair = Crosshair(b, play);
-        play.Add(new SightPicture { Weapons = ws, Crosshair = crosshair, Scope = scope, Lens = lens.Rect, LeftMask = left.Rect, RightMask = right.Rect });
+        Mark(scope, "LeftMask", Colour.Black, new(-1.5f, 0), new(2.02f, 1.01f));
+        Mark(scope, "RightMask", Colour.Black, new(1.5f, 0), new(2.02f, 1.01f));
+        var ink = new Colour(0, 0, 0, 235);
+        const float edge = 0.4775f, thin = 0.0026f, post = 0.009f, postFrom = 0.17f;
+        Mark(lens, "ReticleAcross", ink, Vector2.Zero, new(2 * edge, thin));
+        Mark(lens, "ReticleDown", ink, Vector2.Zero, new(thin, 2 * edge));
+        float postLength = edge - postFrom, postAt = postFrom + postLength / 2;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Mark(lens, "PostSide", ink, new(side * postAt, 0), new(postLength, post));
+            Mark(lens, "PostUpright", ink, new(0, side * postAt), new(post, postLength));
+            for (int k = 1; k <= 4; k++)
+            {
+                Mark(lens, "RangeDot", ink, new(side * k * 0.035f, 0), new(0.009f), round: true);
+                Mark(lens, "RangeDot", ink, new(0, side * k * 0.035f), new(0.009f), round: true);
+            }
+        }
+        Mark(lens, "CentreDot", new Colour(242, 32, 20), Vector2.Zero, new(0.0055f), round: true);
+        picture.Crosshair = Crosshair(b, play);
     }
 
     private static SceneObject Crosshair(SceneBuilder b, SceneObject play)

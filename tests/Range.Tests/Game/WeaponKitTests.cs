@@ -209,6 +209,28 @@ public class WeaponKitTests
         Assert.True(w.Model.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_scope_picture_is_round_as_tall_as_the_screen_and_black_to_its_sides(int width, int height)
+    {
+        var input = new ScriptedInput();
+        using var host = PlayLevelOne(input, gun: 3);
+        host.Input.WindowSize = new Vector2(width, height);
+        input.Right = true;
+        host.RunFrames(15, LevelRig.Step);
+        var screen = host.Objects.FindByNameIncludingInactive("ScopeView")!.Rect!.WorldRect;
+        var lens = host.Objects.FindByName("Lens")!.Rect!.WorldRect;
+        Assert.Equal(screen.Height, lens.Height, 2);
+        Assert.Equal(lens.Height, lens.Width, 2);
+        Assert.Equal(screen.Center.X, lens.Center.X, 2);
+        var left = host.Objects.FindByName("LeftMask")!.Rect!.WorldRect;
+        var right = host.Objects.FindByName("RightMask")!.Rect!.WorldRect;
+        Assert.True(left.X <= screen.X && left.Right >= lens.X, $"left mask {left} leaves a gap beside {lens} on {screen}");
+        Assert.True(right.Right >= screen.Right && right.X <= lens.Right, $"right mask {right} leaves a gap beside {lens} on {screen}");
+    }
+
     [Fact]
     public void A_click_in_play_is_a_shot_whose_points_count_in_the_same_frame()
     {
