@@ -1,3 +1,4 @@
+using System.Numerics;
 using Range.Game;
 using Range.Platform;
 using Xunit;
@@ -112,6 +113,39 @@ public class GunShopTests
         var frame = m.Obj("SelectedGun");
         Assert.Equal(parent, frame.Parent!.Name);
         Assert.Equal(m.Obj(parent).Rect!.WorldRect.Center, frame.Rect!.WorldRect.Center);
+    }
+
+    [Fact]
+    public void Every_gun_on_the_stand_is_the_display_length_along_its_barrel_and_centred_over_the_stand()
+    {
+        using var m = Shop(0);
+        var showcase = m.Find<GunShowcase>();
+        for (int n = 1; n <= 3; n++)
+        {
+            var model = showcase.Models[n - 1]!;
+            model.SetActive(true);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var shapes = new List<MeshShape>();
+            model.GetAllInChildren(shapes);
+            foreach (var s in shapes)
+            {
+                if (!s.Owner.ActiveInScene) continue;
+                var world = s.Owner.Transform.WorldMatrix;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = s.Offset + s.Size / 2 * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+                    var p = Vector3.Transform(corner, world);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            // Shown side on: the barrel runs across the view (x).
+            Assert.Equal(GunsScene.DisplayLength, max.X - min.X, 2);
+            var centre = (min + max) / 2;
+            Assert.True(MathF.Abs(centre.X - GunsScene.StandPosition.X) < 0.01f && MathF.Abs(centre.Z - GunsScene.StandPosition.Z) < 0.01f,
+                $"gun {n} is centred at {centre}, the stand at {GunsScene.StandPosition}");
+        }
     }
 
     [Fact]
