@@ -94,7 +94,50 @@ public sealed class InterfaceSystem
             if (MathF.Abs(ra.Y - rb.Y) > 20) return ra.Y.CompareTo(rb.Y);
             return ra.X.CompareTo(rb.X);
         });
+        KeepPanelsTogether();
         return _focusables;
+    }
+
+    /// <summary>
+    /// The controls of one panel (a box drawn behind them, such as a side column of buttons) are visited
+    /// one after another, from where the first of them comes in reading order, rather than interleaved
+    /// with the rows beside the panel.
+    /// </summary>
+    private void KeepPanelsTogether()
+    {
+        _panelOrder.Clear();
+        bool any = false;
+        foreach (var c in _focusables) any |= PanelOf(c) != null;
+        if (!any) return;
+        _panelOrder.AddRange(_focusables);
+        _focusables.Clear();
+        for (int i = 0; i < _panelOrder.Count; i++)
+        {
+            var c = _panelOrder[i];
+            if (c == null) continue;
+            var panel = PanelOf(c);
+            _focusables.Add(c);
+            if (panel == null) continue;
+            for (int j = i + 1; j < _panelOrder.Count; j++)
+            {
+                if (_panelOrder[j] is not { } other || PanelOf(other) != panel) continue;
+                _focusables.Add(other);
+                _panelOrder[j] = null;
+            }
+        }
+    }
+
+    private readonly List<Control?> _panelOrder = new();
+
+    /// <summary>The nearest enclosing panel: an ancestor with a picture that is neither a control nor a canvas.</summary>
+    private static SceneObject? PanelOf(Control c)
+    {
+        for (var o = c.Owner.Parent; o != null; o = o.Parent)
+        {
+            if (o.Get<Canvas>() != null || o.Get<Control>() != null) return null;
+            if (o.Get<Image>() is { Enabled: true }) return o;
+        }
+        return null;
     }
 
     private bool OnTop(Control c)

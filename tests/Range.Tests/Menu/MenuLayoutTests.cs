@@ -65,6 +65,23 @@ public class MenuKeyboardTests
     }
 
     [Fact]
+    public void Tab_visits_the_side_column_of_games_in_one_go_not_mixed_into_the_link_row()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        var order = m.Host.Interface.FocusOrder().Select(c => c.Owner).ToList();
+        var promo = m.Obj("MoreFromUs");
+        var inColumn = order.Select((o, i) => (o, i)).Where(x => x.o.Parent == promo || x.o.Parent?.Parent == promo).Select(x => x.i).ToList();
+        Assert.Equal(3, inColumn.Count);
+        Assert.Equal(inColumn[0] + 2, inColumn[2]);
+        Assert.Equal("PlayBtn", order[0].Name);
+        // The link row still reads left to right.
+        var links = new[] { "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" }.Select(n => order.FindIndex(o => o.Name == n)).ToList();
+        Assert.All(links, i => Assert.True(i >= 0));
+        Assert.Equal(links.OrderBy(i => i), links);
+        Assert.Equal(links[0] + 3, links[3]);
+    }
+
+    [Fact]
     public void In_the_gun_shop_Tab_walks_the_cards_and_Enter_on_a_locked_guns_buy_asks_for_more_earnings()
     {
         using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Guns", 5);
