@@ -89,3 +89,43 @@ public class LevelBenchmarks
         return _weapons.Fire(perfect: true);
     }
 }
+
+/// <summary>
+/// A steady headless frame of each of the eighteen levels in its own scene, its targets live (no hit, no
+/// spawn, no scene change in the measured frames).
+/// </summary>
+[MemoryDiagnoser]
+public class EveryLevelBenchmarks
+{
+    private const float Step = 1f / 60f;
+    private GameHost _host = null!;
+    private GameManager _gm = null!;
+
+    [ParamsSource(nameof(Levels))]
+    public int Level { get; set; }
+
+    public static IEnumerable<int> Levels => MenuManager.LevelNumbers;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+        MenuManager.LevelNo = Level;
+        _host.Scenes.LoadNow(Loading.SceneForLevel(Level)!);
+        _host.Frame(Step);
+        _gm = _host.Objects.FindFirst<GameManager>()!;
+        _host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        for (int i = 0; i < 600; i++) LevelFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// <summary>One frame; the clock is held so the level neither ends nor respawns however long the run.</summary>
+    [Benchmark]
+    public void LevelFrame()
+    {
+        _gm.totalTime = 60f;
+        _host.Frame(Step);
+    }
+}
