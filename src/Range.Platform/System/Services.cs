@@ -30,12 +30,20 @@ public sealed class Reachability
 {
     private volatile int _override = -1;
     private readonly Func<bool> _probe;
-
-    /// <summary>Uses <paramref name="probe"/> for the machine's own status.</summary>
-    public Reachability(Func<bool>? probe = null) => _probe = probe ?? (() => true);
-
-    private long _probedAt = long.MinValue;
+    private readonly RefreshItem _refresh;
+    private Task? _first;
+    private long _probedAt;
     private volatile bool _lastProbe;
+    private int _probing;
+
+    /// <summary>Uses <paramref name="probe"/> for the machine's own status; the first probe starts at once, on a worker.</summary>
+    public Reachability(Func<bool>? probe = null)
+    {
+        _probe = probe ?? (() => true);
+        _refresh = new RefreshItem(this);
+        _probing = 1;
+        _first = Task.Run(Probe);
+    }
 
     /// <summary>How long a probe of the machine's status is reused; asking the system every frame is costly.</summary>
     public static readonly TimeSpan ProbeInterval = TimeSpan.FromSeconds(1);
@@ -45,12 +53,30 @@ public sealed class Reachability
 
     private bool CachedProbe()
     {
-        long now = Environment.TickCount64;
-        long at = Interlocked.Read(ref _probedAt);
-        if (at != long.MinValue && now - at < (long)ProbeInterval.TotalMilliseconds) return _lastProbe;
-        _lastProbe = SafeProbe();
-        Interlocked.Exchange(ref _probedAt, now);
+        // Only the very first answer is waited for (and it has usually long arrived); after that the
+        // caller gets the last answer while a worker asks the system again, since asking takes a
+        // millisecond or more and the main thread reads this every frame.
+        if (_first is { } first)
+        {
+            first.Wait();
+            _first = null;
+        }
+        if (Environment.TickCount64 - Interlocked.Read(ref _probedAt) >= (long)ProbeInterval.TotalMilliseconds
+            && Interlocked.CompareExchange(ref _probing, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(_refresh, preferLocal: false);
         return _lastProbe;
+    }
+
+    private void Probe()
+    {
+        _lastProbe = SafeProbe();
+        Interlocked.Exchange(ref _probedAt, Environment.TickCount64);
+        Volatile.Write(ref _probing, 0);
+    }
+
+    private sealed class RefreshItem(Reachability owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.Probe();
     }
 
     /// <summary>Forces reachable (true), unreachable (false) or the machine's status (null).</summary>
