@@ -75,8 +75,8 @@ public sealed class Weapon : Behaviour
     /// <summary>How far the model is towards the sights, 0 to 1.</summary>
     public float AimAmount => _aim;
 
-    /// <summary>True while the view goes through the scope (a scoped gun fully up to the eye).</summary>
-    public bool ThroughScope => Scope && _aim >= ScopeInAt;
+    /// <summary>True while the view goes through the scope (a scoped gun fully up to the eye, and not being reloaded).</summary>
+    public bool ThroughScope => Scope && _aim >= ScopeInAt && !IsReloading;
 
     /// <summary>Whether a shot could leave now (cool-down over, rounds in the clip, not reloading).</summary>
     public bool Ready => !IsReloading && Time.Time >= _nextShotAt - 1e-6 && RoundsInClip > 0 && BulletsLeft > 0;
@@ -119,7 +119,9 @@ public sealed class Weapon : Behaviour
     /// <summary>Moves the model towards the hip or the sights; called by the weapon set each frame.</summary>
     internal void Animate(bool aiming, float dt)
     {
-        _aim = Approach(_aim, aiming ? 1f : 0f, dt * 8f);
+        // A scoped gun comes down from the eye to be reloaded, and goes back up after.
+        bool up = aiming && !(Scope && IsReloading);
+        _aim = Approach(_aim, up ? 1f : 0f, dt * 8f);
         _kick = Approach(_kick, 0f, dt * 6f);
         if (_flashLeft > 0) _flashLeft -= dt;
         if (MuzzleFlash != null)

@@ -209,6 +209,30 @@ public class WeaponKitTests
         Assert.True(w.Model.ActiveSelf);
     }
 
+    [Fact]
+    public void A_reload_takes_the_view_out_of_the_scope_and_back_when_it_is_done()
+    {
+        var input = new ScriptedInput();
+        using var host = PlayLevelOne(input, gun: 3);
+        var w = host.Objects.FindFirst<WeaponSet>()!.Equipped!;
+        var scope = host.Objects.FindByNameIncludingInactive("ScopeView")!;
+        input.Right = true;
+        host.RunFrames(15, LevelRig.Step);
+        Assert.True(scope.ActiveSelf);
+        input.Key = Key.R;
+        w.RoundsInClip = 1;
+        host.Frame(LevelRig.Step);
+        input.Key = null;
+        host.Frame(LevelRig.Step);
+        Assert.True(w.IsReloading);
+        Assert.False(scope.ActiveSelf);
+        Assert.True(w.Model!.ActiveSelf);
+        host.RunSeconds(w.ReloadTime + 0.2f, LevelRig.Step);
+        Assert.False(w.IsReloading);
+        Assert.True(scope.ActiveSelf);
+        Assert.False(w.Model.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
