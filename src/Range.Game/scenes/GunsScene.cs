@@ -7,8 +7,11 @@ namespace Range.Game;
 /// <summary>Set-up of the scene "Guns": the gun shop with its showroom, the three gun cards and their panels.</summary>
 public static class GunsScene
 {
-    /// <summary>Length of a gun on show, in world units (the models are far bigger than life).</summary>
-    public const float DisplayLength = 3.6f;
+    /// <summary>
+    /// The box a gun on show fills, in world units (the models are far bigger than life): a long gun is
+    /// as long as the box, a pistol as tall as it, so each keeps its own build.
+    /// </summary>
+    public const float DisplayLength = 4.6f, DisplayHeight = 1.9f;
     /// <summary>Where the gun on show floats.</summary>
     public static readonly Vector3 StandPosition = new(0, 2.1f, 0);
 
@@ -164,10 +167,10 @@ public static class GunsScene
         var showcase = stand.Add(new GunShowcase());
         for (int n = 1; n <= 3; n++)
         {
-            // The same models as in play, shown side on, each scaled to the same length and centred on the stand.
+            // The same models as in play, shown side on, each scaled to fill the display box and centred on the stand.
             var model = WeaponModels.Build(b, stand, n, overlay: false);
-            var (centre, length) = Bounds(model);
-            float scale = DisplayLength / MathF.Max(0.05f, length);
+            var (centre, size) = Bounds(model);
+            float scale = MathF.Min(DisplayLength / MathF.Max(0.05f, size.Z), DisplayHeight / MathF.Max(0.02f, size.Y));
             model.Transform.LocalScale = new Vector3(scale);
             var rot = Placement.FromEuler(0, 90, 0);
             model.Transform.LocalRotation = rot;
@@ -188,8 +191,8 @@ public static class GunsScene
         return showcase;
     }
 
-    /// <summary>The centre of a model's shapes and its length along the barrel (z), in its own units.</summary>
-    private static (Vector3 Centre, float Length) Bounds(SceneObject model)
+    /// <summary>The centre of a model's shapes and the size of the box round them (z along the barrel), in its own units.</summary>
+    private static (Vector3 Centre, Vector3 Size) Bounds(SceneObject model)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -210,8 +213,8 @@ public static class GunsScene
                 max = Vector3.Max(max, p);
             }
         }
-        if (min.X > max.X) return (Vector3.Zero, 1f);
-        return ((min + max) / 2, max.Z - min.Z);
+        if (min.X > max.X) return (Vector3.Zero, Vector3.One);
+        return ((min + max) / 2, max - min);
     }
 
     private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)

@@ -116,7 +116,7 @@ public class GunShopTests
     }
 
     [Fact]
-    public void Every_gun_on_the_stand_is_the_display_length_along_its_barrel_and_centred_over_the_stand()
+    public void Every_gun_on_the_stand_fills_the_display_box_and_is_centred_over_the_stand()
     {
         using var m = Shop(0);
         var showcase = m.Find<GunShowcase>();
@@ -140,8 +140,11 @@ public class GunShopTests
                     max = Vector3.Max(max, p);
                 }
             }
-            // Shown side on: the barrel runs across the view (x).
-            Assert.Equal(GunsScene.DisplayLength, max.X - min.X, 2);
+            // Shown side on, the barrel across the view (x): as long as the display box or as tall as it,
+            // and no bigger either way.
+            float length = max.X - min.X, height = max.Y - min.Y;
+            Assert.True(length <= GunsScene.DisplayLength + 0.01f && height <= GunsScene.DisplayHeight + 0.01f, $"gun {n} is {length} by {height}");
+            Assert.True(MathF.Abs(length - GunsScene.DisplayLength) < 0.01f || MathF.Abs(height - GunsScene.DisplayHeight) < 0.01f, $"gun {n} is {length} by {height}");
             var centre = (min + max) / 2;
             Assert.True(MathF.Abs(centre.X - GunsScene.StandPosition.X) < 0.01f && MathF.Abs(centre.Z - GunsScene.StandPosition.Z) < 0.01f,
                 $"gun {n} is centred at {centre}, the stand at {GunsScene.StandPosition}");
