@@ -87,40 +87,25 @@ public sealed class GameRunner
             return ExitCodes.Failed;
         }
 
-        var folder = DataFolder.Open(_o.DataDir, out var problem);
-        if (problem != null) _err.WriteLine(problem);
-        var (prefs, log) = DataFolder.OpenStorage(folder);
-        using var ownedLog = log;
-        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
-        bool repeatable = _o.Headless || scriptText != null;
-        var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
-        if (_o.Offline) reachability.Override(false);
-
-        var hostOptions = new HostOptions
-        {
-            DataFolder = folder,
-            Prefs = prefs,
-            Seed = _o.Seed,
-            Reachability = reachability,
-            Shell = shell,
-            Log = log,
-            Settings = BuildSettings(SettingsFile.Read(folder, log)),
-        };
-
-        // The game is built while the window opens on this thread: neither touches the other before Attach.
-        var building = Task.Run(() => Build(hostOptions, scriptText));
+        // The player's data is opened and the game built on a worker while the window opens on this
+        // thread: neither touches the other before Attach.
+        var building = Task.Run(() => Prepare(windowed, scriptText));
         IGameWindow? window = null;
         if (windowed)
         {
             try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
-                building.Result.Host.Dispose();
+                var unused = building.GetAwaiter().GetResult();
+                unused.Host.Dispose();
+                unused.Log.Dispose();
                 _err.WriteLine($"{e.Message} (--headless runs without a window)");
                 return ExitCodes.Failed;
             }
         }
-        var (host, script, syntaxError) = building.Result;
+        var game = building.GetAwaiter().GetResult();
+        using var ownedLog = game.Log;
+        var (host, script, syntaxError, shell, hostOptions) = (game.Host, game.Script, game.SyntaxError, game.Shell, game.Options);
         using var ownedHost = host;
         if (syntaxError != null)
         {
@@ -157,6 +142,33 @@ public sealed class GameRunner
             try { host.Prefs.Flush(); } catch (Exception e) { _err.WriteLine($"Could not save the player's data: {e.Message}"); }
             window?.Dispose();
         }
+    }
+
+    private sealed record Prepared(GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError, DesktopShell Shell, DebugLog Log, HostOptions Options);
+
+    /// <summary>Opens the data folder and its storage, then builds the game on them.</summary>
+    private Prepared Prepare(bool windowed, string? scriptText)
+    {
+        var folder = DataFolder.Open(_o.DataDir, out var problem);
+        if (problem != null) _err.WriteLine(problem);
+        var (prefs, log) = DataFolder.OpenStorage(folder);
+        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
+        bool repeatable = _o.Headless || scriptText != null;
+        var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
+        if (_o.Offline) reachability.Override(false);
+
+        var hostOptions = new HostOptions
+        {
+            DataFolder = folder,
+            Prefs = prefs,
+            Seed = _o.Seed,
+            Reachability = reachability,
+            Shell = shell,
+            Log = log,
+            Settings = BuildSettings(SettingsFile.Read(folder, log)),
+        };
+        var (host, script, syntaxError) = Build(hostOptions, scriptText);
+        return new Prepared(host, script, syntaxError, shell, log, hostOptions);
     }
 
     /// <summary>Makes the host, reads the script (the game's steps are registered by then) and builds the first scene.</summary>
