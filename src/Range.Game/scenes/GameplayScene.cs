@@ -114,7 +114,7 @@ public static class GameplayScene
             // red dot a hand's width off, the scope right at the eye.
             float sight = -WeaponModels.SightHeight(i + 1) * WeaponModels.Scale;
             if (i == 0) w.AimPosition = new Vector3(0, sight, 0.42f);
-            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, sight, 0.2f); }
+            if (i == 1) { w.HipPosition = new Vector3(-0.2f, -0.2f, 0.35f); w.AimPosition = new Vector3(0, sight, 0.15f); }
             if (i == 2) { w.HipPosition = new Vector3(-0.2f, -0.21f, 0.3f); w.AimPosition = new Vector3(0, sight, 0.15f); }
             w.Scope = WeaponModels.HasScope(i + 1);
             g.Add(new AudioSource());
