@@ -105,29 +105,25 @@ public sealed class InterfaceSystem
     /// </summary>
     private void KeepPanelsTogether()
     {
-        _panelOrder.Clear();
-        bool any = false;
-        foreach (var c in _focusables) any |= PanelOf(c) != null;
-        if (!any) return;
-        _panelOrder.AddRange(_focusables);
+        _inReadingOrder.Clear();
+        foreach (var c in _focusables) _inReadingOrder.Add((c, PanelOf(c)));
         _focusables.Clear();
-        for (int i = 0; i < _panelOrder.Count; i++)
+        for (int i = 0; i < _inReadingOrder.Count; i++)
         {
-            var c = _panelOrder[i];
+            var (c, panel) = _inReadingOrder[i];
             if (c == null) continue;
-            var panel = PanelOf(c);
             _focusables.Add(c);
             if (panel == null) continue;
-            for (int j = i + 1; j < _panelOrder.Count; j++)
+            for (int j = i + 1; j < _inReadingOrder.Count; j++)
             {
-                if (_panelOrder[j] is not { } other || PanelOf(other) != panel) continue;
-                _focusables.Add(other);
-                _panelOrder[j] = null;
+                if (_inReadingOrder[j].Panel != panel) continue;
+                _focusables.Add(_inReadingOrder[j].Control!);
+                _inReadingOrder[j] = default;
             }
         }
     }
 
-    private readonly List<Control?> _panelOrder = new();
+    private readonly List<(Control? Control, SceneObject? Panel)> _inReadingOrder = new();
 
     /// <summary>The nearest enclosing panel: an ancestor with a picture that is neither a control nor a canvas.</summary>
     private static SceneObject? PanelOf(Control c)
