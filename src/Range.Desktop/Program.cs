@@ -1,5 +1,6 @@
 using Range.Desktop.CommandLine;
 using Range.Desktop.Window;
+using Range.Headless.CommandLine;
 
 namespace Range.Desktop;
 
@@ -8,7 +9,18 @@ public static class Program
 {
     /// <summary>Runs the game as the command line asks; answers the exit code.</summary>
     public static int Main(string[] args) =>
-        GameCommandLine.Run(args, options => new GameRunner(options, Console.Out, Console.Error, OpenWindow).Run());
+        GameCommandLine.Run(args, options => new GameRunner(options, Console.Out, Console.Error, Window).Run());
+
+    /// <summary>The window this executable plugs into the game's run.</summary>
+    private static readonly WindowSystem Window = new()
+    {
+        Open = OpenWindow,
+        DisplayProblem = DisplayProbe.Problem,
+        StartEngine = WarmUp.StartEngine,
+        SceneLoaded = WarmUp.Scene,
+        Clipboard = Raylib_cs.Raylib.SetClipboardText,
+        BareWindowBench = Range.Desktop.CommandLine.BareWindowBench.Run,
+    };
 
     /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>
     private static IGameWindow OpenWindow(WindowRequest request) => new DesktopWindow(new WindowOptions

@@ -1,3 +1,4 @@
+using Range.Headless.CommandLine;
 using Raylib_cs;
 
 namespace Range.Desktop.CommandLine;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Range.Desktop.Audio;
-using Range.Desktop.CommandLine;
 using Range.Desktop.Rendering;
+using Range.Headless.CommandLine;
 using Range.Platform;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
 using Xunit;
-using Range.Desktop.CommandLine;
-using Range.Desktop.Scripting;
+using Range.Headless.CommandLine;
+using Range.Headless.Scripting;
 using Range.Game;
 using Range.Platform.Ads;
 

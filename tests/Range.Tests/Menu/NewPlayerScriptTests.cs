@@ -1,5 +1,5 @@
-using Range.Desktop.CommandLine;
-using Range.Desktop.Scripting;
+using Range.Headless.CommandLine;
+using Range.Headless.Scripting;
 using Range.Game;
 using Range.Platform;
 using Xunit;

@@ -1,4 +1,4 @@
-using Range.Desktop.CommandLine;
+using Range.Headless.CommandLine;
 using Xunit;
 
 namespace Range.Tests.Reliability;

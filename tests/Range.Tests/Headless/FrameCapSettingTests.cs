@@ -1,8 +1,8 @@
-using Range.Desktop.CommandLine;
+using Range.Headless.CommandLine;
 using Range.Platform;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Tests.Headless;
 
 public class FrameCapSettingTests
 {

@@ -1,7 +1,7 @@
-using Range.Desktop.Scripting;
+using Range.Headless.Scripting;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Tests.Headless;
 
 public class ScriptParserTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Desktop.Tests;
 
 /// <summary>The real executable, run headless as a tester would.</summary>
 public class ExecutableTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Range.Desktop.Rendering;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Desktop.Tests.Rendering;
 
 public class ViewConeTests
 {

@@ -1,9 +1,29 @@
 using Range.Platform;
 
-namespace Range.Desktop.CommandLine;
+namespace Range.Headless.CommandLine;
 
 /// <summary>How the run opens its window.</summary>
 public sealed record WindowRequest(bool Fullscreen, bool Uncapped);
+
+/// <summary>
+/// The window's side of a windowed run, plugged in by the executable that has a window: opening it,
+/// and the work around it that needs the window's own libraries.
+/// </summary>
+public sealed class WindowSystem
+{
+    /// <summary>Opens the window.</summary>
+    public required Func<WindowRequest, IGameWindow> Open { get; init; }
+    /// <summary>Null when a window can be tried; otherwise why not, in one line.</summary>
+    public Func<string?> DisplayProblem { get; init; } = static () => null;
+    /// <summary>Starts readying the engine's and the window's code on a worker while the window opens.</summary>
+    public Action StartEngine { get; init; } = static () => { };
+    /// <summary>Starts readying the code of the scene just loaded (called on the thread that loaded it).</summary>
+    public Action<GameHost> SceneLoaded { get; init; } = static _ => { };
+    /// <summary>Puts text on the system's clipboard once the window is open.</summary>
+    public Action<string>? Clipboard { get; init; }
+    /// <summary>The bare-window half of a benchmark: runs it and writes its figures to the path; answers the exit code.</summary>
+    public Func<string, int>? BareWindowBench { get; init; }
+}
 
 /// <summary>What the run loop needs of a window (the desktop window, or a fake in tests).</summary>
 public interface IGameWindow : IDisposable

@@ -1,4 +1,4 @@
-namespace Range.Desktop.CommandLine;
+namespace Range.Headless.CommandLine;
 
 /// <summary>What the command line asked for, checked.</summary>
 public sealed record GameOptions

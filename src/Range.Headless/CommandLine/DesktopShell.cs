@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Range.Platform;
 
-namespace Range.Desktop.CommandLine;
+namespace Range.Headless.CommandLine;
 
 /// <summary>
 /// The operating system as the game sees it. Addresses open in the system's handler with an argument

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Range.Desktop.Scripting;
+using Range.Headless.Scripting;
 using Range.Game;
 using Range.Platform;
 
-namespace Range.Desktop.CommandLine;
+namespace Range.Headless.CommandLine;
 
 /// <summary>Exit codes of a run.</summary>
 public static class ExitCodes
@@ -27,12 +27,12 @@ public sealed class GameRunner
     private readonly GameOptions _o;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private readonly Func<WindowRequest, IGameWindow>? _openWindow;
+    private readonly WindowSystem? _window;
     private volatile bool _signalled;
     private readonly string? _benchFolder;
 
-    /// <summary>A run of <paramref name="options"/>; <paramref name="openWindow"/> opens the window of a windowed run.</summary>
-    public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, Func<WindowRequest, IGameWindow>? openWindow)
+    /// <summary>A run of <paramref name="options"/>; <paramref name="window"/> is the window's side of a windowed run (null: this build has none).</summary>
+    public GameRunner(GameOptions options, TextWriter stdout, TextWriter stderr, WindowSystem? window)
     {
         // A benchmark always plays the same: the busiest level, perfect aim, a fixed seed and frame count.
         if (options.Bench != null && options.DataDir == null)
@@ -50,7 +50,7 @@ public sealed class GameRunner
         _o = options;
         _out = stdout;
         _err = stderr;
-        _openWindow = openWindow;
+        _window = window;
     }
 
     /// <summary>Runs the game; answers the exit code.</summary>
@@ -66,7 +66,12 @@ public sealed class GameRunner
 
     private int RunGame()
     {
-        if (_o.BareWindowBench != null) return BareWindowBench.Run(_o.BareWindowBench);
+        if (_o.BareWindowBench != null)
+        {
+            if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench);
+            _err.WriteLine("This build has no window: run with --headless");
+            return ExitCodes.Failed;
+        }
         string? scriptText = null;
         if (_o.Script != null)
         {
@@ -79,9 +84,9 @@ public sealed class GameRunner
         }
 
         bool windowed = !_o.Headless;
-        if (windowed) WarmUp.StartEngine();
-        if (windowed && _openWindow == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
-        if (windowed && DisplayProbe.Problem() is { } noDisplay)
+        if (windowed) _window?.StartEngine();
+        if (windowed && _window == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
+        if (windowed && _window!.DisplayProblem() is { } noDisplay)
         {
             _err.WriteLine(noDisplay);
             return ExitCodes.Failed;
@@ -93,7 +98,7 @@ public sealed class GameRunner
         IGameWindow? window = null;
         if (windowed)
         {
-            try { window = _openWindow!(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
+            try { window = _window!.Open(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
                 var unused = building.GetAwaiter().GetResult();
@@ -121,7 +126,7 @@ public sealed class GameRunner
             if (window != null)
             {
                 window.Attach(host);
-                shell.ClipboardSink = Raylib_cs.Raylib.SetClipboardText;
+                shell.ClipboardSink = _window!.Clipboard;
             }
             if (script != null)
             {
@@ -188,7 +193,7 @@ public sealed class GameRunner
             host.Prefs.SetInt("CurrentGun", gun);
         }
         host.Scenes.LoadNow(RangeGame.FirstScene);
-        if (!_o.Headless) WarmUp.Scene(host);
+        if (!_o.Headless) _window?.SceneLoaded(host);
         return (host, script, null);
     }
 

@@ -1,8 +1,7 @@
 using Range.Desktop.Rendering;
-using Range.Tests.Platform;
 using Xunit;
 
-namespace Range.Tests.Reliability;
+namespace Range.Desktop.Tests.Rendering;
 
 /// <summary>A machine with no font the game can use: the built-in one draws, and text still lays out.</summary>
 public class MissingFontTests
@@ -10,10 +9,16 @@ public class MissingFontTests
     [Fact]
     public void With_no_font_anywhere_the_built_in_font_is_used_said_once_and_text_still_lays_out()
     {
-        using var empty = new TempFolder();
-        File.WriteAllText(empty.File("readme.txt"), "not a font");
-        var notes = new List<string>();
-        var (path, from) = FontLocator.Find(null, _ => null, _ => null, new[] { empty.Path, empty.File("missing") }, notes);
+        var empty = Directory.CreateTempSubdirectory("range-test-");
+        string? path;
+        FontLocator.Source from;
+        try
+        {
+            File.WriteAllText(Path.Combine(empty.FullName, "readme.txt"), "not a font");
+            var notes = new List<string>();
+            (path, from) = FontLocator.Find(null, _ => null, _ => null, new[] { empty.FullName, Path.Combine(empty.FullName, "missing") }, notes);
+        }
+        finally { empty.Delete(recursive: true); }
         Assert.Null(path);
         Assert.Equal(FontLocator.Source.None, from);
 

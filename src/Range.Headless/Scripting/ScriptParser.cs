@@ -1,7 +1,7 @@
 using System.Text;
 using Range.Platform;
 
-namespace Range.Desktop.Scripting;
+namespace Range.Headless.Scripting;
 
 /// <summary>One step of a play script with where it came from.</summary>
 public sealed record ScriptLine(int LineNumber, string Text, IScriptStep Step)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Range.Platform;
 
-namespace Range.Desktop.Scripting;
+namespace Range.Headless.Scripting;
 
 /// <summary>
 /// Plays a script as a player would: before each frame the current step takes its turn, and what it

@@ -1,7 +1,7 @@
-using Range.Desktop.CommandLine;
+using Range.Headless.CommandLine;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Tests.Headless;
 
 public class CommandLineTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Range.Platform;
 
-namespace Range.Desktop.Scripting;
+namespace Range.Headless.Scripting;
 
 /// <summary>The steps every play script has: click, key, hold, type, wait, expect, expect-stored, screenshot, online.</summary>
 public static class BasicSteps

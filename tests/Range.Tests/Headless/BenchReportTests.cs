@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Range.Desktop.CommandLine;
+using Range.Headless.CommandLine;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Tests.Headless;
 
 public class BenchReportTests
 {

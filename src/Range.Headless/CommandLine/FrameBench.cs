@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Range.Desktop.CommandLine;
+namespace Range.Headless.CommandLine;
 
 /// <summary>Figures of one measured window run.</summary>
 public sealed record FrameFigures(

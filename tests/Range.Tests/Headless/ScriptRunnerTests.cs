@@ -1,11 +1,11 @@
 using System.Numerics;
-using Range.Desktop.CommandLine;
-using Range.Desktop.Scripting;
+using Range.Headless.CommandLine;
+using Range.Headless.Scripting;
 using Range.Game;
 using Range.Platform;
 using Xunit;
 
-namespace Range.Tests.Desktop;
+namespace Range.Tests.Headless;
 
 public class ScriptRunnerTests
 {
