@@ -69,6 +69,7 @@ public sealed class DesktopWindow : IGameWindow
         _open = this;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        GameIcon.ApplyToWindow();
 
         var (path, from, glyphs) = fontTask.Result;
         foreach (var n in notes) Error(n);

@@ -87,6 +87,10 @@ public static class MenuScene
         foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
             main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
 
+        // The build's version, small in the corner, for fault reports.
+        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, Ui.BottomLeft, new(90, -16), new(160, 26), 20, Theme.TextDim, TextAlign.Left);
+        version.RaycastTarget = false;
+
         var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-280, -140), new(480, 250), Theme.PanelDark, 20);
         Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 34), new(440, 44), 30, Theme.TextDim);
         Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 94), new(440, 52), mm.Brindlemoor, ButtonStyle.Ghost, 28);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Range.Platform;
@@ -20,6 +21,8 @@ public enum BehaviourState
 /// Game logic attached to a scene object. The host calls the hooks in a fixed order each frame:
 /// creation, start-up, physics ticks, frame ticks; see <see cref="GameHost.Frame"/>.
 /// </summary>
+// Routines and operations are found by name on the behaviour's own type, so a trimmed build keeps its methods.
+[DynamicallyAccessedMembers(TypeInfoCache.Members)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -142,7 +145,9 @@ public abstract class Behaviour : Component
 /// <summary>Per-type facts about a behaviour, found once by reflection and then reused.</summary>
 internal sealed class TypeInfoCache
 {
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
     private static readonly ConcurrentDictionary<Type, TypeInfoCache> Cache = new();
+    [DynamicallyAccessedMembers(Members)]
     private readonly Type _type;
     private readonly ConcurrentDictionary<string, Func<Behaviour, IEnumerator<Wait>>?> _routines = new();
     private readonly ConcurrentDictionary<string, Action<Behaviour>?> _operations = new();
@@ -150,16 +155,17 @@ internal sealed class TypeInfoCache
     public readonly bool HasTick;
     public readonly bool HasPhysicsTick;
 
-    private TypeInfoCache(Type type)
+    private TypeInfoCache([DynamicallyAccessedMembers(Members)] Type type)
     {
         _type = type;
         HasTick = Overrides(type, nameof(Behaviour.Tick));
         HasPhysicsTick = Overrides(type, nameof(Behaviour.PhysicsTick));
     }
 
-    public static TypeInfoCache For(Type type) => Cache.GetOrAdd(type, t => new TypeInfoCache(t));
+    public static TypeInfoCache For([DynamicallyAccessedMembers(Members)] Type type)
+        => Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, new TypeInfoCache(type));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Behaviour);

@@ -56,8 +56,11 @@ public sealed class Analytics
     {
         var stamp = new DateTimeOffset(time.Kind == DateTimeKind.Utc ? time : DateTime.SpecifyKind(time, DateTimeKind.Local))
             .ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
-        return "{\"time\": " + JsonSerializer.Serialize(stamp) + ", \"name\": " + JsonSerializer.Serialize(name) + "}";
+        return "{\"time\": " + Quoted(stamp) + ", \"name\": " + Quoted(name) + "}";
     }
+
+    // A JSON string, escaped as the serializer's defaults would.
+    private static string Quoted(string text) => "\"" + JsonEncodedText.Encode(text).ToString() + "\"";
 
     private void Append(string line)
     {

@@ -66,6 +66,8 @@ public static class DataFolder
     public static (PreferenceStore Prefs, DebugLog Log) OpenStorage(string? folder)
     {
         var log = new DebugLog(folder);
+        // Every run's lines start with the build that wrote them.
+        log.Info($"Range {GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
         var prefs = new PreferenceStore(folder, log);
         return (prefs, log);
     }
