@@ -20,6 +20,7 @@ public static class Program
         SceneLoaded = WarmUp.Scene,
         Clipboard = Raylib_cs.Raylib.SetClipboardText,
         BareWindowBench = Range.Desktop.CommandLine.BareWindowBench.Run,
+        WriteIcon = path => GameIcon.WritePng(path),
     };
 
     /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Range.Platform;
@@ -14,6 +15,9 @@ internal static class WarmUp
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     /// <summary>Starts compiling the engine and the window's drawing code.</summary>
+    // Only the game's own assemblies are walked, and a release build keeps those whole (only the framework is trimmed).
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the game's assemblies are not trimmed")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the game's assemblies are not trimmed")]
     public static void StartEngine() => ThreadPool.QueueUserWorkItem(static _ =>
     {
         Compile(typeof(GameHost).Assembly.GetTypes());
@@ -30,6 +34,9 @@ internal static class WarmUp
         ThreadPool.QueueUserWorkItem(static t => Compile((HashSet<Type>)t!), types);
     }
 
+    // Only the game's own assemblies are walked, and a release build keeps those whole (only the framework is trimmed).
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the game's assemblies are not trimmed")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the game's assemblies are not trimmed")]
     private static void Compile(IEnumerable<Type> types)
     {
         foreach (var t in types)
@@ -42,6 +49,9 @@ internal static class WarmUp
         }
     }
 
+    // Only the game's own assemblies are walked, and a release build keeps those whole (only the framework is trimmed).
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the game's assemblies are not trimmed")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the game's assemblies are not trimmed")]
     private static void Prepare(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;

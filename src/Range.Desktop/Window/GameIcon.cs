@@ -60,6 +60,7 @@ public static class GameIcon
     public static unsafe bool WritePng(string path, int size = DefaultSize)
     {
         var pixels = Paint(size);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -146,14 +146,15 @@ public sealed class FrameBench
         return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>Writes a report as JSON.</summary>
-    public static void Write<T>(string path, T report) => File.WriteAllText(path, JsonSerializer.Serialize(report, Json) + "\n");
+    public static void Write(string path, BenchReport report) => File.WriteAllText(path, JsonSerializer.Serialize(report, BenchJson.Default.BenchReport) + "\n");
+
+    /// <summary>Writes the bare window's figures as JSON.</summary>
+    public static void Write(string path, BareRun figures) => File.WriteAllText(path, JsonSerializer.Serialize(figures, BenchJson.Default.BareRun) + "\n");
 
     /// <summary>Reads the child's figures.</summary>
     public static BareRun ReadBare(string path) =>
-        JsonSerializer.Deserialize<BareRun>(File.ReadAllText(path), Json) ?? throw new InvalidDataException("empty bare-window report");
+        JsonSerializer.Deserialize(File.ReadAllText(path), BenchJson.Default.BareRun) ?? throw new InvalidDataException("empty bare-window report");
 
     /// <summary>Runs the bare window in a child process of this same executable and reads its figures.</summary>
     public static BareRun RunBareChild(TextWriter err)
@@ -173,3 +174,9 @@ public sealed class FrameBench
         finally { try { File.Delete(file); } catch (IOException) { } }
     }
 }
+
+// The reports' JSON is written by generated code, so a trimmed release build writes the same files.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(BenchReport))]
+[JsonSerializable(typeof(BareRun))]
+internal sealed partial class BenchJson : JsonSerializerContext;

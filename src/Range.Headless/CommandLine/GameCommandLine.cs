@@ -20,6 +20,10 @@ public static class GameCommandLine
         stderr ??= Console.Error;
         var o = new Opts();
         var root = new RootCommand("Range: a first-person target-shooting range.");
+        // The parser's own version option would name the assembly that started the process; the game's
+        // option names the game and its build, whatever runs it.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         foreach (var opt in o.All) root.Options.Add(opt);
         int code = 0;
         root.SetAction(result =>
@@ -36,6 +40,11 @@ public static class GameCommandLine
             return code;
         });
 
+        if (args is ["--version"])
+        {
+            stdout.WriteLine($"Range {Range.Platform.GameVersion.Text}");
+            return 0;
+        }
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -66,8 +75,11 @@ public static class GameCommandLine
         public readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Remote-configuration document: a file path or an http(s) address.", HelpName = "PATH|URL" };
         public readonly Option<string?> Bench = new("--bench") { Description = "Measure frame times in the window and write a JSON report to FILE.", HelpName = "FILE" };
         public readonly Option<string?> BareWindowBench = new("--bare-window-bench") { Hidden = true };
+        public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
+        // For packaging: the game's icon drawn to a PNG file.
+        public readonly Option<string?> WriteIcon = new("--write-icon") { Hidden = true };
 
-        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, BareWindowBench };
+        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, BareWindowBench, Version, WriteIcon };
 
         public GameOptions Read(ParseResult r)
         {
@@ -88,7 +100,9 @@ public static class GameCommandLine
                 RemoteConfig = Source(r),
                 Bench = WritableFile(r, Bench),
                 BareWindowBench = WritableFile(r, BareWindowBench),
+                WriteIcon = WritableFile(r, WriteIcon),
             };
+            if (r.GetValue(Version)) throw new FormatException("--version prints the version alone: give it no other option");
             if (options.Bench != null && options.Headless) throw new FormatException("--bench measures the window: it cannot run with --headless");
             if (options.Bench != null && options.Script != null) throw new FormatException("--bench plays by itself: it cannot run with --script");
             return options;

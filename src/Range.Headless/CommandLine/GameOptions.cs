@@ -21,6 +21,8 @@ public sealed record GameOptions
     public string? Bench { get; init; }
     /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>
     public string? BareWindowBench { get; init; }
+    /// <summary>Draw the game's icon into this PNG file and exit (for the release packaging).</summary>
+    public string? WriteIcon { get; init; }
 
     /// <summary>Whether the ad networks fill requests in this run.</summary>
     public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);

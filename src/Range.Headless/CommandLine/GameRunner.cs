@@ -72,6 +72,13 @@ public sealed class GameRunner
             _err.WriteLine("This build has no window: run with --headless");
             return ExitCodes.Failed;
         }
+        if (_o.WriteIcon != null)
+        {
+            if (_window?.WriteIcon is not { } write) { _err.WriteLine("This build has no window: it cannot draw the icon"); return ExitCodes.Failed; }
+            if (write(_o.WriteIcon)) return ExitCodes.Ok;
+            _err.WriteLine($"--write-icon: could not write \"{_o.WriteIcon}\"");
+            return ExitCodes.Failed;
+        }
         string? scriptText = null;
         if (_o.Script != null)
         {

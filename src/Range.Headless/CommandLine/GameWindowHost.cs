@@ -23,6 +23,8 @@ public sealed class WindowSystem
     public Action<string>? Clipboard { get; init; }
     /// <summary>The bare-window half of a benchmark: runs it and writes its figures to the path; answers the exit code.</summary>
     public Func<string, int>? BareWindowBench { get; init; }
+    /// <summary>Writes the game's icon as a PNG file; false when it could not be written.</summary>
+    public Func<string, bool>? WriteIcon { get; init; }
 }
 
 /// <summary>What the run loop needs of a window (the desktop window, or a fake in tests).</summary>

@@ -86,3 +86,29 @@ public class CommandLineTests
         Assert.False(Parse("--ads", "off").Ran!.AdsOn);
     }
 }
+
+public class VersionOptionTests
+{
+    [Fact]
+    public void Version_prints_the_game_and_its_build_and_starts_nothing()
+    {
+        var output = new StringWriter();
+        bool ran = false;
+        int code = GameCommandLine.Run(["--version"], _ => { ran = true; return 0; }, output, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        Assert.Equal($"Range {Range.Platform.GameVersion.Text}", output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Range.Platform.GameVersion.Text);
+    }
+
+    [Fact]
+    public void Version_with_other_options_is_a_bad_command_line()
+    {
+        var err = new StringWriter();
+        bool ran = false;
+        int code = GameCommandLine.Run(["--headless", "--version"], _ => { ran = true; return 0; }, new StringWriter(), err);
+        Assert.Equal(2, code);
+        Assert.False(ran);
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
