@@ -208,19 +208,19 @@ public sealed partial class AdsManager : Behaviour, IUnityAdsListener
     public void SaveDate()
     {
         var now = Host.Clock.Now;
-        P.SetInt("Year", now.Year);
-        P.SetInt("Month", now.Month);
-        P.SetInt("Day", now.Day);
-        P.SetInt("Hour", now.Hour);
-        P.SetInt("Min", now.Minute);
-        P.SetInt("Sec", now.Second);
+        StoredKeys.Year.Set(P, now.Year);
+        StoredKeys.Month.Set(P, now.Month);
+        StoredKeys.Day.Set(P, now.Day);
+        StoredKeys.Hour.Set(P, now.Hour);
+        StoredKeys.Min.Set(P, now.Minute);
+        StoredKeys.Sec.Set(P, now.Second);
     }
 
     /// <summary>Decides at start-up whether an ad-free period runs; ends it once a whole day has passed.</summary>
     public void CompareDate()
     {
-        int year = P.GetInt("Year"), month = P.GetInt("Month"), day = P.GetInt("Day");
-        int hour = P.GetInt("Hour"), min = P.GetInt("Min"), sec = P.GetInt("Sec");
+        int year = StoredKeys.Year.Get(P), month = StoredKeys.Month.Get(P), day = StoredKeys.Day.Get(P);
+        int hour = StoredKeys.Hour.Get(P), min = StoredKeys.Min.Get(P), sec = StoredKeys.Sec.Get(P);
         if (year == 0) return;
         if (!TryDate(year, month, day, hour, min, sec, out var prev))
         {
@@ -241,13 +241,13 @@ public sealed partial class AdsManager : Behaviour, IUnityAdsListener
         else
         {
             isAdsRemovedByReward = false;
-            P.SetInt("WatchAds", 0);
-            P.SetInt("Year", 0);
-            P.SetInt("Month", 0);
-            P.SetInt("Day", 0);
-            P.SetInt("Hour", 0);
-            P.SetInt("Min", 0);
-            P.SetInt("Sec", 0);
+            StoredKeys.WatchAds.Set(P, 0);
+            StoredKeys.Year.Set(P, 0);
+            StoredKeys.Month.Set(P, 0);
+            StoredKeys.Day.Set(P, 0);
+            StoredKeys.Hour.Set(P, 0);
+            StoredKeys.Min.Set(P, 0);
+            StoredKeys.Sec.Set(P, 0);
             L.Info("Re-enable ADS");
         }
     }

@@ -58,8 +58,8 @@ public sealed class GameManager : Behaviour
     {
         isLevelCompleted = isLevelFailed = isBulletsEnd = isTimeOver = false;
         NextLevel = false;
-        if (!Prefs.HasKey("CurrentGun")) Prefs.SetInt("CurrentGun", 1);
-        GunManager.GunNo = Prefs.GetInt("CurrentGun", 1);
+        if (!StoredKeys.CurrentGun.Exists(Prefs)) StoredKeys.CurrentGun.Set(Prefs, 1);
+        GunManager.GunNo = StoredKeys.CurrentGun.Get(Prefs, 1);
         if (GunManager.GunNo is < 1 or > 3)
         {
             // An unknown gun would leave the run without a gun to count bullets on.
@@ -79,7 +79,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnStart()
     {
-        Prefs.SetInt("GameCount", Prefs.GetInt("GameCount", 0) + 1);
+        StoredKeys.GameCount.Set(Prefs, StoredKeys.GameCount.Get(Prefs, 0) + 1);
         Time.TimeScale = 0;
         NextLevel = false;
         PauseButton?.SetActive(false);
@@ -109,65 +109,42 @@ public sealed class GameManager : Behaviour
     public readonly record struct LevelRow(int Bullets, int? Clip, float Time, int? Goal);
 
     /// <summary>The level table by level number, or null for a number with no row.</summary>
-    public static LevelRow? Row(int levelNo) => levelNo switch
-    {
-        1 => new(25, null, 40, 40),
-        2 => new(22, null, 40, 50),
-        3 => new(22, null, 40, 56),
-        4 => new(27, null, 60, 100),
-        5 => new(35, null, 70, 200),
-        6 => new(40, null, 70, 200),
-        7 => new(25, null, 70, 160),
-        8 => new(26, null, 80, 128),
-        9 => new(27, null, 80, 100),
-        10 => new(37, null, 120, 248),
-        11 => new(40, null, 90, 200),
-        12 => new(30, 150, 90, 150),
-        13 => new(6, 200, 25, 50),
-        14 => new(35, 100, 120, 200),
-        15 => new(60, null, 120, 300),
-        111 => new(90, 100, 90, null),
-        222 => new(90, 100, 90, null),
-        333 => new(90, null, 90, null),
-        _ => null,
-    };
+    public static LevelRow? Row(int levelNo) => Levels.ByNumber(levelNo) is { } l ? new(l.Bullets, l.Clip, l.Time, l.Goal) : null;
 
     private void SetUpLevel(int levelNo)
     {
-        if (Row(levelNo) is not { } row) return;
+        if (Levels.ByNumber(levelNo) is not { } level) return;
         for (int i = 0; i < Guns.Length; i++)
         {
             var g = Guns[i];
             if (g == null) continue;
-            g.BulletsLeft = row.Bullets;
-            if (row.Clip is int clip) g.ClipSize = clip;
-            g.RoundsInClip = Math.Min(g.ClipSize, row.Bullets);
+            g.BulletsLeft = level.Bullets;
+            if (level.Clip is int clip) g.ClipSize = clip;
+            g.RoundsInClip = Math.Min(g.ClipSize, level.Bullets);
         }
-        totalTime = row.Time;
-        if (row.Goal is int goal) totalScore = goal;
-        _ = levelNo switch
-        {
-            1 => TargetPackSpawnOk(),
-            2 => BullEyeSpawnOk(),
-            3 => BottlePackSpawnOk(),
-            4 => LevelFourTargetOk(),
-            5 => LevelFiveTargetOk(),
-            6 => BullEyeSpawnOk(),
-            7 => BottlePackSpawnOk() && BullEyeSpawnOk(),
-            8 => BottlePackSpawnOk() && Spawn(BulleyePack8, 8, Vector3.Zero, 0),
-            9 => TargetPackSpawnOk() && Spawn(BulleyePack8, 8, Vector3.Zero, 0),
-            10 => Spawn(BulleyePack9, 9, Vector3.Zero, 0) && LevelFourTargetOk() && BottlePackSpawnOk(),
-            11 => BullEyeSpawnOk(),
-            12 => Level12targetOk(),
-            13 => Spawn(FemaletargetLine, 1, Vector3.Zero, 0),
-            14 => SaveFemaleTargetOk(),
-            15 => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5),
-            111 => BottlePackSpawnOk(),
-            222 => LevelFiveTargetOk(),
-            333 => Level12targetOk() && SaveFemaleTargetOk(),
-            _ => true,
-        };
+        totalTime = level.Time;
+        if (level.Goal is int goal) totalScore = goal;
+        // A spawn that cannot be made leaves the ones after it undone.
+        foreach (var op in level.FirstSpawns)
+            if (!Spawn(op)) break;
     }
+
+    /// <summary>Runs one of the eleven spawn operations; false when it could not place its pack.</summary>
+    private bool Spawn(SpawnOp op) => op switch
+    {
+        SpawnOp.TargetPackSpawn => TargetPackSpawnOk(),
+        SpawnOp.BullEyeSpawn => BullEyeSpawnOk(),
+        SpawnOp.BottlePackSpawn => BottlePackSpawnOk(),
+        SpawnOp.LevelFourTarget => LevelFourTargetOk(),
+        SpawnOp.LevelFiveTarget => LevelFiveTargetOk(),
+        SpawnOp.BullEyeSpawn8Level => Spawn(BulleyePack8, 8, Vector3.Zero, 0),
+        SpawnOp.BullEyeSpawn9Level => Spawn(BulleyePack9, 9, Vector3.Zero, 0),
+        SpawnOp.Level12target => Level12targetOk(),
+        SpawnOp.Kidnaperswawn => Spawn(FemaletargetLine, 1, Vector3.Zero, 0),
+        SpawnOp.SaveFemaleTarget => SaveFemaleTargetOk(),
+        SpawnOp.SaveFemaleAnimTarget => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5),
+        _ => false,
+    };
 
     // ----- The eleven spawn operations -----
 
@@ -176,12 +153,12 @@ public sealed class GameManager : Behaviour
     public void BottlePackSpawn() => BottlePackSpawnOk();
     public void LevelFourTarget() => LevelFourTargetOk();
     public void LevelFiveTarget() => LevelFiveTargetOk();
-    public void BullEyeSpawn8Level() => Spawn(BulleyePack8, 8, Vector3.Zero, 0);
-    public void BullEyeSpawn9Level() => Spawn(BulleyePack9, 9, Vector3.Zero, 0);
+    public void BullEyeSpawn8Level() => Spawn(SpawnOp.BullEyeSpawn8Level);
+    public void BullEyeSpawn9Level() => Spawn(SpawnOp.BullEyeSpawn9Level);
     public void Level12target() => Level12targetOk();
-    public void Kidnaperswawn() => Spawn(FemaletargetLine, 1, Vector3.Zero, 0);
+    public void Kidnaperswawn() => Spawn(SpawnOp.Kidnaperswawn);
     public void SaveFemaleTarget() => SaveFemaleTargetOk();
-    public void SaveFemaleAnimTarget() => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5);
+    public void SaveFemaleAnimTarget() => Spawn(SpawnOp.SaveFemaleAnimTarget);
 
     private bool TargetPackSpawnOk() => Spawn(TargetPack[0], 1, new Vector3(0, 0, 3), 0);
     private bool BullEyeSpawnOk() => Spawn(BullEye, 1, Vector3.Zero, 0);
@@ -248,90 +225,48 @@ public sealed class GameManager : Behaviour
 
     private void LevelStep(int levelNo, float dt)
     {
-        switch (levelNo)
+        if (Levels.ByNumber(levelNo) is not { } level) return;
+        if (level.IsBonus)
         {
-            case 1:
-                if (!BelowGoal) break;
-                totalTargets = Host.Objects.CountLive<Target>();
-                totalTargetText?.SetNumber(totalTargets);
-                GoalText();
-                break;
-            case 2:
-                if (!BelowGoal) break;
-                var still = BullseyeAnimation();
-                if (still != null) still.Enabled = false;
-                GoalText();
-                break;
-            case 3:
-                if (!BelowGoal) break;
-                totalTargets = Host.Objects.CountLive<Bottle>();
-                totalTargetText?.SetNumber(totalTargets);
-                GoalText();
-                break;
-            case 4:
-                if (RespawnDue(0.2f, dt, anyPoints: false, log: "Spawn4")) LevelFourTargetOk();
-                GoalText();
-                break;
-            case 5:
-                if (RespawnDue(0.1f, dt, anyPoints: false)) LevelFiveTargetOk();
-                GoalText();
-                break;
-            case 6:
-                if (BelowGoal) PlayBullseye("moveing", 1f);
-                GoalText();
-                break;
-            case 7:
-                if (BelowGoal) PlayBullseye("levelv7Anim", 1f);
-                if (RespawnDue(0.1f, dt, anyPoints: false)) BottlePackSpawnOk();
-                GoalText();
-                break;
-            case 8: case 9: case 10: case 13:
-                GoalText();
-                break;
-            case 11:
-                if (BelowGoal)
-                {
-                    var anim = PlayBullseye("moveing", 1f);
-                    var clip = anim?["moveing"];
-                    if (clip != null) clip.Speed = 2f;
-                }
-                GoalText();
-                break;
-            case 12:
-                if (RespawnDue(0.1f, dt, anyPoints: false)) Level12targetOk();
-                GoalText();
-                break;
-            case 14:
-                if (RespawnDue(0.1f, dt, anyPoints: false)) SaveFemaleTargetOk();
-                GoalText();
-                break;
-            case 15:
-                if (RespawnDue(0.1f, dt, anyPoints: false)) SaveFemaleAnimTarget();
-                GoalText();
-                break;
-            case 111:
-            case 222:
-                if (totalTime <= 3)
-                {
-                    Prefs.SetInt(levelNo == 111 ? "UnlockL6" : "UnlockL11", 1);
-                    StartRoutine("OnLevelComplete");
-                }
-                else if (RespawnDue(0.1f, dt, anyPoints: true))
-                {
-                    if (levelNo == 111) BottlePackSpawnOk();
-                    else LevelFiveTargetOk();
-                }
-                PointsText();
-                break;
-            case 333:
-                if (totalTime > 3 && RespawnDue(0.1f, dt, anyPoints: true))
-                {
-                    Level12targetOk();
-                    SaveFemaleTargetOk();
-                }
-                PointsText();
-                break;
+            if (level.CompletesAtThreeSecondsLeft && totalTime <= 3)
+            {
+                level.Opens!.Set(Prefs, 1);
+                StartRoutine("OnLevelComplete");
+            }
+            else if (level.Respawn is { } bonusRule && totalTime > bonusRule.StopsAtSecondsLeft && RespawnDue(bonusRule.Interval, dt, anyPoints: true))
+                Respawn(bonusRule);
+            PointsText();
+            return;
         }
+        if (level.StepsOnlyBelowGoal && !BelowGoal) return;
+        if (BelowGoal)
+        {
+            if (level.Counts != TargetCount.None)
+            {
+                totalTargets = level.Counts == TargetCount.Bottles ? Host.Objects.CountLive<Bottle>() : Host.Objects.CountLive<Target>();
+                totalTargetText?.SetNumber(totalTargets);
+            }
+            if (level.Bullseye is { } motion) MoveBullseye(motion);
+        }
+        if (level.Respawn is { } rule && RespawnDue(rule.Interval, dt, anyPoints: false, log: rule.Note)) Respawn(rule);
+        GoalText();
+    }
+
+    private void Respawn(RespawnRule rule)
+    {
+        foreach (var op in rule.Ops) Spawn(op);
+    }
+
+    private void MoveBullseye(BullseyeMotion motion)
+    {
+        if (motion.Clip == null)
+        {
+            var still = BullseyeAnimation();
+            if (still != null) still.Enabled = false;
+            return;
+        }
+        var anim = PlayBullseye(motion.Clip, 1f);
+        if (motion.Speed is float speed && anim?[motion.Clip] is { } clip) clip.Speed = speed;
     }
 
     /// <summary>The respawn step: true when the named spawn should run now.</summary>
@@ -396,45 +331,31 @@ public sealed class GameManager : Behaviour
         totaltimeText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s);
     }
 
-    private static bool IsBonus(int levelNo) => levelNo is 111 or 222 or 333;
-
     private void TimerAndEndTests(float dt)
     {
         if (GamePlay == null || !GamePlay.ActiveInScene) return;
-        int levelNo = MenuManager.LevelNo;
+        var bonus = Levels.ByNumber(MenuManager.LevelNo)?.Bonus ?? BonusEnd.None;
         int bullets = currentGun?.BulletsLeft ?? 0;
-        if (totalTime > 0)
+        bool timeWasLeft = totalTime > 0;
+        if (timeWasLeft)
         {
             ShowTime();
             totalTime -= dt;
-            float t = totalTime;
-            bool reached = BullEyeScore >= totalScore;
-            if (t >= 1 && reached && bullets >= 0 && !IsBonus(levelNo) && !isLevelCompleted)
-            {
+        }
+        switch (LevelEndRule.Decide(bonus, timeWasLeft, totalTime, BullEyeScore >= totalScore, bullets, isLevelCompleted, isLevelFailed))
+        {
+            case LevelEnd.Won:
+            case LevelEnd.BonusCompleted:
                 StartCompletion();
-                return;
-            }
-            if ((t > 0 && levelNo == 111) || ((levelNo == 222 || levelNo == 333) && !isLevelCompleted))
-            {
-                if (t <= 3 || bullets <= 0) StartCompletion();
-                return;
-            }
-            if (t < 0 && !reached && !isLevelFailed)
-            {
+                break;
+            case LevelEnd.LostOnTime:
                 isTimeOver = true;
                 StartFailure();
-                return;
-            }
-            if (bullets <= 0 && !reached && !isLevelFailed)
-            {
+                break;
+            case LevelEnd.LostOnBullets:
                 isBulletsEnd = true;
                 StartFailure();
-            }
-        }
-        else if (!IsBonus(levelNo) && !isLevelFailed)
-        {
-            isTimeOver = true;
-            StartFailure();
+                break;
         }
     }
 
@@ -473,7 +394,8 @@ public sealed class GameManager : Behaviour
         if (isLevelCompleted) yield break;
         yield return Wait.Seconds(1f);
         int n = MenuManager.LevelNo;
-        if (n < 16 || n == 111 || n == 222)
+        var level = Levels.ByNumber(n);
+        if (level == null ? n < 16 : level.Opens != null)
         {
             Log.Info("11copmleted");
             StartRoutine("ScoreRoutine");
@@ -486,14 +408,14 @@ public sealed class GameManager : Behaviour
             if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelCompleteSound);
             FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Completed...");
         }
-        else if (n >= 333)
+        else if (level != null)
         {
             if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelCompleteSound);
             FinalLevel?.SetActive(true);
         }
         var key = UnlockKeyAfter(n);
         if (key != null) Prefs.SetInt(key, 1);
-        if (n % 2 == 0 && Prefs.GetInt("RateUs", 0) == 0)
+        if (n % 2 == 0 && StoredKeys.RateUs.Get(Prefs, 0) == 0)
         {
             if (RateIsActive)
             {
@@ -512,14 +434,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The unlock key stored when level <paramref name="levelNo"/> is completed, or null.</summary>
-    public static string? UnlockKeyAfter(int levelNo) => levelNo switch
-    {
-        1 => "UnlockL2", 2 => "UnlockL3", 3 => "UnlockL4", 4 => "UnlockL5", 5 => "UnlockBL1",
-        111 => "UnlockL6", 6 => "UnlockL7", 7 => "UnlockL8", 8 => "UnlockL9", 9 => "UnlockL10",
-        10 => "UnlockBL2", 222 => "UnlockL11", 11 => "UnlockL12", 12 => "UnlockL13", 13 => "UnlockL14",
-        14 => "UnlockL15", 15 => "UnlockBL3",
-        _ => null,
-    };
+    public static string? UnlockKeyAfter(int levelNo) => Levels.ByNumber(levelNo)?.Opens?.Name;
 
     /// <summary>The three score lines of the end panel shown, in the interface language.</summary>
     public IEnumerator<Wait> ScoreRoutine()
@@ -529,7 +444,7 @@ public sealed class GameManager : Behaviour
         if (GameOver != null && GameOver.ActiveInScene) (a, b, c) = (GameoverShowScor, GameoverShowEarning, GameoverShowTotalScore);
         else if (LevelComplet != null && LevelComplet.ActiveInScene) (a, b, c) = (ComplShowScor, ComplShowEarning, ComplShowTotalScore);
         else yield break;
-        var lines = EndLines(Prefs.GetInt("Langauge", 0), BullEyeScore, ScoreManager.score, ScoreManager.dollar);
+        var lines = EndLines(StoredKeys.Langauge.Get(Prefs, 0), BullEyeScore, ScoreManager.score, ScoreManager.dollar);
         if (lines == null) yield break;
         if (a != null) a.Text = lines.Value.Points;
         if (b != null) b.Text = lines.Value.Earnings;
@@ -619,7 +534,7 @@ public sealed class GameManager : Behaviour
     public void OnRateUs()
     {
         Host.Shell.OpenUrl(OutboundLinks.OwnStorePage);
-        Prefs.SetInt("RateUs", 1);
+        StoredKeys.RateUs.Set(Prefs, 1);
     }
 
     /// <summary>Keeps the rate prompt from showing for the rest of the run.</summary>

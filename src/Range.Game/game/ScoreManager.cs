@@ -24,7 +24,7 @@ public sealed class ScoreManager : Behaviour
 
     protected override void OnCreate()
     {
-        score = Prefs.GetInt("HightScore", 0);
+        score = StoredKeys.HightScore.Get(Prefs, 0);
     }
 
     protected override void Tick() => UpdateScore();
@@ -47,7 +47,7 @@ public sealed class ScoreManager : Behaviour
     public void UpdateScore()
     {
         dollar = score / 30 % 100;
-        int lang = Prefs.GetInt("Langauge", 0);
+        int lang = StoredKeys.Langauge.Get(Prefs, 0);
         if (lang is >= 0 and <= 3 && (lang != _shownLang || score != _shownScore || dollar != _shownDollar))
         {
             _shownLang = lang;
@@ -59,7 +59,7 @@ public sealed class ScoreManager : Behaviour
             if (dollarText != null) dollarText.Text = ScoreTexts.HudScore[lang] + d;
         }
         // PERF: an unchanged value is not written again (the store would box it); the flush still runs.
-        if (!Prefs.HasKey("HightScore") || Prefs.GetInt("HightScore", 0) != score) Prefs.SetInt("HightScore", score);
+        if (!StoredKeys.HightScore.Exists(Prefs) || StoredKeys.HightScore.Get(Prefs, 0) != score) StoredKeys.HightScore.Set(Prefs, score);
         // Saved at once, written by a worker: a hit's frame does not wait for the disk.
         Prefs.FlushInBackground();
     }

@@ -10,7 +10,7 @@ namespace Range.Game;
 public static class LanguageIndex
 {
     /// <summary>The preference key, spelled as stored on players' machines.</summary>
-    public const string Key = "Langauge";
+    public static readonly string Key = StoredKeys.Langauge.Name;
 
     public const int English = 0;
     public const int Portuguese = 1;

@@ -336,7 +336,7 @@ public sealed partial class LanguagesScript : Behaviour
         var prefix = row.Text[language];
         return row.Value switch
         {
-            TextValue.UserName => prefix + prefs.GetString("UserName", ""),
+            TextValue.UserName => prefix + StoredKeys.UserName.Get(prefs),
             TextValue.Earnings => prefix + ScoreManager.score.ToString(CultureInfo.InvariantCulture),
             TextValue.ScoreFigure => prefix + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture),
             _ => prefix,

@@ -47,27 +47,9 @@ public static class MissionTexts
     public static readonly LocalText KidnaperLine = new("• Shoot kidnaper (Headshots) to complete the level.", "• Dispare no sequestrador (tiros na cabeça) para completar o nível.", "• Dispare al secuestrador (tiros a la cabeza) para completar el nivel.", "• Tembak penculik (tembakan kepala) untuk menyelesaikan level.");
 
     /// <summary>The briefing of each level, in strip order.</summary>
-    public static readonly IReadOnlyList<Briefing> Levels = new Briefing[]
-    {
-        new(1, "L1", EasyTargetTitle, FiveTargetsLine, Bonus: false),
-        new(2, "L2", BulleyeTitle, BulleyeLine, Bonus: false),
-        new(3, "L3", BottleTitle, SevenBottlesLine, Bonus: false),
-        new(4, "L4", SingleTargetTitle, MostTargetsLine, Bonus: false),
-        new(5, "L5", FastTargetTitle, MostTargetsLine, Bonus: false),
-        new(111, "BL1", BonusTitle, BonusLine, Bonus: true),
-        new(6, "L6", AimingExpertTitle, MovingBulleyeLine, Bonus: false),
-        new(7, "L7", BullseyeExpertTitle, MovingBulleyeBottlesLine, Bonus: false),
-        new(8, "L8", ShootingExpertTitle, MovingBulleyesInTimeLine, Bonus: false),
-        new(9, "L9", ExactShootingTitle, HeadshotsLine, Bonus: false),
-        new(10, "L10", ExtremeTitle, ExactPointLine, Bonus: false),
-        new(222, "BL2", BonusTitle, BonusLine, Bonus: true),
-        new(11, "L11", AimingExpertTitle, MovingBulleyeLine, Bonus: false),
-        new(12, "L12", MoveAroundTitle, ExactPointLine, Bonus: false),
-        new(13, "L13", ExactShootingTitle, KidnaperLine, Bonus: false),
-        new(14, "L14", ExactShootingTitle, HeadshotsLine, Bonus: false),
-        new(15, "L15", ExtremeTitle, ExactPointLine, Bonus: false),
-        new(333, "BL3", BonusTitle, BonusLine, Bonus: true),
-    };
+    public static IReadOnlyList<Briefing> Levels => Briefings.Value;
+    private static readonly Lazy<IReadOnlyList<Briefing>> Briefings = new(() =>
+        Range.Game.Levels.All.Select(l => new Briefing(l.Number, l.Name, l.Title, l.FirstLine, l.IsBonus)).ToArray());
 
     /// <summary>The briefing of a level number (1..15, 111, 222, 333); false for any other number.</summary>
     public static bool TryGet(int levelNo, out Briefing briefing)

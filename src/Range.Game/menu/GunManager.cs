@@ -38,10 +38,10 @@ public sealed class GunManager : Behaviour
     protected override void OnCreate()
     {
         scoreManager = FindFirst<ScoreManager>();
-        Prefs.SetString("G1Locked", "True");
+        StoredKeys.G1Locked.Set(Prefs, StoredKeys.Owned);
         AdsManager.Instance?.ShowBanner();
-        if (musicSource != null) musicSource.Volume = Prefs.GetFloat("CurVol");
-        Host.Audio.MasterVolume = Prefs.GetFloat("Sound");
+        if (musicSource != null) musicSource.Volume = StoredKeys.CurVol.Get(Prefs);
+        Host.Audio.MasterVolume = StoredKeys.Sound.Get(Prefs);
     }
 
     /// <inheritdoc/>
@@ -52,24 +52,24 @@ public sealed class GunManager : Behaviour
         dollar = score / 30 - score / 3000 * 100;
         if (scoreText != null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
         if (dollarText != null) dollarText.Text = "$" + dollar.ToString(CultureInfo.InvariantCulture);
-        bool g2 = Owned("G2Locked");
+        bool g2 = Owned(StoredKeys.G2Locked);
         LockText?.SetActive(!g2);
         BuyButton?.SetActive(!g2);
         EquipButton?.SetActive(g2);
-        bool g3 = Owned("G3Locked");
+        bool g3 = Owned(StoredKeys.G3Locked);
         LockTextG3?.SetActive(!g3);
         BuyButtonG3?.SetActive(!g3);
         EquipButtonG3?.SetActive(g3);
     }
 
-    private bool Owned(string key) => Prefs.GetString(key) == "True";
+    private bool Owned(StringKey key) => key.Get(Prefs) == StoredKeys.Owned;
 
     /// <summary>Buys gun 2.</summary>
-    public void BuyG2() => Buy(PriceG2, NotEnough, Successfull, "G2Locked");
+    public void BuyG2() => Buy(PriceG2, NotEnough, Successfull, StoredKeys.G2Locked);
     /// <summary>Buys gun 3.</summary>
-    public void BuyG3() => Buy(PriceG3, NotEnoughG3, SuccessfullG3, "G3Locked");
+    public void BuyG3() => Buy(PriceG3, NotEnoughG3, SuccessfullG3, StoredKeys.G3Locked);
 
-    private void Buy(int price, SceneObject? notEnough, SceneObject? done, string key)
+    private void Buy(int price, SceneObject? notEnough, SceneObject? done, StringKey key)
     {
         // A gun already owned is never charged again (two presses within one frame would otherwise pay twice).
         if (Owned(key)) return;
@@ -81,7 +81,7 @@ public sealed class GunManager : Behaviour
         done?.SetActive(true);
         score = price;
         Charge(price);
-        Prefs.SetString(key, "True");
+        key.Set(Prefs, StoredKeys.Owned);
     }
 
     private void Charge(int price)
@@ -91,7 +91,7 @@ public sealed class GunManager : Behaviour
         {
             // No score keeper in the scene: charge the earnings and store them the same way it would.
             ScoreManager.score -= price;
-            Prefs.SetInt("HightScore", ScoreManager.score);
+            StoredKeys.HightScore.Set(Prefs, ScoreManager.score);
             Prefs.Flush();
         }
     }
@@ -102,9 +102,15 @@ public sealed class GunManager : Behaviour
 
     private void Equip(int n)
     {
-        GunNo = n;
+        Arm(Prefs, n);
         GameManager.NextLevel = true;
-        Prefs.SetInt("CurrentGun", n);
+    }
+
+    /// <summary>Makes gun <paramref name="n"/> the equipped one, now and in later runs.</summary>
+    public static void Arm(PreferenceStore prefs, int n)
+    {
+        GunNo = n;
+        StoredKeys.CurrentGun.Set(prefs, n);
     }
 
     /// <summary>Moves the highlight frame onto gun 1, 2 or 3.</summary>

@@ -25,14 +25,15 @@ public sealed class Loading : Behaviour
     /// <summary>Carried by the scene set-up.</summary>
     public SceneObject? LoadingBar, Center;
 
-    /// <summary>Level numbers played in "Modern"; the other levels are "Classic".</summary>
-    public static string? SceneForLevel(int levelNo) => levelNo switch
+    /// <summary>The scene a level number opens (the level's, or the gun shop's for 20); null for a number that names none.</summary>
+    public static string? SceneForLevel(int levelNo) => Levels.SceneFor(levelNo);
+
+    /// <summary>Chooses a level (or the gun shop) and opens its scene straight away, as the menu's loading screen would after the choice.</summary>
+    public static void OpenDirectly(SceneLoader scenes, int levelNo)
     {
-        1 or 2 or 5 or 6 or 9 or 10 or 11 or 12 or 13 or 14 or 15 or 222 or 333 => "Classic",
-        3 or 4 or 7 or 8 or 111 => "Modern",
-        MenuManager.GunShopLevelNo => "Guns",
-        _ => null,
-    };
+        MenuManager.LevelNo = levelNo;
+        if (SceneForLevel(levelNo) is { } scene) scenes.Load(scene);
+    }
 
     /// <inheritdoc/>
     protected override void OnCreate()

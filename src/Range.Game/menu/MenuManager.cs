@@ -9,20 +9,16 @@ public sealed class MenuManager : Behaviour
     public static int LevelNo;
 
     /// <summary>Level number chosen for the gun shop.</summary>
-    public const int GunShopLevelNo = 20;
+    public const int GunShopLevelNo = Levels.GunShop;
 
     /// <summary>Level names in strip order (slot 1 first).</summary>
-    public static readonly string[] LevelNames =
-        { "L1", "L2", "L3", "L4", "L5", "BL1", "L6", "L7", "L8", "L9", "L10", "BL2", "L11", "L12", "L13", "L14", "L15", "BL3" };
+    public static readonly string[] LevelNames = Levels.All.Select(l => l.Name).ToArray();
 
     /// <summary>Level numbers in strip order.</summary>
-    public static readonly int[] LevelNumbers = { 1, 2, 3, 4, 5, 111, 6, 7, 8, 9, 10, 222, 11, 12, 13, 14, 15, 333 };
+    public static readonly int[] LevelNumbers = Levels.All.Select(l => l.Number).ToArray();
 
     /// <summary>The key that opens a strip slot (slot 1 has none).</summary>
-    public static string? UnlockKey(int slot) => slot <= 1 || slot > LevelNames.Length ? null : UnlockKeys[slot - 1];
-
-    // PERF: built once, so the per-frame lock refresh reads keys without making strings.
-    private static readonly string[] UnlockKeys = Array.ConvertAll(LevelNames, n => "Unlock" + n);
+    public static string? UnlockKey(int slot) => Levels.BySlot(slot)?.OpenedBy?.Name;
 
     /// <summary>Strip x offsets that bring the newly opened stretch into view.</summary>
     public const float ScrollBonus1 = -3314f, ScrollLevel10 = -5515f, ScrollLevel14 = -6770f;
@@ -52,9 +48,9 @@ public sealed class MenuManager : Behaviour
     protected override void OnCreate()
     {
         // A stored language outside the four known ones falls back to English; a valid choice is kept.
-        int lang = Prefs.GetInt("Langauge");
-        if (lang is < 0 or > 3) Prefs.SetInt("Langauge", 0);
-        if (!Prefs.HasKey("GameCount")) Prefs.SetInt("GameCount", 0);
+        int lang = StoredKeys.Langauge.Get(Prefs);
+        if (lang is < 0 or > 3) StoredKeys.Langauge.Set(Prefs, 0);
+        if (!StoredKeys.GameCount.Exists(Prefs)) StoredKeys.GameCount.Set(Prefs, 0);
         Time.TimeScale = 1f;
         LevelLockingUnlocking();
         SetLevelSelectionScrollSlider();
@@ -111,11 +107,13 @@ public sealed class MenuManager : Behaviour
         var content = levelsScrollBar?.Content;
         if (content == null) return;
         var pos = content.AnchoredPosition;
-        if (Prefs.GetInt("UnlockBL1") == 1) pos.X = ScrollBonus1;
-        if (Prefs.GetInt("UnlockL10") == 1) pos.X = ScrollLevel10;
-        if (Prefs.GetInt("UnlockL14") == 1) pos.X = ScrollLevel14;
+        if (OpenKey("BL1").IsSet(Prefs)) pos.X = ScrollBonus1;
+        if (OpenKey("L10").IsSet(Prefs)) pos.X = ScrollLevel10;
+        if (OpenKey("L14").IsSet(Prefs)) pos.X = ScrollLevel14;
         content.AnchoredPosition = pos;
     }
+
+    private static IntKey OpenKey(string levelName) => Levels.All.First(l => l.Name == levelName).OpenedBy!;
 
     private void Choose(int levelNo)
     {
@@ -138,9 +136,9 @@ public sealed class MenuManager : Behaviour
     public void Level13() => Choose(13);
     public void Level14() => Choose(14);
     public void Level15() => Choose(15);
-    public void Bonus_Level1() => Choose(111);
-    public void Bonus_Level2() => Choose(222);
-    public void Bonus_Level3() => Choose(333);
+    public void Bonus_Level1() => ChooseSlot(6);
+    public void Bonus_Level2() => ChooseSlot(12);
+    public void Bonus_Level3() => ChooseSlot(18);
 
     /// <summary>The operation of a strip slot's button (1 to 18).</summary>
     public void ChooseSlot(int slot)

@@ -31,15 +31,15 @@ public sealed class UserProfileScript : Behaviour
     protected override void OnCreate()
     {
         // Runs before the rest of the scene's creation hooks: the object is made first.
-        if (Prefs.GetInt("PlayCounts", 0) == 0)
+        if (StoredKeys.PlayCounts.Get(Prefs, 0) == 0)
         {
-            Prefs.SetInt("PlayCounts", 1);
+            StoredKeys.PlayCounts.Set(Prefs, 1);
             return;
         }
-        if (Title_Text != null) Title_Text.Text = Greeting + Prefs.GetString("UserName");
+        if (Title_Text != null) Title_Text.Text = Greeting + StoredKeys.UserName.Get(Prefs);
         Info_Panel?.SetActive(false);
         // Later starts show the stored figure; a skipped form (no "Gender") shows the male one, as skip does.
-        bool male = !Prefs.HasKey("Gender") || Prefs.GetInt("Gender") == 1;
+        bool male = !StoredKeys.Gender.Exists(Prefs) || StoredKeys.Gender.Get(Prefs) == 1;
         Male?.SetActive(male);
         Female?.SetActive(!male);
     }
@@ -77,18 +77,18 @@ public sealed class UserProfileScript : Behaviour
             return;
         }
         User_Name = typed;
-        Prefs.SetString("UserName", User_Name);
+        StoredKeys.UserName.Set(Prefs, User_Name);
         if (Gender)
         {
             Male?.SetActive(true);
             Female?.SetActive(false);
-            Prefs.SetInt("Gender", 1);
+            StoredKeys.Gender.Set(Prefs, 1);
         }
         else
         {
             Female?.SetActive(true);
             Male?.SetActive(false);
-            Prefs.SetInt("Gender", 0);
+            StoredKeys.Gender.Set(Prefs, 0);
         }
         if (Title_Text != null) Title_Text.Text = Greeting + User_Name;
         Info_Panel?.SetActive(false);
@@ -99,8 +99,8 @@ public sealed class UserProfileScript : Behaviour
     {
         Male?.SetActive(true);
         Female?.SetActive(false);
-        Prefs.SetString("UserName", SkippedName);
-        if (Title_Text != null) Title_Text.Text = Greeting + Prefs.GetString("UserName");
+        StoredKeys.UserName.Set(Prefs, SkippedName);
+        if (Title_Text != null) Title_Text.Text = Greeting + StoredKeys.UserName.Get(Prefs);
         Info_Panel?.SetActive(false);
     }
 }

@@ -23,19 +23,19 @@ public sealed class VolumeControl : Behaviour
         music?.Play();
         if (sensitivity != null)
         {
-            if (Prefs.HasKey("Sensitivity")) sensitivity.SetWithoutNotify(Prefs.GetFloat("Sensitivity"));
-            else Prefs.SetFloat("Sensitivity", 1f);
+            if (StoredKeys.Sensitivity.Exists(Prefs)) sensitivity.SetWithoutNotify(StoredKeys.Sensitivity.Get(Prefs));
+            else StoredKeys.Sensitivity.Set(Prefs, 1f);
         }
         if (GameMusic != null)
         {
-            if (!Prefs.HasKey("CurVol")) Prefs.SetFloat("CurVol", 1f);
-            GameMusic.SetWithoutNotify(Prefs.GetFloat("CurVol"));
+            if (!StoredKeys.CurVol.Exists(Prefs)) StoredKeys.CurVol.Set(Prefs, 1f);
+            GameMusic.SetWithoutNotify(StoredKeys.CurVol.Get(Prefs));
             if (music != null)
             {
-                music.Volume = Prefs.GetFloat("CurVol");
+                music.Volume = StoredKeys.CurVol.Get(Prefs);
                 GameMusic.SetWithoutNotify(music.Volume);
             }
-            else GameMusic.SetWithoutNotify(Prefs.GetFloat("CurVol"));
+            else GameMusic.SetWithoutNotify(StoredKeys.CurVol.Get(Prefs));
         }
         else Log.Info("No Slider Dectected");
         if (soundSlider == null)
@@ -43,9 +43,9 @@ public sealed class VolumeControl : Behaviour
             Log.Info("No Slider Dectected");
             return;
         }
-        if (!Prefs.HasKey("Sound")) Prefs.SetFloat("Sound", 1f);
-        soundSlider.SetWithoutNotify(Prefs.GetFloat("Sound"));
-        Host.Audio.MasterVolume = Prefs.GetFloat("Sound");
+        if (!StoredKeys.Sound.Exists(Prefs)) StoredKeys.Sound.Set(Prefs, 1f);
+        soundSlider.SetWithoutNotify(StoredKeys.Sound.Get(Prefs));
+        Host.Audio.MasterVolume = StoredKeys.Sound.Get(Prefs);
         soundSlider.SetWithoutNotify(Host.Audio.MasterVolume);
     }
 
@@ -53,23 +53,23 @@ public sealed class VolumeControl : Behaviour
     public void SetMusicVol()
     {
         if (GameMusic == null) return;
-        Prefs.SetFloat("CurVol", GameMusic.Value);
+        StoredKeys.CurVol.Set(Prefs, GameMusic.Value);
         var music = Music;
-        if (music != null) music.Volume = Prefs.GetFloat("CurVol");
+        if (music != null) music.Volume = StoredKeys.CurVol.Get(Prefs);
     }
 
     /// <summary>Stores the sound slider's value and applies it as the master volume.</summary>
     public void SetSoundVol()
     {
         if (soundSlider == null) return;
-        Prefs.SetFloat("Sound", soundSlider.Value);
-        Host.Audio.MasterVolume = Prefs.GetFloat("Sound");
+        StoredKeys.Sound.Set(Prefs, soundSlider.Value);
+        Host.Audio.MasterVolume = StoredKeys.Sound.Get(Prefs);
     }
 
     /// <summary>Stores the sensitivity slider's value.</summary>
     public void SetSensitivity()
     {
-        if (sensitivity != null) Prefs.SetFloat("Sensitivity", sensitivity.Value);
+        if (sensitivity != null) StoredKeys.Sensitivity.Set(Prefs, sensitivity.Value);
     }
 
     /// <summary>Sets the music's volume without storing it.</summary>
@@ -94,11 +94,11 @@ public sealed class sensitivity : Behaviour
     public float Sens;
 
     /// <inheritdoc/>
-    protected override void OnCreate() => _sensitivity?.SetWithoutNotify(Prefs.GetFloat("Sensitivity"));
+    protected override void OnCreate() => _sensitivity?.SetWithoutNotify(StoredKeys.Sensitivity.Get(Prefs));
 
     /// <summary>Stores the slider's value.</summary>
     public void SetSensitivity()
     {
-        if (_sensitivity != null) Prefs.SetFloat("Sensitivity", _sensitivity.Value);
+        if (_sensitivity != null) StoredKeys.Sensitivity.Set(Prefs, _sensitivity.Value);
     }
 }

@@ -321,7 +321,7 @@ public static class GameplayScene
         Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary);
         Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", Ui.Center, new(0, 205), new(460, 44), 30, Theme.TextDim);
         var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), 0.1f, 3f, 1f);
-        sens.SetWithoutNotify(b.Host.Prefs.GetFloat("Sensitivity", 1f));
+        sens.SetWithoutNotify(StoredKeys.Sensitivity.Get(b.Host.Prefs, 1f));
         pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
 
         // Failure.
@@ -391,14 +391,7 @@ public static class GameplayScene
     }
 
     /// <summary>The level's name on the strip (L1 to L15, BL1 to BL3).</summary>
-    public static string LevelName(int levelNo) => levelNo switch
-    {
-        >= 1 and <= 15 => "L" + levelNo,
-        111 => "BL1",
-        222 => "BL2",
-        333 => "BL3",
-        _ => "",
-    };
+    public static string LevelName(int levelNo) => Levels.ByNumber(levelNo)?.Name ?? "";
 
     private static void LevelFacts(SceneBuilder b, SceneObject card, int level)
     {

@@ -19,7 +19,7 @@ public static class GunsScene
     public static void Build(SceneBuilder b)
     {
         var host = b.Host;
-        int equipped = host.Prefs.GetInt("CurrentGun", GunManager.GunNo);
+        int equipped = StoredKeys.CurrentGun.Get(host.Prefs, GunManager.GunNo);
         if (equipped is < 1 or > 3) equipped = 1;
 
         var scoreObj = b.Create("ScoreManager");

@@ -14,7 +14,7 @@ public static class LoadingScene
     {
         var host = b.Host;
         // The earnings are known from the first frame on, not only once a score keeper has started.
-        ScoreManager.score = host.Prefs.GetInt("HightScore");
+        ScoreManager.score = StoredKeys.HightScore.Get(host.Prefs);
         // The score figure too, or the menu's "Scores" labels read 0 until a score keeper has run.
         ScoreManager.dollar = ScoreManager.score / 30 % 100;
         OutboundLinks.LoadFrom(host.Options.Settings.TryGetValue("links-dir", out var dir) ? dir : AppContext.BaseDirectory, host.Log);

@@ -61,7 +61,7 @@ public sealed class FrameBench
     /// <summary>Frames measured.</summary>
     public const int MeasuredFrames = 600;
     /// <summary>The level the benchmark plays: the busiest one.</summary>
-    public const int Level = 333;
+    public const int Level = Range.Game.Levels.Busiest;
 
     private readonly long[] _ticks = new long[MeasuredFrames];
     private readonly Stopwatch _clock = new();

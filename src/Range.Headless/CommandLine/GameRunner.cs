@@ -195,9 +195,7 @@ public sealed class GameRunner
         }
         if (_o.Gun is int gun)
         {
-            // As the gun shop's equip does.
-            GunManager.GunNo = gun;
-            host.Prefs.SetInt("CurrentGun", gun);
+            GunManager.Arm(host.Prefs, gun);
         }
         host.Scenes.LoadNow(RangeGame.FirstScene);
         if (!_o.Headless) _window?.SceneLoaded(host);
@@ -222,8 +220,7 @@ public sealed class GameRunner
     private void OpenLevelAfterStartUp(GameHost host, long framesRun)
     {
         if (framesRun != 1 || _o.Level is not int level) return;
-        MenuManager.LevelNo = level;
-        host.Scenes.Load(GameOptions.SceneForLevel(level)!);
+        Loading.OpenDirectly(host.Scenes, level);
     }
 
     private int HeadlessLoop(GameHost host, DesktopShell shell, ScriptRunner? runner) =>

@@ -126,9 +126,8 @@ public static class BasicSteps
 
     internal static void CheckStored(PreferenceStore prefs, string key, string expected)
     {
-        if (!prefs.HasKey(key)) throw new ScriptStepFailedException($"nothing is stored under \"{key}\"");
-        // The store answers the default for a value of another type, so two different defaults tell the type.
-        if (prefs.GetInt(key, 1) == prefs.GetInt(key, 2))
+        var type = prefs.TypeOf(key) ?? throw new ScriptStepFailedException($"nothing is stored under \"{key}\"");
+        if (type == StoredType.Int)
         {
             int actual = prefs.GetInt(key);
             if (!int.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out int want))
@@ -136,7 +135,7 @@ public static class BasicSteps
             if (actual != want) throw new ScriptStepFailedException($"\"{key}\" holds {actual}, not {want}");
             return;
         }
-        if (!float.IsNaN(prefs.GetFloat(key, float.NaN)))
+        if (type == StoredType.Float)
         {
             float actual = prefs.GetFloat(key);
             if (!float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out float want))

@@ -86,6 +86,15 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") { lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
     /// <summary>Whether the key holds a value of any type.</summary>
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
+    /// <summary>The type of the value under <paramref name="key"/>, or null when nothing is stored there.</summary>
+    public StoredType? TypeOf(string key)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return null;
+            return v switch { int => StoredType.Int, float => StoredType.Float, _ => StoredType.String };
+        }
+    }
     /// <summary>Stores an int (replacing a value of any type).</summary>
     public void SetInt(string key, int value)
     {
@@ -466,4 +475,12 @@ public sealed class PreferenceStore
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>The three types a stored value can have.</summary>
+public enum StoredType
+{
+    Int,
+    Float,
+    String,
 }

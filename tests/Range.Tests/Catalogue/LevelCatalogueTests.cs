@@ -1,0 +1,104 @@
+using Range.Game;
+using Xunit;
+
+namespace Range.Tests.Catalogue;
+
+/// <summary>The level catalogue row by row against the design's tables of levels, strip slots, scenes and keys.</summary>
+public class LevelCatalogueTests
+{
+    // Strip slot, name, number, scene, key that opens it, key stored on completion.
+    public static TheoryData<int, string, int, string, string?, string?> Strip => new()
+    {
+        { 1, "L1", 1, "Classic", null, "UnlockL2" },
+        { 2, "L2", 2, "Classic", "UnlockL2", "UnlockL3" },
+        { 3, "L3", 3, "Modern", "UnlockL3", "UnlockL4" },
+        { 4, "L4", 4, "Modern", "UnlockL4", "UnlockL5" },
+        { 5, "L5", 5, "Classic", "UnlockL5", "UnlockBL1" },
+        { 6, "BL1", 111, "Modern", "UnlockBL1", "UnlockL6" },
+        { 7, "L6", 6, "Classic", "UnlockL6", "UnlockL7" },
+        { 8, "L7", 7, "Modern", "UnlockL7", "UnlockL8" },
+        { 9, "L8", 8, "Modern", "UnlockL8", "UnlockL9" },
+        { 10, "L9", 9, "Classic", "UnlockL9", "UnlockL10" },
+        { 11, "L10", 10, "Classic", "UnlockL10", "UnlockBL2" },
+        { 12, "BL2", 222, "Classic", "UnlockBL2", "UnlockL11" },
+        { 13, "L11", 11, "Classic", "UnlockL11", "UnlockL12" },
+        { 14, "L12", 12, "Classic", "UnlockL12", "UnlockL13" },
+        { 15, "L13", 13, "Classic", "UnlockL13", "UnlockL14" },
+        { 16, "L14", 14, "Classic", "UnlockL14", "UnlockL15" },
+        { 17, "L15", 15, "Classic", "UnlockL15", "UnlockBL3" },
+        { 18, "BL3", 333, "Classic", "UnlockBL3", null },
+    };
+
+    [Theory, MemberData(nameof(Strip))]
+    public void Each_strip_slot_names_its_level_scene_and_keys(int slot, string name, int number, string scene, string? openedBy, string? opens)
+    {
+        var level = Levels.BySlot(slot)!;
+        Assert.Equal((slot, name, number, scene), (level.Slot, level.Name, level.Number, level.Scene));
+        Assert.Equal(openedBy, level.OpenedBy?.Name);
+        Assert.Equal(opens, level.Opens?.Name);
+        Assert.Same(level, Levels.ByNumber(number));
+        Assert.Equal(scene, Loading.SceneForLevel(number));
+    }
+
+    // Number, bullets, clip (0: the scene's), time, goal (-1: the scene's), start spawns, respawn and its interval (0: none).
+    public static TheoryData<int, int, int, float, int, string, string, float> Play => new()
+    {
+        { 1, 25, 0, 40, 40, "TargetPackSpawn", "", 0 },
+        { 2, 22, 0, 40, 50, "BullEyeSpawn", "", 0 },
+        { 3, 22, 0, 40, 56, "BottlePackSpawn", "", 0 },
+        { 4, 27, 0, 60, 100, "LevelFourTarget", "LevelFourTarget", 0.2f },
+        { 5, 35, 0, 70, 200, "LevelFiveTarget", "LevelFiveTarget", 0.1f },
+        { 6, 40, 0, 70, 200, "BullEyeSpawn", "", 0 },
+        { 7, 25, 0, 70, 160, "BottlePackSpawn BullEyeSpawn", "BottlePackSpawn", 0.1f },
+        { 8, 26, 0, 80, 128, "BottlePackSpawn BullEyeSpawn8Level", "", 0 },
+        { 9, 27, 0, 80, 100, "TargetPackSpawn BullEyeSpawn8Level", "", 0 },
+        { 10, 37, 0, 120, 248, "BullEyeSpawn9Level LevelFourTarget BottlePackSpawn", "", 0 },
+        { 11, 40, 0, 90, 200, "BullEyeSpawn", "", 0 },
+        { 12, 30, 150, 90, 150, "Level12target", "Level12target", 0.1f },
+        { 13, 6, 200, 25, 50, "Kidnaperswawn", "", 0 },
+        { 14, 35, 100, 120, 200, "SaveFemaleTarget", "SaveFemaleTarget", 0.1f },
+        { 15, 60, 0, 120, 300, "SaveFemaleAnimTarget", "SaveFemaleAnimTarget", 0.1f },
+        { 111, 90, 100, 90, -1, "BottlePackSpawn", "BottlePackSpawn", 0.1f },
+        { 222, 90, 100, 90, -1, "LevelFiveTarget", "LevelFiveTarget", 0.1f },
+        { 333, 90, 0, 90, -1, "Level12target SaveFemaleTarget", "Level12target SaveFemaleTarget", 0.1f },
+    };
+
+    [Theory, MemberData(nameof(Play))]
+    public void Each_level_plays_with_its_bullets_time_goal_and_spawns(int number, int bullets, int clip, float time, int goal, string first, string respawn, float interval)
+    {
+        var level = Levels.ByNumber(number)!;
+        Assert.Equal(bullets, level.Bullets);
+        Assert.Equal(clip == 0 ? null : clip, level.Clip);
+        Assert.Equal(time, level.Time);
+        Assert.Equal(goal < 0 ? null : goal, level.Goal);
+        Assert.Equal(first, string.Join(' ', level.FirstSpawns));
+        Assert.Equal(respawn, string.Join(' ', level.Respawn?.Ops ?? Array.Empty<SpawnOp>()));
+        Assert.Equal(interval, level.Respawn?.Interval ?? 0);
+        // The bonus levels have no goal: they respawn whatever the points and stop at 3 s left.
+        Assert.Equal(goal < 0, level.IsBonus);
+        if (level.IsBonus) Assert.Equal(3f, level.Respawn!.StopsAtSecondsLeft);
+        else Assert.False(level.Respawn?.AnyPoints ?? false);
+    }
+
+    [Fact]
+    public void Numbers_between_and_around_the_levels_name_nothing_but_20_opens_the_gun_shop()
+    {
+        foreach (int n in new[] { 0, 16, 17, 18, 19, 21, 110, 334, -1 })
+        {
+            Assert.Null(Levels.ByNumber(n));
+            Assert.Null(Loading.SceneForLevel(n));
+        }
+        Assert.Null(Levels.ByNumber(20));
+        Assert.Equal("Guns", Loading.SceneForLevel(20));
+        Assert.Null(Levels.BySlot(0));
+        Assert.Null(Levels.BySlot(19));
+    }
+
+    [Fact]
+    public void Every_level_has_a_briefing_in_strip_order_and_only_bonus_levels_have_the_bonus_title()
+    {
+        Assert.Equal(Levels.All.Select(l => (l.Number, l.Name)), MissionTexts.Levels.Select(b => (b.LevelNo, b.LevelName)));
+        foreach (var level in Levels.All)
+            Assert.Equal(level.IsBonus, ReferenceEquals(level.Title, MissionTexts.BonusTitle));
+    }
+}
