@@ -85,7 +85,13 @@ public class OddMachineTests
         soak.Play(1, lastSlot: 4, afterSlot: slot =>
         {
             if (machine != "a data folder that goes away during play" || slot != 1) return;
-            Directory.Delete(vanishing, recursive: true);
+            // A background save may still be writing into the folder: let it finish first.
+            for (int attempt = 0; ; attempt++)
+            {
+                host.Prefs.Flush();
+                try { Directory.Delete(vanishing, recursive: true); break; }
+                catch (IOException) when (attempt < 20) { }
+            }
             File.WriteAllText(vanishing, "");
         });
 
