@@ -4,17 +4,41 @@ using Range.Platform.Ads;
 
 namespace Range.Game;
 
-/// <summary>The play-script step <c>close-ad [SECONDS]</c>.</summary>
+/// <summary>The play-script steps <c>close-ad [SECONDS]</c> and <c>expect-no-ad [SECONDS]</c>.</summary>
 internal static class AdScriptSteps
 {
 #pragma warning disable CA2255 // Steps must be known before a script is read.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Install() => ScriptSteps.Register("close-ad", args =>
+    internal static void Install()
     {
-        args.Expect(0, 1, "close-ad [SECONDS]");
-        return new CloseAdStep(args.Count == 1 ? args.Seconds(0) : 5.0);
-    });
+        ScriptSteps.Register("close-ad", args =>
+        {
+            args.Expect(0, 1, "close-ad [SECONDS]");
+            return new CloseAdStep(args.Count == 1 ? args.Seconds(0) : 5.0);
+        });
+        ScriptSteps.Register("expect-no-ad", args =>
+        {
+            args.Expect(0, 1, "expect-no-ad [SECONDS]");
+            return new NoAdStep(args.Count == 1 ? args.Seconds(0) : 2.0);
+        });
+    }
+
+    /// <summary>For the whole time, no banner, medium rectangle or full-screen ad is on screen.</summary>
+    internal sealed class NoAdStep(double seconds) : IScriptStep
+    {
+        private readonly List<BannerView> _banners = new();
+
+        public ScriptStepState Step(IScriptContext context)
+        {
+            var ads = AdNetworks.For(context.Host);
+            if (ads.Showing is { } shown)
+                throw new ScriptStepFailedException($"a full-screen ad ({shown.Network} {shown.Kind.ToString().ToLowerInvariant()}) is on screen");
+            ads.VisibleBanners(_banners);
+            if (_banners.Count > 0) throw new ScriptStepFailedException("a banner is on screen");
+            return context.StepTime >= seconds ? ScriptStepState.Done : ScriptStepState.Running;
+        }
+    }
 
     /// <summary>
     /// Waits up to the given time for a full-screen ad, then until it can be closed (a rewarded ad is

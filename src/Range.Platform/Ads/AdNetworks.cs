@@ -18,7 +18,6 @@ public sealed class AdNetworks
     private readonly Dictionary<string, int> _loadErrorsUsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _showErrorsUsed = new(StringComparer.Ordinal);
     private readonly Random _fillRandom;
-    private readonly int _mainThread;
     private long _seq;
     private Task _worker = Task.CompletedTask;
     private double _now;
@@ -30,7 +29,6 @@ public sealed class AdNetworks
         Host = host;
         Settings = settings;
         Log = host.Log;
-        _mainThread = Environment.CurrentManagedThreadId;
         _fillRandom = new Random(host.Options.Seed ?? Environment.TickCount);
         Admob = new AdmobNetwork(this);
         Unity = new UnityNetwork(this);
@@ -38,7 +36,7 @@ public sealed class AdNetworks
         host.FrameDone += Pump;
     }
 
-    /// <summary>The networks of a host (made on first use, from the host's settings; call on the frame thread first).</summary>
+    /// <summary>The networks of a host (made on first use, from the host's settings, on any thread).</summary>
     public static AdNetworks For(GameHost host) =>
         PerHost.GetValue(host, static h => new AdNetworks(h, AdSettings.ForHost(h.Options, h.Log)));
 
@@ -134,10 +132,13 @@ public sealed class AdNetworks
         }
     }
 
-    /// <summary>Puts a full-screen ad up. Runs on the frame thread; from a worker it is put up at the end of the frame.</summary>
+    /// <summary>
+    /// Puts a full-screen ad up. On the thread that runs frames it is up at once (the caller sees it in
+    /// <see cref="Showing"/>); from any other thread it is put up at the end of the frame.
+    /// </summary>
     internal void Present(AdPresentation p)
     {
-        if (Environment.CurrentManagedThreadId != _mainThread)
+        if (!Host.OnFrameThread)
         {
             lock (_gate) _toPresent.Enqueue(p);
             return;

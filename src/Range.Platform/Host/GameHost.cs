@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
     private readonly Scene _kept;
     private float _physicsAccumulator;
     private readonly bool _ownsLog;
+    private int _frameThread;
     private const int MaxPhysicsStepsPerFrame = 5;
 
     /// <summary>Registers a reset of cross-scene statics, run when a host is created.</summary>
@@ -114,12 +115,19 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run (including suspended ones).</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>
+    /// True on the thread that runs frames. The game may be built on another thread before its first
+    /// frame; until a frame has run no thread counts as the frame thread.
+    /// </summary>
+    public bool OnFrameThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _frameThread);
+
     /// <summary>Host seconds of every frame run, suspended ones included (what an ad's own clock counts).</summary>
     public double RealTime { get; private set; }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Frame(float realDelta)
     {
+        Volatile.Write(ref _frameThread, Environment.CurrentManagedThreadId);
         FramesRun++;
         if (float.IsFinite(realDelta) && realDelta > 0) RealTime += realDelta;
         if (IsSuspended?.Invoke() == true)

@@ -7,10 +7,21 @@ namespace Range.Tests.Ads;
 
 public class RewardLinkTests
 {
-    private static GameHost StartGame()
+    private static GameHost StartGame(bool builtOnWorker = false)
     {
-        var host = RangeGame.Start(new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start) });
-        AdNetworks.For(host).InlineCallbacks = true;
+        var options = new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start) };
+        // The executable builds the first scene (and with it the ad networks) on a worker while the
+        // window opens; the frames then run on its own thread.
+        GameHost host = null!;
+        if (builtOnWorker)
+        {
+            // A thread of its own: a waited-on task may run inline on the waiting thread.
+            var worker = new Thread(() => host = RangeGame.Start(options));
+            worker.Start();
+            worker.Join();
+        }
+        else host = RangeGame.Start(options);
+        if (!builtOnWorker) AdNetworks.For(host).InlineCallbacks = true;
         // Remote values, both networks and their first loads.
         for (int i = 0; i < 600 && !(AdsManager.Instance!.rewardVideoAd != null && AdsManager.Instance.isUnityRewardedReady); i++) host.RunFrames(1);
         Assert.NotNull(AdsManager.Instance!.rewardVideoAd);
@@ -22,15 +33,19 @@ public class RewardLinkTests
         var ad = AdNetworks.For(host).Showing!;
         while (!ad.IsComplete) host.RunFrames(1);
         AdOverlay.Of(host)!.CloseButton.Click();
+        // Answers from a worker (the networks' own threads) reach the game at a later frame tick.
+        for (int i = 0; i < 200 && AdNetworks.For(host).PendingCount > 0; i++) { host.RunFrames(1); Thread.Sleep(1); }
         host.RunFrames(2);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Continue_after_a_failure_gives_time_or_bullets_and_the_run_goes_on(bool outOfTime)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Continue_after_a_failure_gives_time_or_bullets_and_the_run_goes_on(bool outOfTime, bool builtOnWorker)
     {
-        using var host = StartGame();
+        using var host = StartGame(builtOnWorker);
         MenuManager.LevelNo = 1;
         host.Scenes.LoadNow("Classic");
         host.RunFrames(2);
@@ -56,7 +71,7 @@ public class RewardLinkTests
         Assert.False(gm.GameOver.ActiveSelf);
         Assert.True(gm.GamePlay!.ActiveSelf && gm.PauseButton!.ActiveSelf);
         Assert.Equal(1, host.Time.TimeScale);
-        if (outOfTime) Assert.InRange(gm.totalTime, 29f, 30f);
+        if (outOfTime) Assert.InRange(gm.totalTime, 28.5f, 30f);
         else Assert.Equal(10, gm.currentGun!.BulletsLeft);
         host.RunSeconds(2);
         Assert.False(gm.isLevelFailed);
