@@ -22,8 +22,8 @@ path_value=$(printf '%s' "$here" | sed -e 's/\\/\\\\/g')
 {
   echo "[Desktop Entry]"
   echo "Type=Application"
-  echo "Name=Range"
-  echo "GenericName=Shooting range"
+  echo "Name=Pistol Training Range"
+  echo "GenericName=Shooting range game"
   echo "Comment=First-person target shooting: eighteen levels, a gun shop, four languages"
   printf 'Exec="%s"\n' "$exec_path"
   printf 'Path=%s\n' "$path_value"

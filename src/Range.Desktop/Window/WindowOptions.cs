@@ -14,7 +14,7 @@ public sealed class WindowOptions
     /// <summary>0: vertical sync; above 0: a cap in frames per second with vertical sync off; -1: unlimited.</summary>
     public int FrameCap { get; set; }
     /// <summary>Window title.</summary>
-    public string Title { get; set; } = "Range";
+    public string Title { get; set; } = "Pistol Training Range";
     /// <summary>Opens the window hidden (only for tests that never look at it).</summary>
     public bool HiddenForTests { get; set; }
     /// <summary>A TTF/OTF file to draw text with (else RANGE_FONT, fontconfig, the system folders).</summary>

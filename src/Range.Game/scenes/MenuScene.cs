@@ -88,7 +88,7 @@ public static class MenuScene
             main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
 
         // The build's version, small in the corner, for fault reports.
-        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, Ui.BottomLeft, new(90, -16), new(160, 26), 20, Theme.TextDim, TextAlign.Left);
+        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, Ui.BottomLeft, new(104, -18), new(160, 26), 20, Theme.TextDim, TextAlign.Left);
         version.RaycastTarget = false;
 
         var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-280, -140), new(480, 250), Theme.PanelDark, 20);
