@@ -181,6 +181,8 @@ public sealed class GameHost : IDisposable
         // 8. Delayed removals.
         RunRemovals();
         Objects.Compact();
+        // What moved this frame goes into the ray tests' tree now, so a shot early in the next frame finds it ready.
+        Physics.Sync();
 
         // 9. Flush what changed this frame, on a worker: the frame does not wait for the disk.
         if (Prefs.IsDirty) Prefs.FlushInBackground();

@@ -89,6 +89,7 @@ public sealed class ObjectRegistry
                 break;
             case Collider col:
                 Colliders.Add(col);
+                _host.Physics.Added(col);
                 break;
             case RigidBody rb:
                 Bodies.Add(rb);

@@ -9,25 +9,43 @@ public sealed class Placement
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The world matrix is kept until this object or an ancestor changes. A stale object's whole
+    // subtree is stale too (a fresh matrix is only made from a fresh parent's), so marking stops at
+    // the first object already stale.
+    private Matrix4x4 _world;
+    private bool _worldFresh;
 
     internal Placement(SceneObject owner) => _owner = owner;
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>The local-to-world matrix.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
+            if (_worldFresh) return _world;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             var p = _owner.Parent;
-            return p == null ? local : local * p.Transform.WorldMatrix;
+            _world = p == null ? local : local * p.Transform.WorldMatrix;
+            _worldFresh = true;
+            return _world;
         }
+    }
+
+    /// <summary>The object's world placement changed (its own values, or its parent): it and its subtree are stale.</summary>
+    internal void Changed()
+    {
+        if (!_worldFresh) return;
+        _worldFresh = false;
+        if (_owner.ColliderCount > 0) _owner.Host.Physics.Moved(_owner);
+        var kids = _owner.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].Transform.Changed();
     }
 
     /// <summary>World position.</summary>
@@ -41,9 +59,9 @@ public sealed class Placement
         set
         {
             var p = _owner.Parent;
-            if (p == null) { _localPosition = value; return; }
+            if (p == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(p.Transform.WorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -58,7 +76,7 @@ public sealed class Placement
         set
         {
             var p = _owner.Parent;
-            _localRotation = p == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(p.Transform.Rotation) * value);
+            LocalRotation = p == null ? value : Quaternion.Inverse(p.Transform.Rotation) * value;
         }
     }
 

@@ -45,6 +45,8 @@ public sealed class SceneObject
     internal long Order { get; set; }
     /// <summary>Set while the object tree is being built and hooks are held back.</summary>
     internal bool InBuild { get; set; }
+    /// <summary>Colliders attached, so a move tells the physics world only when there are some.</summary>
+    internal int ColliderCount { get; set; }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -177,6 +179,7 @@ public sealed class SceneObject
         parent?._children.Add(this);
         if (parent != null && parent.Scene != Scene) Reassign(parent.Scene);
         if (parent == null && !IsRemoved) Scene.Roots.Add(this);
+        Transform.Changed();
         if (keepWorld)
         {
             Transform.Position = worldPos;
@@ -207,6 +210,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Transform.Changed();
     }
 
     /// <inheritdoc/>

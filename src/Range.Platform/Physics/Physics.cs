@@ -8,14 +8,67 @@ public enum ColliderShape { Box, Sphere }
 /// <summary>A solid volume that shots and bodies hit. The physics layer is the owner's <see cref="SceneObject.Layer"/>.</summary>
 public sealed class Collider : Component
 {
+    private ColliderShape _shape = ColliderShape.Box;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+
     /// <summary>Box or sphere.</summary>
-    public ColliderShape Shape = ColliderShape.Box;
+    public ColliderShape Shape { get => _shape; set { _shape = value; Reshaped(); } }
     /// <summary>Centre in the owner's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center { get => _center; set { _center = value; Reshaped(); } }
     /// <summary>Box size in local units.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size { get => _size; set { _size = value; Reshaped(); } }
     /// <summary>Sphere radius in local units (scaled by the largest scale axis).</summary>
-    public float Radius = 0.5f;
+    public float Radius { get => _radius; set { _radius = value; Reshaped(); } }
+
+    /// <summary>Place in the order colliders were added (0 until added); of two hits at one distance the later-added counts.</summary>
+    internal long Order;
+    /// <summary>Leaf in the physics world's tree, or -1.</summary>
+    internal int Leaf = -1;
+    /// <summary>Waiting for the physics world to take its new box.</summary>
+    internal bool IsStale;
+    /// <summary>Without a finite box (a placement gone to infinity or NaN): tested on every ray instead.</summary>
+    internal bool Loose;
+
+    private void Reshaped()
+    {
+        if (Order > 0) Owner.Host.Physics.Stale(this);
+    }
+
+    internal override void Detached() => Owner.Host.Physics.Removed(this);
+
+    /// <summary>
+    /// A world box that holds every point a ray can hit on this collider (with a hair of room for rounding);
+    /// false when the placement gives no finite box.
+    /// </summary>
+    internal bool WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var m = Owner.Transform.WorldMatrix;
+        Vector3 c, e;
+        if (_shape == ColliderShape.Box)
+        {
+            c = Vector3.Transform(_center, m);
+            var h = Vector3.Abs(_size * 0.5f);
+            e = new Vector3(
+                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        }
+        else
+        {
+            c = Vector3.Transform(_center, m);
+            var s = Owner.Transform.LossyScale;
+            float r = MathF.Abs(_radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))));
+            e = new Vector3(r);
+        }
+        var ac = Vector3.Abs(c);
+        e += new Vector3(1e-4f * (1f + MathF.Max(ac.X, MathF.Max(ac.Y, ac.Z)) + MathF.Max(e.X, MathF.Max(e.Y, e.Z))));
+        min = c - e;
+        max = c + e;
+        return float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z)
+            && float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
+    }
 
     /// <summary>A box collider.</summary>
     public static Collider Box(Vector3 size, Vector3 center = default) => new() { Shape = ColliderShape.Box, Size = size, Center = center };
@@ -64,9 +117,9 @@ public sealed class Collider : Component
         }
         else
         {
-            var c = Vector3.Transform(Center, m);
+            var c = Vector3.Transform(_center, m);
             var s = Owner.Transform.LossyScale;
-            float r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float r = _radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var oc = origin - c;
             float b = Vector3.Dot(oc, dir);
             float cc = Vector3.Dot(oc, oc) - r * r;
@@ -143,55 +196,182 @@ public sealed class RigidBody : Component
     }
 }
 
-/// <summary>Ray casts against the live colliders and the step of the rigid bodies.</summary>
+/// <summary>
+/// Ray casts against the live colliders and the step of the rigid bodies. The colliders' world boxes are
+/// kept in a tree, taken up again for the colliders that moved (or were added, or changed shape) since the
+/// last ray or the last frame's end, so a ray tests only the colliders along it.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly ObjectRegistry _objects;
+    private readonly ColliderTree _tree = new();
+    private readonly List<Collider> _stale = new(64);
+    private readonly List<Collider> _loose = new(4);
     private readonly List<RayHit> _scratch = new(16);
+    private long _order;
 
     internal PhysicsWorld(ObjectRegistry objects) => _objects = objects;
 
     /// <summary>Height of the ground plane that bodies rest on.</summary>
     public float GroundHeight { get; set; }
 
-    /// <summary>The nearest hit along a ray, on the layers in <paramref name="layerMask"/> (bit per layer).</summary>
+    /// <summary>The tree of collider boxes (for tests and benchmarks).</summary>
+    internal ColliderTree Tree => _tree;
+
+    internal void Added(Collider c)
+    {
+        c.Order = ++_order;
+        c.Owner.ColliderCount++;
+        Stale(c);
+    }
+
+    internal void Moved(SceneObject o)
+    {
+        if (o.IsRemoved) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) Stale(c);
+    }
+
+    internal void Stale(Collider c)
+    {
+        if (c.IsStale) return;
+        c.IsStale = true;
+        _stale.Add(c);
+    }
+
+    internal void Removed(Collider c)
+    {
+        if (c.Leaf >= 0) { _tree.Remove(c.Leaf); c.Leaf = -1; }
+        if (c.Loose) { _loose.Remove(c); c.Loose = false; }
+    }
+
+    /// <summary>Takes up the new boxes of the colliders that moved.</summary>
+    internal void Sync()
+    {
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            var c = _stale[i];
+            c.IsStale = false;
+            if (c.Owner.IsRemoved) continue;
+            if (c.WorldBounds(out var min, out var max))
+            {
+                if (c.Loose) { _loose.Remove(c); c.Loose = false; }
+                if (c.Leaf < 0) c.Leaf = _tree.Insert(c, min, max);
+                else _tree.Move(c.Leaf, min, max);
+            }
+            else
+            {
+                if (c.Leaf >= 0) { _tree.Remove(c.Leaf); c.Leaf = -1; }
+                if (!c.Loose) { c.Loose = true; _loose.Add(c); }
+            }
+        }
+        _stale.Clear();
+    }
+
+    private static bool Hittable(Collider c, int layerMask)
+        => c.Enabled && !c.Owner.IsRemoved && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Owner.ActiveInScene;
+
+    /// <summary>Unit direction, or false for one that has none (zero, infinite or NaN): such a ray hits nothing.</summary>
+    private static bool Direction(Vector3 direction, out Vector3 dir)
+    {
+        dir = Vector3.Normalize(direction);
+        return float.IsFinite(dir.X) && float.IsFinite(dir.Y) && float.IsFinite(dir.Z);
+    }
+
+    private struct Nearest : IColliderVisitor
+    {
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public bool Found;
+        public RayHit Hit;
+
+        public void Visit(Collider c, ref float reach)
+        {
+            if (!Hittable(c, Mask)) return;
+            if (c.Intersect(Origin, Dir, out var n) is not float d || !(d <= reach)) return;
+            if (Found && d == reach && c.Order < Hit.Collider.Order) return;
+            reach = d;
+            Hit = new RayHit(c, d, Origin + Dir * d, n);
+            Found = true;
+        }
+    }
+
+    private struct Every : IColliderVisitor
+    {
+        public Vector3 Origin, Dir;
+        public int Mask;
+        public List<RayHit> Into;
+
+        public readonly void Visit(Collider c, ref float reach)
+        {
+            if (!Hittable(c, Mask)) return;
+            if (c.Intersect(Origin, Dir, out var n) is float d && d <= reach) Into.Add(new RayHit(c, d, Origin + Dir * d, n));
+        }
+    }
+
+    private static readonly Comparison<RayHit> NearestFirst = static (a, b) =>
+    {
+        int byDistance = a.Distance.CompareTo(b.Distance);
+        return byDistance != 0 ? byDistance : a.Collider.Order.CompareTo(b.Collider.Order);
+    };
+
+    /// <summary>
+    /// The nearest hit along a ray, on the layers in <paramref name="layerMask"/> (bit per layer); of two at
+    /// the same distance, the collider added later.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = ~0)
     {
         hit = default;
-        var dir = Vector3.Normalize(direction);
-        float best = maxDistance;
-        bool found = false;
-        var cols = _objects.Colliders;
-        for (int i = 0; i < cols.Count; i++)
-        {
-            var c = cols[i];
-            if (!c.Enabled || c.Owner.IsRemoved || (layerMask & (1 << c.Owner.Layer)) == 0 || !c.Owner.ActiveInScene) continue;
-            var t = c.Intersect(origin, dir, out var n);
-            if (t is float d && d <= best)
-            {
-                best = d;
-                hit = new RayHit(c, d, origin + dir * d, n);
-                found = true;
-            }
-        }
-        return found;
+        if (!Direction(direction, out var dir)) return false;
+        Sync();
+        var v = new Nearest { Origin = origin, Dir = dir, Mask = layerMask };
+        float reach = maxDistance;
+        _tree.Walk(origin, dir, reach, ref v);
+        for (int i = 0; i < _loose.Count; i++) v.Visit(_loose[i], ref reach);
+        if (!v.Found) return false;
+        hit = v.Hit;
+        return true;
     }
 
     /// <summary>Every hit along a ray, nearest first (the list is reused: copy what you keep).</summary>
     public IReadOnlyList<RayHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0)
     {
         _scratch.Clear();
-        var dir = Vector3.Normalize(direction);
-        var cols = _objects.Colliders;
-        for (int i = 0; i < cols.Count; i++)
-        {
-            var c = cols[i];
-            if (!c.Enabled || c.Owner.IsRemoved || (layerMask & (1 << c.Owner.Layer)) == 0 || !c.Owner.ActiveInScene) continue;
-            var t = c.Intersect(origin, dir, out var n);
-            if (t is float d && d <= maxDistance) _scratch.Add(new RayHit(c, d, origin + dir * d, n));
-        }
-        _scratch.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (!Direction(direction, out var dir)) return _scratch;
+        Sync();
+        var v = new Every { Origin = origin, Dir = dir, Mask = layerMask, Into = _scratch };
+        float reach = maxDistance;
+        _tree.Walk(origin, dir, reach, ref v);
+        for (int i = 0; i < _loose.Count; i++) v.Visit(_loose[i], ref reach);
+        _scratch.Sort(NearestFirst);
         return _scratch;
+    }
+
+    /// <summary>The nearest hit found by testing every collider of the scene in turn: what the tree must agree with.</summary>
+    internal bool RaycastEveryCollider(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = ~0)
+    {
+        hit = default;
+        if (!Direction(direction, out var dir)) return false;
+        var v = new Nearest { Origin = origin, Dir = dir, Mask = layerMask };
+        float reach = maxDistance;
+        var cols = _objects.Colliders;
+        for (int i = 0; i < cols.Count; i++) v.Visit(cols[i], ref reach);
+        hit = v.Hit;
+        return v.Found;
+    }
+
+    /// <summary>Every hit found by testing every collider in turn, nearest first, in a new list.</summary>
+    internal List<RayHit> RaycastAllEveryCollider(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0)
+    {
+        var into = new List<RayHit>();
+        if (!Direction(direction, out var dir)) return into;
+        var v = new Every { Origin = origin, Dir = dir, Mask = layerMask, Into = into };
+        float reach = maxDistance;
+        var cols = _objects.Colliders;
+        for (int i = 0; i < cols.Count; i++) v.Visit(cols[i], ref reach);
+        into.Sort(NearestFirst);
+        return into;
     }
 
     internal void Step(float dt)
