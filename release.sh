@@ -37,8 +37,15 @@ licences() {
 import json, os, re, shutil, sys
 assets, out, cache = sys.argv[1], sys.argv[2], sys.argv[3]
 data = json.load(open(assets))
+# Only packages with something in the build (managed or native code); build tools ship nothing.
+shipped = set()
+for target in data["targets"].values():
+    for key, entry in target.items():
+        for kind in ("runtime", "native", "runtimeTargets"):
+            if any(not f.endswith("/_._") for f in entry.get(kind, {})):
+                shipped.add(key)
 for key, lib in sorted(data["libraries"].items()):
-    if lib.get("type") != "package":
+    if lib.get("type") != "package" or key not in shipped:
         continue
     name, ver = key.split("/")
     folder = os.path.join(cache, lib["path"])
@@ -55,8 +62,11 @@ for key, lib in sorted(data["libraries"].items()):
         if os.path.isfile(src):
             dst = f"{name}-{f}"
             shutil.copyfile(src, os.path.join(out, dst)); copied.append(dst)
-    line = f"- {name} {ver}: {expr or 'see its package'}"
+    m = re.search(r"<copyright>([^<]+)</copyright>", text) if nuspec else None
+    line = f"- {name} {ver}: {expr or 'see its package'}" + (f", {m.group(1).strip()}" if m else "")
     if copied: line += " (" + ", ".join(copied) + ")"
+    elif expr == "MIT":
+        line += " (the MIT terms as in dotnet-runtime-LICENSE.TXT)"
     elif url: line += f" ({url})"
     print(line)
 PY
