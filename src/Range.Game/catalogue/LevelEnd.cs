@@ -22,16 +22,19 @@ public static class LevelEndRule
     /// Decides one frame. <paramref name="timeWasLeft"/>: the run had time left when the frame began;
     /// <paramref name="timeLeft"/>: the seconds left after this frame's time was taken off. The tests run
     /// in this order, so a goal reached with the last bullet is a win, a goal reached with less than 1 s
-    /// left is not, and a bonus level never fails for lack of time.
+    /// left is not, a bonus level never fails for lack of time, and a completed level never fails.
     /// </summary>
     public static LevelEnd Decide(BonusEnd bonus, bool timeWasLeft, float timeLeft, bool goalReached, int bullets, bool completed, bool failed)
     {
         bool isBonus = bonus != BonusEnd.None;
-        if (!timeWasLeft) return !isBonus && !failed ? LevelEnd.LostOnTime : LevelEnd.Playing;
+        if (!timeWasLeft) return !isBonus && !failed && !completed ? LevelEnd.LostOnTime : LevelEnd.Playing;
         float t = timeLeft;
         if (t >= 1 && goalReached && bullets >= 0 && !isBonus && !completed) return LevelEnd.Won;
         if ((t > 0 && bonus == BonusEnd.WhileTimeLeft) || (bonus == BonusEnd.UntilCompleted && !completed))
             return t <= 3 || bullets <= 0 ? LevelEnd.BonusCompleted : LevelEnd.Playing;
+        // A won level stays won: hostage hits after its goal, a last bullet, or its clock running out
+        // behind the completion panel do not fail it.
+        if (completed) return LevelEnd.Playing;
         if (t < 0 && !goalReached && !failed) return LevelEnd.LostOnTime;
         if (bullets <= 0 && !goalReached && !failed) return LevelEnd.LostOnBullets;
         return LevelEnd.Playing;

@@ -30,7 +30,11 @@ public class LevelEndRuleTests
         { "BL2 and BL3 stop asking once completed", BonusEnd.UntilCompleted, true, 2f, true, 40, true, false, LevelEnd.Playing },
         { "BL3 at 3 s left", BonusEnd.UntilCompleted, true, 3f, true, 40, false, false, LevelEnd.BonusCompleted },
         { "BL3 never fails when time runs out", BonusEnd.UntilCompleted, false, 0f, true, 40, true, false, LevelEnd.Playing },
-        { "bonus below its scene goal after completion runs out of bullets", BonusEnd.UntilCompleted, true, 2f, false, 0, true, false, LevelEnd.LostOnBullets },
+        { "BL3 below its goal after completion, out of bullets: still won", BonusEnd.UntilCompleted, true, 2f, false, 0, true, false, LevelEnd.Playing },
+        { "BL3 below its goal after completion, clock out: still won", BonusEnd.UntilCompleted, true, -0.01f, false, 40, true, false, LevelEnd.Playing },
+        { "won, then a hostage hit with the last bullet", BonusEnd.None, true, 20f, false, 0, true, false, LevelEnd.Playing },
+        { "won, then the clock runs out below the goal", BonusEnd.None, true, -0.01f, false, 5, true, false, LevelEnd.Playing },
+        { "won, time gone before the frame", BonusEnd.None, false, 0f, false, 5, true, false, LevelEnd.Playing },
     };
 
     [Theory, MemberData(nameof(Cases))]

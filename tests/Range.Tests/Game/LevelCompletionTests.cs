@@ -45,3 +45,63 @@ public class LevelCompletionTests
         Assert.True(rig.Manager.BullEyeScore > 0);
     }
 }
+
+public class WonLevelTests
+{
+    private static void AssertNotFailed(LevelRig rig)
+    {
+        Assert.False(rig.Manager.isLevelFailed);
+        Assert.False(rig.Obj("GameOver").ActiveInScene);
+        Assert.Equal(0, rig.Events("Level Failed..."));
+    }
+
+    [Fact]
+    public void Hostage_hits_after_the_last_bonus_level_is_won_do_not_fail_it_when_the_clock_runs_out()
+    {
+        using var rig = new LevelRig(333, autoplay: "perfect");
+        Assert.True(rig.RunUntil(() => rig.Manager.isLevelCompleted, 95));
+        // Kidnappers spared and hostages hit: the points fall below the level's goal of 0.
+        rig.Manager.BullEyeScore = -30;
+        // The last level's panel leaves the clock running down to 0.
+        Assert.True(rig.RunUntil(() => rig.Manager.totalTime <= 0, 95), $"time left {rig.Manager.totalTime}");
+        rig.Run(2);
+        AssertNotFailed(rig);
+        Assert.True(rig.Obj("FinalLevel").ActiveInScene);
+        Assert.NotEqual(0, rig.Host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(13, "UnlockL14")]
+    [InlineData(15, "UnlockBL3")]
+    public void A_last_bullet_on_a_hostage_inside_the_completion_second_does_not_fail_the_level(int levelNo, string key)
+    {
+        using var rig = new LevelRig(levelNo);
+        rig.Play();
+        rig.Run(0.5f);
+        // The goal reached with one bullet left: the completion second begins.
+        rig.Gun.BulletsLeft = 1;
+        rig.Manager.BullEyeScore = rig.Manager.totalScore;
+        rig.Run(0.2f);
+        Assert.True(rig.Manager.isLevelCompleted);
+        // The last bullet hits a hostage: no bullets and the points back under the goal.
+        rig.Gun.BulletsLeft = 0;
+        rig.Manager.BullEyeScore = rig.Manager.totalScore - 10;
+        rig.Run(3);
+        AssertNotFailed(rig);
+        Assert.True(rig.Obj("LevelComplet").ActiveInScene);
+        Assert.Equal(1, rig.Host.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void A_level_whose_clock_runs_out_below_its_goal_still_fails()
+    {
+        using var rig = new LevelRig(13);
+        rig.Play();
+        rig.Run(0.5f);
+        rig.Manager.totalTime = 0.2f;
+        rig.Run(2);
+        Assert.True(rig.Manager.isLevelFailed && rig.Manager.isTimeOver);
+        Assert.True(rig.Obj("GameOver").ActiveInScene);
+        Assert.Equal(1, rig.Events("Level Failed..."));
+    }
+}
