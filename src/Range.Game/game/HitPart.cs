@@ -81,8 +81,19 @@ public abstract class HitPart : Behaviour
     {
         // Held with the score keeper, so a scene left within the second still pays it.
         int ticket = _ScorerManager?.HoldCredit(score) ?? 0;
+        _heldTicket = ticket;
         yield return Wait.Seconds(1f);
         _ScorerManager?.PayCredit(ticket);
+        _heldTicket = 0;
         if (_Manager != null) _Manager.targetSpawned -= 1;
+    }
+
+    private int _heldTicket;
+
+    // A part taken away within its second (a head going with its body) is still paid for.
+    protected override void OnRemoved()
+    {
+        if (_heldTicket != 0) _ScorerManager?.PayCredit(_heldTicket);
+        _heldTicket = 0;
     }
 }

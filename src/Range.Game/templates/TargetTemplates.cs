@@ -16,6 +16,8 @@ public static class TargetTemplates
 
     /// <summary>Height of a standing man's head centre above his feet.</summary>
     public const float HeadHeight = 1.86f;
+    /// <summary>Height of a standing man's body centre above his feet.</summary>
+    public const float BodyHeight = 1.15f;
     /// <summary>Height of the raised rail the moving targets run on.</summary>
     public const float RailHeight = 1.2f;
 
@@ -141,10 +143,12 @@ public static class TargetTemplates
             var o = b.Create("Bottle" + (i + 1), root);
             float h = i % 3 == 1 ? 0.32f : 0.28f;
             o.Transform.LocalPosition = spots[i] + new Vector3(0, BenchTop + h / 2, 0);
-            o.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.085f, h, 0.085f), Colour = GlassTints[i % GlassTints.Length], Texture = "bottle-glass" });
+            var glass = o.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.085f, h, 0.085f), Colour = GlassTints[i % GlassTints.Length], Texture = "bottle-glass" });
             var neck = b.Create("Neck", o);
             neck.Transform.LocalPosition = new Vector3(0, h / 2 + 0.05f, 0);
             neck.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.032f, 0.1f, 0.032f), Colour = GlassTints[i % GlassTints.Length], Texture = "bottle-glass" });
+            // A broken bottle leaves only its shards: the neck goes with the glass.
+            neck.Add(new ShownWith { Of = glass });
             o.Add(Collider.Box(new Vector3(0.1f, h + 0.12f, 0.1f), new Vector3(0, 0.05f, 0)));
             o.Add(new RigidBody { BottomOffset = -h / 2 });
             o.Add(new ParticleEffect { Count = 10, Shards = true, StartColour = GlassTints[i % GlassTints.Length] });
@@ -156,7 +160,7 @@ public static class TargetTemplates
 
     // ----- Paper men -----
 
-    /// <summary>A man-shaped target on a stand: "Body" (<see cref="Target"/>) and "Head" (<see cref="TargetHead"/>).</summary>
+    /// <summary>A man-shaped target on a stand: "Body" (<see cref="Target"/>) carrying "Head" (<see cref="TargetHead"/>).</summary>
     public static SceneObject Man(SceneBuilder b, SceneObject parent, string name, Vector3 position, Colour tint, string face = "silhouette")
     {
         var splash = b.Host.Templates.Load("HitSplash");
@@ -173,16 +177,23 @@ public static class TargetTemplates
         foot.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.6f, 0.06f, 0.3f), Colour = PostColour, Texture = "metal" });
 
         var body = b.Create("Body", man);
-        body.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
-        body.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.025f), Colour = tint, Texture = face });
+        body.Transform.LocalPosition = new Vector3(0, BodyHeight, 0);
+        // The printed figure is the body's first shape, the one a hit takes off; the card behind it tips
+        // over with the head and goes with the body.
+        var print = b.Create("Print", body);
+        print.Transform.LocalPosition = new Vector3(0, 0, -0.0135f);
+        print.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.002f), Colour = tint, Texture = face });
+        var card = b.Create("Card", body);
+        card.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.025f), Colour = tint, Texture = "paper" });
         body.Add(Collider.Box(new Vector3(0.62f, 1.0f, 0.06f)));
         body.Add(new RigidBody { BottomOffset = -0.5f });
         var bodyFx = b.Create("FXSpawn", body);
         bodyFx.Transform.LocalPosition = new Vector3(0, 0.15f, -0.05f);
         body.Add(new Target { hitPoints = PaperHitPoints, Splash = splash, FXSpawn = bodyFx });
 
-        var head = b.Create("Head", man);
-        head.Transform.LocalPosition = new Vector3(0, HeadHeight, 0);
+        // The head rides on the body: a body hit tips the whole man over and takes him away, head and all.
+        var head = b.Create("Head", body);
+        head.Transform.LocalPosition = new Vector3(0, HeadHeight - BodyHeight, 0);
         var headMesh = head.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.28f, 0.32f, 0.025f), Colour = tint, Texture = face });
         head.Add(Collider.Box(new Vector3(0.28f, 0.32f, 0.06f)));
         var headFx = b.Create("FXSpawn", head);

@@ -67,25 +67,28 @@ public class TargetScoringTests
     }
 
     [Fact]
-    public void A_body_and_then_its_head_counted_off_twice_never_stop_a_level_from_respawning()
+    public void A_body_and_then_its_falling_head_hit_are_both_paid_and_the_level_keeps_respawning()
     {
         using var rig = new LevelRig(14);
         rig.Play();
+        int earnings = ScoreManager.score;
         var kidnapper = rig.All<Target>().First();
         Assert.True(rig.ShootAt(kidnapper.Owner));
-        var head = kidnapper.Owner.Parent!.Descendant("Head")!;
+        var head = kidnapper.Owner.Descendant("Head")!;
         Assert.True(rig.ShootAt(head));
         foreach (var h in LiveHeads(rig)) Assert.True(rig.ShootAt(h.Owner));
-        // Six count-offs for a pack of five: the next pack comes while one count-off is still due.
+        // The head went with its body before its second was out: paid, and the man counted off once.
         rig.Run(1.5f);
+        Assert.True(head.IsRemoved);
         Assert.Equal(5, LiveHeads(rig).Count);
-        Assert.Equal(4, rig.Manager.targetSpawned);
+        Assert.Equal(5, rig.Manager.targetSpawned);
         foreach (var h in LiveHeads(rig)) Assert.True(rig.ShootAt(h.Owner));
         rig.Run(1.5f);
-        // A third pack: the level keeps respawning and the count never sticks below zero.
+        // A third pack: the level keeps respawning.
         Assert.Equal(5, LiveHeads(rig).Count);
-        Assert.Equal(4, rig.Manager.targetSpawned);
+        Assert.Equal(5, rig.Manager.targetSpawned);
         Assert.Equal(8 + 10 * 10, rig.Manager.BullEyeScore);
+        Assert.Equal(earnings + 8 + 10 * 10, ScoreManager.score);
     }
 
     [Theory]
@@ -184,7 +187,9 @@ public class TargetScoringTests
         Assert.False(SplashAt());
         body.ApplyDamage(damage);
         Assert.Equal(8, rig.Manager.BullEyeScore);
-        Assert.False(body.Owner.Get<MeshShape>()!.Enabled);
+        // The printed figure goes; the card and the head tip over with the body.
+        Assert.False(body.Owner.GetInChildren<MeshShape>()!.Enabled);
+        Assert.True(body.Owner.Child("Card")!.Get<MeshShape>()!.Enabled);
         Assert.False(body.rigid!.FreezeRotation);
         Assert.Equal(splash, SplashAt());
         Assert.Equal(1, rig.Label("AddScore").Owner.Get<Animator>()!.TriggerCounts["Score"]);
@@ -298,5 +303,55 @@ public class TargetScoringTests
         Assert.True(rig.Host.Prefs.HasKey("HightScore"));
         Assert.Equal(0, rig.Host.Prefs.GetInt("HightScore"));
         Assert.Equal(0, ScoreManager.dollar);
+    }
+
+    [Fact]
+    public void A_body_hit_tips_the_whole_man_over_and_takes_his_head_away_with_him()
+    {
+        using var rig = new LevelRig(1);
+        rig.Play();
+        var body = rig.All<Target>().First();
+        var man = body.Owner.Parent!;
+        var head = man.Descendant("Head")!;
+        Assert.True(rig.ShootAt(body.Owner));
+        Assert.Equal(8, rig.Manager.BullEyeScore);
+        rig.Run(0.5f);
+        // Falling together: the head is no longer where it stood over the post.
+        Assert.False(head.IsRemoved);
+        Assert.True(head.Get<MeshShape>()!.Enabled);
+        Assert.True(head.Transform.Position.Y < man.Transform.Position.Y + TargetTemplates.HeadHeight - 0.01f);
+        rig.Run(0.8f);
+        Assert.True(body.Owner.IsRemoved && head.IsRemoved);
+        Assert.Equal(8, rig.Manager.BullEyeScore);
+    }
+
+    [Fact]
+    public void A_head_hit_scores_ten_and_takes_the_whole_man()
+    {
+        using var rig = new LevelRig(1);
+        rig.Play();
+        var head = rig.All<TargetHead>().First();
+        var man = head.Parent!;
+        Assert.True(rig.ShootAt(head.Owner));
+        Assert.Equal(10, rig.Manager.BullEyeScore);
+        rig.Run(1.3f);
+        Assert.True(man.IsRemoved);
+        Assert.Equal(10, rig.Manager.BullEyeScore);
+    }
+
+    [Fact]
+    public void A_broken_bottle_leaves_only_its_shards()
+    {
+        using var rig = new LevelRig(3);
+        rig.Play();
+        var bottle = rig.All<Bottle>().First();
+        var shapes = new List<MeshShape>();
+        bottle.Owner.GetAllInChildren(shapes);
+        Assert.True(shapes.Count >= 2 && shapes.All(m => m.Enabled));
+        Assert.True(rig.ShootAt(bottle.Owner));
+        rig.Run(0.1f);
+        Assert.Equal(8, rig.Manager.BullEyeScore);
+        Assert.False(bottle.Owner.IsRemoved);
+        Assert.All(shapes, m => Assert.False(m.Enabled, $"{m.Owner.Name} still shown"));
     }
 }
