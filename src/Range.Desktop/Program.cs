@@ -24,13 +24,22 @@ public static class Program
     };
 
     /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>
-    private static IGameWindow OpenWindow(WindowRequest request) => new DesktopWindow(new WindowOptions
+    private static IGameWindow OpenWindow(WindowRequest request)
     {
-        Fullscreen = request.Fullscreen,
-        VSync = !request.Uncapped,
-        FrameCap = request.Uncapped ? -1 : 0,
-        // Every character of the four languages' texts, so none draws as a missing glyph. Gathering them
-        // touches every text table; it happens on the worker that reads the font, while the window opens.
-        ExtraGlyphs = new Deferred<int>(Range.Game.GameGlyphs.All),
-    });
+        var options = new WindowOptions
+        {
+            Fullscreen = request.Fullscreen,
+            VSync = !request.Uncapped,
+            FrameCap = request.Uncapped ? -1 : 0,
+            // Every character of the four languages' texts, so none draws as a missing glyph. Gathering them
+            // touches every text table; it happens on the worker that reads the font, while the window opens.
+            ExtraGlyphs = new Deferred<int>(Range.Game.GameGlyphs.All),
+        };
+        if (request.Size is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+        }
+        return new DesktopWindow(options);
+    }
 }

@@ -11,12 +11,12 @@ namespace Range.Desktop.CommandLine;
 public static class BareWindowBench
 {
     /// <summary>Runs the bare window and writes its figures to <paramref name="path"/>; answers the exit code.</summary>
-    public static int Run(string path)
+    public static int Run(string path, WindowSize size)
     {
         var bench = new FrameBench();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Range (bare window)");
+        Raylib.InitWindow(size.Width, size.Height, "Range (bare window)");
         Raylib.SetTargetFPS(0);
         try
         {

@@ -32,20 +32,27 @@ public sealed record BenchRatios(
 
 /// <summary>The report --bench writes.</summary>
 public sealed record BenchReport(
+    [property: JsonPropertyName("size")] string Size,
     [property: JsonPropertyName("gameplay")] FrameFigures Gameplay,
     [property: JsonPropertyName("bare")] FrameFigures Bare,
     [property: JsonPropertyName("startup_ms")] double StartupMs,
     [property: JsonPropertyName("bare_startup_ms")] double BareStartupMs,
-    [property: JsonPropertyName("ratios")] BenchRatios Ratios)
+    [property: JsonPropertyName("ratios")] BenchRatios Ratios,
+    [property: JsonPropertyName("shots")] int Shots,
+    [property: JsonPropertyName("shot_us_median")] double ShotUsMedian,
+    [property: JsonPropertyName("shot_us_p99")] double ShotUsP99)
 {
-    /// <summary>Puts the two halves together.</summary>
-    public static BenchReport From(FrameFigures gameplay, double startupMs, BareRun bare) => new(
-        gameplay, bare.Figures, startupMs, bare.StartupMs,
+    /// <summary>Puts the two halves together, with the shots of the game's measured frames (microseconds each, sorted).</summary>
+    public static BenchReport From(WindowSize size, FrameFigures gameplay, double startupMs, BareRun bare, double[] shotUs) => new(
+        size.ToString(), gameplay, bare.Figures, startupMs, bare.StartupMs,
         new BenchRatios(
             Ratio(gameplay.MedianMs, bare.Figures.MedianMs),
             Ratio(gameplay.P99Ms, gameplay.MedianMs),
             Ratio(startupMs, bare.StartupMs),
-            Ratio(gameplay.PeakRssMb, bare.Figures.PeakRssMb)));
+            Ratio(gameplay.PeakRssMb, bare.Figures.PeakRssMb)),
+        shotUs.Length,
+        Math.Round(FrameBench.Percentile(shotUs, 0.50), 2),
+        Math.Round(FrameBench.Percentile(shotUs, 0.99), 2));
 
     private static double Ratio(double a, double b) => b > 0 ? Math.Round(a / b, 3) : 0;
 }
@@ -62,6 +69,13 @@ public sealed class FrameBench
     public const int MeasuredFrames = 600;
     /// <summary>The level the benchmark plays: the busiest one.</summary>
     public const int Level = Range.Game.Levels.Busiest;
+    /// <summary>The windows' size unless the command line gives one.</summary>
+    public static readonly WindowSize DefaultSize = new(1280, 720);
+    /// <summary>Shots kept for the report; a run that fires more keeps the first ones.</summary>
+    public const int MaxShots = 4096;
+
+    private readonly long[] _shots = new long[MaxShots];
+    private int _shotCount;
 
     private readonly long[] _ticks = new long[MeasuredFrames];
     private readonly Stopwatch _clock = new();
@@ -97,6 +111,22 @@ public sealed class FrameBench
             _ticks[measured - 1] = _clock.ElapsedTicks;
             _clock.Restart();
         }
+    }
+
+    /// <summary>Call after each shot with its stopwatch ticks: kept when it fell in a measured frame.</summary>
+    public void ShotTaken(long ticks)
+    {
+        bool measuring = _frame >= WarmupFrames && !Done;
+        if (measuring && _shotCount < MaxShots) _shots[_shotCount++] = ticks;
+    }
+
+    /// <summary>The kept shots in microseconds, sorted.</summary>
+    public double[] Shots()
+    {
+        var us = new double[_shotCount];
+        for (int i = 0; i < us.Length; i++) us[i] = _shots[i] * 1e6 / Stopwatch.Frequency;
+        Array.Sort(us);
+        return us;
     }
 
     /// <summary>The figures of the measured frames.</summary>
@@ -157,7 +187,7 @@ public sealed class FrameBench
         JsonSerializer.Deserialize(File.ReadAllText(path), BenchJson.Default.BareRun) ?? throw new InvalidDataException("empty bare-window report");
 
     /// <summary>Runs the bare window in a child process of this same executable and reads its figures.</summary>
-    public static BareRun RunBareChild(TextWriter err)
+    public static BareRun RunBareChild(TextWriter err, WindowSize size)
     {
         var file = Path.Combine(Path.GetTempPath(), $"range-bare-{Environment.ProcessId}.json");
         var exe = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
@@ -167,6 +197,8 @@ public sealed class FrameBench
             psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         psi.ArgumentList.Add("--bare-window-bench");
         psi.ArgumentList.Add(file);
+        psi.ArgumentList.Add("--size");
+        psi.ArgumentList.Add(size.ToString());
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("the bare window did not start");
         if (!child.WaitForExit(TimeSpan.FromMinutes(5))) { child.Kill(); throw new TimeoutException("the bare window did not finish"); }
         if (child.ExitCode != 0) throw new InvalidOperationException($"the bare window exited with code {child.ExitCode}");

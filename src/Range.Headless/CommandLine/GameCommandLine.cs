@@ -74,12 +74,13 @@ public static class GameCommandLine
         public readonly Option<string?> Autoplay = new("--autoplay") { Description = "Let the autoplay player shoot (perfect aim by default).", HelpName = "perfect|human", Arity = ArgumentArity.ZeroOrOne };
         public readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Remote-configuration document: a file path or an http(s) address.", HelpName = "PATH|URL" };
         public readonly Option<string?> Bench = new("--bench") { Description = "Measure frame times in the window and write a JSON report to FILE.", HelpName = "FILE" };
+        public readonly Option<string?> Size = new("--size") { Description = "With --bench: the size of the measured windows (1280x720 by default).", HelpName = "WxH" };
         public readonly Option<string?> BareWindowBench = new("--bare-window-bench") { Hidden = true };
         public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
         // For packaging: the game's icon drawn to a PNG file.
         public readonly Option<string?> WriteIcon = new("--write-icon") { Hidden = true };
 
-        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, BareWindowBench, Version, WriteIcon };
+        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, BareWindowBench, Version, WriteIcon };
 
         public GameOptions Read(ParseResult r)
         {
@@ -99,12 +100,14 @@ public static class GameCommandLine
                 Autoplay = AutoplayMode(r),
                 RemoteConfig = Source(r),
                 Bench = WritableFile(r, Bench),
+                Size = WindowSizeOf(r),
                 BareWindowBench = WritableFile(r, BareWindowBench),
                 WriteIcon = WritableFile(r, WriteIcon),
             };
             if (r.GetValue(Version)) throw new FormatException("--version prints the version alone: give it no other option");
             if (options.Bench != null && options.Headless) throw new FormatException("--bench measures the window: it cannot run with --headless");
             if (options.Bench != null && options.Script != null) throw new FormatException("--bench plays by itself: it cannot run with --script");
+            if (options.Size != null && options.Bench == null && options.BareWindowBench == null) throw new FormatException("--size sets the size of the benchmark's windows: give it with --bench");
             return options;
         }
 
@@ -124,6 +127,22 @@ public static class GameCommandLine
             if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
                 throw new FormatException($"{o.Name}: \"{v}\" is not {what}");
             return n;
+        }
+
+        /// <summary>The largest window a benchmark opens (an 8K screen).</summary>
+        private const int MaxSide = 7680;
+
+        private WindowSize? WindowSizeOf(ParseResult r)
+        {
+            var v = Given(r, Size);
+            if (v == null) return null;
+            var parts = v.Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w >= 320 && h >= 200 && w <= MaxSide && h <= MaxSide)
+                return new WindowSize(w, h);
+            throw new FormatException($"--size: \"{v}\" is not a window size such as 1920x1080 (320x200 to {MaxSide}x{MaxSide})");
         }
 
         private static bool? OnOff(ParseResult r, Option<string?> o) => Given(r, o) switch

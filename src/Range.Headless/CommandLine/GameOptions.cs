@@ -1,5 +1,12 @@
 namespace Range.Headless.CommandLine;
 
+/// <summary>A window's size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    /// <summary>As the command line writes it: "1280x720".</summary>
+    public override string ToString() => $"{Width}x{Height}";
+}
+
 /// <summary>What the command line asked for, checked.</summary>
 public sealed record GameOptions
 {
@@ -19,6 +26,8 @@ public sealed record GameOptions
     public string? Autoplay { get; init; }
     public string? RemoteConfig { get; init; }
     public string? Bench { get; init; }
+    /// <summary>The benchmark's window size (both windows of the run); null: <see cref="FrameBench.DefaultSize"/>.</summary>
+    public WindowSize? Size { get; init; }
     /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>
     public string? BareWindowBench { get; init; }
     /// <summary>Draw the game's icon into this PNG file and exit (for the release packaging).</summary>

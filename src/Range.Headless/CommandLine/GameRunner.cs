@@ -68,7 +68,7 @@ public sealed class GameRunner
     {
         if (_o.BareWindowBench != null)
         {
-            if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench);
+            if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench, _o.Size ?? FrameBench.DefaultSize);
             _err.WriteLine("This build has no window: run with --headless");
             return ExitCodes.Failed;
         }
@@ -105,7 +105,7 @@ public sealed class GameRunner
         IGameWindow? window = null;
         if (windowed)
         {
-            try { window = _window!.Open(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null)); }
+            try { window = _window!.Open(new WindowRequest(_o.Fullscreen, Uncapped: _o.Bench != null, Size: _o.Bench != null ? _o.Size ?? FrameBench.DefaultSize : null)); }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
                 var unused = building.GetAwaiter().GetResult();
@@ -144,6 +144,7 @@ public sealed class GameRunner
 
             if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
             var bench = _o.Bench != null ? new FrameBench() : null;
+            if (bench != null) host.ShotTimed = bench.ShotTaken;
             int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
             if (bench != null && code == ExitCodes.Ok) code = WriteBench(bench);
             if (runner?.Failure is { } failure) _err.WriteLine(failure);
@@ -250,11 +251,12 @@ public sealed class GameRunner
         if (!bench.Done) { _err.WriteLine("--bench: the run ended before every frame was measured"); return ExitCodes.Failed; }
         var gameplay = bench.Figures();
         BareRun bare;
-        try { bare = FrameBench.RunBareChild(_err); }
+        var size = _o.Size ?? FrameBench.DefaultSize;
+        try { bare = FrameBench.RunBareChild(_err, size); }
         catch (Exception e) { _err.WriteLine($"--bench: the bare window failed: {e.Message}"); return ExitCodes.Failed; }
-        var report = BenchReport.From(gameplay, Math.Round(bench.StartupMs, 1), bare);
+        var report = BenchReport.From(size, gameplay, Math.Round(bench.StartupMs, 1), bare, bench.Shots());
         FrameBench.Write(_o.Bench!, report);
-        _out.WriteLine($"Wrote {_o.Bench}: median {gameplay.MedianMs} ms (bare {bare.Figures.MedianMs} ms), p99 {gameplay.P99Ms} ms, start-up {report.StartupMs} ms (bare {bare.StartupMs} ms)");
+        _out.WriteLine($"Wrote {_o.Bench}: {size}, median {gameplay.MedianMs} ms (bare {bare.Figures.MedianMs} ms), p99 {gameplay.P99Ms} ms, start-up {report.StartupMs} ms (bare {bare.StartupMs} ms), {report.Shots} shots of median {report.ShotUsMedian} µs");
         return ExitCodes.Ok;
     }
 

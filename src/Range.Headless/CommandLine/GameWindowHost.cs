@@ -2,8 +2,8 @@ using Range.Platform;
 
 namespace Range.Headless.CommandLine;
 
-/// <summary>How the run opens its window.</summary>
-public sealed record WindowRequest(bool Fullscreen, bool Uncapped);
+/// <summary>How the run opens its window; <paramref name="Size"/> null: the window's own default size.</summary>
+public sealed record WindowRequest(bool Fullscreen, bool Uncapped, WindowSize? Size = null);
 
 /// <summary>
 /// The window's side of a windowed run, plugged in by the executable that has a window: opening it,
@@ -21,8 +21,8 @@ public sealed class WindowSystem
     public Action<GameHost> SceneLoaded { get; init; } = static _ => { };
     /// <summary>Puts text on the system's clipboard once the window is open.</summary>
     public Action<string>? Clipboard { get; init; }
-    /// <summary>The bare-window half of a benchmark: runs it and writes its figures to the path; answers the exit code.</summary>
-    public Func<string, int>? BareWindowBench { get; init; }
+    /// <summary>The bare-window half of a benchmark: runs it in a window of the size and writes its figures to the path; answers the exit code.</summary>
+    public Func<string, WindowSize, int>? BareWindowBench { get; init; }
     /// <summary>Writes the game's icon as a PNG file; false when it could not be written.</summary>
     public Func<string, bool>? WriteIcon { get; init; }
 }

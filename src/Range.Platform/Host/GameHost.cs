@@ -109,6 +109,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The last exception caught in a hook.</summary>
     public Exception? LastException { get; private set; }
 
+    /// <summary>When set, told after every shot how long it took (the ray test and the hit's delivery), in stopwatch ticks.</summary>
+    public Action<long>? ShotTimed { get; set; }
+
     /// <summary>Raised after each frame's steps (the desktop draws after it).</summary>
     public event Action? FrameDone;
 

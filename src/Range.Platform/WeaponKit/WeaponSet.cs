@@ -143,6 +143,7 @@ public sealed class WeaponSet : Behaviour
     {
         var w = Equipped;
         if (w == null || Time.TimeScale <= 0 || !w.IsLive) return false;
+        long started = Host.ShotTimed != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (!w.TakeShot()) return false;
         ShotCount++;
         var origin = EyePosition;
@@ -161,6 +162,7 @@ public sealed class WeaponSet : Behaviour
         }
         LastHit = first;
         Fired?.Invoke(w, first);
+        Host.ShotTimed?.Invoke(System.Diagnostics.Stopwatch.GetTimestamp() - started);
         return true;
     }
 

@@ -17,10 +17,15 @@ public class BenchReportTests
         var path = Path.GetTempFileName();
         try
         {
-            FrameBench.Write(path, BenchReport.From(game, 750, bare));
+            var shots = Enumerable.Range(1, 200).Select(i => i / 2.0).ToArray();
+            FrameBench.Write(path, BenchReport.From(new WindowSize(1920, 1080), game, 750, bare, shots));
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
-            Assert.Equal(new[] { "bare", "bare_startup_ms", "gameplay", "ratios", "startup_ms" }, Names(root));
+            Assert.Equal(new[] { "bare", "bare_startup_ms", "gameplay", "ratios", "shot_us_median", "shot_us_p99", "shots", "size", "startup_ms" }, Names(root));
+            Assert.Equal("1920x1080", root.GetProperty("size").GetString());
+            Assert.Equal(200, root.GetProperty("shots").GetInt32());
+            Assert.Equal(50.0, root.GetProperty("shot_us_median").GetDouble());
+            Assert.Equal(99.0, root.GetProperty("shot_us_p99").GetDouble());
             Assert.Equal(FigureMembers.Order(), Names(root.GetProperty("gameplay")));
             Assert.Equal(FigureMembers.Order(), Names(root.GetProperty("bare")));
             var r = root.GetProperty("ratios");
@@ -31,6 +36,29 @@ public class BenchReportTests
             Assert.Equal(1.5, r.GetProperty("rss").GetDouble());
         }
         finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void Only_the_shots_of_measured_frames_are_kept()
+    {
+        var bench = new FrameBench();
+        bench.FrameDrawn();
+        for (int i = 0; i < FrameBench.WarmupFrames; i++)
+        {
+            bench.ShotTaken(999_999);
+            bench.FrameDrawn();
+        }
+        for (int i = 0; i < FrameBench.MeasuredFrames; i++)
+        {
+            bench.ShotTaken(System.Diagnostics.Stopwatch.Frequency / 1_000_000 * (i % 10 + 1));
+            bench.FrameDrawn();
+        }
+        bench.ShotTaken(999_999);
+        Assert.True(bench.Done);
+        var shots = bench.Shots();
+        Assert.Equal(FrameBench.MeasuredFrames, shots.Length);
+        Assert.Equal(1.0, shots[0], 3);
+        Assert.Equal(10.0, shots[^1], 3);
     }
 
     [Theory]

@@ -33,6 +33,13 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--no-such-option")]
     [InlineData("--headless", "--bench", "/tmp/bench.json")]
+    [InlineData("--size", "1920x1080")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "1920")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "1920X1080")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "-1920x1080")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "100x100")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "99999x1080")]
+    [InlineData("--bench", "/tmp/bench.json", "--size", "1920x1080x24")]
     public void A_bad_value_exits_2_with_one_line_and_starts_nothing(params string[] args)
     {
         var (code, err, ran) = Parse(args);
@@ -84,6 +91,9 @@ public class CommandLineTests
         Assert.False(Parse("--headless").Ran!.AdsOn);
         Assert.True(Parse("--headless", "--ads", "on").Ran!.AdsOn);
         Assert.False(Parse("--ads", "off").Ran!.AdsOn);
+
+        Assert.Equal(new WindowSize(1920, 1080), Parse("--bench", "/tmp/bench.json", "--size", "1920x1080").Ran!.Size);
+        Assert.Null(Parse("--bench", "/tmp/bench.json").Ran!.Size);
     }
 }
 
