@@ -70,6 +70,8 @@ public sealed class DesktopWindow : IGameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         GameIcon.ApplyToWindow();
+        if (!_input.ListenForEveryEvent(out var why))
+            Info($"Input: a click within one frame may be missed here ({why})");
 
         var (path, from, glyphs) = fontTask.Result;
         foreach (var n in notes) Error(n);
@@ -219,9 +221,9 @@ public sealed class DesktopWindow : IGameWindow
 
     private void HandleWindowKeys(GameHost host)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // Read from the frame's input, where a quick tap of the key is not lost.
+        if (_input.TakeAltEnter() || host.Input.WentDown(Key.F11)) ToggleFullscreen();
+        if (host.Input.WentDown(Key.F12))
         {
             var folder = host.Prefs.Folder;
             if (folder == null)
@@ -284,6 +286,7 @@ public sealed class DesktopWindow : IGameWindow
         _fonts.Dispose();
         _textures.Dispose();
         ResolveAudio()?.Dispose();
+        NativeInputEvents.Uninstall();
         Raylib.CloseWindow();
         RaylibLog.Redirect(null);
         _open = null;

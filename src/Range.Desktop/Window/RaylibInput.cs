@@ -7,12 +7,61 @@ namespace Range.Desktop.Window;
 /// <summary>
 /// Fills a frame's input from the window: keys, typed text, pointer (position, or raw movement while
 /// captured), buttons, wheel, window size and focus.
+/// Every press and release counts, however quickly they follow each other: the changes that arrive
+/// between two frames wait in a queue and are handed on one a frame, so a tap shows as a press in one
+/// frame and a release in the next, and two fast clicks as two presses.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, int> KeyIndex = BuildKeyIndex();
     private bool _captured;
     private int _skipDelta;
+    private readonly Queue<bool>[] _keyChanges = NewQueues(KeyMap.Length);
+    private readonly bool[] _keyNative = new bool[KeyMap.Length];
+    private readonly bool[] _keyShown = new bool[KeyMap.Length];
+    private readonly int[] _presses = new int[KeyMap.Length];
+    private readonly Queue<bool>[] _buttonChanges = NewQueues(3);
+    private readonly bool[] _buttonShown = new bool[3];
+    private readonly List<(PointerButton Button, bool Down)> _buttonEvents = new();
+    private bool _altEnter;
+
+    private static Queue<bool>[] NewQueues(int n)
+    {
+        var q = new Queue<bool>[n];
+        for (int i = 0; i < n; i++) q[i] = new Queue<bool>(4);
+        return q;
+    }
+
+    private static Dictionary<int, int> BuildKeyIndex()
+    {
+        var d = new Dictionary<int, int>();
+        for (int i = 0; i < KeyMap.Length; i++) d[(int)KeyMap[i].Native] = i;
+        d[(int)KeyboardKey.KpEnter] = d[(int)KeyboardKey.Enter];
+        return d;
+    }
+
+    /// <summary>True once after Alt+Enter went down (the window's own full-screen key).</summary>
+    public bool TakeAltEnter()
+    {
+        bool v = _altEnter;
+        _altEnter = false;
+        return v;
+    }
+
+    /// <summary>Lets the window's every button press and wheel notch through (see <see cref="NativeInputEvents"/>).</summary>
+    public unsafe bool ListenForEveryEvent(out string why) => NativeInputEvents.Install((nint)Raylib.GetWindowHandle(), out why);
+
+    // Hands on at most one change a frame: the oldest that differs from what was shown last.
+    private static bool NextShown(Queue<bool> changes, bool shown)
+    {
+        while (changes.Count > 0)
+        {
+            bool v = changes.Dequeue();
+            if (v != shown) return v;
+        }
+        return shown;
+    }
 
     /// <summary>Set by the window while it holds the pointer captured.</summary>
     public bool Captured
@@ -51,14 +100,39 @@ internal sealed class RaylibInput : IInputSource
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.HasFocus = Raylib.IsWindowFocused();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // raylib queues every key press of the poll, even one already released again.
+        Array.Clear(_presses);
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+            if (KeyIndex.TryGetValue(code, out int at)) _presses[at]++;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, native) = KeyMap[i];
             bool down = Raylib.IsKeyDown(native);
-            // Alt+Enter belongs to the window (full screen), not to the focused button.
-            if (key == Key.Enter && alt) down = false;
-            if (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter) && !alt) down = true;
-            input.SetKey(key, down);
+            int presses = _presses[i];
+            if (key == Key.Enter)
+            {
+                down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+                // Alt+Enter belongs to the window (full screen), not to the focused button.
+                if (alt)
+                {
+                    if (presses > 0) _altEnter = true;
+                    down = false;
+                    presses = 0;
+                }
+            }
+            var changes = _keyChanges[i];
+            bool was = _keyNative[i];
+            for (int p = 0; p < presses; p++)
+            {
+                if (was) changes.Enqueue(false);
+                changes.Enqueue(true);
+                was = true;
+            }
+            if (was != down) changes.Enqueue(down);
+            _keyNative[i] = down;
+            _keyShown[i] = NextShown(changes, _keyShown[i]);
+            input.SetKey(key, _keyShown[i]);
         }
         int cp;
         while ((cp = Raylib.GetCharPressed()) > 0)
@@ -71,10 +145,27 @@ internal sealed class RaylibInput : IInputSource
                 input.AddText((char)(0xDC00 + (v & 0x3FF)));
             }
         }
-        input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel;
+        if (NativeInputEvents.Installed)
+        {
+            _buttonEvents.Clear();
+            wheel = NativeInputEvents.Drain(_buttonEvents);
+            foreach (var (b, down) in _buttonEvents) _buttonChanges[(int)b].Enqueue(down);
+            for (int b = 0; b < 3; b++)
+            {
+                var changes = _buttonChanges[b];
+                // Nothing waiting: the state raylib saw is the truth (a press from before the listening began).
+                _buttonShown[b] = changes.Count == 0 ? Raylib.IsMouseButtonDown((MouseButton)b) : NextShown(changes, _buttonShown[b]);
+                input.SetButton((PointerButton)b, _buttonShown[b]);
+            }
+        }
+        else
+        {
+            input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            wheel = Raylib.GetMouseWheelMove();
+        }
         if (wheel != 0) input.AddWheel(wheel);
         if (_captured)
         {

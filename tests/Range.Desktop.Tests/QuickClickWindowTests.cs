@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Range.Desktop.Window;
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Desktop.Tests;
+
+/// <summary>
+/// Clicks and key taps sent to the real window by the X server's test extension, each press and its
+/// release together between two frames (as a touchpad tap or a fast click arrives): every one counts.
+/// </summary>
+public sealed class QuickClickWindowTests
+{
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
+        return output.Trim();
+    }
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly GameHost Host;
+        public readonly DesktopWindow Window;
+        public readonly string Id;
+
+        public Fixture(string scene, int level = 1)
+        {
+            string title = $"Range quick input {Environment.ProcessId}-{Guid.NewGuid():N}";
+            Host = RangeGame.CreateHost(new HostOptions { Seed = 5 });
+            Window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, FrameCap = -1, Audio = false, Title = title });
+            Window.Attach(Host);
+            Host.Prefs.SetInt("PlayCounts", 1); // past the first run's profile dialog
+            MenuManager.LevelNo = level;
+            Host.Scenes.LoadNow(scene);
+            Frames(3);
+            Id = Xdotool("search", "--sync", "--name", title).Split('\n')[0];
+            // Give the window the keyboard, as a player's click on it would.
+            Xdotool("windowfocus", "--sync", Id);
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { Host.Frame(1 / 60f); Window.DrawFrame(Host); }
+        }
+
+        /// <summary>Runs frames until <paramref name="done"/> holds (at most ten seconds of frames).</summary>
+        public bool Until(Func<bool> done)
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                if (done()) return true;
+                Frames(1);
+            }
+            return done();
+        }
+
+        public void ClickAt(System.Numerics.Vector2 canvasPoint)
+        {
+            var w = CanvasScaler.CanvasToWindow(canvasPoint, Host.Input.WindowSize);
+            // Move, press and release in one go: all of it reaches the game in the same poll.
+            Xdotool("mousemove", "--window", Id, ((int)w.X).ToString(), ((int)w.Y).ToString(), "click", "1");
+        }
+
+        /// <summary>What the window said about listening for input (nothing when all is well).</summary>
+        public string Log => string.Join("", Host.Log.Snapshot().Select(l => l.Text).Where(t => t.StartsWith("Input:")).Select(t => "; " + t));
+
+        public void Dispose()
+        {
+            Window.Dispose();
+            Host.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void A_tap_on_a_button_presses_it()
+    {
+        using var f = new Fixture("Menu");
+        var play = f.Host.Objects.FindByName("PlayBtn")!;
+        var title = f.Host.Objects.FindByNameIncludingInactive("Levels_Title")!;
+        Assert.True(f.Until(() => play.ActiveInScene && f.Host.Interface.HitTest(play.Rect!.WorldRect.Center).Item2 == play.Get<Button>()),
+            "PLAY never came up on top");
+        Assert.False(title.ActiveInScene);
+        f.ClickAt(play.Rect!.WorldRect.Center);
+        Assert.True(f.Until(() => title.ActiveInScene), "the tap on PLAY did not open the level choice" + f.Log);
+    }
+
+    [WindowFact]
+    public void Two_quick_clicks_fire_two_shots_and_a_key_tap_is_seen()
+    {
+        using var f = new Fixture("Classic");
+        var brief = f.Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
+        Assert.True(f.Until(() => brief.ActiveInScene), "no briefing");
+        brief.Get<Button>()!.Click();
+        var set = f.Host.Objects.FindFirst<WeaponSet>()!;
+        Assert.True(f.Until(() => f.Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer");
+        var gun = set.Equipped!;
+        int before = gun.ShotsFired;
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            Xdotool("mousemove", "--window", f.Id, "640", "360", "click", "1");
+            Assert.True(f.Until(() => gun.ShotsFired == before + shot), $"click {shot} fired no shot" + f.Log);
+            Assert.True(f.Until(() => gun.Ready), "the gun never got ready again");
+        }
+        Assert.Equal(before + 2, gun.ShotsFired);
+
+        // Escape tapped (press and release in the same poll) opens the pause panel.
+        var paused = f.Host.Objects.FindFirst<GameManager>()!.GamePaused!;
+        Assert.False(paused.ActiveInScene);
+        Xdotool("key", "Escape");
+        Assert.True(f.Until(() => paused.ActiveInScene), "the Escape tap did not pause the game");
+    }
+}
