@@ -88,6 +88,9 @@ public sealed class VolumeControl : Behaviour
 public sealed class sensitivity : Behaviour
 #pragma warning restore CS8981
 {
+    /// <summary>The range of every aim-sensitivity slider (the settings' and the pause panel's).</summary>
+    public const float Lowest = 0.2f, Highest = 3f;
+
     /// <summary>The slider.</summary>
     public Slider? _sensitivity;
     /// <summary>Carried by the scene set-up.</summary>

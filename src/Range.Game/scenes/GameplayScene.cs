@@ -320,8 +320,9 @@ public static class GameplayScene
         Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary);
         Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary);
         Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", Ui.Center, new(0, 205), new(460, 44), 30, Theme.TextDim);
-        var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), 0.1f, 3f, 1f);
-        sens.SetWithoutNotify(StoredKeys.Sensitivity.Get(b.Host.Prefs, 1f));
+        var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), sensitivity.Lowest, sensitivity.Highest, 1f);
+        var sensControl = sens.Owner.Add(new sensitivity { _sensitivity = sens });
+        sens.OnValueChanged(_ => sensControl.SetSensitivity());
         pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
 
         // Failure.

@@ -176,7 +176,7 @@ public static class MenuScene
         Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", Ui.Center, new(lx, -130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var soundSlider = Ui.Slider(b, sd, "SoundSlider", Ui.Center, new(lx, -75), new(620, 40), 0, 1, 1);
         Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), 0.2f, 3f, 1);
+        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
         Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         Ui.Dropdown(b, sd, "LanguageDropDown", new[] { "English", "Portuguese", "Spanish", "Indonesian" }, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
 
