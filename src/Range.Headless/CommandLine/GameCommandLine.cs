@@ -79,8 +79,16 @@ public static class GameCommandLine
         public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
         // For packaging: the game's icon drawn to a PNG file.
         public readonly Option<string?> WriteIcon = new("--write-icon") { Hidden = true };
+        public readonly Option<string[]> ConvertSensitivity = new("--convert-sensitivity")
+        {
+            Description = "Print the sensitivity that turns as GAME's sensitivity VALUE does at the stored mouse DPI (one JSON line), then exit.",
+            HelpName = "GAME VALUE",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        public readonly Option<bool> PrintAim = new("--print-aim") { Description = "Print the stored aim (sensitivity, DPI, cm/360, field of view) as one JSON line, then exit." };
 
-        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, BareWindowBench, Version, WriteIcon };
+        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, BareWindowBench, Version, WriteIcon, ConvertSensitivity, PrintAim };
 
         public GameOptions Read(ParseResult r)
         {
@@ -103,12 +111,25 @@ public static class GameCommandLine
                 Size = WindowSizeOf(r),
                 BareWindowBench = WritableFile(r, BareWindowBench),
                 WriteIcon = WritableFile(r, WriteIcon),
+                PrintAim = r.GetValue(PrintAim),
             };
             if (r.GetValue(Version)) throw new FormatException("--version prints the version alone: give it no other option");
+            if (r.GetResult(ConvertSensitivity) != null) options = ReadConversion(r, options);
             if (options.Bench != null && options.Headless) throw new FormatException("--bench measures the window: it cannot run with --headless");
             if (options.Bench != null && options.Script != null) throw new FormatException("--bench plays by itself: it cannot run with --script");
             if (options.Size != null && options.Bench == null && options.BareWindowBench == null) throw new FormatException("--size sets the size of the benchmark's windows: give it with --bench");
             return options;
+        }
+
+        private GameOptions ReadConversion(ParseResult r, GameOptions options)
+        {
+            var words = r.GetValue(ConvertSensitivity) ?? Array.Empty<string>();
+            if (words.Length != 2) throw new FormatException("--convert-sensitivity: expected GAME VALUE");
+            if (Range.Game.SensitivityMatch.Find(words[0]) == null)
+                throw new FormatException($"--convert-sensitivity: no game \"{words[0]}\" (known: {Range.Game.SensitivityMatch.Names()})");
+            if (!double.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v <= 0)
+                throw new FormatException($"--convert-sensitivity: \"{words[1]}\" is not a sensitivity above 0");
+            return options with { ConvertFrom = words[0].ToLowerInvariant(), ConvertValue = v };
         }
 
         private static string? Given(ParseResult r, Option<string?> o) => r.GetResult(o) == null ? null : r.GetValue(o);

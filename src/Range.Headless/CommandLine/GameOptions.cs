@@ -32,6 +32,11 @@ public sealed record GameOptions
     public string? BareWindowBench { get; init; }
     /// <summary>Draw the game's icon into this PNG file and exit (for the release packaging).</summary>
     public string? WriteIcon { get; init; }
+    /// <summary>Another game's short name and sensitivity to convert (<c>--convert-sensitivity</c>), then exit.</summary>
+    public string? ConvertFrom { get; init; }
+    public double ConvertValue { get; init; }
+    /// <summary>Print the stored aim and exit.</summary>
+    public bool PrintAim { get; init; }
 
     /// <summary>Whether the ad networks fill requests in this run.</summary>
     public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);

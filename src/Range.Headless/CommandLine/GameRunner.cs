@@ -66,6 +66,7 @@ public sealed class GameRunner
 
     private int RunGame()
     {
+        if (AimCommands.Wanted(_o)) return AimCommands.Run(_o, _out);
         if (_o.BareWindowBench != null)
         {
             if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench, _o.Size ?? FrameBench.DefaultSize);

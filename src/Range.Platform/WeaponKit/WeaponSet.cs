@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Range.Platform;
 
 /// <summary>
-/// The player's weapon set and first-person look: mouse look (the stored "Sensitivity", read at start and
-/// every frame), left button fires, right button aims down the sights, R reloads. A shot is a ray from the
+/// The player's weapon set and first-person look: mouse look (each count of raw mouse motion turns the
+/// stored "Sensitivity" × <see cref="Aim.DegreesPerCountAtOne"/>, read at start and every frame; at the
+/// sights as the stored rule says), left button fires, right button aims down the sights, R reloads. A shot is a ray from the
 /// eye through the crosshair with the gun's spread, resolved in the frame its click is read. Nothing fires
 /// while the time scale is 0.
 /// </summary>
@@ -28,8 +29,6 @@ public sealed class WeaponSet : Behaviour
     public float AimError;
     /// <summary>Look limits in degrees.</summary>
     public float YawLimit = 80f, PitchUp = 35f, PitchDown = 40f;
-    /// <summary>Degrees turned per axis unit at sensitivity 1.</summary>
-    public float LookSpeed = 1.2f;
     /// <summary>Field of view when not aiming (the stored "FieldOfView" when present).</summary>
     public float BaseFieldOfView = 75f;
     /// <summary>Shows bullet holes; the pool of marks is made at start.</summary>
@@ -100,11 +99,10 @@ public sealed class WeaponSet : Behaviour
         ApplyLook();
     }
 
-    private void ReadSensitivity()
-    {
-        float s = Prefs.GetFloat("Sensitivity", 1f);
-        _sensitivity = s > 0 && float.IsFinite(s) ? s : 1f;
-    }
+    private void ReadSensitivity() => _sensitivity = Aim.Sensitivity(Prefs);
+
+    /// <summary>What a count turns now relative to the hip (1 at the hip; at the sights as the stored rule says).</summary>
+    public double LookFactor { get; private set; } = 1.0;
 
     protected internal override void Tick()
     {
@@ -114,9 +112,12 @@ public sealed class WeaponSet : Behaviour
         var input = Input;
         if (live && input.PointerCaptured)
         {
-            float k = LookSpeed * _sensitivity * (Aiming ? 0.6f : 1f);
-            _yaw = Math.Clamp(_yaw - input.Axis("Mouse X") * k, -YawLimit, YawLimit);
-            _pitch = Math.Clamp(_pitch - input.Axis("Mouse Y") * k, -PitchUp, PitchDown);
+            // Raw counts of this frame: the same travel turns the same angle at any frame rate.
+            var counts = input.PointerDelta;
+            double k = Aim.DegreesPerCount(_sensitivity) * LookFactor;
+            double dy = Aim.Inverted(Prefs) ? -counts.Y : counts.Y;
+            _yaw = (float)Math.Clamp(_yaw - counts.X * k, -YawLimit, YawLimit);
+            _pitch = (float)Math.Clamp(_pitch + dy * k, -PitchUp, PitchDown);
             Aiming = input.IsHeld(PointerButton.Right);
             if (input.WentDown(Key.R)) Equipped?.Reload();
             var w = Equipped;
@@ -132,6 +133,8 @@ public sealed class WeaponSet : Behaviour
             if (!(fov >= 30 && fov <= 140)) fov = BaseFieldOfView;
             float zoom = Equipped == null ? 1f : 1f + (Equipped.AimZoom - 1f) * Equipped.AimAmount;
             Eye.FieldOfView = fov * zoom;
+            var size = input.WindowSize;
+            LookFactor = zoom >= 1f ? 1.0 : Aim.ZoomFactor(Aim.AdsRuleOf(Prefs), fov, fov * zoom, size.X / Math.Max(1f, size.Y));
         }
     }
 
