@@ -21,6 +21,18 @@ public sealed partial class AdsManager
         return false;
     }
 
+    /// <summary>
+    /// What asking for a rewarded video would do now, by the same choice as <see cref="ShowRewardedAdPriority"/>:
+    /// a loaded Admob video is chosen first and refused during an ad-free period, even with a Unity one ready.
+    /// </summary>
+    public RewardedOffer RewardedOfferNow()
+    {
+        if (!isNetConnected) return RewardedOffer.Offline;
+        var ad = rewardVideoAd;
+        if (ad != null && ad.CanShow()) return IsAdmobRewardedLoaded() ? RewardedOffer.Ready : RewardedOffer.RefusedWhileAdFree;
+        return Unity.IsInitialized && isUnityRewardedReady ? RewardedOffer.Ready : RewardedOffer.NoVideo;
+    }
+
     // A rewarded video ran to its end (network thread).
     private void RewardedVideoWatched() => _rewardWatched = true;
 
@@ -32,4 +44,17 @@ public sealed partial class AdsManager
         _rewardWatched = false;
         if (reward != null && watched) Post(reward);
     }
+}
+
+/// <summary>What a rewarded-video offer would do if pressed now.</summary>
+public enum RewardedOffer
+{
+    /// <summary>A video goes up.</summary>
+    Ready,
+    /// <summary>The internet cannot be reached: the no-internet panel says so.</summary>
+    Offline,
+    /// <summary>No network has a video loaded.</summary>
+    NoVideo,
+    /// <summary>A video is loaded but not shown while the ad-free period runs.</summary>
+    RefusedWhileAdFree,
 }

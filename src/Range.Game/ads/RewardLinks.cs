@@ -31,9 +31,13 @@ public static class RewardLinks
         LocalizedText.Attach(Ui.Caption(btn), ExtraTexts.Continue);
         var hint = Ui.Label(b, failurePanel, "GO_ContinueHint", "", Ui.Center, position + new Vector2(0, 60), new(700, 36), 26, Theme.TextDim);
         LocalizedText.Attach(hint, ExtraTexts.ContinueHint);
+        hint.Owner.Add(new RewardOfferHint { Button = btn, Hint = hint, Ready = ExtraTexts.ContinueHint });
         btn.OnClick(() => AdsManager.Instance?.ShowRewardedAdFor(() => ContinueRun(gm)));
         return btn;
     }
+
+    // The reward panel's lines for a cash reward, which the day without ads does not give.
+    private static readonly string[] CashLines = { "Rewared_Text", "Rewarded_Amount", "Earning_Text", "Rewarded_Earning" };
 
     /// <summary>After a watched video: the reward, then back into the run where it stopped.</summary>
     public static void ContinueRun(GameManager gm)
@@ -58,16 +62,69 @@ public static class RewardLinks
         // No wider than the button: on a narrow window the panels in the corners come close.
         var hint = Ui.Label(b, parent, "NoAdsHint", "", anchor, position + new Vector2(0, 62), new(560, 34), 24, Theme.TextDim);
         LocalizedText.Attach(hint, ExtraTexts.AdFreeHint);
-        var note = Ui.Label(b, rewardPanel.Child("Dialog") ?? rewardPanel, "AdFreeNote", "", Ui.Top, new(0, 300), new(780, 56), 36, Theme.Success);
-        LocalizedText.Attach(note, ExtraTexts.AdFreeActive);
+        // While a day without ads runs the offer is taken away and the hint says so.
+        hint.Owner.Add(new RewardOfferHint { Button = btn, Hint = hint, Ready = ExtraTexts.AdFreeHint, HiddenWhileAdFree = true });
+        // The panel tells what the video bought: the day is stored now and starts at the next start
+        // (banners and full-screen ads of this run stay), so no cash lines.
+        var dialog = rewardPanel.Child("Dialog") ?? rewardPanel;
+        var note = Ui.Label(b, dialog, "AdFreeNote", "", Ui.Top, new(0, 140), new(800, 64), 46, Theme.Success);
+        LocalizedText.Attach(note, RewardTexts.AdFreeUntil);
         note.Owner.SetActive(false);
+        var detail = Ui.Label(b, dialog, "AdFreeDetail", "", Ui.Top, new(0, 250), new(760, 110), 32, Theme.Text);
+        detail.Wrap = true;
+        LocalizedText.Attach(detail, RewardTexts.AdFreeFromNextStart);
+        detail.Owner.SetActive(false);
         btn.OnClick(() => AdsManager.Instance?.ShowRewardedAdFor(() =>
         {
             if (rewardPanel.IsRemoved) return;
             AdsManager.Instance?.SaveDate();
+            foreach (var cash in CashLines) dialog.Child(cash)?.SetActive(false);
             note.Owner.SetActive(true);
+            detail.Owner.SetActive(true);
             rewardPanel.SetActive(true);
         }));
         return btn;
+    }
+}
+
+/// <summary>
+/// Keeps a rewarded-video offer honest, every frame: pressable with its usual hint when a video would go
+/// up (or the no-internet panel would say why not), else not pressable with the reason as its hint; an
+/// offer of the ad-free day itself is hidden while one runs or once one is bought.
+/// </summary>
+public sealed class RewardOfferHint : Behaviour
+{
+    public Button? Button;
+    public TextLabel? Hint;
+    /// <summary>The hint while a video can be watched.</summary>
+    public LocalText? Ready;
+    /// <summary>Hide the button while an ad-free period runs or is stored for the next start.</summary>
+    public bool HiddenWhileAdFree;
+
+    private LocalText? _shown;
+
+    protected override void OnEnabled() => Tick();
+
+    protected override void Tick()
+    {
+        if (Button == null || Hint == null || Ready == null) return;
+        var offer = AdsManager.Instance?.RewardedOfferNow() ?? RewardedOffer.NoVideo;
+        // A day running, or one bought in this run that starts at the next start.
+        bool running = AdsManager.isAdsRemovedByReward;
+        bool hide = HiddenWhileAdFree && (running || StoredKeys.Year.Get(Prefs) != 0);
+        if (Button.Owner.ActiveSelf == hide) Button.Owner.SetActive(!hide);
+        bool ready = offer is RewardedOffer.Ready or RewardedOffer.Offline;
+        Button.Interactable = ready && !hide;
+        Show(hide ? (running ? RewardTexts.AdFreeRunning : RewardTexts.AdFreeFromNextStartShort)
+            : ready ? Ready
+            : offer == RewardedOffer.RefusedWhileAdFree ? RewardTexts.NoVideoWhileAdFree
+            : RewardTexts.NoVideo);
+    }
+
+    private void Show(LocalText text)
+    {
+        if (ReferenceEquals(text, _shown)) return;
+        _shown = text;
+        LocalizedText.Attach(Hint!, text);
     }
 }

@@ -123,4 +123,78 @@ public class RewardLinkTests
         panel.Descendant("Close")!.Get<Button>()!.Click();
         Assert.False(panel.ActiveSelf);
     }
+
+    private static (Button Button, string Hint) Offer(GameHost host, string button, string hint) =>
+        (host.Objects.FindByNameIncludingInactive(button)!.Get<Button>()!, host.Objects.FindByNameIncludingInactive(hint)!.Get<TextLabel>()!.Text);
+
+    [Fact]
+    public void With_no_video_to_show_continue_cannot_be_pressed_and_says_why()
+    {
+        using var host = RangeGame.Start(new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start),
+            Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" } });
+        host.RunSeconds(5);
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.RunFrames(2);
+        var gm = host.Objects.FindFirst<GameManager>()!;
+        gm.PlayButton();
+        gm.totalTime = 0.2f;
+        host.RunSeconds(1.6f);
+        Assert.True(gm.GameOver!.ActiveSelf);
+        host.RunFrames(1);
+        var (cont, hint) = Offer(host, "GO_Continue", "GO_ContinueHint");
+        Assert.False(cont.Interactable);
+        Assert.Equal("No video available right now", hint);
+        Assert.False(cont.Click());
+        Assert.Null(AdNetworks.For(host).Showing);
+    }
+
+    [Fact]
+    public void While_a_day_without_ads_runs_neither_offer_is_made_as_if_it_worked()
+    {
+        var store = new PreferenceStore(null, new DebugLog(null));
+        var before = AdsRig.Start.AddHours(-2);
+        foreach (var (key, v) in new[] { ("Year", before.Year), ("Month", before.Month), ("Day", before.Day), ("Hour", before.Hour), ("Min", 0), ("Sec", 0) })
+            store.SetInt(key, v);
+        using var host = RangeGame.Start(new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start), Prefs = store });
+        AdNetworks.For(host).InlineCallbacks = true;
+        for (int i = 0; i < 600 && AdsManager.Instance!.rewardVideoAd == null; i++) host.RunFrames(1);
+        Assert.True(AdsManager.isAdsRemovedByReward);
+        host.Scenes.LoadNow("Menu");
+        host.RunFrames(2);
+        Assert.False(host.Objects.FindByNameIncludingInactive("NoAdsBtn")!.ActiveSelf);
+        Assert.Equal("Your day without ads is on", Offer(host, "NoAdsBtn", "NoAdsHint").Hint);
+
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.RunFrames(2);
+        var gm = host.Objects.FindFirst<GameManager>()!;
+        gm.PlayButton();
+        gm.totalTime = 0.2f;
+        host.RunSeconds(1.6f);
+        host.RunFrames(1);
+        var (cont, hint) = Offer(host, "GO_Continue", "GO_ContinueHint");
+        Assert.False(cont.Interactable);
+        Assert.Equal("No videos while your day without ads runs", hint);
+    }
+
+    [Fact]
+    public void The_reward_panel_says_when_the_day_starts_and_shows_no_cash_in_every_language()
+    {
+        using var host = StartGame();
+        host.Prefs.SetInt("Langauge", 2);
+        host.Scenes.LoadNow("Menu");
+        host.RunFrames(2);
+        host.Objects.FindByName("NoAdsBtn")!.Get<Button>()!.Click();
+        WatchToEnd(host);
+        var dialog = host.Objects.FindByName("RewardPanel")!.Child("Dialog")!;
+        string Shown(string name) => dialog.Child(name) is { ActiveSelf: true } o ? o.Get<TextLabel>()!.Text : "";
+        Assert.Equal(RewardTexts.AdFreeUntil[2], Shown("AdFreeNote"));
+        Assert.Equal(RewardTexts.AdFreeFromNextStart[2], Shown("AdFreeDetail"));
+        Assert.Equal("", Shown("Rewared_Text") + Shown("Rewarded_Amount"));
+        // Bought: the menu no longer offers it in this run.
+        host.RunFrames(1);
+        Assert.False(host.Objects.FindByNameIncludingInactive("NoAdsBtn")!.ActiveSelf);
+        Assert.Equal(RewardTexts.AdFreeFromNextStartShort[2], Offer(host, "NoAdsBtn", "NoAdsHint").Hint);
+    }
 }
