@@ -18,6 +18,7 @@ public static class RangeGame
         host.Scenes.Register("Modern", b => GameplayScene.Build(b, modern: true));
         GameTemplates.Register(host.Templates);
         Autoplay.RegisterScriptStep();
+        RunReplays.Install(host);
     }
 
 #pragma warning disable CA2255 // A script is read before any host exists, so the game's steps must be known by then.

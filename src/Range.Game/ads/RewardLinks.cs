@@ -44,6 +44,7 @@ public static class RewardLinks
     {
         if (gm.State == BehaviourState.Removed || !gm.isLevelFailed) return;
         gm.GiveRewardByWatchingAD();
+        gm.Host.Replays.Note(Range.Platform.Replays.ReplayEvents.ContinueReward);
         gm.GameOver?.SetActive(false);
         gm.GamePlay?.SetActive(true);
         gm.PauseButton?.SetActive(true);

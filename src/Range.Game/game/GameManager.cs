@@ -467,9 +467,13 @@ public sealed class GameManager : Behaviour
 
     private void PayWaitingCredits() => FindFirst<ScoreManager>()?.PayWaitingCredits();
 
+    /// <summary>Whether the briefing's PLAY has started the run.</summary>
+    public bool RunStarted { get; private set; }
+
     /// <summary>Starts play.</summary>
     public void PlayButton()
     {
+        RunStarted = true;
         Time.TimeScale = 1;
         PauseButton?.SetActive(true);
     }

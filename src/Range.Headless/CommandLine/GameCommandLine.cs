@@ -75,6 +75,7 @@ public static class GameCommandLine
         public readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Remote-configuration document: a file path or an http(s) address.", HelpName = "PATH|URL" };
         public readonly Option<string?> Bench = new("--bench") { Description = "Measure frame times in the window and write a JSON report to FILE.", HelpName = "FILE" };
         public readonly Option<string?> Size = new("--size") { Description = "With --bench: the size of the measured windows (1280x720 by default).", HelpName = "WxH" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a replay file (with --headless: check it and print its figures as one JSON line).", HelpName = "FILE" };
         public readonly Option<string?> BareWindowBench = new("--bare-window-bench") { Hidden = true };
         public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
         // For packaging: the game's icon drawn to a PNG file.
@@ -88,7 +89,7 @@ public static class GameCommandLine
         };
         public readonly Option<bool> PrintAim = new("--print-aim") { Description = "Print the stored aim (sensitivity, DPI, cm/360, field of view) as one JSON line, then exit." };
 
-        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, BareWindowBench, Version, WriteIcon, ConvertSensitivity, PrintAim };
+        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, Replay, BareWindowBench, Version, WriteIcon, ConvertSensitivity, PrintAim };
 
         public GameOptions Read(ParseResult r)
         {
@@ -109,6 +110,7 @@ public static class GameCommandLine
                 RemoteConfig = Source(r),
                 Bench = WritableFile(r, Bench),
                 Size = WindowSizeOf(r),
+                Replay = ReadableFile(r, Replay),
                 BareWindowBench = WritableFile(r, BareWindowBench),
                 WriteIcon = WritableFile(r, WriteIcon),
                 PrintAim = r.GetValue(PrintAim),
@@ -116,6 +118,8 @@ public static class GameCommandLine
             if (r.GetValue(Version)) throw new FormatException("--version prints the version alone: give it no other option");
             if (r.GetResult(ConvertSensitivity) != null) options = ReadConversion(r, options);
             if (options.Bench != null && options.Headless) throw new FormatException("--bench measures the window: it cannot run with --headless");
+            if (options.Replay != null && (options.Script != null || options.Bench != null || options.Level != null))
+                throw new FormatException("--replay plays the recorded run by itself: it cannot run with --script, --bench or --level");
             if (options.Bench != null && options.Script != null) throw new FormatException("--bench plays by itself: it cannot run with --script");
             if (options.Size != null && options.Bench == null && options.BareWindowBench == null) throw new FormatException("--size sets the size of the benchmark's windows: give it with --bench");
             return options;

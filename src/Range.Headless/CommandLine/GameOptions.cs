@@ -28,6 +28,8 @@ public sealed record GameOptions
     public string? Bench { get; init; }
     /// <summary>The benchmark's window size (both windows of the run); null: <see cref="FrameBench.DefaultSize"/>.</summary>
     public WindowSize? Size { get; init; }
+    /// <summary>A replay file to play (headless: checked as fast as it goes).</summary>
+    public string? Replay { get; init; }
     /// <summary>The bare-window half of a benchmark run (a child process writes its figures here).</summary>
     public string? BareWindowBench { get; init; }
     /// <summary>Draw the game's icon into this PNG file and exit (for the release packaging).</summary>

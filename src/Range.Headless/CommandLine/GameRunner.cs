@@ -13,6 +13,7 @@ public static class ExitCodes
     public const int Failed = 1;
     public const int BadUsage = 2;
     public const int ScriptFailed = 3;
+    public const int ReplayDiverged = 4;
 }
 
 /// <summary>
@@ -67,6 +68,7 @@ public sealed class GameRunner
     private int RunGame()
     {
         if (AimCommands.Wanted(_o)) return AimCommands.Run(_o, _out);
+        if (_o.Replay != null && _o.Headless) return ReplayCommand.RunHeadless(_o.Replay, _out, _err);
         if (_o.BareWindowBench != null)
         {
             if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench, _o.Size ?? FrameBench.DefaultSize);

@@ -73,6 +73,7 @@ public sealed class GameHost : IDisposable
         Clock = options.Clock;
         Reachability = options.Reachability;
         Shell = options.Shell;
+        Replays = new Replays.ReplaySystem(this);
         _kept = new Scene("(kept)");
         Current = this;
     }
@@ -93,6 +94,8 @@ public sealed class GameHost : IDisposable
     public IClock Clock { get; }
     public Reachability Reachability { get; }
     public IShell Shell { get; }
+    /// <summary>Records runs and plays replays back.</summary>
+    public Replays.ReplaySystem Replays { get; }
 
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene KeptObjects => _kept;
@@ -133,13 +136,19 @@ public sealed class GameHost : IDisposable
         Volatile.Write(ref _frameThread, Environment.CurrentManagedThreadId);
         FramesRun++;
         if (float.IsFinite(realDelta) && realDelta > 0) RealTime += realDelta;
-        if (IsSuspended?.Invoke() == true)
+        var playback = Replays.Playback;
+        bool suspended = playback != null ? playback.CurrentSuspended : IsSuspended?.Invoke() == true;
+        Replays.FrameStarting(realDelta, suspended);
+        if (suspended)
         {
-            // Under a full-screen ad nothing advances; input still reaches the ad's own controls.
+            // Under a full-screen ad nothing advances; input still reaches the ad's own controls (a replay
+            // has no ad up, so its recorded clicks on one go nowhere).
             Input.BeginFrame();
             Options.InputSource?.Poll(Input);
             Input.EndPoll();
-            Interface.Process();
+            Replays.InputPolled(Input);
+            if (playback == null) Interface.Process();
+            Replays.FrameEnded();
             FrameDone?.Invoke();
             return;
         }
@@ -152,6 +161,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         Options.InputSource?.Poll(Input);
         Input.EndPoll();
+        Replays.InputPolled(Input);
         if (Input.WentDown(Key.F3)) DebugView = !DebugView;
         Interface.Process();
 
@@ -190,6 +200,7 @@ public sealed class GameHost : IDisposable
         // 9. Flush what changed this frame, on a worker: the frame does not wait for the disk.
         if (Prefs.IsDirty) Prefs.FlushInBackground();
 
+        Replays.FrameEnded();
         FrameDone?.Invoke();
     }
 
@@ -307,6 +318,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Flushes the store and lets go of the current-host reference.</summary>
     public void Dispose()
     {
+        Replays.Dispose();
         try { Prefs.Flush(); } catch (Exception) { }
         if (_ownsLog) Log.Dispose();
         if (Current == this) Current = null;

@@ -159,4 +159,72 @@ public sealed class InputState
         Array.Clear(_keys);
         Array.Clear(_buttons);
     }
+
+    // ----- Replays -----
+
+    /// <summary>What stands between two frames: held keys and buttons, pointer, window, focus, capture and the look owed to the next physics tick.</summary>
+    public InputSnapshot Snapshot()
+    {
+        PackKeys(out var lo, out var hi);
+        return new InputSnapshot(lo, hi, PackButtons(), PointerPosition, WindowSize, HasFocus, PointerCaptured, _physicsLook, _physicsWheel);
+    }
+
+    internal void Restore(in InputSnapshot s)
+    {
+        UnpackKeys(s.KeysLo, s.KeysHi);
+        for (int i = 0; i < _buttons.Length; i++) _buttons[i] = (s.Buttons & (1 << i)) != 0;
+        PointerPosition = s.Pointer;
+        WindowSize = s.WindowSize;
+        HasFocus = s.HasFocus;
+        PointerCaptured = s.Captured;
+        _physicsLook = s.PhysicsLook;
+        _physicsWheel = s.PhysicsWheel;
+    }
+
+    /// <summary>Held keys as two bit masks (bit n of the pair is key n).</summary>
+    public void PackKeys(out ulong lo, out ulong hi)
+    {
+        // PERF: once a frame while recording; no allocation.
+        lo = 0;
+        hi = 0;
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            if (!_keys[i]) continue;
+            if (i < 64) lo |= 1UL << i;
+            else hi |= 1UL << (i - 64);
+        }
+    }
+
+    /// <summary>Held pointer buttons as bits (1 left, 2 right, 4 middle).</summary>
+    public byte PackButtons() => (byte)((_buttons[0] ? 1 : 0) | (_buttons[1] ? 2 : 0) | (_buttons[2] ? 4 : 0));
+
+    /// <summary>Writes one recorded frame of input as a source would have.</summary>
+    public void ApplyRecorded(ulong keysLo, ulong keysHi, byte buttons, bool focus, Vector2 pointer, Vector2 pointerDelta, float wheel, Vector2 windowSize, ReadOnlySpan<char> typed)
+    {
+        UnpackKeys(keysLo, keysHi);
+        for (int i = 0; i < _buttons.Length; i++) _buttons[i] = (buttons & (1 << i)) != 0;
+        HasFocus = focus;
+        WindowSize = windowSize;
+        PointerPosition = pointer;
+        PointerDelta = pointerDelta;
+        Wheel = wheel;
+        foreach (var c in typed) AddText(c);
+    }
+
+    /// <summary>The characters typed this frame, copied into <paramref name="into"/>; answers how many.</summary>
+    public int CopyTyped(Span<char> into)
+    {
+        int n = Math.Min(into.Length, _typed.Length);
+        for (int i = 0; i < n; i++) into[i] = _typed[i];
+        return n;
+    }
+
+    private void UnpackKeys(ulong lo, ulong hi)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+            _keys[i] = i < 64 ? (lo & (1UL << i)) != 0 : (hi & (1UL << (i - 64))) != 0;
+    }
 }
+
+/// <summary>The input state between two frames, as a replay starts from it.</summary>
+public readonly record struct InputSnapshot(ulong KeysLo, ulong KeysHi, byte Buttons, Vector2 Pointer, Vector2 WindowSize, bool HasFocus, bool Captured, Vector2 PhysicsLook, float PhysicsWheel);

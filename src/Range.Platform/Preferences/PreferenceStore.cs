@@ -110,6 +110,17 @@ public sealed class PreferenceStore
     }
     /// <summary>Stores a string (replacing a value of any type).</summary>
     public void SetString(string key, string value) => Set(key, value ?? "");
+    /// <summary>Every key with its value (int, float or string), in ordinal order of the keys.</summary>
+    public List<KeyValuePair<string, object>> Entries()
+    {
+        lock (_gate)
+        {
+            var list = _values.ToList();
+            list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
     /// <summary>Removes a key.</summary>
     public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) _dirty = true; } }
 

@@ -92,10 +92,13 @@ public sealed class SceneLoader
     public void LoadNow(string name)
     {
         if (!_setups.TryGetValue(name, out var setup)) { _host.Log.Error($"Scene '{name}' is not registered"); return; }
+        // A run being recorded ends with its scene, still whole; a new run starts before its scene draws anything.
+        _host.Replays.SceneStarting(name);
         _host.UnloadScene(Active);
         var scene = new Scene(name);
         Active = scene;
         LoadCount++;
         _host.BuildScene(scene, setup);
+        _host.Replays.SceneBuilt(name);
     }
 }

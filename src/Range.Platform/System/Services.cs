@@ -138,20 +138,53 @@ public sealed class SharedRandom
 {
     private Random _rng;
 
-    /// <summary>Seeded generator, or a time-seeded one when null.</summary>
-    public SharedRandom(int? seed) => _rng = seed.HasValue ? new Random(seed.Value) : new Random();
+    /// <summary>Seeded generator; without a seed one is picked, so every run's generator can be set up again.</summary>
+    public SharedRandom(int? seed)
+    {
+        SessionSeed = seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        _rng = new Random(SessionSeed);
+    }
+
+    /// <summary>The seed the generator started from (last set by <see cref="Seed"/> or <see cref="Restore"/>).</summary>
+    public int SessionSeed { get; private set; }
+
+    /// <summary>
+    /// Samples drawn since the seed. A seeded generator's state is its seed and this count, which is what
+    /// a replay stores to start the generator where a run found it.
+    /// </summary>
+    public long Samples { get; private set; }
 
     /// <summary>Reseeds.</summary>
-    public void Seed(int seed) => _rng = new Random(seed);
+    public void Seed(int seed)
+    {
+        SessionSeed = seed;
+        Samples = 0;
+        _rng = new Random(seed);
+    }
+
+    /// <summary>Puts the generator where it was after <paramref name="samples"/> draws from <paramref name="seed"/>.</summary>
+    public void Restore(int seed, long samples)
+    {
+        Seed(seed);
+        for (long i = 0; i < samples; i++) _rng.Next(0, int.MaxValue);
+        Samples = samples;
+    }
 
     /// <summary>An integer in [min, max) (upper bound excluded); min when the range is empty.</summary>
-    public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        // A range wider than int.MaxValue takes two samples of the seeded generator.
+        Samples += (long)max - min > int.MaxValue ? 2 : 1;
+        return _rng.Next(min, max);
+    }
 
     /// <summary>A real in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {
         if (max <= min) return min;
         // NextDouble excludes 1.0; widen by one ulp-ish step so the top is reachable.
+        Samples++;
         double t = _rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
         if (t > 1) t = 1;
         return (float)(min + (max - min) * t);

@@ -51,4 +51,18 @@ public sealed class GameTime
         UnscaledTime += realDelta;
         FrameCount++;
     }
+
+    /// <summary>The clocks as they stand (a replay starts from them).</summary>
+    public TimeSnapshot Snapshot() => new(Time, UnscaledTime, FrameCount, _timeScale);
+
+    internal void Restore(in TimeSnapshot t)
+    {
+        Time = t.Time;
+        UnscaledTime = t.UnscaledTime;
+        FrameCount = t.FrameCount;
+        TimeScale = t.TimeScale;
+    }
 }
+
+/// <summary>The game clocks at one moment.</summary>
+public readonly record struct TimeSnapshot(double Time, double UnscaledTime, long FrameCount, float TimeScale);

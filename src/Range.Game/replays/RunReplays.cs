@@ -1,0 +1,125 @@
+using Range.Platform;
+using Range.Platform.Replays;
+
+namespace Range.Game;
+
+/// <summary>
+/// The game's side of replays: a run is a gameplay scene from its first frame; its header names the level,
+/// the gun and the autoplay; its play state is the points, the clock, the bullets and the look.
+/// </summary>
+public sealed class RunReplays : IReplayGame
+{
+    /// <summary>Folder of the data folder where replays are kept.</summary>
+    public const string FolderName = "replays";
+
+    // Host settings that change how a run plays; every other setting (addresses, files) does not.
+    private static readonly string[] PlaySettings = { Autoplay.SettingKey, Autoplay.AimErrorKey };
+
+    private WeaponSet? _weapons;
+    private GameManager? _manager;
+    private int _hits, _pointsAtLastShot;
+
+    /// <summary>Puts the game's side into a host; a host with a data folder records every run into its replays folder.</summary>
+    public static void Install(GameHost host)
+    {
+        host.Replays.Game = new RunReplays();
+        if (host.Options.DataFolder is { } folder)
+        {
+            host.Replays.Folder = Path.Combine(folder, FolderName);
+            host.Replays.Recording = true;
+        }
+    }
+
+    public bool IsRunScene(string sceneName) => sceneName is "Classic" or "Modern";
+
+    public void Describe(GameHost host, ReplayHeader header)
+    {
+        header.Level = MenuManager.LevelNo;
+        header.Gun = GunManager.GunNo;
+        foreach (var key in PlaySettings)
+            if (host.Options.Settings.TryGetValue(key, out var v)) header.Settings.Add(new(key, v));
+    }
+
+    public void Prepare(GameHost host, ReplayHeader header)
+    {
+        MenuManager.LevelNo = header.Level;
+        GunManager.GunNo = header.Gun;
+        foreach (var key in PlaySettings) host.Options.Settings.Remove(key);
+        foreach (var s in header.Settings) host.Options.Settings[s.Key] = s.Value;
+    }
+
+    public void RunSceneBuilt(GameHost host)
+    {
+        _manager = host.Objects.FindFirst<GameManager>();
+        _weapons = _manager?.WeaponNo;
+        _hits = 0;
+        _pointsAtLastShot = _manager?.BullEyeScore ?? 0;
+        if (_weapons != null) _weapons.Fired += OnFired;
+    }
+
+    private void OnFired(Weapon gun, RayHit? hit)
+    {
+        // A scoring hit is a shot that added points (a hostage's penalty takes them away).
+        int points = _manager?.BullEyeScore ?? 0;
+        if (points > _pointsAtLastShot) _hits++;
+        _pointsAtLastShot = points;
+    }
+
+    public void AddPlayState(GameHost host, ref PlayStateHash hash)
+    {
+        var gm = _manager;
+        if (gm == null || gm.State == BehaviourState.Removed) return;
+        hash.Add(gm.BullEyeScore);
+        hash.Add(gm.totalScore);
+        hash.Add(gm.totalTime);
+        hash.Add(gm.targetSpawned);
+        hash.Add(gm.counter);
+        hash.Add(gm.isLevelCompleted);
+        hash.Add(gm.isLevelFailed);
+        hash.Add(ScoreManager.score);
+        if (gm.currentGun is { } gun)
+        {
+            hash.Add(gun.BulletsLeft);
+            hash.Add(gun.RoundsInClip);
+        }
+        if (_weapons is { } ws)
+        {
+            hash.Add(ws.Yaw);
+            hash.Add(ws.Pitch);
+            hash.Add(ws.ShotCount);
+            hash.Add(ws.Eye?.FieldOfView ?? 0f);
+        }
+        hash.Add(_hits);
+    }
+
+    public (int Points, int Shots, int Hits, string Result) Figures(GameHost host)
+    {
+        var gm = _manager;
+        if (gm == null || !gm.RunStarted) return (0, 0, 0, "");
+        string result = gm.isLevelCompleted ? "completed" : gm.isLevelFailed ? "failed" : "left";
+        return (gm.BullEyeScore, _weapons?.ShotCount ?? 0, _hits, result);
+    }
+
+    public void Deliver(GameHost host, ReplayEvents events)
+    {
+        if ((events & ReplayEvents.ContinueReward) == 0 || _manager is not { } gm) return;
+        // Handed to the ad manager as a watched video's reward is, so it reaches the run at the same point of the frame.
+        if (AdsManager.Instance is { } ads) ads.Post(() => RewardLinks.ContinueRun(gm));
+        else RewardLinks.ContinueRun(gm);
+    }
+
+    /// <summary>
+    /// A host made to play <paramref name="file"/>: the game in memory (nothing of the player's is read or
+    /// written), ads off, started on its first scene as the game starts, with the replay attached.
+    /// </summary>
+    public static (GameHost Host, ReplayPlayback Playback) OpenPlayback(ReplayFile file, DebugLog? log = null)
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" };
+        var host = RangeGame.CreateHost(new HostOptions { Log = log, Settings = settings, Reachability = new Reachability(() => true) });
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        host.Frame(1f / 60f);
+        var playback = new ReplayPlayback(host, file);
+        playback.Begin();
+        return (host, playback);
+    }
+}

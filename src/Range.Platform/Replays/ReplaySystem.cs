@@ -1,0 +1,388 @@
+namespace Range.Platform.Replays;
+
+/// <summary>What a replay needs from the game: which scenes are runs, what a run is, and its play state.</summary>
+public interface IReplayGame
+{
+    /// <summary>Whether a scene of this name is a run (recorded from its first frame).</summary>
+    bool IsRunScene(string sceneName);
+
+    /// <summary>Fills the game's part of a new run's header (level, gun, play-changing settings).</summary>
+    void Describe(GameHost host, ReplayHeader header);
+
+    /// <summary>Before a replay's first frame: the cross-scene values the run's scene reads.</summary>
+    void Prepare(GameHost host, ReplayHeader header);
+
+    /// <summary>A run's scene has been built (counters start here).</summary>
+    void RunSceneBuilt(GameHost host);
+
+    /// <summary>Adds the game's own play state (points, time, bullets, look) to a hash.</summary>
+    void AddPlayState(GameHost host, ref PlayStateHash hash);
+
+    /// <summary>The run's figures now, and how it stands ("completed", "failed", "left" ...; empty when play never started, and nothing is kept).</summary>
+    (int Points, int Shots, int Hits, string Result) Figures(GameHost host);
+
+    /// <summary>A replay hands a recorded host event to the game, before the frame it happened in.</summary>
+    void Deliver(GameHost host, ReplayEvents events);
+}
+
+/// <summary>A replay file written: where, and the run's figures.</summary>
+public sealed record SavedReplay(string? Path, byte[] Bytes, ReplayHeader Header, ReplayEnd End);
+
+/// <summary>
+/// Records every run at the host's edge: each frame's delta, its input as the simulation read it and the
+/// host events that change play, with a hash of the play state at every second of the run. The frame
+/// thread only copies one small struct a frame into a block made ahead; a worker thread encodes,
+/// compresses and writes. Also plays a replay back (<see cref="Playback"/>).
+/// </summary>
+public sealed class ReplaySystem : IDisposable
+{
+    private const int PoolBlocks = 8;
+    private readonly GameHost _host;
+    private readonly object _gate = new();
+    private readonly Stack<ReplayFrame[]> _pool = new(PoolBlocks * 2);
+    private readonly Queue<Work> _work = new(PoolBlocks * 4);
+    private readonly List<SavedReplay> _finished = new();
+    private Thread? _worker;
+    private bool _busy, _stopping;
+
+    private TimeSnapshot _frameStartTime;
+    private ReplayFrame _current;
+    private bool _inFrame;
+    private Run? _run;
+    private ReplayFrame[]? _block;
+    private int _blockCount;
+
+    internal ReplaySystem(GameHost host)
+    {
+        _host = host;
+        for (int i = 0; i < PoolBlocks; i++) _pool.Push(new ReplayFrame[ReplayFile.FramesPerBlock]);
+    }
+
+    /// <summary>The game's side.</summary>
+    public IReplayGame? Game { get; set; }
+
+    /// <summary>Whether runs are recorded.</summary>
+    public bool Recording { get; set; }
+
+    /// <summary>Where finished replays are written; null keeps them in <see cref="Finished"/> only.</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>How many of the newest replays are kept; older ones go unless <see cref="KeepAlways"/> holds them.</summary>
+    public int KeepNewest { get; set; } = 200;
+
+    /// <summary>Replays kept whatever their age (a personal best's), by file name; asked on the worker.</summary>
+    public Func<string, bool>? KeepAlways { get; set; }
+
+    /// <summary>Raised on the worker after a replay has been written.</summary>
+    public event Action<SavedReplay>? Saved;
+
+    /// <summary>Replays finished by this host, oldest first.</summary>
+    public IReadOnlyList<SavedReplay> Finished
+    {
+        get { lock (_gate) return _finished.ToArray(); }
+    }
+
+    /// <summary>The run being recorded now, if any.</summary>
+    public bool IsRecordingRun => _run != null;
+
+    /// <summary>The replay being played in this host, if any.</summary>
+    public ReplayPlayback? Playback { get; internal set; }
+
+    /// <summary>The hashes of the run so far (second by second), for tests and the playback's check.</summary>
+    internal double RunSeconds { get; private set; }
+
+    internal void ResetRunClock()
+    {
+        RunSeconds = 0;
+        _nextHashSecond = 1;
+    }
+
+    // ----- Frame hooks (called by the host) -----
+
+    internal void FrameStarting(float realDelta, bool suspended)
+    {
+        if (!Recording && Playback == null) return;
+        _frameStartTime = _host.Time.Snapshot();
+        _inFrame = true;
+        _current = default;
+        _current.Delta = realDelta;
+        _current.Suspended = suspended;
+    }
+
+    internal void SceneStarting(string name)
+    {
+        if (_run != null) FinishRun(atFrameStart: _inFrame);
+        if (Playback != null)
+        {
+            Playback.SceneStarting(name);
+            return;
+        }
+        if (!Recording || Game == null || !Game.IsRunScene(name) || !_inFrame) return;
+        var header = new ReplayHeader
+        {
+            GameVersion = GameVersion.Text,
+            Scene = name,
+            Seed = _host.Random.SessionSeed,
+            SeedSamples = _host.Random.Samples,
+            StartedAtUtc = _host.Clock.Now.ToUniversalTime(),
+            Time = _frameStartTime,
+            Input = _host.Input.Snapshot(),
+        };
+        foreach (var e in _host.Prefs.Entries()) header.Prefs.Add(new ReplayPref(e.Key, e.Value));
+        Game.Describe(_host, header);
+        _run = new Run(header);
+        RunSeconds = 0;
+        _nextHashSecond = 1;
+        _blockCount = 0;
+        _block = TakeBlock();
+        Enqueue(new Work(WorkKind.Begin, _run, null, 0));
+    }
+
+    internal void SceneBuilt(string name)
+    {
+        if (Game == null) return;
+        if (_run != null || (Playback != null && Game.IsRunScene(name))) Game.RunSceneBuilt(_host);
+    }
+
+    internal void InputPolled(InputState input)
+    {
+        if (_run == null || !_inFrame) return;
+        // PERF: a copy of what the frame read; no allocation.
+        input.PackKeys(out _current.KeysLo, out _current.KeysHi);
+        _current.Buttons = input.PackButtons();
+        _current.HasFocus = input.HasFocus;
+        _current.Pointer = input.PointerPosition;
+        _current.PointerDelta = input.PointerDelta;
+        _current.WindowSize = input.WindowSize;
+        _current.Wheel = input.Wheel;
+        _current.TypedCount = (byte)input.CopyTyped(_current.Typed);
+    }
+
+    /// <summary>The game notes a host event that changed play in this frame (a continue reward ...).</summary>
+    public void Note(ReplayEvents e)
+    {
+        if (_run != null) _current.Events |= e;
+    }
+
+    private long _nextHashSecond = 1;
+
+    internal void FrameEnded()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        if (_run == null && Playback == null) return;
+        RunSeconds += _current.Delta > 0 && float.IsFinite(_current.Delta) ? _current.Delta : 0;
+        bool second = RunSeconds >= _nextHashSecond;
+        if (second) _nextHashSecond = (long)Math.Floor(RunSeconds) + 1;
+        if (Playback != null)
+        {
+            Playback.FrameEnded(second ? HashNow(live: true) : null, (int)Math.Floor(RunSeconds));
+            return;
+        }
+        if (second)
+        {
+            _current.HasHash = true;
+            _current.Hash = HashNow(live: true);
+        }
+        _block![_blockCount++] = _current;
+        if (_blockCount == _block.Length)
+        {
+            Enqueue(new Work(WorkKind.Frames, _run!, _block, _blockCount));
+            _block = TakeBlock();
+            _blockCount = 0;
+        }
+    }
+
+    /// <summary>The play state's hash now: the clocks, the generator, every object of the run's scene, the game's own figures.</summary>
+    internal ulong HashNow(bool live)
+    {
+        var h = new PlayStateHash();
+        var t = live ? _host.Time.Snapshot() : _frameStartTime;
+        h.Add(t.Time);
+        h.Add(t.TimeScale);
+        h.Add(_host.Random.Samples);
+        var scene = _host.Scenes.Active;
+        var all = _host.Objects.All;
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsRemoved || o.Scene != scene) continue;
+            count++;
+            h.Add(o.ActiveSelf);
+            h.Add(o.Transform.LocalPosition);
+            h.Add(o.Transform.LocalRotation);
+        }
+        h.Add(count);
+        Game?.AddPlayState(_host, ref h);
+        return h.Value;
+    }
+
+    /// <summary>Ends the run being recorded (the game closes, or the run's end is known).</summary>
+    public void EndRun() => FinishRun(atFrameStart: false);
+
+    private void FinishRun(bool atFrameStart)
+    {
+        var run = _run;
+        if (run == null) return;
+        _run = null;
+        ulong final = HashNow(live: !atFrameStart);
+        var (points, shots, hits, result) = Game?.Figures(_host) ?? (0, 0, 0, "left");
+        Enqueue(new Work(WorkKind.Frames, run, _block, _blockCount));
+        _block = null;
+        _blockCount = 0;
+        run.End = new ReplayEnd(0, final, points, shots, hits, result);
+        Enqueue(new Work(WorkKind.End, run, null, 0));
+    }
+
+    // ----- The worker -----
+
+    private enum WorkKind { Begin, Frames, End }
+
+    private readonly record struct Work(WorkKind Kind, Run Run, ReplayFrame[]? Block, int Count);
+
+    private sealed class Run(ReplayHeader header)
+    {
+        public ReplayHeader Header { get; } = header;
+        public ReplayFile.Writer? Writer;
+        public ReplayEnd End;
+    }
+
+    private ReplayFrame[] TakeBlock()
+    {
+        lock (_gate) return _pool.Count > 0 ? _pool.Pop() : new ReplayFrame[ReplayFile.FramesPerBlock];
+    }
+
+    private void Enqueue(Work w)
+    {
+        lock (_gate)
+        {
+            _work.Enqueue(w);
+            _busy = true;
+            if (_worker == null)
+            {
+                _worker = new Thread(WorkerLoop) { IsBackground = true, Name = "replay writer" };
+                _worker.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            Work w;
+            lock (_gate)
+            {
+                while (_work.Count == 0)
+                {
+                    _busy = false;
+                    Monitor.PulseAll(_gate);
+                    if (_stopping) return;
+                    Monitor.Wait(_gate);
+                }
+                w = _work.Dequeue();
+            }
+            try { Do(w); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                _host.Log.Error($"Replay not written: {e.Message}");
+            }
+            if (w.Block != null)
+                lock (_gate) _pool.Push(w.Block);
+        }
+    }
+
+    private void Do(Work w)
+    {
+        var run = w.Run;
+        switch (w.Kind)
+        {
+            case WorkKind.Begin:
+                run.Writer = new ReplayFile.Writer(run.Header);
+                break;
+            case WorkKind.Frames:
+                if (w.Count > 0) run.Writer!.AddFrames(w.Block.AsSpan(0, w.Count));
+                break;
+            case WorkKind.End:
+                if (run.End.Result.Length == 0) break;
+                var end = run.End with { Frames = run.Writer!.FrameCount };
+                var bytes = run.Writer.Finish(end);
+                string? path = Folder == null ? null : WriteFile(Folder, run.Header, bytes);
+                if (Folder != null) Prune(Folder);
+                var saved = new SavedReplay(path, bytes, run.Header, end);
+                lock (_gate) _finished.Add(saved);
+                Saved?.Invoke(saved);
+                break;
+        }
+    }
+
+    private static string WriteFile(string folder, ReplayHeader h, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        string stem = FileStem(h);
+        string path = Path.Combine(folder, stem + ReplayFile.Extension);
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
+        // Written beside and renamed into place: a replay on disk is always whole.
+        string tmp = path + ".tmp";
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: false);
+        return path;
+    }
+
+    /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that nothing else keeps.</summary>
+    public void Prune(string folder)
+    {
+        var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
+        if (files.Length <= KeepNewest) return;
+        // Names begin with the start time, so the newest sort last; the write time breaks ties.
+        Array.Sort(files, static (a, b) =>
+        {
+            int c = string.CompareOrdinal(b.Name, a.Name);
+            return c != 0 ? c : b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
+        });
+        for (int i = KeepNewest; i < files.Length; i++)
+        {
+            if (KeepAlways?.Invoke(files[i].Name) == true) continue;
+            try { files[i].Delete(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {files[i].Name} not removed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>A replay's readable name: its start time and level.</summary>
+    public static string FileStem(ReplayHeader h) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.StartedAtUtc:yyyyMMdd-HHmmss}-{LevelName(h.Level)}");
+
+    /// <summary>"L5", "BL2" ... as the strip names the levels.</summary>
+    public static string LevelName(int level) => level switch
+    {
+        111 => "BL1",
+        222 => "BL2",
+        333 => "BL3",
+        _ => "L" + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>Waits until every replay handed to the worker has been written.</summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+            while (_busy) Monitor.Wait(_gate);
+    }
+
+    /// <summary>Ends a run still being recorded (the game closed) and waits for the writes.</summary>
+    public void Dispose()
+    {
+        if (_run != null) FinishRun(atFrameStart: false);
+        WaitForWrites();
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+}

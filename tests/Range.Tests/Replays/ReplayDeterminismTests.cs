@@ -1,0 +1,103 @@
+using Range.Platform;
+using Range.Game;
+using Range.Platform.Replays;
+using Xunit;
+
+namespace Range.Tests.Replays;
+
+public class ReplayDeterminismTests
+{
+    public static TheoryData<int, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        int[] levels = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 111, 222, 333 };
+        foreach (var level in levels)
+            foreach (var seed in new[] { 3, 17, 2026 })
+                data.Add(level, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void A_human_autoplay_run_replays_with_every_hash_and_figure_equal(int level, int seed)
+    {
+        var saved = ReplayRig.Record(level, "human", seed);
+        var outcome = ReplayRig.Play(saved.Bytes);
+        Assert.True(outcome.Matches, $"level {level} seed {seed}: diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal(saved.End.FinalHash, outcome.Hash);
+        Assert.Equal((saved.End.Points, saved.End.Shots, saved.End.Hits), (outcome.Points, outcome.Shots, outcome.Hits));
+        Assert.True(saved.End.Shots > 0, $"{saved.End} frames {saved.End.Frames}");
+        Assert.Equal(level, outcome.Level);
+        Assert.True(outcome.HashesChecked >= (int)outcome.Seconds - 1, $"{outcome.HashesChecked} hashes in {outcome.Seconds:0.0} s");
+        Assert.True(outcome.Seconds > 2);
+    }
+}
+
+public class ReplayDivergenceTests
+{
+    [Fact]
+    public void A_level_left_from_its_briefing_leaves_no_replay()
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" };
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, Settings = settings });
+        host.Replays.Recording = true;
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        host.Frame(ReplayRig.Step);
+        MenuManager.LevelNo = 4;
+        host.Scenes.Load("Modern");
+        host.RunSeconds(2);
+        Assert.True(host.Replays.IsRecordingRun);
+        host.Scenes.Load("Menu");
+        host.Frame(ReplayRig.Step);
+        host.Replays.WaitForWrites();
+        Assert.Empty(host.Replays.Finished);
+    }
+
+    private sealed class SteadyMouse : IInputSource
+    {
+        public void Poll(InputState input) => input.AddPointerDelta(new System.Numerics.Vector2(3, -1));
+    }
+
+    private static byte[] Rewrite(byte[] bytes, Action<ReplayFile> change)
+    {
+        var file = ReplayFile.Read(bytes);
+        change(file);
+        return ReplayFile.Write(file.Header, file.Frames, file.End);
+    }
+
+    [Fact]
+    public void A_replay_whose_input_was_changed_diverges_from_the_second_of_the_change()
+    {
+        var saved = ReplayRig.Record(12, "human", 5);
+        int frame = 0;
+        double seconds = 0;
+        var changed = Rewrite(saved.Bytes, f =>
+        {
+            // Half way through, one frame runs a little longer than it did.
+            frame = f.Frames.Length / 2;
+            for (int i = 0; i < frame; i++) seconds += f.Frames[i].Delta;
+            f.Frames[frame].Delta *= 1.5f;
+        });
+        var outcome = ReplayRig.Play(changed);
+        Assert.False(outcome.Matches);
+        Assert.InRange(outcome.FirstDivergedSecond!.Value, (int)seconds, (int)seconds + 1);
+    }
+
+    [Fact]
+    public void A_replay_plays_with_the_sensitivity_and_field_of_view_it_was_recorded_with()
+    {
+        var saved = ReplayRig.Record(5, "perfect", 9, prefs: p => { p.SetFloat("Sensitivity", 2.5f); p.SetFloat("FieldOfView", 100f); }, input: new SteadyMouse());
+        Assert.Equal(2.5f, saved.Header.Pref("Sensitivity"));
+        Assert.True(ReplayRig.Play(saved.Bytes).Matches);
+
+        foreach (var (key, value) in new[] { ("Sensitivity", 1f), ("FieldOfView", 75f) })
+        {
+            var other = Rewrite(saved.Bytes, f =>
+            {
+                int i = f.Header.Prefs.FindIndex(p => p.Key == key);
+                f.Header.Prefs[i] = new ReplayPref(key, value);
+            });
+            Assert.False(ReplayRig.Play(other).Matches, $"{key} {value} played the same");
+        }
+    }
+}
