@@ -43,7 +43,7 @@ public sealed class ReplaySystem : IDisposable
     private readonly Queue<Work> _work = new(PoolBlocks * 4);
     private readonly List<SavedReplay> _finished = new();
     private Thread? _worker;
-    private bool _busy, _stopping;
+    private bool _busy, _stopping, _failureReported;
 
     private TimeSnapshot _frameStartTime;
     private ReplayFrame _current;
@@ -287,7 +287,9 @@ public sealed class ReplaySystem : IDisposable
             try { Do(w); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                _host.Log.Error($"Replay not written: {e.Message}");
+                // Said once, as the preferences do: the game plays on and the replays stay in memory.
+                if (!_failureReported) _host.Log.Error($"Could not save a replay to {Folder}: {e.Message}");
+                _failureReported = true;
             }
             if (w.Block != null)
                 lock (_gate) _pool.Push(w.Block);
@@ -309,10 +311,21 @@ public sealed class ReplaySystem : IDisposable
                 if (run.End.Result.Length == 0) break;
                 var end = run.End with { Frames = run.Writer!.FrameCount };
                 var bytes = run.Writer.Finish(end);
-                string? path = Folder == null ? null : WriteFile(Folder, run.Header, bytes);
-                if (Folder != null) Prune(Folder);
-                var saved = new SavedReplay(path, bytes, run.Header, end);
-                lock (_gate) _finished.Add(saved);
+                string? path = null;
+                try
+                {
+                    if (Folder != null)
+                    {
+                        path = WriteFile(Folder, run.Header, bytes);
+                        Prune(Folder);
+                    }
+                }
+                finally
+                {
+                    lock (_gate) _finished.Add(new SavedReplay(path, bytes, run.Header, end));
+                }
+                SavedReplay saved;
+                lock (_gate) saved = _finished[^1];
                 Saved?.Invoke(saved);
                 break;
         }
