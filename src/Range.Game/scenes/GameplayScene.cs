@@ -245,6 +245,7 @@ public static class GameplayScene
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active);
         var card = Ui.Panel(b, shade, "Card", Ui.Center, Vector2.Zero, size, Theme.PanelDark, 24);
+        FitToScreen.On(card);
         card.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 30);
         Ui.Panel(b, card, "AccentBar", Ui.Top, new(0, 6), new(size.X - 48, 8), accent, 4);
         return card;
@@ -260,7 +261,9 @@ public static class GameplayScene
         gm.GamePlay = play;
         SightPicture(b, play, ws);
 
+        // The clock sits just below the banner's place at the top centre, so it is in sight the whole run.
         var timeBox = Ui.Panel(b, play, "TimePanel", Ui.Top, new(0, 60), new(240, 84), Theme.PanelDark, 16);
+        ClearOfBanner.On(timeBox);
         Ui.Panel(b, timeBox, "TimeIcon", Ui.Center, new(-78, 0), new(34, 34), Theme.Accent, 17);
         gm.totaltimeText = Ui.Label(b, timeBox, "TimeText", "0:00", Ui.Center, new(24, 0), new(160, 70), 54);
 
@@ -271,6 +274,7 @@ public static class GameplayScene
         gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", Ui.Center, new(30, 0), new(230, 70), 50, Theme.Text);
 
         var targetsBox = Ui.Panel(b, play, "TargetsPanel", Ui.TopLeft, new(130, 160), new(200, 72), Theme.PanelDark, 16, active: level is 1 or 3);
+        ClearOfBanner.On(pointsBox, targetsBox);
         var tIcon = Ui.Node(b, targetsBox, "TargetsIcon");
         if (level == 3)
         {
@@ -296,6 +300,7 @@ public static class GameplayScene
         scoreKeeper.dollarText = Ui.Label(b, earn, "ScoreFigureText", "Score: 0", Ui.Center, new(0, 26), new(290, 36), 28, Theme.TextDim);
 
         var pause = Ui.Button(b, play, "PauseButton", "II", Ui.TopRight, new(-70, 60), new(84, 84), null, ButtonStyle.Secondary, 40);
+        ClearOfBanner.On(pause.Owner);
         gm.PauseButton = pause.Owner;
 
         var pop = Ui.Label(b, play, "AddScore", "", Ui.Center, new(90, -70), new(220, 80), 56, Colour.White.WithAlpha(0));

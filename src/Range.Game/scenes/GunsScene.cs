@@ -40,8 +40,12 @@ public static class GunsScene
         topBar.Get<Image>()!.GradientBottom = new Colour(8, 10, 14, 0);
         var back = Ui.Button(b, canvas, "BackBtn", "BACK", Ui.TopLeft, new(150, 76), new(220, 84), null, ButtonStyle.Secondary, 38);
         Ui.Caption(back).Owner.Name = "Guns_Back";
-        Ui.Label(b, canvas, "Guns_Text", "GUNS", Ui.Top, new(0, 76), new(700, 96), 78, Theme.Accent);
+        ClearOfBanner.On(back.Owner);
+        // Beside BACK rather than at the top centre, where the banner shows.
+        var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", Ui.TopLeft, new(450, 76), new(330, 96), 78, Theme.Accent, TextAlign.Left);
+        ClearOfBanner.On(gunsTitle.Owner);
         var wallet = Ui.Panel(b, canvas, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        ClearOfBanner.On(wallet);
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
         Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);

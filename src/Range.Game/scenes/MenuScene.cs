@@ -56,7 +56,10 @@ public static class MenuScene
         var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
 
+        // On a narrow window the greeting and the wallet would reach the banner: they step down below it.
+        ClearOfBanner.On(nameTitle.Owner, male, female);
         var wallet = Ui.Panel(b, main, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        ClearOfBanner.On(wallet);
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
         Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
@@ -101,8 +104,11 @@ public static class MenuScene
         var level = Ui.Node(b, canvas, "LevelPanel", active: false);
         var back = Ui.Button(b, level, "BackBtn", "BACK", Ui.TopLeft, new(150, 80), new(220, 84), mm.BackPressed, ButtonStyle.Secondary, 38);
         Ui.Caption(back).Owner.Name = "Levels_Back";
-        Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", Ui.Top, new(0, 82), new(900, 90), 70, Theme.Accent);
+        ClearOfBanner.On(back.Owner);
+        var levelsTitle = Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", Ui.Top, new(0, 82), new(900, 90), 70, Theme.Accent);
+        ClearOfBanner.On(levelsTitle.Owner);
         var lw = Ui.Panel(b, level, "LevelsWallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        ClearOfBanner.On(lw);
         lw.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
         Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
@@ -317,6 +323,7 @@ public static class MenuScene
     {
         var shade = Ui.FullPanel(b, parent, name, Theme.Shade, active);
         var d = Ui.Panel(b, shade, "Dialog", Ui.Center, Vector2.Zero, size, Theme.PanelMid, 28);
+        FitToScreen.On(d);
         var img = d.Get<Image>()!;
         img.GradientBottom = Theme.PanelDark;
         img.OutlineColour = Theme.Accent.WithAlpha(0.55f);

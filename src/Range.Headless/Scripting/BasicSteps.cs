@@ -57,6 +57,12 @@ public static class BasicSteps
             if (!a.IsQuoted(0)) throw new FormatException("the expected text goes in double quotes");
             return new ExpectStep(a[0], a.Count > 1 ? a.Seconds(1) : DefaultWait);
         });
+        ScriptSteps.Register("expect-visible", a =>
+        {
+            a.Expect(1, 2, "expect-visible \"TEXT\" [SECONDS]");
+            if (!a.IsQuoted(0)) throw new FormatException("the expected text goes in double quotes");
+            return new ExpectStep(a[0], a.Count > 1 ? a.Seconds(1) : DefaultWait, visible: true);
+        });
         ScriptSteps.RegisterInstant("expect-stored", a =>
         {
             a.Expect(2, 2, "expect-stored KEY VALUE");
@@ -287,7 +293,7 @@ public static class BasicSteps
             ctx.StepTime >= seconds - 1e-6 ? ScriptStepState.Done : ScriptStepState.Running;
     }
 
-    private sealed class ExpectStep(string text, double seconds) : IScriptStep
+    private sealed class ExpectStep(string text, double seconds, bool visible = false) : IScriptStep
     {
         private readonly List<TextLabel> _labels = new();
 
@@ -295,11 +301,35 @@ public static class BasicSteps
         {
             _labels.Clear();
             ctx.Host.Objects.FindAll(_labels);
+            string? covered = null;
+            bool found = false;
             foreach (var label in _labels)
-                if (label.Enabled && label.Text.Contains(text, StringComparison.Ordinal)) return ScriptStepState.Done;
+            {
+                if (!label.Enabled || !label.Text.Contains(text, StringComparison.Ordinal)) continue;
+                found = true;
+                if (!visible) return ScriptStepState.Done;
+                if (Unseen(ctx.Host, label) is { } why) covered ??= why;
+                else return ScriptStepState.Done;
+            }
             if (ctx.StepTime >= seconds - 1e-6)
-                throw new ScriptStepFailedException($"no label on screen contains \"{text}\" within {seconds.ToString(CultureInfo.InvariantCulture)} s");
+            {
+                string within = seconds.ToString(CultureInfo.InvariantCulture);
+                throw new ScriptStepFailedException(found && covered != null
+                    ? $"\"{text}\" is on screen but not visible within {within} s: {covered}"
+                    : $"no label on screen contains \"{text}\" within {within} s");
+            }
             return ScriptStepState.Running;
+        }
+
+        // Null when the label's text is drawn and nothing is drawn over its centre; else what is wrong.
+        private static string? Unseen(GameHost host, TextLabel label)
+        {
+            var ui = host.Interface;
+            if (!ui.IsDrawn(label)) return "it is not drawn (hidden, transparent, or outside the window or its frame)";
+            var r = ui.VisibleRect(label.Owner)!.Value;
+            var top = ui.DrawnAt(r.Center);
+            for (var o = top; o != null; o = o.Parent) if (o == label.Owner) return null;
+            return $"\"{top?.Name}\" is drawn over its centre";
         }
     }
 }

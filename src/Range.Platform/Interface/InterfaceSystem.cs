@@ -78,6 +78,64 @@ public sealed class InterfaceSystem
         return ctl != null && ctl.Enabled;
     }
 
+    /// <summary>
+    /// The part of an object's rectangle that can be seen: inside every masking ancestor and the canvas,
+    /// or null when nothing of it shows (inactive, removed, scrolled out, off the window).
+    /// </summary>
+    public UiRect? VisibleRect(SceneObject o)
+    {
+        if (o.IsRemoved || !o.ActiveInScene || o.Rect == null) return null;
+        var r = o.Rect.WorldRect;
+        var size = CanvasScaler.CanvasSize(_host.Input.WindowSize);
+        UiRect? clip = Intersect(r, new UiRect(0, 0, size.X, size.Y));
+        for (var p = o.Parent; p != null && clip != null; p = p.Parent)
+        {
+            var mask = p.Get<RectMask>();
+            if (mask != null && mask.Enabled && p.Rect != null) clip = Intersect(clip.Value, p.Rect.WorldRect);
+        }
+        return clip;
+    }
+
+    private static UiRect? Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.Right, b.Right), y1 = MathF.Min(a.Bottom, b.Bottom);
+        return x1 > x0 && y1 > y0 ? new UiRect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>True when a label's text is drawn: active, enabled, with text in a colour that shows, and not cut away.</summary>
+    public bool IsDrawn(TextLabel label) =>
+        label.Enabled && label.Text.Length > 0 && label.Colour.A > 8 && VisibleRect(label.Owner) != null;
+
+    /// <summary>
+    /// The last thing drawn at a canvas point (an image, or a label's text), whether or not it catches the
+    /// pointer: what the player sees there. Masks are taken into account; fully transparent images are not counted.
+    /// </summary>
+    public SceneObject? DrawnAt(Vector2 canvasPoint)
+    {
+        SceneObject? top = null;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].Enabled) WalkDrawn(canvases[i].Owner, canvasPoint, ref top);
+        return top;
+    }
+
+    private void WalkDrawn(SceneObject o, Vector2 p, ref SceneObject? top)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        if (o.Rect != null)
+        {
+            var img = o.Get<Image>();
+            var lbl = o.Get<TextLabel>();
+            bool drawn = (img != null && img.Enabled && img.Colour.A > 8) || (lbl != null && lbl.Enabled && lbl.Text.Length > 0 && lbl.Colour.A > 8);
+            if (drawn && VisibleRect(o) is { } r && r.Contains(p)) top = o;
+            // Nothing of a masked object's children shows outside the mask.
+            var mask = o.Get<RectMask>();
+            if (mask != null && mask.Enabled && !o.Rect.WorldRect.Contains(p)) return;
+        }
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) WalkDrawn(kids[i], p, ref top);
+    }
+
     /// <summary>Controls that Tab visits, in reading order (top to bottom, left to right).</summary>
     public IReadOnlyList<Control> FocusOrder()
     {

@@ -61,19 +61,19 @@ public sealed class RectPlacement
         return new UiRect(0, 0, size.X, size.Y);
     }
 
-    /// <summary>The object's rectangle in canvas units, scale of ancestors included.</summary>
+    /// <summary>
+    /// The object's rectangle in canvas units. A scaled ancestor scales everything under it: the anchored
+    /// position and size delta of each child are in the ancestor's scaled units, and the object's own
+    /// <see cref="Scale"/> grows or shrinks it about its pivot.
+    /// </summary>
     public UiRect WorldRect
     {
         get
         {
-            var pr = ParentRect();
-            var local = LocalRect(pr);
-            var parentScale = ParentScale();
-            if (parentScale == Vector2.One && Scale == Vector2.One) return local;
-            // Scale about the parent's pivot chain: approximate by scaling about this rect's pivot.
-            var s = parentScale * Scale;
-            var pivotPos = new Vector2(local.X + local.Width * Pivot.X, local.Y + local.Height * Pivot.Y);
-            return new UiRect(pivotPos.X - local.Width * s.X * Pivot.X, pivotPos.Y - local.Height * s.Y * Pivot.Y, local.Width * s.X, local.Height * s.Y);
+            var (px, py, w, h) = Unscaled(ParentRect(), ParentScale());
+            w *= Scale.X;
+            h *= Scale.Y;
+            return new UiRect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
         }
     }
 
@@ -84,14 +84,15 @@ public sealed class RectPlacement
         return s;
     }
 
-    private UiRect LocalRect(UiRect pr)
+    // The pivot's position and the size before the object's own scale.
+    private (float PivotX, float PivotY, float Width, float Height) Unscaled(UiRect pr, Vector2 ps)
     {
         float ax0 = pr.X + pr.Width * AnchorMin.X, ax1 = pr.X + pr.Width * AnchorMax.X;
         float ay0 = pr.Y + pr.Height * AnchorMin.Y, ay1 = pr.Y + pr.Height * AnchorMax.Y;
-        float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-        return new UiRect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+        float w = ax1 - ax0 + SizeDelta.X * ps.X, h = ay1 - ay0 + SizeDelta.Y * ps.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X * ps.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y * ps.Y;
+        return (px, py, w, h);
     }
 
     /// <summary>The pivot's position in canvas units (the interface object's "world position").</summary>
@@ -99,13 +100,14 @@ public sealed class RectPlacement
     {
         get
         {
-            var r = LocalRect(ParentRect());
-            return new Vector2(r.X + r.Width * Pivot.X, r.Y + r.Height * Pivot.Y);
+            var (px, py, _, _) = Unscaled(ParentRect(), ParentScale());
+            return new Vector2(px, py);
         }
         set
         {
             var cur = WorldPivot;
-            AnchoredPosition += value - cur;
+            var ps = ParentScale();
+            AnchoredPosition += (value - cur) / new Vector2(ps.X == 0 ? 1 : ps.X, ps.Y == 0 ? 1 : ps.Y);
         }
     }
 

@@ -61,6 +61,7 @@ public static class SoldierScenery
         commando.Add<Hover>();
 
         var counterBox = Ui.Panel(b, hud, "SoldierCounter", Ui.TopRight, new(-270, 60), new(240, 84), Theme.PanelDark, 14);
+        ClearOfBanner.On(counterBox);
         Ui.Panel(b, counterBox, "SoldierIcon", Ui.Center, new(-78, 0), new(30, 30), Theme.Danger, 15);
         var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", Ui.Center, new(22, 0), new(160, 66), 44);
 

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Range.Platform;
+using Range.Platform.Ads;
+
+namespace Range.Game;
+
+/// <summary>
+/// The strip at the top of the screen that the game's banner takes when it shows (a standard banner,
+/// centred at the top). Screens keep what the player reads or presses out of it, whether or not a banner
+/// is up at the moment, so nothing moves when one comes or goes.
+/// </summary>
+public static class BannerZone
+{
+    /// <summary>Space kept between the banner and what lies beside or below it.</summary>
+    public const float Gap = 12f;
+
+    /// <summary>The banner's rectangle on a canvas of the given size (interface units).</summary>
+    public static UiRect On(Vector2 canvasSize)
+    {
+        float w = AdSize.Banner.Width * AdScreen.UnitsPerPoint, h = AdSize.Banner.Height * AdScreen.UnitsPerPoint;
+        return new UiRect((canvasSize.X - w) / 2, 0, w, h);
+    }
+
+    /// <summary>Where content may begin below the banner.</summary>
+    public static float Below(Vector2 canvasSize) => On(canvasSize).Bottom + Gap;
+
+    /// <summary>The canvas size of the host's window.</summary>
+    public static Vector2 Canvas(GameHost host) => CanvasScaler.CanvasSize(host.Input.WindowSize);
+}
+
+/// <summary>A layout that is made again whenever the window changes shape.</summary>
+public abstract class WindowShapeLayout : Behaviour
+{
+    private Vector2 _laidOutFor = new(-1, -1);
+
+    /// <inheritdoc/>
+    protected override void OnStart() => Refresh();
+
+    /// <inheritdoc/>
+    protected override void Tick() => Refresh();
+
+    private void Refresh()
+    {
+        var canvas = BannerZone.Canvas(Host);
+        if (canvas == _laidOutFor || Owner.Rect == null) return;
+        _laidOutFor = canvas;
+        Place(Owner.Rect, canvas);
+    }
+
+    /// <summary>Lays the object out for a canvas of the given size.</summary>
+    protected abstract void Place(RectPlacement rect, Vector2 canvas);
+}
+
+/// <summary>
+/// Keeps a top-anchored object (and the objects given with it, moved by the same amount) clear of the
+/// banner: when its rectangle as laid out would meet the banner, the group moves down just below it.
+/// </summary>
+public sealed class ClearOfBanner : WindowShapeLayout
+{
+    /// <summary>Moved down together with this object.</summary>
+    public SceneObject[] Group = Array.Empty<SceneObject>();
+    private Vector2[]? _rest;
+
+    /// <summary>Puts one on an object (and its group).</summary>
+    public static ClearOfBanner On(SceneObject o, params SceneObject[] group) => o.Add(new ClearOfBanner { Group = group });
+
+    /// <inheritdoc/>
+    protected override void Place(RectPlacement rect, Vector2 canvas)
+    {
+        if (_rest == null)
+        {
+            _rest = new Vector2[Group.Length + 1];
+            _rest[0] = rect.AnchoredPosition;
+            for (int i = 0; i < Group.Length; i++) _rest[i + 1] = Group[i].Rect?.AnchoredPosition ?? Vector2.Zero;
+        }
+        rect.AnchoredPosition = _rest[0];
+        for (int i = 0; i < Group.Length; i++) if (Group[i].Rect is { } g) g.AnchoredPosition = _rest[i + 1];
+        var r = rect.WorldRect;
+        var banner = BannerZone.On(canvas);
+        bool meets = r.X < banner.Right + BannerZone.Gap && banner.X - BannerZone.Gap < r.Right && r.Y < banner.Bottom + BannerZone.Gap;
+        if (!meets) return;
+        float down = banner.Bottom + BannerZone.Gap - r.Y;
+        rect.AnchoredPosition = _rest[0] + new Vector2(0, down);
+        for (int i = 0; i < Group.Length; i++) if (Group[i].Rect is { } g) g.AnchoredPosition = _rest[i + 1] + new Vector2(0, down);
+    }
+}
+
+/// <summary>
+/// Scales a centred panel down, never up, so that all of it fits in the window below the banner's strip,
+/// and moves it down when its top would reach into that strip.
+/// </summary>
+public sealed class FitToScreen : WindowShapeLayout
+{
+    /// <summary>Margin kept at the window's other edges.</summary>
+    public const float Margin = 12f;
+    private Vector2 _size, _rest;
+    private bool _measured;
+
+    /// <summary>Puts one on a centred panel.</summary>
+    public static FitToScreen On(SceneObject o) => o.Add(new FitToScreen());
+
+    /// <inheritdoc/>
+    protected override void Place(RectPlacement rect, Vector2 canvas)
+    {
+        if (!_measured)
+        {
+            _size = rect.SizeDelta;
+            _rest = rect.AnchoredPosition;
+            _measured = true;
+        }
+        float top = BannerZone.Below(canvas), bottom = canvas.Y - Margin;
+        float s = MathF.Min(1f, MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
+        rect.Scale = new Vector2(s, s);
+        rect.AnchoredPosition = _rest;
+        var r = rect.WorldRect;
+        float dy = 0;
+        if (r.Y < top) dy = top - r.Y;
+        else if (r.Bottom > bottom) dy = bottom - r.Bottom;
+        rect.AnchoredPosition = _rest + new Vector2(0, dy);
+    }
+}
