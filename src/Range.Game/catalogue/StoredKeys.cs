@@ -118,6 +118,13 @@ public static class StoredKeys
     public static readonly IntKey WatchAds = new("WatchAds", 0, 0, "set to 0 when an ad-free period ends", "ad manager");
     public static readonly IntKey Gold = new("Gold", int.MinValue, int.MaxValue, "sum of rewarded-interstitial rewards", "ad manager's reward");
 
+    // The aim's settings (the desktop's own, beside "Sensitivity").
+    public static readonly IntKey MouseDpi = new(Aim.DpiKey, Aim.MinDpi, Aim.MaxDpi, "the mouse's counts per inch, for cm/360 (800 when missing)", "aim settings");
+    public static readonly StringKey AdsSensitivityRule = new(Aim.AdsRuleKey, Aim.AdsRuleNames, "the turn at the sights (monitor-0 when missing)", "aim settings");
+    public static readonly IntKey InvertVerticalAim = new(Aim.InvertKey, 0, 1, "1 = moving the mouse forward looks down", "aim settings");
+    public static readonly StringKey MatchFrom = new(SensitivityMatch.FromKey, null, "the game last matched from (a short name or custom)", "aim settings");
+    public static readonly FloatKey MatchCustomDegPerCount = new(SensitivityMatch.CustomDegreesKey, 0f, float.MaxValue, "the custom game's degrees per count", "aim settings");
+
     /// <summary>The key that opens the level of this name (L2 ... BL3; L1 has none, it is always open).</summary>
     public static IntKey Unlock(string levelName) => new("Unlock" + levelName, 0, 1, "1 = that level is open", "level-end sequence; bonus levels");
 
@@ -137,6 +144,7 @@ public static class StoredKeys
         {
             RateUs, HightScore, CurrentGun, GameCount, Langauge, G1Locked, G2Locked, G3Locked, CurVol, Sound, Sensitivity,
             PlayCounts, UserName, Gender, Year, Month, Day, Hour, Min, Sec, WatchAds, Gold,
+            MouseDpi, AdsSensitivityRule, InvertVerticalAim, MatchFrom, MatchCustomDegPerCount,
         });
         return all;
     }

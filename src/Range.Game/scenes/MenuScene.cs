@@ -183,6 +183,7 @@ public static class MenuScene
         var soundSlider = Ui.Slider(b, sd, "SoundSlider", Ui.Center, new(lx, -75), new(620, 40), 0, 1, 1);
         Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
+        AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
         Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         Ui.Dropdown(b, sd, "LanguageDropDown", new[] { "English", "Portuguese", "Spanish", "Indonesian" }, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
 
@@ -203,6 +204,9 @@ public static class MenuScene
         Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -74), new(560, 40), 28, Theme.TextDim, TextAlign.Left);
         var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", Ui.Bottom, new(160, -96), new(280, 90), mm.RateUS, ButtonStyle.Secondary, 36);
         Ui.Caption(rateS).Owner.Name = "RateUS";
+        var aimPanel = AimScreens.BuildAimPanel(b, canvas, (name, size) => Modal(b, canvas, name, size));
+        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopRight, new(-170, 70), new(240, 76), () => aimPanel.SetActive(true), ButtonStyle.Secondary, 36);
+        LocalizedText.Attach(Ui.Caption(aimBtn), AimTexts.AimButton);
         var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
         Ui.Caption(ok).Owner.Name = "OK";
 

@@ -32,6 +32,8 @@ public class StoredKeyTableTests
         ("Hour", StoredType.Int, null), ("Min", StoredType.Int, null), ("Sec", StoredType.Int, null),
         ("WatchAds", StoredType.Int, null),
         ("Gold", StoredType.Int, null),
+        ("MouseDpi", StoredType.Int, null), ("AdsSensitivityRule", StoredType.String, null), ("InvertVerticalAim", StoredType.Int, null),
+        ("MatchFrom", StoredType.String, null), ("MatchCustomDegPerCount", StoredType.Float, null),
     };
 
     [Fact]

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>The menu's aim settings panel, opened from the settings panel's AIM button.</summary>
+internal static class AimScreens
+{
+    /// <summary>Builds the panel (hidden) inside <paramref name="canvas"/>; <paramref name="modal"/> makes a shaded dialog of a size.</summary>
+    public static SceneObject BuildAimPanel(SceneBuilder b, SceneObject canvas, Func<string, Vector2, SceneObject> modal)
+    {
+        var panel = modal("AimPanel", new(1560, 900));
+        var d = panel.Child("Dialog")!;
+        // Opaque: it opens over the settings panel.
+        var img = d.Get<Image>()!;
+        img.Colour = img.Colour.WithAlpha(1f);
+        img.GradientBottom = img.GradientBottom?.WithAlpha(1f);
+        Title(b, d, "Aim_Title", AimTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
+        const float lx = -380, rx = 380;
+
+        // Left: the sensitivity and what it means on the desk.
+        Title(b, d, "Aim_Sensitivity", InterfaceTexts.Sensitivity, Ui.Center, new(lx, -270), new(620, 48), 36);
+        var value = Ui.Label(b, d, "Aim_SensitivityValue", "1.000", Ui.Center, new(lx, -270), new(620, 48), 36, Theme.Accent, TextAlign.Right);
+        var slider = Ui.Slider(b, d, "AimSensitivitySlider", Ui.Center, new(lx, -215), new(620, 40), 0.1f, 5f, 1f);
+        var turn = Ui.Label(b, d, "Aim_TurnDistance", "", Ui.Center, new(lx, -160), new(620, 44), 32, Theme.Accent, TextAlign.Left);
+        Title(b, d, "Aim_CmText", AimTexts.CmPer360, Ui.Center, new(lx - 150, -85), new(320, 48), 32);
+        var cm = Ui.InputField(b, d, "AimCmField", "", Ui.Center, new(lx + 160, -85), new(300, 68), fontSize: 34, limit: 8);
+        Title(b, d, "Aim_DpiText", AimTexts.MouseDpi, Ui.Center, new(lx - 150, 0), new(320, 48), 32);
+        var dpi = Ui.InputField(b, d, "AimDpiField", "", Ui.Center, new(lx + 160, 0), new(300, 68), fontSize: 34, limit: 5);
+        Title(b, d, "Aim_SightsText", AimTexts.AtTheSights, Ui.Center, new(lx, 85), new(620, 48), 32);
+        var rule = Ui.Dropdown(b, d, "AimAdsRuleDropDown", AimTexts.AdsRuleNames.Select(t => t!.English), Ui.Center, new(lx, 145), new(620, 68), fontSize: 32);
+        LocalizedOptions.Attach(rule, AimTexts.AdsRuleNames);
+        var invert = Ui.Toggle(b, d, "AimInvertToggle", AimTexts.InvertVertical.English, Ui.Center, new(lx, 235), new(620, 72), "AimInvertLabel", fontSize: 32);
+        LocalizedText.Attach(invert.Owner.Child("AimInvertLabel")!.Get<TextLabel>()!, AimTexts.InvertVertical);
+
+        // Right: another game's sensitivity, and the view.
+        Title(b, d, "Aim_MatchText", AimTexts.MatchFrom, Ui.Center, new(rx, -270), new(620, 48), 36);
+        var names = SensitivityMatch.Games.Select(g => g.Title).Append(AimTexts.Custom.English);
+        var from = Ui.Dropdown(b, d, "AimMatchDropDown", names, Ui.Center, new(rx, -210), new(620, 68), fontSize: 32);
+        LocalizedOptions.Attach(from, SensitivityMatch.Games.Select(_ => (LocalText?)null).Append(AimTexts.Custom).ToArray());
+        Title(b, d, "Aim_TheirSensText", AimTexts.TheirSensitivity, Ui.Center, new(rx - 150, -125), new(320, 48), 30);
+        var theirs = Ui.InputField(b, d, "AimTheirSensitivity", "2.0", Ui.Center, new(rx + 160, -125), new(300, 68), fontSize: 34, limit: 10);
+        Title(b, d, "Aim_TheirDpiText", AimTexts.TheirDpi, Ui.Center, new(rx - 150, -45), new(320, 48), 30);
+        var theirDpi = Ui.InputField(b, d, "AimTheirDpi", "800", Ui.Center, new(rx + 160, -45), new(300, 68), fontSize: 34, limit: 5);
+        var customRow = Ui.Node(b, d, "AimCustomRow");
+        Title(b, customRow, "Aim_DegreesText", AimTexts.DegreesPerCount, Ui.Center, new(rx - 150, 35), new(320, 48), 28);
+        var custom = Ui.InputField(b, customRow, "AimCustomDegrees", "0.022", Ui.Center, new(rx + 160, 35), new(300, 68), fontSize: 34, limit: 10);
+        var match = Ui.Button(b, d, "AimMatchBtn", AimTexts.Match.English, Ui.Center, new(rx - 190, 120), new(240, 76), null, ButtonStyle.Secondary, 34);
+        LocalizedText.Attach(Ui.Caption(match), AimTexts.Match);
+        var result = Ui.Label(b, d, "Aim_MatchResult", "", Ui.Center, new(rx + 160, 120), new(380, 76), 26, Theme.TextDim, TextAlign.Left);
+        result.Wrap = true;
+        Title(b, d, "Aim_FovText", ExtraTexts.FieldOfView, Ui.Center, new(rx, 205), new(620, 48), 32);
+        var fov = Ui.Label(b, d, "Aim_FovFigures", "", Ui.Center, new(rx, 255), new(620, 48), 32, Theme.Accent, TextAlign.Left);
+
+        var ok = Ui.Button(b, d, "AimOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), () => panel.SetActive(false), ButtonStyle.Primary, 44);
+        _ = ok;
+
+        panel.Add(new AimSettingsPanel
+        {
+            SensitivitySlider = slider,
+            SensitivityValue = value,
+            TurnDistance = turn,
+            CmField = cm,
+            DpiField = dpi,
+            MatchFrom = from,
+            TheirSensitivity = theirs,
+            TheirDpi = theirDpi,
+            CustomDegrees = custom,
+            MatchButton = match,
+            MatchResult = result,
+            AdsRuleDropdown = rule,
+            InvertToggle = invert,
+            FieldOfViewFigures = fov,
+        });
+        return panel;
+    }
+
+    /// <summary>Adds the cm/360 label beside a sensitivity slider's caption row.</summary>
+    public static TextLabel TurnDistanceBeside(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Slider? slider = null)
+    {
+        var label = Ui.Label(b, parent, name, "", anchor, pos, size, fontSize, Theme.Accent, TextAlign.Right);
+        label.Owner.Add(new TurnDistanceLabel { Label = label, Slider = slider });
+        return label;
+    }
+
+    private static TextLabel Title(SceneBuilder b, SceneObject parent, string name, LocalText text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Colour? colour = null)
+    {
+        var label = Ui.Label(b, parent, name, text.English, anchor, pos, size, fontSize, colour ?? Theme.Text, TextAlign.Left);
+        if (colour != null) label.Align = TextAlign.Center;
+        LocalizedText.Attach(label, text);
+        return label;
+    }
+}
