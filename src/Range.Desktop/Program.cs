@@ -24,7 +24,7 @@ public static class Program
     };
 
     /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>
-    private static IGameWindow OpenWindow(WindowRequest request)
+    private static DesktopWindow OpenWindow(WindowRequest request)
     {
         var options = new WindowOptions
         {

@@ -426,7 +426,7 @@ void main()
         return d.LengthSquared();
     }
 
-    private Matrix4x4 ModelMatrix(MeshShape s, Matrix4x4 world)
+    private static Matrix4x4 ModelMatrix(MeshShape s, Matrix4x4 world)
     {
         var size = s.Size;
         if (s.Kind == ShapeKind.Capsule)
@@ -533,7 +533,7 @@ void main()
         _viewProj = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
     }
 
-    private void EndLit()
+    private static void EndLit()
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();

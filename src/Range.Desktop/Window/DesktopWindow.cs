@@ -10,7 +10,7 @@ namespace Range.Desktop.Window;
 /// <summary>
 /// The game window: opens it, feeds its input to a host, draws the host's scene (world through the main
 /// camera, then every canvas), plays its sound, and handles the window keys (F11 and Alt+Enter full
-/// screen, F12 screenshot). A loop of <c>host.Frame(w.FrameTime); w.DrawFrame(host);</c> until
+/// screen, F12 screenshot). A loop of <c>host.Frame(dt); w.DrawFrame(host);</c> until
 /// <see cref="ShouldClose"/> is all a caller needs.
 /// </summary>
 public sealed class DesktopWindow : IGameWindow
@@ -96,9 +96,6 @@ public sealed class DesktopWindow : IGameWindow
 
     /// <summary>True once the player closed the window.</summary>
     public bool ShouldClose => Raylib.WindowShouldClose();
-
-    /// <summary>Seconds the last frame took (the delta to pass to the host).</summary>
-    public float FrameTime => Raylib.GetFrameTime();
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }

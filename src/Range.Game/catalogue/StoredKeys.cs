@@ -135,7 +135,7 @@ public static class StoredKeys
     public static IReadOnlyList<StoredKey> All => AllKeys.Value;
     private static readonly Lazy<IReadOnlyList<StoredKey>> AllKeys = new(Build);
 
-    private static IReadOnlyList<StoredKey> Build()
+    private static List<StoredKey> Build()
     {
         var all = new List<StoredKey>();
         foreach (var level in Levels.All)

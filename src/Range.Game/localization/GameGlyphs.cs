@@ -9,10 +9,11 @@ namespace Range.Game;
 /// </summary>
 public static class GameGlyphs
 {
-    private static int[]? _all;
+    // Gathered once: the text tables never change while the game runs.
+    private static readonly Lazy<int[]> Gathered = new(() => Collect(Texts()));
 
     /// <summary>Every code point of the text tables plus printable ASCII and Latin-1, sorted, without repeats (a fresh copy: the font loader may keep it).</summary>
-    public static int[] All() => (int[])(_all ??= Collect(Texts())).Clone();
+    public static int[] All() => (int[])Gathered.Value.Clone();
 
     /// <summary>Every text of every table, in all four languages.</summary>
     public static IEnumerable<string> Texts()

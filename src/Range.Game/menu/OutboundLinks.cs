@@ -53,9 +53,10 @@ public static class OutboundLinks
     {
         Reset();
         if (string.IsNullOrEmpty(folder)) return;
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return;
-        try { Apply(File.ReadAllText(path)); }
+        try
+        {
+            if (DataFolder.ReadText(folder, FileName) is { } json) Apply(json);
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log.Error($"{FileName} could not be read ({e.Message}); the built-in links are used");

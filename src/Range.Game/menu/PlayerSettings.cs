@@ -76,9 +76,4 @@ public static class PlayerSettings
 
     /// <summary>Stores the frame cap (one of <see cref="FrameCaps"/>).</summary>
     public static void SetFrameCap(PreferenceStore prefs, int cap) => prefs.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, cap) >= 0 ? cap : 0);
-
-    /// <summary>Raised when a setting changes, so whatever applies it (the desktop's frame cap) can do so at once.</summary>
-    public static event Action? Changed;
-
-    internal static void RaiseChanged() => Changed?.Invoke();
 }

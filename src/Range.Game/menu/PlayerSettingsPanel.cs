@@ -46,6 +46,5 @@ public sealed class PlayerSettingsPanel : Behaviour
             var c = PlayerSettings.CrosshairColour(Prefs);
             foreach (var img in list) img.Colour = c;
         }
-        PlayerSettings.RaiseChanged();
     }
 }

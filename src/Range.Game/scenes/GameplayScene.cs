@@ -10,6 +10,8 @@ namespace Range.Game;
 /// </summary>
 public static class GameplayScene
 {
+    private static readonly string[] PrewarmedEffects = { "HitSplash", "GlassShards", "ImpactDust" };
+
     /// <summary>Object name of the briefing's play button.</summary>
     public const string BriefingPlayButtonName = "MissionPlay";
 
@@ -56,7 +58,7 @@ public static class GameplayScene
 
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
-        var pool = b.Create("Effects").Add(new EffectPool { Prewarm = new[] { "HitSplash", "GlassShards", "ImpactDust" } });
+        var pool = b.Create("Effects").Add(new EffectPool { Prewarm = PrewarmedEffects });
 
         var ws = BuildPlayer(b, gm);
         gmObject.Add(gm);

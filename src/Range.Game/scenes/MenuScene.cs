@@ -185,7 +185,7 @@ public static class MenuScene
         var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
         AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
         Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        Ui.Dropdown(b, sd, "LanguageDropDown", new[] { "English", "Portuguese", "Spanish", "Indonesian" }, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
+        Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
 
         Ui.Label(b, sd, "FieldOfView_Text", "FIELD OF VIEW", Ui.Center, new(rx - 60, -260), new(500, 48), 36, Theme.Text, TextAlign.Left);
         var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", Ui.Center, new(rx + 250, -260), new(120, 48), 36, Theme.Accent, TextAlign.Right);

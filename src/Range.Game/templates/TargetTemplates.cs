@@ -36,15 +36,15 @@ public static class TargetTemplates
         lib.Register("BottlePack3", b => BottlePack(b, "BottlePack3", Arc()));
         lib.Register("BottlePack4", b => BottlePack(b, "BottlePack4", Cluster()));
 
-        lib.Register("Targets1", b => MenPack(b, "Targets1", new[] { -3.6f, -1.8f, 0f, 1.8f, 3.6f }, new float[5]));
-        lib.Register("Targets2", b => MenPack(b, "Targets2", new[] { -3.2f, -1.6f, 0f, 1.6f, 3.2f }, new[] { 0f, 1.5f, 0f, 1.5f, 0f }));
-        lib.Register("AloneTarget1", b => MenPack(b, "AloneTarget1", new[] { 0f }, new[] { 0f }));
-        lib.Register("AloneTarget2", b => MenPack(b, "AloneTarget2", new[] { 0f }, new[] { 0f }, tint: new Colour(226, 236, 255)));
-        lib.Register("AloneTarget3", b => MenPack(b, "AloneTarget3", new[] { 0f }, new[] { 0f }, tint: new Colour(255, 226, 214)));
+        lib.Register("Targets1", b => MenPack(b, "Targets1", Targets1X, new float[5]));
+        lib.Register("Targets2", b => MenPack(b, "Targets2", Targets2X, Targets2Z));
+        lib.Register("AloneTarget1", b => MenPack(b, "AloneTarget1", Centre, Centre));
+        lib.Register("AloneTarget2", b => MenPack(b, "AloneTarget2", Centre, Centre, tint: new Colour(226, 236, 255)));
+        lib.Register("AloneTarget3", b => MenPack(b, "AloneTarget3", Centre, Centre, tint: new Colour(255, 226, 214)));
         lib.Register("Movingtarget", MovingTarget);
 
-        lib.Register("Femalepack", b => HostagePack(b, "Femalepack", new[] { -4f, -2f, 0f, 2f, 4f }, animated: false));
-        lib.Register("FemalepackAnim", b => HostagePack(b, "FemalepackAnim", new[] { -4f, -2f, 0f, 2f, 4f }, animated: true));
+        lib.Register("Femalepack", b => HostagePack(b, "Femalepack", HostagesX, animated: false));
+        lib.Register("FemalepackAnim", b => HostagePack(b, "FemalepackAnim", HostagesX, animated: true));
         lib.Register("FemalepackLine", b => HostagePack(b, "FemalepackLine", new[] { -3f, -1.5f, 0f, 1.5f, 3f }, animated: false));
 
         lib.Register("BullEyeModern", BullEyeModern);
@@ -222,6 +222,13 @@ public static class TargetTemplates
         body.Add(new TargetMinus { hitPoints = PaperHitPoints, Splash = splash, FXSpawn = fx, Parent = h, mesh = mesh });
         return h;
     }
+
+    // Where the men of each pack stand: across (x) and back (z) from the pack's spawn point.
+    private static readonly float[] Targets1X = { -3.6f, -1.8f, 0f, 1.8f, 3.6f };
+    private static readonly float[] Targets2X = { -3.2f, -1.6f, 0f, 1.6f, 3.2f };
+    private static readonly float[] Targets2Z = { 0f, 1.5f, 0f, 1.5f, 0f };
+    private static readonly float[] Centre = { 0f };
+    private static readonly float[] HostagesX = { -4f, -2f, 0f, 2f, 4f };
 
     private static SceneObject MenPack(SceneBuilder b, string name, float[] xs, float[] zs, Colour? tint = null)
     {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Range.Headless.Scripting;
 using Range.Game;
+using Range.Headless.Scripting;
 using Range.Platform;
 
 namespace Range.Headless.CommandLine;
@@ -315,7 +315,7 @@ public sealed class GameRunner
         return ExitCodes.ScriptFailed;
     }
 
-    private IDisposable WatchSignals(GameHost host)
+    private Registrations WatchSignals(GameHost host)
     {
         void OnSignal(PosixSignalContext ctx)
         {

@@ -228,9 +228,9 @@ public sealed class Slider : Control
     }
 
     /// <inheritdoc/>
-    protected internal override void PointerDown(Vector2 p) { if (Interactable) SetFromPoint(p); }
+    protected internal override void PointerDown(Vector2 canvasPoint) { if (Interactable) SetFromPoint(canvasPoint); }
     /// <inheritdoc/>
-    protected internal override void PointerDrag(Vector2 p, Vector2 d) { if (Interactable) SetFromPoint(p); }
+    protected internal override void PointerDrag(Vector2 canvasPoint, Vector2 canvasDelta) { if (Interactable) SetFromPoint(canvasPoint); }
 
     /// <inheritdoc/>
     protected internal override bool KeyDown(Key key)

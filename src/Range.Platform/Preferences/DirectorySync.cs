@@ -21,20 +21,26 @@ internal static class DirectorySync
 
     private static bool _unavailable;
 
-    public static void Sync(string folder)
+    /// <summary>Syncs the folder's entries; null when done or not possible here, otherwise why it failed.</summary>
+    public static string? Sync(string folder)
     {
-        if (_unavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
+        if (_unavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return null;
         try
         {
             int fd = Open(folder, ReadOnly);
-            if (fd < 0) return;
-            FSync(fd);
-            Close(fd);
+            if (fd < 0) return null;
+            int synced = FSync(fd);
+            int syncError = synced != 0 ? Marshal.GetLastPInvokeError() : 0;
+            int closed = Close(fd);
+            if (synced != 0) return $"fsync of the folder failed (error {syncError})";
+            if (closed != 0) return $"closing the folder failed (error {Marshal.GetLastPInvokeError()})";
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // The file itself is already synced; the folder sync is a bonus.
             _unavailable = true;
+            return null;
         }
     }
 }

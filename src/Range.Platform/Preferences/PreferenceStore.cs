@@ -477,7 +477,7 @@ public sealed class PreferenceStore
         {
             var (store, dir) = state;
             Interlocked.Exchange(ref store._dirSyncQueued, 0);
-            DirectorySync.Sync(dir);
+            if (DirectorySync.Sync(dir) is { } problem) store.Log.Error($"Preferences saved, but {problem}: the last rename may not survive a power loss");
         }, (this, folder), preferLocal: false);
     }
 

@@ -13,6 +13,13 @@ public static class DataFolder
     /// <summary>The platform's usual data folder for the game (not created), or null when there is no home to put it in.</summary>
     public static string? DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
 
+    /// <summary>The text of the file <paramref name="name"/> in <paramref name="folder"/>, or null when there is none.</summary>
+    public static string? ReadText(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
     internal static string? DefaultPath(Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows())

@@ -1,8 +1,8 @@
-using Xunit;
+using Range.Game;
 using Range.Headless.CommandLine;
 using Range.Headless.Scripting;
-using Range.Game;
 using Range.Platform.Ads;
+using Xunit;
 
 namespace Range.Tests.Ads;
 

@@ -1,6 +1,6 @@
-using Xunit;
 using Range.Game;
 using Range.Platform.Ads;
+using Xunit;
 
 namespace Range.Tests.Ads;
 

@@ -1,7 +1,7 @@
-using Xunit;
 using Range.Game;
 using Range.Platform;
 using Range.Platform.Ads;
+using Xunit;
 
 namespace Range.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Range.Game;
 using Range.Headless.CommandLine;
 using Range.Headless.Scripting;
-using Range.Game;
 using Range.Platform;
 using Xunit;
 

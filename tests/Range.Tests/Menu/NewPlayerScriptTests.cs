@@ -1,6 +1,6 @@
+using Range.Game;
 using Range.Headless.CommandLine;
 using Range.Headless.Scripting;
-using Range.Game;
 using Range.Platform;
 using Xunit;
 

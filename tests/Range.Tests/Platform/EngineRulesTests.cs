@@ -5,7 +5,7 @@ using Xunit;
 namespace Range.Tests.Platform;
 
 /// <summary>The frame order and timing rules of the engine, on a bare host with test behaviours.</summary>
-public class EngineRulesTests : IDisposable
+public sealed class EngineRulesTests : IDisposable
 {
     private const float Step = 1f / 60f;
     private static readonly List<string> Journal = new();
@@ -26,7 +26,7 @@ public class EngineRulesTests : IDisposable
 
     // ----- Lifecycle -----
 
-    private class Recorder : Behaviour
+    private sealed class Recorder : Behaviour
     {
         protected internal override void OnCreate() => Journal.Add("create " + Owner.Name);
         protected internal override void OnStart() => Journal.Add("start " + Owner.Name);

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Range.Tests.Platform;
 
-public class SettingsFileTests : IDisposable
+public sealed class SettingsFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("range-settings-").FullName;
 

@@ -201,7 +201,12 @@ internal sealed class SoakPlayer : IDisposable
     /// <summary>Packs of targets one respawn places, by level number (both groups together in BL3).</summary>
     private static int RespawnPack(int levelNo) => levelNo switch
     {
-        4 => 1, 5 or 14 or 15 or 222 => 5, 7 or 111 => 7, 12 => 10, 333 => 15, _ => 0,
+        4 => 1,
+        5 or 14 or 15 or 222 => 5,
+        7 or 111 => 7,
+        12 => 10,
+        333 => 15,
+        _ => 0,
     };
 
     /// <summary>A 5 s frame counts as one short frame: at most one respawn, at most a tenth of a second off the clock.</summary>
