@@ -8,7 +8,7 @@ namespace Range.Tests.Platform;
 /// The tree of collider boxes that ray tests walk must find exactly what testing every collider finds,
 /// however the scene moves, grows and shrinks.
 /// </summary>
-public class RayTreeTests : IDisposable
+public sealed class RayTreeTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1, ThrowOnError = true });
     private readonly List<SceneObject> _objects = new();
