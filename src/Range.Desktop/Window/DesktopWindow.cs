@@ -70,7 +70,7 @@ public sealed class DesktopWindow : IGameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         GameIcon.ApplyToWindow();
-        if (!_input.ListenForEveryEvent(out var why))
+        if (!RaylibInput.ListenForEveryEvent(out var why))
             Info($"Input: a click within one frame may be missed here ({why})");
 
         var (path, from, glyphs) = fontTask.Result;

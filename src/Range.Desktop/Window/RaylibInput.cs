@@ -50,7 +50,7 @@ internal sealed class RaylibInput : IInputSource
     }
 
     /// <summary>Lets the window's every button press and wheel notch through (see <see cref="NativeInputEvents"/>).</summary>
-    public unsafe bool ListenForEveryEvent(out string why) => NativeInputEvents.Install((nint)Raylib.GetWindowHandle(), out why);
+    public static unsafe bool ListenForEveryEvent(out string why) => NativeInputEvents.Install((nint)Raylib.GetWindowHandle(), out why);
 
     // Hands on at most one change a frame: the oldest that differs from what was shown last.
     private static bool NextShown(Queue<bool> changes, bool shown)
