@@ -130,8 +130,11 @@ public class RewardLinkTests
     [Fact]
     public void With_no_video_to_show_continue_cannot_be_pressed_and_says_why()
     {
-        using var host = RangeGame.Start(new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start),
-            Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" } });
+        using var host = RangeGame.Start(new HostOptions
+        {
+            Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start),
+            Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" }
+        });
         host.RunSeconds(5);
         MenuManager.LevelNo = 1;
         host.Scenes.LoadNow("Classic");
