@@ -148,7 +148,7 @@ public sealed class ReplayFile
     // ----- Writing -----
 
     /// <summary>Builds a file block by block (used by the recorder's worker).</summary>
-    public sealed class Writer
+    public sealed class Writer : IDisposable
     {
         private readonly MemoryStream _out = new();
         private readonly ByteWriter _block = new();
@@ -173,6 +173,9 @@ public sealed class ReplayFile
 
         /// <summary>Frames written so far.</summary>
         public int FrameCount => _frames;
+
+        /// <inheritdoc/>
+        public void Dispose() => _out.Dispose();
 
         /// <summary>Adds a block of frames.</summary>
         public void AddFrames(ReadOnlySpan<ReplayFrame> frames)

@@ -1,5 +1,5 @@
-using Range.Platform;
 using Range.Game;
+using Range.Platform;
 using Range.Platform.Replays;
 using Xunit;
 

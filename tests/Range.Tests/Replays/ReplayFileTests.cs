@@ -120,7 +120,7 @@ public class ReplayFileTests
     {
         var good = Sample();
         // The last block is the end; cutting inside it names its start.
-        var cut = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(good[..^3]));
+        var cut = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(good.AsSpan(..^3)));
         Assert.Equal(ReplayProblem.Damaged, cut.Problem);
         Assert.InRange(cut.Offset, 10, good.Length - 4);
         var flipped = (byte[])good.Clone();
