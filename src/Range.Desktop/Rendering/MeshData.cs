@@ -117,6 +117,14 @@ internal sealed class MeshData
         return m;
     }
 
+    /// <summary>The top of a sphere of unit diameter, from its pole down to <paramref name="theta"/> radians from it (open below).</summary>
+    public static MeshData Dome(float theta, int rings, int segments)
+    {
+        var m = new MeshData();
+        m.SphereBand(0, theta, rings, segments, 0.5f, 0f, 0f, 1f);
+        return m;
+    }
+
     /// <summary>A closed cylinder of unit diameter and height along Y.</summary>
     public static MeshData Cylinder(int segments = 24)
     {

@@ -108,6 +108,11 @@ void main()
     finalColor = vec4(c, 1.0);
 }";
 
+    // Below 1.91 degrees under the horizon the sky shader gives the fog colour alone (its horizon blend
+    // reaches zero there), which is what the screen is cleared to: the dome stops a little lower, and
+    // the pixels of the ground are never tested against it.
+    private const float SkyDomeReach = (90f + 2.5f) * MathF.PI / 180f;
+
     private struct DrawItem
     {
         public MeshShape Shape;
@@ -196,7 +201,7 @@ void main()
         _meshes[(int)ShapeKind.Disc] = Keep(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Keep(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
-        _skyMesh = Upload(MeshData.Sphere(10, 16));
+        _skyMesh = Upload(MeshData.Dome(SkyDomeReach, 10, 16));
     }
 
     /// <summary>Shapes drawn last frame (for the debug view and benchmarks).</summary>

@@ -206,8 +206,9 @@ public sealed class DesktopWindow : IGameWindow
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = env != null ? WorldRenderer.FindCamera(host) : null;
         var clear = env == null ? new Colour(0, 0, 0) : cam != null && env.HasSky ? env.FogColour : env.Background;
-        // With a sky every pixel is drawn by the world or by the sky behind it.
-        ScreenClear.Frame(new Color(clear.R, clear.G, clear.B, (byte)255), covered: cam != null && env!.HasSky);
+        // Under a sky the screen is cleared to the fog colour: that is the sky's own colour below the
+        // horizon, where its dome ends, so the ground's pixels are never tested against the sky.
+        ScreenClear.Frame(new Color(clear.R, clear.G, clear.B, (byte)255));
         if (cam != null && env != null)
         {
             (_world ??= new WorldRenderer(_textures, Info)).Draw(host, cam, env, w, h);

@@ -59,6 +59,55 @@ public sealed class WindowRenderTests
     }
 
     [WindowFact]
+    public void Under_an_empty_sky_the_view_below_the_horizon_is_the_fog_colour_without_a_seam()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-sky-").FullName;
+        try
+        {
+            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+            SceneObject cam = null!;
+            host.Scenes.Register("Sky", b =>
+            {
+                b.Scene.Environment.HasSky = true;
+                cam = b.Create("Main Camera");
+                cam.Transform.Position = new System.Numerics.Vector3(0, 1.7f, 0);
+                cam.Add(new Camera { FieldOfView = 60 });
+            });
+            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+            w.Attach(host);
+            host.Scenes.LoadNow("Sky");
+            var fog = host.Scenes.Active!.Environment.FogColour;
+            foreach (float pitch in new[] { 70f, 0f })
+            {
+                cam.Transform.Rotation = Placement.FromEuler(pitch, 0, 0);
+                for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+                var shot = Path.Combine(dir, $"sky-{pitch}.png");
+                w.SaveScreenshot(shot);
+                var img = Raylib.LoadImage(shot);
+                try
+                {
+                    // Looking down, every row; looking level, the rows from a little under the horizon down.
+                    int from = pitch > 0 ? 0 : img.Height / 2 + img.Height / 20;
+                    for (int y = from; y < img.Height; y += 7)
+                        for (int x = 0; x < img.Width; x += 13)
+                        {
+                            var c = Raylib.GetImageColor(img, x, y);
+                            Assert.True(Math.Abs(c.R - fog.R) <= 1 && Math.Abs(c.G - fog.G) <= 1 && Math.Abs(c.B - fog.B) <= 1,
+                                $"pitch {pitch}: pixel {x},{y} is {c.R},{c.G},{c.B}, not the fog colour {fog.R},{fog.G},{fog.B}");
+                        }
+                    if (pitch == 0)
+                    {
+                        var top = Raylib.GetImageColor(img, img.Width / 2, 2);
+                        Assert.False(Math.Abs(top.R - fog.R) <= 1 && Math.Abs(top.G - fog.G) <= 1 && Math.Abs(top.B - fog.B) <= 1, "no sky above the horizon");
+                    }
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [WindowFact]
     public void A_steady_frame_allocates_nothing_in_the_drawing_code()
     {
         using var host = NewHost();
