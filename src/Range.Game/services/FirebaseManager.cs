@@ -106,6 +106,8 @@ public sealed class FirebaseManager : Behaviour
             .ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
             .Unwrap();
         Volatile.Write(ref _work, work);
+        // The check, the fetch (bounded by its own time-out) and the handler that publishes the values.
+        Host.TrackBackground(work, Services.RemoteConfig.Timeout + TimeSpan.FromSeconds(2));
     }
 
     // Start-up handler (worker thread). Answers the fetch handler's pending run so tests can wait for it.

@@ -213,6 +213,7 @@ public sealed class AdNetworks
             }
             return;
         }
+        Task worker;
         lock (_gate)
         {
             _inFlight++;
@@ -223,8 +224,14 @@ public sealed class AdNetworks
                 try { foreach (var a in acts) Run(a); }
                 finally { lock (_gate) _inFlight--; }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            worker = _worker;
         }
+        // Headless, the next frame sees the answers as a steady machine would: a frame after they were due.
+        Host.TrackBackground(worker, AnswerLimit);
     }
+
+    // A network callback is a few flag writes; one stuck longer than this no longer holds frames up.
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(2);
 
     private void Run(Action a)
     {

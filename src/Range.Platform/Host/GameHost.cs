@@ -74,6 +74,7 @@ public sealed class GameHost : IDisposable
         Reachability = options.Reachability;
         Shell = options.Shell;
         Replays = new Replays.ReplaySystem(this);
+        Background = new BackgroundWork(Log, options.Get(SettingKeys.Headless) == "1");
         _kept = new Scene("(kept)");
         Current = this;
     }
@@ -96,6 +97,11 @@ public sealed class GameHost : IDisposable
     public IShell Shell { get; }
     /// <summary>Records runs and plays replays back.</summary>
     public Replays.ReplaySystem Replays { get; }
+    /// <summary>Work off the frame thread that the game waits on; headless frames wait for it (see <see cref="BackgroundWork"/>).</summary>
+    public BackgroundWork Background { get; }
+
+    /// <summary>Records work begun now, off the frame thread, whose result the game waits on; <paramref name="limit"/> is its own time limit.</summary>
+    public void TrackBackground(Task task, TimeSpan limit) => Background.Track(task, limit, FramesRun);
 
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene KeptObjects => _kept;
@@ -135,6 +141,8 @@ public sealed class GameHost : IDisposable
     {
         Volatile.Write(ref _frameThread, Environment.CurrentManagedThreadId);
         FramesRun++;
+        // Headless: what earlier frames started off the frame thread lands before this frame runs.
+        if (Background.Stepped) Background.AwaitEarlier(FramesRun);
         if (float.IsFinite(realDelta) && realDelta > 0) RealTime += realDelta;
         var playback = Replays.Playback;
         bool suspended = playback != null ? playback.CurrentSuspended : IsSuspended?.Invoke() == true;

@@ -66,6 +66,9 @@ public sealed class RemoteConfig
         _timeout = timeout > TimeSpan.Zero ? timeout : DefaultFetchTimeout;
     }
 
+    /// <summary>How long one fetch may take before it counts as failed.</summary>
+    public TimeSpan Timeout => _timeout;
+
     /// <summary>The source fetches read from (null when the setting named none that can be used).</summary>
     public RemoteConfigSource? Source => _source;
 
