@@ -65,7 +65,8 @@ internal sealed class CoreLoad : IDisposable
                 while (!token.IsCancellationRequested)
                     for (int k = 0; k < 100_000; k++) x = Math.Sqrt(x + k);
                 GC.KeepAlive(x);
-            }) { IsBackground = true, Priority = ThreadPriority.Normal };
+            })
+            { IsBackground = true, Priority = ThreadPriority.Normal };
             _threads[i].Start();
         }
     }
