@@ -27,5 +27,6 @@ public static class GameStatics
         FirebaseManager.ResetStatics();
         FireBaseHandler.instance = null;
         OutboundLinks.Reset();
+        RunRecorder.ResetStatics();
     }
 }

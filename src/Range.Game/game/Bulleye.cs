@@ -29,8 +29,12 @@ public sealed class Bulleye : Behaviour
     /// <summary>Ring hits so far (for the autoplay and tests).</summary>
     public int RingHits { get; private set; }
 
+    /// <summary>Game time at which the board appeared (its creation).</summary>
+    public double AppearedAt { get; private set; } = double.NaN;
+
     protected override void OnCreate()
     {
+        AppearedAt = Time.Time;
         scoreManager = FindFirst<ScoreManager>();
         BullyesScore = FindFirst<GameManager>();
     }

@@ -46,6 +46,8 @@ public sealed class GameManager : Behaviour
     public AudioClip? levelCompleteSound, levelFailSound;
     public bool isLevelCompleted, isLevelFailed, isBulletsEnd, isTimeOver;
     public bool RateIsActive = true;
+    /// <summary>Keeps the record of the run (its shots, numbers and stars) for the history.</summary>
+    public RunRecorder? Recorder;
 
     // Label caches, so a steady frame builds no strings.
     private int _shownMin = -1, _shownSec = -1;
@@ -377,6 +379,7 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> OnGameOver()
     {
         yield return Wait.Seconds(1f);
+        Recorder?.End(RunResult.Failed);
         GamePlay?.SetActive(false);
         GamePaused?.SetActive(false);
         GameOver?.SetActive(true);
@@ -393,6 +396,7 @@ public sealed class GameManager : Behaviour
     {
         if (isLevelCompleted) yield break;
         yield return Wait.Seconds(1f);
+        Recorder?.End(RunResult.Completed);
         int n = MenuManager.LevelNo;
         var level = Levels.ByNumber(n);
         if (level == null ? n < 16 : level.Opens != null)
@@ -476,6 +480,7 @@ public sealed class GameManager : Behaviour
         RunStarted = true;
         Time.TimeScale = 1;
         PauseButton?.SetActive(true);
+        Recorder?.Begin();
     }
 
     /// <summary>Pauses.</summary>
@@ -496,6 +501,7 @@ public sealed class GameManager : Behaviour
         LoadingBar?.SetActive(true);
         PauseButton?.SetActive(false);
         FireBaseHandler.instance?.LogCustomEvent(GunManager.GunNo, MenuManager.LevelNo, "Level Restarted...");
+        Recorder?.End(RunResult.Restarted);
         PayWaitingCredits();
         Scenes.Load(Scenes.ActiveName);
     }
@@ -508,6 +514,7 @@ public sealed class GameManager : Behaviour
         PauseButton?.SetActive(false);
         NextLevel = true;
         Time.TimeScale = 1;
+        Recorder?.End(RunResult.Left);
         PayWaitingCredits();
         Scenes.Load("Menu");
     }
@@ -519,6 +526,7 @@ public sealed class GameManager : Behaviour
         Time.TimeScale = 1;
         LoadingBar?.SetActive(true);
         PauseButton?.SetActive(false);
+        Recorder?.End(RunResult.Left);
         PayWaitingCredits();
         Scenes.Load("Menu");
     }
@@ -530,6 +538,7 @@ public sealed class GameManager : Behaviour
         LoadingBar?.SetActive(true);
         PauseButton?.SetActive(false);
         Time.TimeScale = 1;
+        Recorder?.End(RunResult.Left);
         PayWaitingCredits();
         Scenes.Load("Guns");
     }
@@ -553,6 +562,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The reward of a watched ad: 10 bullets after running dry, or 30 s after running out of time.</summary>
     public void GiveRewardByWatchingAD()
     {
+        if (isBulletsEnd || isTimeOver) Recorder?.Resume();
         if (isBulletsEnd)
         {
             if (currentGun != null) currentGun.BulletsLeft = 10;

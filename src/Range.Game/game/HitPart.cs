@@ -35,8 +35,12 @@ public abstract class HitPart : Behaviour
     /// <summary>Takes one shot's damage.</summary>
     public abstract void ApplyDamage(float damage);
 
+    /// <summary>Game time at which the part appeared (its creation).</summary>
+    public double AppearedAt { get; private set; } = double.NaN;
+
     protected void FindCollaborators()
     {
+        AppearedAt = Time.Time;
         myTransform = Transform;
         _ScorerManager = FindFirst<ScoreManager>();
         _Manager = FindFirst<GameManager>();

@@ -69,6 +69,7 @@ public static class GameplayScene
             if (dust == null || hit is not { } h || h.Object.Get<HitPart>() != null || h.Object.GetInParent<Bulleye>() != null) return;
             pool.PlaceEffect(dust, h.Point + h.Normal * 0.02f, System.Numerics.Quaternion.Identity);
         };
+        gm.Recorder = gmObject.Add(new RunRecorder { Manager = gm, Weapons = ws });
         BuildInterface(b, gm, ws);
         SoldierScenery.Build(b, gm.GamePlay!, modern);
         b.Create("DebugTools").Add<DebugTools>();

@@ -78,6 +78,7 @@ public static class GameCommandLine
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a replay file (with --headless: check it and print its figures as one JSON line).", HelpName = "FILE" };
         public readonly Option<string?> BareWindowBench = new("--bare-window-bench") { Hidden = true };
         public readonly Option<bool> Version = new("--version") { Description = "Print the game's version and exit." };
+        public readonly Option<string?> ExportHistory = new("--export-history") { Description = "Write every recorded run to FILE as CSV and exit.", HelpName = "FILE" };
         // For packaging: the game's icon drawn to a PNG file.
         public readonly Option<string?> WriteIcon = new("--write-icon") { Hidden = true };
         public readonly Option<string[]> ConvertSensitivity = new("--convert-sensitivity")
@@ -89,7 +90,7 @@ public static class GameCommandLine
         };
         public readonly Option<bool> PrintAim = new("--print-aim") { Description = "Print the stored aim (sensitivity, DPI, cm/360, field of view) as one JSON line, then exit." };
 
-        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, Replay, BareWindowBench, Version, WriteIcon, ConvertSensitivity, PrintAim };
+        public Option[] All => new Option[] { DataDir, Seed, Offline, Fullscreen, Headless, Frames, Screenshot, Ads, Script, Level, Gun, Autoplay, RemoteConfig, Bench, Size, Replay, BareWindowBench, Version, WriteIcon, ConvertSensitivity, PrintAim, ExportHistory };
 
         public GameOptions Read(ParseResult r)
         {
@@ -114,6 +115,7 @@ public static class GameCommandLine
                 BareWindowBench = WritableFile(r, BareWindowBench),
                 WriteIcon = WritableFile(r, WriteIcon),
                 PrintAim = r.GetValue(PrintAim),
+                ExportHistory = WritableFile(r, ExportHistory),
             };
             if (r.GetValue(Version)) throw new FormatException("--version prints the version alone: give it no other option");
             if (r.GetResult(ConvertSensitivity) != null) options = ReadConversion(r, options);

@@ -39,6 +39,8 @@ public sealed record GameOptions
     public double ConvertValue { get; init; }
     /// <summary>Print the stored aim and exit.</summary>
     public bool PrintAim { get; init; }
+    /// <summary>Write the run history to this CSV file and exit.</summary>
+    public string? ExportHistory { get; init; }
 
     /// <summary>Whether the ad networks fill requests in this run.</summary>
     public bool AdsOn => Ads ?? !(Headless || Script != null || Bench != null);

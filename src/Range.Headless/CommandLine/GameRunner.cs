@@ -82,6 +82,7 @@ public sealed class GameRunner
             _err.WriteLine($"--write-icon: could not write \"{_o.WriteIcon}\"");
             return ExitCodes.Failed;
         }
+        if (_o.ExportHistory != null) return ExportHistory(_o.ExportHistory);
         string? scriptText = null;
         if (_o.Script != null)
         {
@@ -113,6 +114,7 @@ public sealed class GameRunner
             {
                 var unused = building.GetAwaiter().GetResult();
                 unused.Host.Dispose();
+                unused.Options.History?.Dispose();
                 unused.Log.Dispose();
                 _err.WriteLine($"{e.Message} (--headless runs without a window)");
                 return ExitCodes.Failed;
@@ -121,6 +123,8 @@ public sealed class GameRunner
         var game = building.GetAwaiter().GetResult();
         using var ownedLog = game.Log;
         var (host, script, syntaxError, shell, hostOptions) = (game.Host, game.Script, game.SyntaxError, game.Shell, game.Options);
+        // Closed after the host, whose closing ends a run still being played.
+        using var ownedHistory = hostOptions.History;
         using var ownedHost = host;
         if (syntaxError != null)
         {
@@ -160,6 +164,28 @@ public sealed class GameRunner
         }
     }
 
+    /// <summary>Writes the data folder's run history as CSV (the folder is only read).</summary>
+    private int ExportHistory(string file)
+    {
+        var folder = DataFolder.Open(_o.DataDir, out var problem);
+        if (problem != null) _err.WriteLine(problem);
+        using var log = new DebugLog(folder);
+        using var history = new HistoryStore(folder, log);
+        try
+        {
+            int rows;
+            using (var w = new StreamWriter(file, append: false, new System.Text.UTF8Encoding(false)))
+                rows = history.ExportCsv(w);
+            _out.WriteLine($"Wrote {rows} run(s) to {Path.GetFullPath(file)}");
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"--export-history: could not write \"{file}\": {e.Message}");
+            return ExitCodes.Failed;
+        }
+    }
+
     private sealed record Prepared(GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError, DesktopShell Shell, DebugLog Log, HostOptions Options);
 
     /// <summary>Opens the data folder and its storage, then builds the game on them.</summary>
@@ -168,6 +194,7 @@ public sealed class GameRunner
         var folder = DataFolder.Open(_o.DataDir, out var problem);
         if (problem != null) _err.WriteLine(problem);
         var (prefs, log) = DataFolder.OpenStorage(folder);
+        var history = new HistoryStore(folder, log);
         var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
         bool repeatable = _o.Headless || scriptText != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
@@ -181,6 +208,7 @@ public sealed class GameRunner
             Reachability = reachability,
             Shell = shell,
             Log = log,
+            History = history,
             Settings = BuildSettings(SettingsFile.Read(folder, log)),
         };
         var (host, script, syntaxError) = Build(hostOptions, scriptText);

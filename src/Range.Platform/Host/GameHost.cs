@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool ThrowOnError { get; init; }
     /// <summary>An already open store (the desktop opens it before the host); null opens one in <see cref="DataFolder"/>.</summary>
     public PreferenceStore? Prefs { get; init; }
+    /// <summary>An already open run history (the desktop opens it before the host); null opens one in <see cref="DataFolder"/> when first used.</summary>
+    public HistoryStore? History { get; init; }
     /// <summary>An already open log; null opens one in <see cref="DataFolder"/>.</summary>
     public DebugLog? Log { get; init; }
     /// <summary>Command-line and settings values that game components read (ads on/off, remote-config source ...).</summary>
@@ -102,6 +104,24 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Records work begun now, off the frame thread, whose result the game waits on; <paramref name="limit"/> is its own time limit.</summary>
     public void TrackBackground(Task task, TimeSpan limit) => Background.Track(task, limit, FramesRun);
+
+    private HistoryStore? _history;
+    private bool _ownsHistory;
+
+    /// <summary>The player's run history (opened on first use when the options hand none in).</summary>
+    public HistoryStore History
+    {
+        get
+        {
+            if (_history != null) return _history;
+            if (Options.History != null) return _history = Options.History;
+            _ownsHistory = true;
+            return _history = new HistoryStore(Options.DataFolder, Log);
+        }
+    }
+
+    /// <summary>Raised once when the host closes (the game is quitting), before anything is saved.</summary>
+    public event Action? Closing;
 
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene KeptObjects => _kept;
@@ -326,8 +346,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Flushes the store and lets go of the current-host reference.</summary>
     public void Dispose()
     {
+        try { Closing?.Invoke(); }
+        catch (Exception e) { Log.Error($"Exception while closing: {e.GetType().Name}: {e.Message}"); }
+        Closing = null;
         Replays.Dispose();
         try { Prefs.Flush(); } catch (Exception) { }
+        if (_ownsHistory) _history?.Dispose();
+        else _history?.Flush();
         if (_ownsLog) Log.Dispose();
         if (Current == this) Current = null;
     }

@@ -5,6 +5,8 @@ public interface IClock
 {
     /// <summary>Local date and time now.</summary>
     DateTime Now { get; }
+    /// <summary>The same moment in UTC.</summary>
+    DateTime UtcNow => Now.ToUniversalTime();
 }
 
 /// <summary>The machine's own clock.</summary>

@@ -1,0 +1,601 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Range.Platform;
+
+/// <summary>
+/// The player's run history: <c>history.db</c> (SQLite, write-ahead log) in the data folder, or a
+/// database in memory when there is no folder to write to. Each ended run is written in one
+/// transaction by the store's own worker thread, so a frame never waits for the disk. The levels'
+/// records (attempts, bests, stars) are read once when the store opens and kept up to date in memory,
+/// so the menu never queries the file. A file that cannot be opened or read is moved aside as
+/// <c>history.db.damaged-&lt;time&gt;</c> and a new one is started.
+/// </summary>
+public sealed class HistoryStore : IDisposable
+{
+    /// <summary>The database's file name in the data folder.</summary>
+    public const string FileName = "history.db";
+
+    private readonly DebugLog _log;
+    private readonly object _db = new();
+    private SqliteConnection? _conn;
+    private readonly Dictionary<int, LevelSummary> _levels = new();
+    private readonly Dictionary<int, int> _gunRuns = new();
+    private readonly Queue<RunRecord> _pending = new();
+    private readonly object _queueGate = new();
+    private Thread? _worker;
+    private bool _busy, _closing, _writeFailureReported;
+    private long _lastId;
+    private RunRecord? _lastRecorded;
+    private int _totalRuns;
+
+    /// <summary>Opens the history of <paramref name="folder"/> (in memory when null).</summary>
+    public HistoryStore(string? folder, DebugLog log)
+    {
+        _log = log;
+        Folder = folder;
+        if (folder == null)
+        {
+            OpenInMemory();
+            return;
+        }
+        var path = Path.Combine(folder, FileName);
+        FilePath = path;
+        try
+        {
+            OpenFile(path);
+        }
+        catch (NewerHistoryException e)
+        {
+            // Not damaged, only newer: the file is left for the build that wrote it.
+            CloseConnection();
+            _log.Error($"History {path} not used: {e.Message}; runs are kept in memory only this run");
+            FilePath = null;
+            OpenInMemory();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
+        {
+            CloseConnection();
+            MoveAside(path, e.Message);
+            try { OpenFile(path); }
+            catch (Exception again) when (again is SqliteException or InvalidDataException or IOException)
+            {
+                CloseConnection();
+                _log.Error($"History {path} cannot be started ({again.Message}); runs are kept in memory only this run");
+                FilePath = null;
+                OpenInMemory();
+            }
+        }
+    }
+
+    /// <summary>The data folder, or null in memory.</summary>
+    public string? Folder { get; }
+    /// <summary>The database file in use; null when the history is kept in memory.</summary>
+    public string? FilePath { get; private set; }
+    /// <summary>Where a damaged file was moved when this store opened, or null.</summary>
+    public string? DamagedCopy { get; private set; }
+    /// <summary>True when runs are kept in memory only.</summary>
+    public bool InMemory => FilePath == null;
+
+    private void OpenFile(string path)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        _conn = conn;
+        conn.Open();
+        // A newer game's file is recognised before anything here could change it.
+        if (HistorySchema.VersionOf(conn) is int version && version > HistorySchema.CurrentVersion) throw new NewerHistoryException(version);
+        Exec(conn, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 2000;");
+        using (var check = conn.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            var answer = check.ExecuteScalar() as string;
+            if (answer != "ok") throw new InvalidDataException("the database's check says: " + (answer ?? "nothing"));
+        }
+        HistorySchema.Migrate(conn);
+        LoadSummaries(conn);
+    }
+
+    private void OpenInMemory()
+    {
+        var conn = new SqliteConnection("Data Source=:memory:");
+        _conn = conn;
+        conn.Open();
+        Exec(conn, "PRAGMA foreign_keys = ON;");
+        HistorySchema.Migrate(conn);
+        LoadSummaries(conn);
+    }
+
+    private void CloseConnection()
+    {
+        try { _conn?.Dispose(); } catch (SqliteException) { }
+        _conn = null;
+        _levels.Clear();
+        _gunRuns.Clear();
+        _totalRuns = 0;
+        _lastId = 0;
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".damaged-" + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            // The write-ahead log belongs to the damaged file; the shared-memory index is rebuilt.
+            if (File.Exists(path + "-wal")) File.Move(path + "-wal", target + "-wal");
+            if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
+            DamagedCopy = target;
+            _log.Error($"History {path} is damaged ({problem}); moved aside as {Path.GetFileName(target)}; a new history is started");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"History {path} is damaged ({problem}) and could not be moved aside: {e.Message}");
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static void Exec(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void LoadSummaries(SqliteConnection conn)
+    {
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = """
+                SELECT level, count(*), total(result = 'completed'), max(stars),
+                       max(CASE WHEN result = 'completed' THEN points END),
+                       max(CASE WHEN result = 'completed' THEN accuracy END),
+                       min(CASE WHEN result = 'completed' THEN duration_s END),
+                       total(shots), total(hits), total(duration_s)
+                FROM runs GROUP BY level
+                """;
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var s = new LevelSummary
+                {
+                    Level = r.GetInt32(0),
+                    Attempts = r.GetInt32(1),
+                    Completed = (int)r.GetDouble(2),
+                    BestStars = r.IsDBNull(3) ? 0 : r.GetInt32(3),
+                    BestPoints = r.IsDBNull(4) ? 0 : r.GetInt32(4),
+                    BestAccuracy = r.IsDBNull(5) ? 0 : r.GetDouble(5),
+                    FastestWin = r.IsDBNull(6) ? null : r.GetDouble(6),
+                    Shots = (long)r.GetDouble(7),
+                    Hits = (long)r.GetDouble(8),
+                    SecondsPlayed = r.GetDouble(9),
+                };
+                _levels[s.Level] = s;
+                _totalRuns += s.Attempts;
+            }
+        }
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT gun, count(*) FROM runs GROUP BY gun";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) _gunRuns[r.GetInt32(0)] = r.GetInt32(1);
+        }
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT coalesce(max(id), 0) FROM runs";
+            _lastId = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+    }
+
+    // ----- Main thread: ids, records, summaries -----
+
+    /// <summary>The id of a run about to start. Ids are never reused, even for a run that never ends.</summary>
+    public long NewRunId() => Interlocked.Increment(ref _lastId);
+
+    /// <summary>Every level's record so far (main thread).</summary>
+    public IReadOnlyDictionary<int, LevelSummary> Levels => _levels;
+
+    /// <summary>A level's record, or null before its first run.</summary>
+    public LevelSummary? Level(int level) => _levels.TryGetValue(level, out var s) ? s : null;
+
+    /// <summary>Runs recorded, over every level.</summary>
+    public int TotalRuns => _totalRuns;
+
+    /// <summary>The sum of every level's best stars.</summary>
+    public int TotalStars
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _levels.Values) n += s.BestStars;
+            return n;
+        }
+    }
+
+    /// <summary>The gun played in most runs (the lower number on a tie), or 0 before any run.</summary>
+    public int MostUsedGun
+    {
+        get
+        {
+            int gun = 0, most = 0;
+            foreach (var (g, n) in _gunRuns)
+                if (n > most || (n == most && g < gun)) (gun, most) = (g, n);
+            return gun;
+        }
+    }
+
+    /// <summary>
+    /// Records an ended run: the level's record is updated at once and the run is written by the worker.
+    /// A run recorded again under the same id (play went on after a failure) replaces the earlier copy.
+    /// </summary>
+    public void Record(RunRecord run)
+    {
+        var copy = run.Snapshot();
+        if (_lastRecorded is { } earlier && earlier.Id == copy.Id) Count(earlier, -1);
+        Count(copy, +1);
+        _lastRecorded = copy;
+        lock (_queueGate)
+        {
+            _pending.Enqueue(copy);
+            _busy = true;
+            if (_worker == null)
+            {
+                _worker = new Thread(WriterLoop) { IsBackground = true, Name = "history writer" };
+                _worker.Start();
+            }
+            Monitor.PulseAll(_queueGate);
+        }
+    }
+
+    private void Count(RunRecord run, int sign)
+    {
+        if (!_levels.TryGetValue(run.Level, out var s)) _levels[run.Level] = s = new LevelSummary { Level = run.Level };
+        s.Attempts += sign;
+        _totalRuns += sign;
+        s.Shots += sign * run.Shots;
+        s.Hits += sign * run.Hits;
+        s.SecondsPlayed += sign * run.DurationS;
+        _gunRuns[run.Gun] = _gunRuns.GetValueOrDefault(run.Gun) + sign;
+        if (run.Result != RunResult.Completed) return;
+        // Only a completed run sets bests; a completed run is never recorded twice.
+        s.Completed += sign;
+        if (sign < 0) return;
+        s.BestStars = Math.Max(s.BestStars, run.Stars);
+        s.BestPoints = s.Completed == 1 ? run.Points : Math.Max(s.BestPoints, run.Points);
+        s.BestAccuracy = s.Completed == 1 ? run.Accuracy : Math.Max(s.BestAccuracy, run.Accuracy);
+        s.FastestWin = s.FastestWin is double f ? Math.Min(f, run.DurationS) : run.DurationS;
+    }
+
+    /// <summary>Waits until every recorded run is written.</summary>
+    public void Flush()
+    {
+        lock (_queueGate)
+            while (_busy) Monitor.Wait(_queueGate);
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            RunRecord run;
+            lock (_queueGate)
+            {
+                while (_pending.Count == 0)
+                {
+                    _busy = false;
+                    Monitor.PulseAll(_queueGate);
+                    if (_closing) return;
+                    Monitor.Wait(_queueGate);
+                }
+                run = _pending.Dequeue();
+            }
+            Write(run);
+        }
+    }
+
+    private void Write(RunRecord run)
+    {
+        lock (_db)
+        {
+            if (_conn == null) return;
+            try
+            {
+                WriteRun(_conn, run);
+                _writeFailureReported = false;
+                if (!InMemory) _log.Info($"Run {run.Id} recorded: level {run.Level}, {RunResults.Text(run.Result)}");
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+            {
+                if (_writeFailureReported) return;
+                _writeFailureReported = true;
+                _log.Error($"Could not write run {run.Id} to the history: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Writes one run and its shots in one transaction (replacing an earlier copy of the same id).</summary>
+    internal static void WriteRun(SqliteConnection conn, RunRecord run)
+    {
+        using var tx = conn.BeginTransaction();
+        using (var del = conn.CreateCommand())
+        {
+            del.Transaction = tx;
+            del.CommandText = "DELETE FROM shots WHERE run_id = $id";
+            del.Parameters.AddWithValue("$id", run.Id);
+            del.ExecuteNonQuery();
+        }
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT OR REPLACE INTO runs(id, level, gun, started_at, duration_s, result, points, goal, shots, hits,
+                    body_hits, head_hits, hostage_hits, bottle_hits, ring10_hits, ring8_hits, ring6_hits,
+                    accuracy, head_share, points_per_bullet, first_hit_s, median_reaction_s, seed, version, replay, stars)
+                VALUES($id, $level, $gun, $started, $duration, $result, $points, $goal, $shots, $hits,
+                    $body, $head, $hostage, $bottle, $r10, $r8, $r6,
+                    $accuracy, $headShare, $ppb, $firstHit, $median, $seed, $version, $replay, $stars)
+                """;
+            var p = cmd.Parameters;
+            p.AddWithValue("$id", run.Id);
+            p.AddWithValue("$level", run.Level);
+            p.AddWithValue("$gun", run.Gun);
+            p.AddWithValue("$started", FormatTime(run.StartedAt));
+            p.AddWithValue("$duration", run.DurationS);
+            p.AddWithValue("$result", RunResults.Text(run.Result));
+            p.AddWithValue("$points", run.Points);
+            p.AddWithValue("$goal", (object?)run.Goal ?? DBNull.Value);
+            p.AddWithValue("$shots", run.Shots);
+            p.AddWithValue("$hits", run.Hits);
+            p.AddWithValue("$body", run.BodyHits);
+            p.AddWithValue("$head", run.HeadHits);
+            p.AddWithValue("$hostage", run.HostageHits);
+            p.AddWithValue("$bottle", run.BottleHits);
+            p.AddWithValue("$r10", run.Ring10Hits);
+            p.AddWithValue("$r8", run.Ring8Hits);
+            p.AddWithValue("$r6", run.Ring6Hits);
+            p.AddWithValue("$accuracy", run.Accuracy);
+            p.AddWithValue("$headShare", run.HeadShare);
+            p.AddWithValue("$ppb", run.PointsPerBullet);
+            p.AddWithValue("$firstHit", (object?)run.FirstHitS ?? DBNull.Value);
+            p.AddWithValue("$median", (object?)run.MedianReactionS ?? DBNull.Value);
+            p.AddWithValue("$seed", (object?)run.Seed ?? DBNull.Value);
+            p.AddWithValue("$version", run.Version);
+            p.AddWithValue("$replay", (object?)run.Replay ?? DBNull.Value);
+            p.AddWithValue("$stars", run.Stars);
+            cmd.ExecuteNonQuery();
+        }
+        if (run.ShotCount > 0)
+        {
+            using var shot = conn.CreateCommand();
+            shot.Transaction = tx;
+            shot.CommandText = "INSERT INTO shots(run_id, n, t, kind, x_cm, y_cm, points) VALUES($id, $n, $t, $kind, $x, $y, $points)";
+            var id = shot.Parameters.Add("$id", SqliteType.Integer);
+            var n = shot.Parameters.Add("$n", SqliteType.Integer);
+            var t = shot.Parameters.Add("$t", SqliteType.Real);
+            var kind = shot.Parameters.Add("$kind", SqliteType.Text);
+            var x = shot.Parameters.Add("$x", SqliteType.Real);
+            var y = shot.Parameters.Add("$y", SqliteType.Real);
+            var pts = shot.Parameters.Add("$points", SqliteType.Integer);
+            id.Value = run.Id;
+            for (int i = 0; i < run.ShotCount; i++)
+            {
+                var s = run.ShotList[i];
+                n.Value = i;
+                t.Value = (double)s.Time;
+                kind.Value = ShotKinds.Text(s.Kind);
+                x.Value = (double)s.X;
+                y.Value = (double)s.Y;
+                pts.Value = (int)s.Points;
+                shot.ExecuteNonQuery();
+            }
+        }
+        tx.Commit();
+    }
+
+    /// <summary>Sets the replay file of a stored run (a run still waiting to be written gets it too).</summary>
+    public void SetReplay(long runId, string? replay)
+    {
+        lock (_queueGate)
+            foreach (var r in _pending)
+                if (r.Id == runId) r.Replay = replay;
+        Flush();
+        lock (_db)
+        {
+            if (_conn == null) return;
+            try
+            {
+                using var cmd = _conn.CreateCommand();
+                cmd.CommandText = "UPDATE runs SET replay = $replay WHERE id = $id";
+                cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
+                cmd.Parameters.AddWithValue("$id", runId);
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) { _log.Error($"Could not set the replay of run {runId}: {e.Message}"); }
+        }
+    }
+
+    // ----- Reading (after every recorded run is written) -----
+
+    private const string RunColumns = """
+        id, level, gun, started_at, duration_s, result, points, goal, shots, hits,
+        body_hits, head_hits, hostage_hits, bottle_hits, ring10_hits, ring8_hits, ring6_hits,
+        accuracy, head_share, points_per_bullet, first_hit_s, median_reaction_s, seed, version, replay, stars
+        """;
+
+    /// <summary>The names of the columns <see cref="ExportCsv"/> writes, in order.</summary>
+    public static readonly string[] CsvColumns = RunColumns.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The last <paramref name="limit"/> runs of a level, oldest first, without their shots.</summary>
+    public List<RunRecord> RunsOfLevel(int level, int limit)
+    {
+        return Query($"SELECT * FROM (SELECT {RunColumns} FROM runs WHERE level = $level ORDER BY id DESC LIMIT $limit) ORDER BY id",
+            c => { c.Parameters.AddWithValue("$level", level); c.Parameters.AddWithValue("$limit", limit); });
+    }
+
+    /// <summary>One run with its shots, or null.</summary>
+    public RunRecord? Run(long id)
+    {
+        var runs = Query($"SELECT {RunColumns} FROM runs WHERE id = $id", c => c.Parameters.AddWithValue("$id", id));
+        if (runs.Count == 0) return null;
+        var run = runs[0];
+        lock (_db)
+        {
+            if (_conn == null) return run;
+            try
+            {
+                using var cmd = _conn.CreateCommand();
+                cmd.CommandText = "SELECT t, kind, x_cm, y_cm, points FROM shots WHERE run_id = $id ORDER BY n";
+                cmd.Parameters.AddWithValue("$id", id);
+                using var r = cmd.ExecuteReader();
+                var shots = new List<ShotRecord>();
+                while (r.Read())
+                    shots.Add(new ShotRecord { Time = (float)r.GetDouble(0), Kind = ShotKinds.Parse(r.GetString(1)), X = (float)r.GetDouble(2), Y = (float)r.GetDouble(3), Points = (short)r.GetInt32(4) });
+                run.ShotList = shots.ToArray();
+                run.ShotCount = shots.Count;
+            }
+            catch (SqliteException e) { _log.Error($"Could not read the shots of run {id}: {e.Message}"); }
+        }
+        return run;
+    }
+
+    private List<RunRecord> Query(string sql, Action<SqliteCommand> bind)
+    {
+        Flush();
+        var list = new List<RunRecord>();
+        lock (_db)
+        {
+            if (_conn == null) return list;
+            try
+            {
+                using var cmd = _conn.CreateCommand();
+                cmd.CommandText = sql;
+                bind(cmd);
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) list.Add(ReadRun(r));
+            }
+            catch (SqliteException e) { _log.Error($"Could not read the history: {e.Message}"); }
+        }
+        return list;
+    }
+
+    private static RunRecord ReadRun(SqliteDataReader r) => new()
+    {
+        Id = r.GetInt64(0),
+        Level = r.GetInt32(1),
+        Gun = r.GetInt32(2),
+        StartedAt = ParseTime(r.GetString(3)),
+        DurationS = r.GetDouble(4),
+        Result = RunResults.Parse(r.GetString(5)),
+        Points = r.GetInt32(6),
+        Goal = r.IsDBNull(7) ? null : r.GetInt32(7),
+        Shots = r.GetInt32(8),
+        Hits = r.GetInt32(9),
+        BodyHits = r.GetInt32(10),
+        HeadHits = r.GetInt32(11),
+        HostageHits = r.GetInt32(12),
+        BottleHits = r.GetInt32(13),
+        Ring10Hits = r.GetInt32(14),
+        Ring8Hits = r.GetInt32(15),
+        Ring6Hits = r.GetInt32(16),
+        Accuracy = r.GetDouble(17),
+        HeadShare = r.GetDouble(18),
+        PointsPerBullet = r.GetDouble(19),
+        FirstHitS = r.IsDBNull(20) ? null : r.GetDouble(20),
+        MedianReactionS = r.IsDBNull(21) ? null : r.GetDouble(21),
+        Seed = r.IsDBNull(22) ? null : r.GetInt32(22),
+        Version = r.GetString(23),
+        Replay = r.IsDBNull(24) ? null : r.GetString(24),
+        Stars = r.GetInt32(25),
+    };
+
+    /// <summary>Times are kept as ISO 8601 UTC text, to the millisecond.</summary>
+    public static string FormatTime(DateTime utc) =>
+        DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseTime(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : default;
+
+    /// <summary>
+    /// Writes every run as CSV (RFC 4180: a header row, comma separated, CRLF line ends, fields with a
+    /// comma, quote or line break quoted, numbers in the invariant culture). Returns the runs written.
+    /// </summary>
+    public int ExportCsv(TextWriter w)
+    {
+        Flush();
+        w.Write(string.Join(',', CsvColumns));
+        w.Write("\r\n");
+        int rows = 0;
+        lock (_db)
+        {
+            if (_conn == null) return 0;
+            using var cmd = _conn.CreateCommand();
+            cmd.CommandText = $"SELECT {RunColumns} FROM runs ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var run = ReadRun(r);
+                Csv.WriteRow(w, CsvRow(run));
+                rows++;
+            }
+        }
+        return rows;
+    }
+
+    private static string?[] CsvRow(RunRecord r)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return
+        [
+            r.Id.ToString(inv), r.Level.ToString(inv), r.Gun.ToString(inv), FormatTime(r.StartedAt), r.DurationS.ToString("0.###", inv),
+            RunResults.Text(r.Result), r.Points.ToString(inv), r.Goal?.ToString(inv), r.Shots.ToString(inv), r.Hits.ToString(inv),
+            r.BodyHits.ToString(inv), r.HeadHits.ToString(inv), r.HostageHits.ToString(inv), r.BottleHits.ToString(inv),
+            r.Ring10Hits.ToString(inv), r.Ring8Hits.ToString(inv), r.Ring6Hits.ToString(inv),
+            r.Accuracy.ToString("0.####", inv), r.HeadShare.ToString("0.####", inv), r.PointsPerBullet.ToString("0.####", inv),
+            r.FirstHitS?.ToString("0.###", inv), r.MedianReactionS?.ToString("0.###", inv), r.Seed?.ToString(inv), r.Version, r.Replay,
+            r.Stars.ToString(inv),
+        ];
+    }
+
+    /// <summary>Writes every pending run, then closes the database.</summary>
+    public void Dispose()
+    {
+        Thread? worker;
+        lock (_queueGate)
+        {
+            _closing = true;
+            worker = _worker;
+            Monitor.PulseAll(_queueGate);
+        }
+        worker?.Join();
+        lock (_db)
+        {
+            try { _conn?.Dispose(); } catch (SqliteException) { }
+            _conn = null;
+        }
+    }
+}
+
+/// <summary>CSV rows as RFC 4180 writes them.</summary>
+public static class Csv
+{
+    /// <summary>One field: quoted (quotes doubled) when it holds a comma, a quote or a line break; null is empty.</summary>
+    public static string Field(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "";
+        if (value.AsSpan().IndexOfAny(",\"\r\n") < 0) return value;
+        return "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    }
+
+    /// <summary>Writes one row ending in CRLF.</summary>
+    public static void WriteRow(TextWriter w, IReadOnlyList<string?> fields)
+    {
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (i > 0) w.Write(',');
+            w.Write(Field(fields[i]));
+        }
+        w.Write("\r\n");
+    }
+}
