@@ -56,15 +56,25 @@ public sealed class HistoryStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
         {
             CloseConnection();
-            MoveAside(path, e.Message);
-            try { OpenFile(path); }
-            catch (Exception again) when (again is SqliteException or InvalidDataException or IOException)
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                CloseConnection();
-                _log.Error($"History {path} cannot be started ({again.Message}); runs are kept in memory only this run");
-                FilePath = null;
-                OpenInMemory();
+                if (MoveAside(path, e.Message))
+                {
+                    try
+                    {
+                        OpenFile(path);
+                        return;
+                    }
+                    catch (Exception again) when (again is SqliteException or InvalidDataException)
+                    {
+                        CloseConnection();
+                        _log.Error($"History {path} cannot be started ({again.Message}); runs are kept in memory only this run");
+                    }
+                }
             }
+            else _log.Error($"History {path} cannot be made ({e.Message}); runs are kept in memory only this run");
+            FilePath = null;
+            OpenInMemory();
         }
     }
 
@@ -115,7 +125,8 @@ public sealed class HistoryStore : IDisposable
         _lastId = 0;
     }
 
-    private void MoveAside(string path, string problem)
+    /// <summary>Moves a damaged file (and its write-ahead log) aside; false, with a log line, when it cannot be moved.</summary>
+    private bool MoveAside(string path, string problem)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".damaged-" + stamp;
@@ -129,11 +140,12 @@ public sealed class HistoryStore : IDisposable
             if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
             DamagedCopy = target;
             _log.Error($"History {path} is damaged ({problem}); moved aside as {Path.GetFileName(target)}; a new history is started");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"History {path} is damaged ({problem}) and could not be moved aside: {e.Message}");
-            throw new InvalidDataException(e.Message, e);
+            _log.Error($"History {path} is damaged ({problem}) and could not be moved aside: {e.Message}; runs are kept in memory only this run");
+            return false;
         }
     }
 

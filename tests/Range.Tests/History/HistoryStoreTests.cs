@@ -157,6 +157,19 @@ public class HistoryStoreTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_keeps_the_history_in_memory_with_one_log_line()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a-file"), "");
+        var log = new DebugLog();
+        using var store = new HistoryStore(Path.Combine(dir.File("a-file"), "data"), log);
+        Assert.True(store.InMemory);
+        store.Record(Run(store.NewRunId()));
+        Assert.Single(store.RunsOfLevel(1, 5));
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
     public void A_folder_that_goes_away_mid_run_costs_one_log_line_and_keeps_the_records_in_memory()
     {
         using var dir = new TempFolder();

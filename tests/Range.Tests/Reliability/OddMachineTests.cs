@@ -43,7 +43,7 @@ public class OddMachineTests
         Assert.Equal(6, soak.Minimised);
     }
 
-    private static readonly string[] SaveFailures = { "Could not save preferences to ", "Analytics: could not write ", "Could not save a replay to " };
+    private static readonly string[] SaveFailures = { "Could not save preferences to ", "Analytics: could not write ", "Could not save a replay to ", "History " };
 
     public static TheoryData<string> Machines => new()
     {
