@@ -26,7 +26,7 @@ public class RunNumbersTests
     {
         // One hole (or none) has no group.
         { new (float, float)[] { (5, 5) }, 0, 0 },
-        { new (float, float)[] { }, 0, 0 },
+        { Array.Empty<(float, float)>(), 0, 0 },
         // Two holes 10 apart: spread 10, each 5 from the centre.
         { new (float, float)[] { (0, 0), (10, 0) }, 10, 5 },
         // A 3-4-5 triangle's corners: the widest pair is the hypotenuse.

@@ -10,12 +10,12 @@ public class HistoryStoreTests
 {
     internal static RunRecord Run(long id, int level = 1, RunResult result = RunResult.Completed, int points = 40, double accuracy = 0.8,
         int stars = 2, double duration = 20, int gun = 1, params ShotRecord[] shots) => new()
-    {
-        Id = id, Level = level, Gun = gun, StartedAt = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(id),
-        DurationS = duration, Result = result, Points = points, Goal = 40, Shots = 5, Hits = 4, HeadHits = 2, BodyHits = 2,
-        Accuracy = accuracy, HeadShare = 0.5, PointsPerBullet = points / 5.0, FirstHitS = 0.5, MedianReactionS = 0.7, Seed = 7,
-        Version = "1.0.0", Stars = stars, ShotList = shots, ShotCount = shots.Length,
-    };
+        {
+            Id = id, Level = level, Gun = gun, StartedAt = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(id),
+            DurationS = duration, Result = result, Points = points, Goal = 40, Shots = 5, Hits = 4, HeadHits = 2, BodyHits = 2,
+            Accuracy = accuracy, HeadShare = 0.5, PointsPerBullet = points / 5.0, FirstHitS = 0.5, MedianReactionS = 0.7, Seed = 7,
+            Version = "1.0.0", Stars = stars, ShotList = shots, ShotCount = shots.Length,
+        };
 
     [Fact]
     public void A_run_and_its_shots_come_back_after_the_game_restarts()
