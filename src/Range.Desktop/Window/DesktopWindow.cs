@@ -219,9 +219,10 @@ public sealed class DesktopWindow : IGameWindow
 
     private void HandleWindowKeys(GameHost host)
     {
-        // Read from the frame's input, where a quick tap of the key is not lost.
-        if (_input.TakeAltEnter() || host.Input.WentDown(Key.F11)) ToggleFullscreen();
-        if (host.Input.WentDown(Key.F12))
+        // Read from the frame's input, where a quick tap of the key is not lost: the bound keys (F11 and
+        // F12 unless rebound).
+        if (_input.TakeAltEnter() || Bindings.WentDown(host, GameAction.FullScreen)) ToggleFullscreen();
+        if (Bindings.WentDown(host, GameAction.Screenshot))
         {
             var folder = host.Prefs.Folder;
             if (folder == null)

@@ -125,6 +125,10 @@ public static class StoredKeys
     public static readonly StringKey MatchFrom = new(SensitivityMatch.FromKey, null, "the game last matched from (a short name or custom)", "aim settings");
     public static readonly FloatKey MatchCustomDegPerCount = new(SensitivityMatch.CustomDegreesKey, 0f, float.MaxValue, "the custom game's degrees per count", "aim settings");
 
+    /// <summary>Each action's binding: a key's name ("R", "F12") or mouse-left, mouse-right, mouse-middle; missing: the default.</summary>
+    public static readonly IReadOnlyList<StringKey> ActionBindings = Bindings.All
+        .Select(a => new StringKey(Bindings.StoredKey(a), null, "what " + Bindings.ScriptName(a) + " is bound to", "controls settings")).ToArray();
+
     /// <summary>The key that opens the level of this name (L2 ... BL3; L1 has none, it is always open).</summary>
     public static IntKey Unlock(string levelName) => new("Unlock" + levelName, 0, 1, "1 = that level is open", "level-end sequence; bonus levels");
 
@@ -146,6 +150,7 @@ public static class StoredKeys
             PlayCounts, UserName, Gender, Year, Month, Day, Hour, Min, Sec, WatchAds, Gold,
             MouseDpi, AdsSensitivityRule, InvertVerticalAim, MatchFrom, MatchCustomDegPerCount,
         });
+        all.AddRange(ActionBindings);
         return all;
     }
 }

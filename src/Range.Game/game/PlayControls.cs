@@ -4,7 +4,7 @@ namespace Range.Game;
 
 /// <summary>
 /// Desktop handling of a run: the pointer is captured only while playing and freed on every panel,
-/// Escape in play presses the pause button (and on the pause panel resumes), and losing the window's
+/// the pause binding (Escape unless rebound) in play presses the pause button (it or Escape on the pause panel resumes), and losing the window's
 /// focus in play pauses the run and shows the pause panel (no ad for that).
 /// </summary>
 public sealed class PlayControls : Behaviour
@@ -40,12 +40,12 @@ public sealed class PlayControls : Behaviour
             Time.TimeScale = 0;
             play = false;
         }
-        else if (play && input.WentDown(Key.Escape))
+        else if (play && Bindings.WentDown(Host, GameAction.Pause))
         {
             PauseButton?.Click();
             play = InPlay;
         }
-        else if (!play && input.WentDown(Key.Escape) && Manager?.GamePaused != null && Manager.GamePaused.ActiveInScene)
+        else if (!play && (input.WentDown(Key.Escape) || Bindings.WentDown(Host, GameAction.Pause)) && Manager?.GamePaused != null && Manager.GamePaused.ActiveInScene)
         {
             ResumeButton?.Click();
         }

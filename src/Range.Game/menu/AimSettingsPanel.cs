@@ -27,6 +27,15 @@ public sealed class AimSettingsPanel : Behaviour
     public Toggle? InvertToggle;
     /// <summary>"75° vertical · 107° horizontal".</summary>
     public TextLabel? FieldOfViewFigures;
+    /// <summary>Where Escape or OK goes back to (the settings panel).</summary>
+    public SceneObject? ReturnTo;
+
+    /// <summary>Closes the panel and shows the one it came from.</summary>
+    public void Close()
+    {
+        Owner.SetActive(false);
+        ReturnTo?.SetActive(true);
+    }
 
     private float _shownSensitivity = float.NaN;
     private int _shownDpi = -1, _shownLanguage = -1;
@@ -57,7 +66,11 @@ public sealed class AimSettingsPanel : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void Tick() => Refresh(force: false);
+    protected override void Tick()
+    {
+        if (Input.WentDown(Key.Escape) && !Dropdown.AnyOpen(Host) && !Host.Interface.TookKey(Key.Escape)) { Close(); return; }
+        Refresh(force: false);
+    }
 
     private int StoredMatchIndex()
     {

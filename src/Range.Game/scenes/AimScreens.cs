@@ -3,18 +3,18 @@ using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>The menu's aim settings panel, opened from the settings panel's AIM button.</summary>
+/// <summary>
+/// The menu's aim and controls panels, opened from the settings panel's AIM and CONTROLS buttons in its
+/// place (so the menu's own Escape handling finds no settings panel open); OK and Escape go back to it.
+/// </summary>
 internal static class AimScreens
 {
     /// <summary>Builds the panel (hidden) inside <paramref name="canvas"/>; <paramref name="modal"/> makes a shaded dialog of a size.</summary>
-    public static SceneObject BuildAimPanel(SceneBuilder b, SceneObject canvas, Func<string, Vector2, SceneObject> modal)
+    public static SceneObject BuildAimPanel(SceneBuilder b, SceneObject settings, Func<string, Vector2, SceneObject> modal)
     {
         var panel = modal("AimPanel", new(1560, 900));
+        Opaque(panel);
         var d = panel.Child("Dialog")!;
-        // Opaque: it opens over the settings panel.
-        var img = d.Get<Image>()!;
-        img.Colour = img.Colour.WithAlpha(1f);
-        img.GradientBottom = img.GradientBottom?.WithAlpha(1f);
         Title(b, d, "Aim_Title", AimTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
         const float lx = -380, rx = 380;
 
@@ -52,11 +52,11 @@ internal static class AimScreens
         Title(b, d, "Aim_FovText", ExtraTexts.FieldOfView, Ui.Center, new(rx, 205), new(620, 48), 32);
         var fov = Ui.Label(b, d, "Aim_FovFigures", "", Ui.Center, new(rx, 255), new(620, 48), 32, Theme.Accent, TextAlign.Left);
 
-        var ok = Ui.Button(b, d, "AimOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), () => panel.SetActive(false), ButtonStyle.Primary, 44);
-        _ = ok;
+        var ok = Ui.Button(b, d, "AimOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), null, ButtonStyle.Primary, 44);
 
-        panel.Add(new AimSettingsPanel
+        var behaviour = panel.Add(new AimSettingsPanel
         {
+            ReturnTo = settings,
             SensitivitySlider = slider,
             SensitivityValue = value,
             TurnDistance = turn,
@@ -72,7 +72,43 @@ internal static class AimScreens
             InvertToggle = invert,
             FieldOfViewFigures = fov,
         });
+        ok.OnClick(behaviour.Close);
         return panel;
+    }
+
+    /// <summary>Builds the controls panel (hidden): every action's binding, conflicts in red, a reset.</summary>
+    public static SceneObject BuildControlsPanel(SceneBuilder b, SceneObject settings, Func<string, Vector2, SceneObject> modal)
+    {
+        var panel = modal("ControlsPanel", new(1560, 900));
+        Opaque(panel);
+        var d = panel.Child("Dialog")!;
+        Title(b, d, "Controls_Title", ControlTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
+        var buttons = new Button?[Bindings.All.Length];
+        for (int i = 0; i < Bindings.All.Length; i++)
+        {
+            var action = Bindings.All[i];
+            float x = i < 6 ? -380 : 380, y = -250 + (i % 6) * 82;
+            Title(b, d, "Controls_" + action, ControlTexts.Actions[i], Ui.Center, new(x - 130, y), new(400, 48), 30);
+            buttons[i] = Ui.Button(b, d, Bindings.StoredKey(action), Bindings.Default(action).Name, Ui.Center, new(x + 215, y), new(260, 68), null, ButtonStyle.Secondary, 30);
+        }
+        var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint.English, Ui.Center, new(0, 245), new(1400, 44), 28, Theme.TextDim);
+        LocalizedText.Attach(hint, ControlTexts.BindHint);
+        var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint.English, Ui.Center, new(0, 290), new(1400, 44), 30, Theme.Danger);
+        LocalizedText.Attach(conflict, ControlTexts.ConflictHint);
+        var reset = Ui.Button(b, d, "ControlsResetBtn", ControlTexts.Reset.English, Ui.BottomLeft, new(260, -96), new(420, 90), null, ButtonStyle.Secondary, 34);
+        LocalizedText.Attach(Ui.Caption(reset), ControlTexts.Reset);
+        var ok = Ui.Button(b, d, "ControlsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), null, ButtonStyle.Primary, 44);
+        var behaviour = panel.Add(new KeyBindingsPanel { BindButtons = buttons, ResetButton = reset, ConflictHint = conflict, ReturnTo = settings });
+        ok.OnClick(behaviour.Close);
+        return panel;
+    }
+
+    // Opaque: it takes the settings panel's place over the menu.
+    private static void Opaque(SceneObject panel)
+    {
+        var img = panel.Child("Dialog")!.Get<Image>()!;
+        img.Colour = img.Colour.WithAlpha(1f);
+        img.GradientBottom = img.GradientBottom?.WithAlpha(1f);
     }
 
     /// <summary>Adds the cm/360 label beside a sensitivity slider's caption row.</summary>

@@ -204,9 +204,14 @@ public static class MenuScene
         Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -74), new(560, 40), 28, Theme.TextDim, TextAlign.Left);
         var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", Ui.Bottom, new(160, -96), new(280, 90), mm.RateUS, ButtonStyle.Secondary, 36);
         Ui.Caption(rateS).Owner.Name = "RateUS";
-        var aimPanel = AimScreens.BuildAimPanel(b, canvas, (name, size) => Modal(b, canvas, name, size));
-        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopRight, new(-170, 70), new(240, 76), () => aimPanel.SetActive(true), ButtonStyle.Secondary, 36);
+        var aimPanel = AimScreens.BuildAimPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
+        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopRight, new(-170, 70), new(240, 76),
+            () => { settings.SetActive(false); aimPanel.SetActive(true); }, ButtonStyle.Secondary, 36);
         LocalizedText.Attach(Ui.Caption(aimBtn), AimTexts.AimButton);
+        var controlsPanel = AimScreens.BuildControlsPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
+        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, Ui.TopLeft, new(190, 70), new(280, 76),
+            () => { settings.SetActive(false); controlsPanel.SetActive(true); }, ButtonStyle.Secondary, 36);
+        LocalizedText.Attach(Ui.Caption(controlsBtn), ControlTexts.ControlsButton);
         var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
         Ui.Caption(ok).Owner.Name = "OK";
 

@@ -19,8 +19,7 @@ public static class BasicSteps
         ScriptSteps.Register("key", a =>
         {
             a.Expect(1, 1, "key NAME");
-            var key = ParseKey(a[0]);
-            return new HoldStep((ctx, held) => ctx.Input.SetKey(key, held), 0);
+            return new HoldStep(Holder(a[0]), 0);
         });
         ScriptSteps.Register("hold", a =>
         {
@@ -115,6 +114,14 @@ public static class BasicSteps
     /// <summary>Holds or lets go of the key or pointer button of a name.</summary>
     private static Action<IScriptContext, bool> Holder(string name)
     {
+        // An action's name (reload, fire ...) stands for whatever it is bound to when the step runs.
+        if (Bindings.FromScriptName(name) is { } action)
+            return (ctx, held) =>
+            {
+                var code = Bindings.Of(ctx.Host.Prefs, action);
+                if (code.Button is { } b) ctx.Input.SetButton(b, held);
+                else ctx.Input.SetKey(code.Key, held);
+            };
         if (ParseButton(name) is { } button) return (ctx, held) => ctx.Input.SetButton(button, held);
         var key = ParseKey(name);
         return (ctx, held) => ctx.Input.SetKey(key, held);

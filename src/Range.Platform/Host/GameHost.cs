@@ -190,7 +190,7 @@ public sealed class GameHost : IDisposable
         Options.InputSource?.Poll(Input);
         Input.EndPoll();
         Replays.InputPolled(Input);
-        if (Input.WentDown(Key.F3)) DebugView = !DebugView;
+        if (Bindings.WentDown(this, GameAction.DebugView)) DebugView = !DebugView;
         Interface.Process();
 
         // 3. Start-up calls.

@@ -5,7 +5,8 @@ namespace Range.Platform;
 /// <summary>
 /// The player's weapon set and first-person look: mouse look (each count of raw mouse motion turns the
 /// stored "Sensitivity" × <see cref="Aim.DegreesPerCountAtOne"/>, read at start and every frame; at the
-/// sights as the stored rule says), left button fires, right button aims down the sights, R reloads. A shot is a ray from the
+/// sights as the stored rule says), and the bound inputs: the left button fires, the right button aims
+/// down the sights, R reloads, unless the player bound them elsewhere. A shot is a ray from the
 /// eye through the crosshair with the gun's spread, resolved in the frame its click is read. Nothing fires
 /// while the time scale is 0.
 /// </summary>
@@ -118,10 +119,12 @@ public sealed class WeaponSet : Behaviour
             double dy = Aim.Inverted(Prefs) ? -counts.Y : counts.Y;
             _yaw = (float)Math.Clamp(_yaw - counts.X * k, -YawLimit, YawLimit);
             _pitch = (float)Math.Clamp(_pitch + dy * k, -PitchUp, PitchDown);
-            Aiming = input.IsHeld(PointerButton.Right);
-            if (input.WentDown(Key.R)) Equipped?.Reload();
+            // The actions' stored bindings (the right button, R and the left button unless rebound).
+            Aiming = Bindings.IsHeld(Host, GameAction.AimDownSights);
+            if (Bindings.WentDown(Host, GameAction.Reload)) Equipped?.Reload();
             var w = Equipped;
-            if (w != null && (input.WentDown(PointerButton.Left) || (w.Automatic && input.IsHeld(PointerButton.Left))))
+            var fire = Bindings.Of(Prefs, GameAction.Fire);
+            if (w != null && (fire.WentDown(input) || (w.Automatic && fire.IsHeld(input))))
                 Fire();
         }
         if (live) _recoilPitch = MathF.Max(0, _recoilPitch - dt * 12f * MathF.Max(1f, _recoilPitch));

@@ -34,6 +34,10 @@ public class StoredKeyTableTests
         ("Gold", StoredType.Int, null),
         ("MouseDpi", StoredType.Int, null), ("AdsSensitivityRule", StoredType.String, null), ("InvertVerticalAim", StoredType.Int, null),
         ("MatchFrom", StoredType.String, null), ("MatchCustomDegPerCount", StoredType.Float, null),
+        ("BindFire", StoredType.String, null), ("BindAimDownSights", StoredType.String, null), ("BindReload", StoredType.String, null),
+        ("BindPause", StoredType.String, null), ("BindScreenshot", StoredType.String, null), ("BindFullScreen", StoredType.String, null),
+        ("BindDebugView", StoredType.String, null), ("BindReplayPause", StoredType.String, null), ("BindReplaySlower", StoredType.String, null),
+        ("BindReplayFaster", StoredType.String, null), ("BindReplaySeekBack", StoredType.String, null), ("BindReplaySeekForward", StoredType.String, null),
     };
 
     [Fact]

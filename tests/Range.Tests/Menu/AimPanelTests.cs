@@ -26,8 +26,6 @@ public class AimPanelTests
         m.Frames(1);
         Assert.Equal(30.0, Aim.CmPer360(m.Prefs.GetFloat("Sensitivity"), 1600), 3);
         Assert.Equal("30.00 cm / 360° · 11.81 in", m.Text("Aim_TurnDistance"));
-        Assert.Equal("30.00 cm / 360° · 11.81 in", m.Text("Sensitivity_Turn"));
-        Assert.Equal(m.Prefs.GetFloat("Sensitivity"), m.Obj("SensitivitySlider").Get<Slider>()!.Value, 3);
 
         // A new DPI keeps the sensitivity (the turn per count) and changes the distance.
         float s = m.Prefs.GetFloat("Sensitivity");
@@ -43,6 +41,14 @@ public class AimPanelTests
         m.Type("abc");
         m.Frames(1);
         Assert.Equal(s, m.Prefs.GetFloat("Sensitivity"));
+
+        // OK goes back to the settings, whose own slider and label have followed.
+        m.Click("AimOkBtn");
+        m.Frames(1);
+        Assert.False(m.Obj("AimPanel").ActiveSelf);
+        Assert.True(m.Obj("SettingsPanel").ActiveSelf);
+        Assert.StartsWith("60.00 cm", m.Text("Sensitivity_Turn"));
+        Assert.Equal(s, m.Obj("SensitivitySlider").Get<Slider>()!.Value, 3);
     }
 
     [Theory]
