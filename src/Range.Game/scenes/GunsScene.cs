@@ -43,9 +43,9 @@ public static class GunsScene
         ClearOfBanner.On(back.Owner);
         // Beside BACK rather than at the top centre, where the banner shows.
         var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", Ui.TopLeft, new(450, 76), new(330, 96), 78, Theme.Accent, TextAlign.Left);
-        ClearOfBanner.On(gunsTitle.Owner);
+        var titleClearance = ClearOfBanner.On(gunsTitle.Owner);
         var wallet = Ui.Panel(b, canvas, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
-        ClearOfBanner.On(wallet);
+        var walletClearance = ClearOfBanner.On(wallet);
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
         Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
@@ -61,6 +61,8 @@ public static class GunsScene
         var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.TopRight, new(-540, 210), new(1000, 90), 66, Theme.Text, TextAlign.Right);
         var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.TopRight, new(-540, 268), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
         hint.Shadow = false;
+        // What sits under the title and the wallet steps down with them.
+        walletClearance.Group = new[] { shownName.Owner, hint.Owner };
 
         var loadingHolder = new SceneObject?[1];
         var cards = new SceneObject[3];
@@ -75,6 +77,7 @@ public static class GunsScene
             }
             var card = GunCard(b, canvas, gun, gun == equipped, View);
             cards[n - 1] = card;
+            titleClearance.Group = cards[..n];
             var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", Ui.Right, new(-130, 62), new(210, 80), null, ButtonStyle.Primary, 38);
             Ui.Caption(start).Owner.Name = $"Gun{gun}_Start";
             start.OnClick(() =>
