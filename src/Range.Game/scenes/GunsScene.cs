@@ -47,8 +47,9 @@ public static class GunsScene
         var wallet = Ui.Panel(b, canvas, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
         var walletClearance = ClearOfBanner.On(wallet);
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
-        Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+        var walletEarning = Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
+        var walletScore = Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+        wallet.Add(new WalletFollower { Earning = walletEarning, Score = walletScore });
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
         var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomRight, new(-250, -80), new(420, 110), Theme.PanelDark, 20);
@@ -269,5 +270,34 @@ public static class GunsScene
         var ok = Ui.Button(b, d, okName + "Btn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => shade.SetActive(false), ButtonStyle.Primary, 44);
         Ui.Caption(ok).Owner.Name = okName;
         return shade;
+    }
+}
+
+/// <summary>
+/// The gun shop's wallet: once the earnings or the score figure change (a purchase), its two lines are
+/// written again in the stored language, so they always agree with the score keeper's panel.
+/// </summary>
+public sealed class WalletFollower : Behaviour
+{
+    /// <summary>The earnings line and the score line.</summary>
+    public TextLabel? Earning, Score;
+    private int _score, _dollar;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        _score = ScoreManager.score;
+        _dollar = ScoreManager.dollar;
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (ScoreManager.score == _score && ScoreManager.dollar == _dollar) return;
+        _score = ScoreManager.score;
+        _dollar = ScoreManager.dollar;
+        int lang = LanguageIndex.TryRead(Prefs, out var l) ? l : 0;
+        if (Earning != null) Earning.Text = InterfaceTexts.Earning[lang] + _score.ToString(CultureInfo.InvariantCulture);
+        if (Score != null) Score.Text = InterfaceTexts.ScoreFigure[lang] + _dollar.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -10,10 +10,25 @@ namespace Range.Game;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>Width of a level card on the strip, and the distance between two cards' centres.</summary>
-    public const float CardWidth = 300f, CardSpacing = 345f, CardHeight = 440f;
+    /// <summary>Width of a level card on the strip, and the distance between two neighbouring cards' centres.</summary>
+    public const float CardWidth = 264f, CardSpacing = 290f, CardHeight = 440f;
     /// <summary>Where the first card's centre sits on the strip.</summary>
-    public const float FirstCardX = 2300f;
+    public const float FirstCardX = 2280f;
+
+    // The strip comes up at one of four positions (the start, and the three the menu moves it to as the
+    // bonus level 1, level 10 and level 14 open). The cards lie in four runs, slots 1-5, 6-10, 11-15 and
+    // 16-18, each placed so that the whole run is in view at its position: the newest open level is
+    // always on screen when the menu opens. The runs are spaced as the positions are, so a longer gap
+    // parts the second run from the third.
+    private static readonly (int FirstSlot, float FirstX)[] Runs = { (1, FirstCardX), (6, 3730f), (11, 5815f), (16, 7360f) };
+
+    /// <summary>Where a slot's card centre sits on the strip (from the strip's left edge).</summary>
+    public static float CardX(int slot)
+    {
+        var run = Runs[0];
+        foreach (var r in Runs) if (slot >= r.FirstSlot) run = r;
+        return run.FirstX + (slot - run.FirstSlot) * CardSpacing;
+    }
     /// <summary>The strip's viewport width and its whole width.</summary>
     public const float StripViewWidth = 1760f, StripWidth = 8530f;
     /// <summary>The strip's position as the scene places it (the first cards in view) and its far limit.</summary>
@@ -125,6 +140,7 @@ public static class MenuScene
 
         var scroll = Ui.ScrollView(b, level, "LevelStrip", Ui.Center, new(0, 20), new(StripViewWidth, 600), StripWidth);
         scroll.Draggable = false; // the swipe behaviour drags the strip
+        FitToScreen.On(scroll.Owner); // narrower than the strip's view, a window shows all of it smaller
         scroll.MaxPosition = StripStart;
         var content = scroll.Content!;
         var contentObj = scroll.Owner.Child("Content")!;
@@ -387,7 +403,7 @@ public static class MenuScene
         string name = MenuManager.LevelNames[slot - 1];
         bool bonus = name.StartsWith('B');
         var anchor = new Vector2(0, 0.5f);
-        var btn = Ui.Button(b, content, name, "", anchor, new(FirstCardX + (slot - 1) * CardSpacing, 0), new(CardWidth, CardHeight), onClick, ButtonStyle.Secondary, 30);
+        var btn = Ui.Button(b, content, name, "", anchor, new(CardX(slot), 0), new(CardWidth, CardHeight), onClick, ButtonStyle.Secondary, 30);
         var o = btn.Owner;
         var img = o.Get<Image>()!;
         img.CornerRadius = 24;
