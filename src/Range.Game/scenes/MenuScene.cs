@@ -291,6 +291,8 @@ public static class MenuScene
             Name = nameField,
             Title_Text = nameTitle,
         });
+        // The two switches are one choice: a click on the one already chosen leaves it chosen.
+        tMale.OneOfGroup = tFemale.OneOfGroup = true;
         // A switch turned on makes the choice; turning it off (by the other choice) does nothing more.
         tMale.OnValueChanged(on => { if (on) profile.Male_Fnc(); });
         tFemale.OnValueChanged(on => { if (on) profile.Female_Fnc(); });

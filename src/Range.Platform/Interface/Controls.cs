@@ -44,10 +44,17 @@ public sealed class Toggle : Control
         }
     }
 
+    /// <summary>
+    /// One of a pair (or more) of choices: a click turns it on, never off; choosing another of the group
+    /// turns it off. Once chosen, one of the group always shows as chosen.
+    /// </summary>
+    public bool OneOfGroup;
+
     /// <summary>Flips the switch as a player would (nothing when not interactable or not live).</summary>
     public bool Click()
     {
         if (!Interactable || !Enabled || !Owner.ActiveInScene) return false;
+        if (OneOfGroup && IsOn) return true;
         IsOn = !IsOn;
         return true;
     }

@@ -36,6 +36,8 @@ public class ProfileTests
     [InlineData("Ada", "Female", "Next", false, "Ada", 0, "Female")]
     [InlineData("Ada", "Male,Female", "Next", false, "Ada", 0, "Female")]
     [InlineData("Ada", "Female,Male", "Next", false, "Ada", 1, "Male")]
+    [InlineData("Ada", "Male,Male", "Next", false, "Ada", 1, "Male")]       // a second click keeps the choice
+    [InlineData("Ada", "Female,Male,Male", "Next", false, "Ada", 1, "Male")]
     [InlineData("", "", "Skip", false, "charlie", null, "Male")]
     [InlineData("Ada", "Female", "Skip", false, "charlie", null, "Male")]
     public void The_forms_next_and_skip_paths(string name, string toggles, string button, bool reminder, string? storedName, int? gender, string? figure)
@@ -57,7 +59,11 @@ public class ProfileTests
         if (storedName != null) Assert.Equal("Welcome Agent " + storedName, m.Text("Name_Title"));
         Assert.Equal(figure == "Male", m.Obj("Male").ActiveSelf);
         Assert.Equal(figure == "Female", m.Obj("Female").ActiveSelf);
-        if (toggles == "Male,Female") Assert.False(m.Obj("Toggle_Male").Get<Toggle>()!.IsOn);
+        // The pair is one choice: after any clicks, exactly the last one chosen shows as on.
+        var clicked = toggles.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (clicked.Length > 0 && button == "Next")
+            foreach (var t in new[] { "Male", "Female" })
+                Assert.Equal(t == clicked[^1], m.Obj("Toggle_" + t).Get<Toggle>()!.IsOn);
     }
 
     [Fact]
