@@ -41,4 +41,20 @@ public class CloseAdStepTests
         Assert.Equal(ExitCodes.ScriptFailed, code);
         Assert.Contains("no full-screen ad", runner.Failure);
     }
+
+    [Fact]
+    public void Expect_no_ad_holds_for_its_time_without_ads_and_fails_at_the_first_banner()
+    {
+        using var quiet = new AdsRig(remoteReady: false);
+        double start = quiet.Host.RealTime;
+        var (code, runner) = Play(quiet, "expect-no-ad 3");
+        Assert.True(code == ExitCodes.Ok, runner.Failure);
+        Assert.InRange(quiet.Host.RealTime - start, 3.0, 3.1);
+
+        using var rig = new AdsRig();
+        (code, runner) = Play(rig, "expect-no-ad 30");
+        Assert.Equal(ExitCodes.ScriptFailed, code);
+        Assert.Contains("a banner is on screen", runner.Failure);
+        Assert.NotEmpty(rig.Networks.VisibleBanners());
+    }
 }
