@@ -105,7 +105,7 @@ public static class StoredKeys
     public static readonly StringKey G3Locked = new("G3Locked", new[] { "", Owned }, "\"True\" = gun 3 owned", "gun shop");
     public static readonly FloatKey CurVol = new("CurVol", 0f, 1f, "music volume", "settings", Created: 1f);
     public static readonly FloatKey Sound = new("Sound", 0f, 1f, "sound-effect volume", "settings", Created: 1f);
-    public static readonly FloatKey Sensitivity = new("Sensitivity", 0f, float.MaxValue, "aim sensitivity", "settings", Created: 1f);
+    public static readonly FloatKey Sensitivity = new(Aim.SensitivityKey, 0f, float.MaxValue, "aim sensitivity", "settings", Created: 1f);
     public static readonly IntKey PlayCounts = new("PlayCounts", 0, 1, "1 once the game has been started before", "player profile");
     public static readonly StringKey UserName = new("UserName", null, "the player's name", "player profile");
     public static readonly IntKey Gender = new("Gender", 0, 1, "1 male, 0 female", "player profile");
@@ -129,6 +129,12 @@ public static class StoredKeys
     public static readonly IReadOnlyList<StringKey> ActionBindings = Bindings.All
         .Select(a => new StringKey(Bindings.StoredKey(a), null, "what " + Bindings.ScriptName(a) + " is bound to", "controls settings")).ToArray();
 
+    // The desktop player's own settings.
+    public static readonly FloatKey FieldOfView = new(PlayerSettings.FieldOfViewKey, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, "field of view in degrees (75 when missing)", "player settings");
+    public static readonly IntKey CrosshairColour = new(PlayerSettings.CrosshairColourKey, 0, PlayerSettings.CrosshairPalette.Length - 1, "index into the crosshair palette", "player settings");
+    public static readonly FloatKey CrosshairSize = new(PlayerSettings.CrosshairSizeKey, PlayerSettings.MinCrosshairSize, PlayerSettings.MaxCrosshairSize, "crosshair scale (1 when missing)", "player settings");
+    public static readonly IntKey FrameCap = new(PlayerSettings.FrameCapKey, -1, 240, "0 vertical sync, -1 unlimited, else frames per second", "player settings");
+
     /// <summary>The key that opens the level of this name (L2 ... BL3; L1 has none, it is always open).</summary>
     public static IntKey Unlock(string levelName) => new("Unlock" + levelName, 0, 1, "1 = that level is open", "level-end sequence; bonus levels");
 
@@ -149,6 +155,7 @@ public static class StoredKeys
             RateUs, HightScore, CurrentGun, GameCount, Langauge, G1Locked, G2Locked, G3Locked, CurVol, Sound, Sensitivity,
             PlayCounts, UserName, Gender, Year, Month, Day, Hour, Min, Sec, WatchAds, Gold,
             MouseDpi, AdsSensitivityRule, InvertVerticalAim, MatchFrom, MatchCustomDegPerCount,
+            FieldOfView, CrosshairColour, CrosshairSize, FrameCap,
         });
         all.AddRange(ActionBindings);
         return all;

@@ -6,9 +6,6 @@ namespace Range.Game;
 /// <summary>What the shop shows of each gun: its name and its statistics as bars (0 to 1) drawn from the weapon kit's values.</summary>
 public static class GunCatalogue
 {
-    /// <summary>The kit's values of one gun (the same as the guns in play).</summary>
-    public readonly record struct Kit(string Name, float Damage, float FireRate, int ClipSize, float ReloadTime, float Spread);
-
     /// <summary>One gun's bars.</summary>
     public readonly record struct Stats(string Name, float Accuracy, float Damage, float Reload, float FireRate, int ClipSize)
     {
@@ -16,20 +13,12 @@ public static class GunCatalogue
         public float ClipBar => Math.Clamp(ClipSize / 30f, 0f, 1f);
     }
 
-    /// <summary>The weapon kit's values of guns 1 to 3 as the gameplay scenes equip them.</summary>
-    public static readonly Kit[] Guns =
-    {
-        new("PISTOL", 50f, 3f, 12, 1.2f, 1.0f),
-        new("CARBINE", 75f, 7f, 30, 1.8f, 0.7f),
-        new("MARKSMAN", 120f, 2.5f, 10, 1.6f, 0.15f),
-    };
-
     /// <summary>Bars of gun 1, 2 or 3 (gun 1 for anything else): each value against the best of the three.</summary>
     public static Stats For(int gunNo)
     {
-        var g = Guns[gunNo is >= 1 and <= 3 ? gunNo - 1 : 0];
+        var g = Guns.ByNumber(gunNo) ?? Guns.All[0];
         float maxDamage = 0, maxRate = 0, minReload = float.MaxValue, minSpread = float.MaxValue;
-        foreach (var k in Guns)
+        foreach (var k in Guns.All)
         {
             maxDamage = MathF.Max(maxDamage, k.Damage);
             maxRate = MathF.Max(maxRate, k.FireRate);
@@ -38,7 +27,7 @@ public static class GunCatalogue
         }
         // Less spread is more accurate and a shorter reload is better; keep every bar visibly filled.
         static float Bar(float v) => Math.Clamp(0.12f + 0.88f * v, 0f, 1f);
-        return new Stats(g.Name,
+        return new Stats(g.ShopName,
             Bar(MathF.Sqrt(minSpread / g.Spread)),
             Bar(g.Damage / maxDamage),
             Bar(minReload / g.ReloadTime),

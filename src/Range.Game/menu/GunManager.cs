@@ -10,7 +10,7 @@ public sealed class GunManager : Behaviour
     public static int GunNo = 1;
 
     /// <summary>Prices of guns 2 and 3.</summary>
-    public const int PriceG2 = 500, PriceG3 = 1000;
+    public static readonly int PriceG2 = Guns.All[1].Price, PriceG3 = Guns.All[2].Price;
 
     /// <summary>The scene's score keeper.</summary>
     public ScoreManager? scoreManager;

@@ -8,7 +8,7 @@ namespace Range.Game;
 /// </summary>
 public static class PlayerSettings
 {
-    public const string FieldOfViewKey = "FieldOfView";
+    public const string FieldOfViewKey = WeaponSet.FieldOfViewKey;
     public const string CrosshairColourKey = "CrosshairColour";
     public const string CrosshairSizeKey = "CrosshairSize";
     public const string FrameCapKey = "FrameCap";

@@ -85,13 +85,6 @@ public static class GameplayScene
 
     // ----- Player and guns -----
 
-    private static readonly (string Name, float Damage, float Rate, int Clip, float Reload, float Spread, float Recoil, float Zoom, bool Auto)[] GunStats =
-    {
-        ("Pistol", 50f, 3f, 12, 1.2f, 1.0f, 1.8f, 0.8f, false),
-        ("Carbine", 75f, 7f, 30, 1.8f, 0.7f, 0.9f, 0.7f, true),
-        ("Marksman", 120f, 2.5f, 10, 1.6f, 0.15f, 3.2f, 0.4f, false),
-    };
-
     private static WeaponSet BuildPlayer(SceneBuilder b, GameManager gm)
     {
         var camObj = b.Create("Main Camera");
@@ -103,13 +96,13 @@ public static class GameplayScene
         var guns = new Weapon?[3];
         for (int i = 0; i < 3; i++)
         {
-            var s = GunStats[i];
+            var s = Guns.All[i];
             var g = b.Create("Gun" + (i + 1), holder);
             var model = WeaponModels.Build(b, g, i + 1);
             var w = g.Add(new Weapon
             {
-                Number = i + 1, DisplayName = s.Name, Damage = s.Damage, FireRate = s.Rate, ClipSize = s.Clip, ReloadTime = s.Reload,
-                Spread = s.Spread, Recoil = s.Recoil, AimZoom = s.Zoom, Automatic = s.Auto,
+                Number = s.Number, DisplayName = s.Name, Damage = s.Damage, FireRate = s.FireRate, ClipSize = s.ClipSize, ReloadTime = s.ReloadTime,
+                Spread = s.Spread, Recoil = s.Recoil, AimZoom = s.AimZoom, Automatic = s.Automatic,
                 ShotSound = SoundBank.Get("shot-" + (i + 1)), EmptySound = SoundBank.Get("empty-click"), ReloadSound = SoundBank.Get("reload"),
                 Model = model, MuzzleFlash = model.Descendant("MuzzleFlash"),
             });

@@ -88,7 +88,7 @@ public static class GunsScene
                 loadingHolder[0]?.SetActive(true);
             });
             if (gun == 1) continue;
-            int price = gun == 2 ? GunManager.PriceG2 : GunManager.PriceG3;
+            int price = Guns.ByNumber(gun)!.Price;
             var lockText = b.Create($"Gun{gun}_Lock", card);
             lockText.AddRect().Centered(Ui.Right, new(-130, -40), new(210, 80));
             lockText.Add(new Image { Colour = new Colour(0, 0, 0, 120), CornerRadius = 16, RaycastTarget = false });

@@ -32,6 +32,8 @@ public sealed class WeaponSet : Behaviour
     public float YawLimit = 80f, PitchUp = 35f, PitchDown = 40f;
     /// <summary>Field of view when not aiming (the stored "FieldOfView" when present).</summary>
     public float BaseFieldOfView = 75f;
+    /// <summary>The key of the player's field of view in the preference store.</summary>
+    public const string FieldOfViewKey = "FieldOfView";
     /// <summary>Shows bullet holes; the pool of marks is made at start.</summary>
     public int BulletHoleCount = 40;
 
@@ -132,7 +134,7 @@ public sealed class WeaponSet : Behaviour
         Equipped?.Animate(Aiming, live ? dt : 0);
         if (Eye != null)
         {
-            float fov = Prefs.GetFloat("FieldOfView", BaseFieldOfView);
+            float fov = Prefs.GetFloat(FieldOfViewKey, BaseFieldOfView);
             if (!(fov >= 30 && fov <= 140)) fov = BaseFieldOfView;
             float zoom = Equipped == null ? 1f : 1f + (Equipped.AimZoom - 1f) * Equipped.AimAmount;
             Eye.FieldOfView = fov * zoom;

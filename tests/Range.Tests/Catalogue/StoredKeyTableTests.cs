@@ -7,7 +7,8 @@ namespace Range.Tests.Catalogue;
 /// <summary>The table of stored keys against the design's list of every key, its type and what a missing one means.</summary>
 public class StoredKeyTableTests
 {
-    // Name, type, what the game first stores when it finds the key missing (null: nothing).
+    // Name, type, what the game first stores when it finds the key missing (null: nothing); the keys of the
+    // game and, after them, the desktop player's own settings.
     private static readonly (string Name, StoredType Type, object? First)[] Expected =
     {
         ("UnlockL2", StoredType.Int, null), ("UnlockL3", StoredType.Int, null), ("UnlockL4", StoredType.Int, null),
@@ -38,6 +39,8 @@ public class StoredKeyTableTests
         ("BindPause", StoredType.String, null), ("BindScreenshot", StoredType.String, null), ("BindFullScreen", StoredType.String, null),
         ("BindDebugView", StoredType.String, null), ("BindReplayPause", StoredType.String, null), ("BindReplaySlower", StoredType.String, null),
         ("BindReplayFaster", StoredType.String, null), ("BindReplaySeekBack", StoredType.String, null), ("BindReplaySeekForward", StoredType.String, null),
+        ("FieldOfView", StoredType.Float, null), ("CrosshairColour", StoredType.Int, null), ("CrosshairSize", StoredType.Float, null),
+        ("FrameCap", StoredType.Int, null),
     };
 
     [Fact]

@@ -31,7 +31,7 @@ internal sealed class LevelRig : IDisposable
     }
 
     /// <summary>The gameplay scene of a level number (the loading screen's table).</summary>
-    public static string SceneFor(int levelNo) => levelNo is 3 or 4 or 111 or 7 or 8 ? "Modern" : "Classic";
+    public static string SceneFor(int levelNo) => Loading.SceneForLevel(levelNo) is { } scene && scene != Levels.GunShopScene ? scene : "Classic";
 
     public SceneObject Obj(string name) => Host.Objects.FindByNameIncludingInactive(name)!;
     public TextLabel Label(string name) => Obj(name).Get<TextLabel>()!;
