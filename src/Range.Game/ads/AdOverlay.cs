@@ -243,6 +243,12 @@ public sealed class AdOverlay
             if (_full.ActiveSelf != (p != null)) _full.SetActive(p != null);
         }
         if (p == null) return;
+        // Escape closes the ad once its close button is up, as that button would.
+        if (_host.Input.WentDown(Key.Escape) && _close.Owner.ActiveInScene && p.CanClose)
+        {
+            _close.Click();
+            return;
+        }
         var prefs = _host.Prefs;
         bool rewarded = p.Kind == AdPresentationKind.Rewarded;
         _close.Owner.SetActive(p.CanClose);

@@ -370,7 +370,7 @@ public static class GameplayScene
         Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", Ui.Center, new(0, -60), new(780, 60), 44);
         var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", Ui.Center, new(0, 30), new(760, 90), 30, Theme.TextDim);
         r2.Wrap = true;
-        Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
+        var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
         Btn(b, rate, "R_Review", "RATE", new(170, 175), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
 
         // Loading.
@@ -386,7 +386,7 @@ public static class GameplayScene
 
         var controls = gm.Owner.Add(new PlayControls
         {
-            Manager = gm, PauseButton = pause, ResumeButton = resume,
+            Manager = gm, PauseButton = pause, ResumeButton = resume, RateCancelButton = rateCancel,
             Panels = new SceneObject?[] { brief.Parent, gm.GamePaused, gm.GameOver, gm.LevelComplet, gm.FinalLevel, gm.RatesUs, gm.LoadingBar },
         });
         _ = controls;
