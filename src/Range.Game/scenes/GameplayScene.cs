@@ -323,6 +323,7 @@ public static class GameplayScene
         Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", Ui.Center, new(0, 205), new(460, 44), 30, Theme.TextDim);
         var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), sensitivity.Lowest, sensitivity.Highest, 1f);
         var sensControl = sens.Owner.Add(new sensitivity { _sensitivity = sens });
+        SliderValueText.Add(b, paused, "Pause_Sensitivity_Value", sens, new(170, 205), percent: false, fontSize: 30);
         sens.OnValueChanged(_ => sensControl.SetSensitivity());
         pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
 

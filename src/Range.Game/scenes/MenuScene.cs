@@ -195,10 +195,13 @@ public static class MenuScene
         float lx = -380, rx = 380;
         Ui.Label(b, sd, "GameMusic", "GAME MUSIC", Ui.Center, new(lx, -260), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var musicSlider = Ui.Slider(b, sd, "MusicSlider", Ui.Center, new(lx, -205), new(620, 40), 0, 1, 1);
+        SliderValueText.Add(b, sd, "GameMusic_Value", musicSlider, new(lx + 240, -260), percent: true);
         Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", Ui.Center, new(lx, -130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var soundSlider = Ui.Slider(b, sd, "SoundSlider", Ui.Center, new(lx, -75), new(620, 40), 0, 1, 1);
+        SliderValueText.Add(b, sd, "SoundEffect_Value", soundSlider, new(lx + 240, -130), percent: true);
         Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
+        SliderValueText.Add(b, sd, "Sensitivity_Value", sensSlider, new(lx + 240, 0), percent: false);
         AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
         Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");

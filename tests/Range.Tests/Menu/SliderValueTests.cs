@@ -1,0 +1,32 @@
+using Range.Game;
+using Range.Platform;
+using Xunit;
+
+namespace Range.Tests.Menu;
+
+public class SliderValueTests
+{
+    [Fact]
+    public void The_settings_sliders_show_their_values_and_follow_them()
+    {
+        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetFloat("Sound", 0.8f); p.SetFloat("Sensitivity", 2.5f); }).Load("Menu");
+        m.Click("SettingsBtn");
+        Assert.Equal("100 %", m.Text("GameMusic_Value"));
+        Assert.Equal("80 %", m.Text("SoundEffect_Value"));
+        Assert.Equal("2.50", m.Text("Sensitivity_Value"));
+        m.Click("MusicSlider"); // the middle
+        Assert.Equal("50 %", m.Text("GameMusic_Value"));
+    }
+
+    [Fact]
+    public void The_pause_panels_sensitivity_shows_its_value()
+    {
+        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetFloat("Sensitivity", 1.25f); });
+        MenuManager.LevelNo = 1;
+        m.Load("Classic", frames: 3);
+        m.Click(GameplayScene.BriefingPlayButtonName);
+        m.Frames(5);
+        m.Key(Key.Escape);
+        Assert.Equal("1.25", m.Text("Pause_Sensitivity_Value"));
+    }
+}
