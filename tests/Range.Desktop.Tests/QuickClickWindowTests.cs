@@ -115,5 +115,9 @@ public sealed class QuickClickWindowTests
         Assert.False(paused.ActiveInScene);
         Xdotool("key", "Escape");
         Assert.True(f.Until(() => paused.ActiveInScene), "the Escape tap did not pause the game");
+
+        // F12 tapped: a notice says what became of the screenshot (this run keeps no data folder).
+        Xdotool("key", "F12");
+        Assert.True(f.Until(() => ScreenNotice.For(f.Host).Showing == NoticeTexts.ScreenshotNotKept[0]), "F12 said nothing");
     }
 }

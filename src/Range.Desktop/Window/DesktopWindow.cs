@@ -31,7 +31,7 @@ public sealed class DesktopWindow : IGameWindow
     private bool _audioResolved;
     private GameHost? _host;
     private DebugLog? _log;
-    private string? _pendingShot;
+    private string? _pendingShot, _shotNotice;
     private bool _drawing, _fullscreen, _disposed, _uploadsPending = true;
     private int _frameCap;
 
@@ -186,6 +186,11 @@ public sealed class DesktopWindow : IGameWindow
         }
         Raylib.EndDrawing();
         _drawing = false;
+        if (_shotNotice != null)
+        {
+            Range.Game.ScreenNotice.Show(host, _shotNotice);
+            _shotNotice = null;
+        }
         _audio?.Pump();
         if (FramesDrawn > 0 && _uploadsPending) _uploadsPending = _textures.UploadOnePending();
         FramesDrawn++;
@@ -225,14 +230,18 @@ public sealed class DesktopWindow : IGameWindow
         if (Bindings.WentDown(host, GameAction.Screenshot))
         {
             var folder = host.Prefs.Folder;
+            int lang = Range.Game.LanguageIndex.TryRead(host.Prefs, out var l) ? l : Range.Game.LanguageIndex.English;
             if (folder == null)
             {
                 host.Log.Info("Screenshot skipped: the game keeps no data folder in this run");
+                _shotNotice = Range.Game.NoticeTexts.ScreenshotNotKept[lang];
                 return;
             }
             var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             _pendingShot = path;
             host.Log.Info($"Screenshot saved: {path}");
+            // Said once the picture is taken, so the notice is not in it.
+            _shotNotice = Range.Game.NoticeTexts.ScreenshotSaved[lang] + path;
         }
     }
 

@@ -402,6 +402,13 @@ public static class MenuScene
         return o;
     }
 
+    /// <summary>The number a slot's card shows ("01" to "15", "B1" to "B3").</summary>
+    public static string CardNumber(int slot)
+    {
+        string name = MenuManager.LevelNames[slot - 1];
+        return name.StartsWith('B') ? "B" + name[2..] : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>One level's card on the strip, named after the level, with its lock overlay.</summary>
     private static SceneObject LevelCard(SceneBuilder b, SceneObject content, int slot, Action onClick)
     {
@@ -456,6 +463,7 @@ public static class MenuScene
             var lk = b.Create("Lock_" + name, o);
             lk.AddRect().Stretch();
             lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });
+            lk.Add(new LockedCardHint { Level = CardNumber(slot), Before = CardNumber(slot - 1) });
             var shackle = b.Create("Shackle", lk);
             shackle.AddRect().Centered(Ui.Center, new(0, -92), new(70, 80));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });
