@@ -10,7 +10,8 @@ namespace Range.Desktop.Tests;
 /// <remarks>
 /// A script's first comment lines say how it is run: <c># run: ARGS</c> (more command-line options),
 /// <c># data: FILE</c> (tests/scripts/data/FILE becomes the data folder's preferences.json) and
-/// <c># first: SCRIPT</c> (that script runs first on the same data folder: this one is the next start).
+/// <c># first: SCRIPT</c> (that script runs first on the same data folder: this one is the next start) and
+/// <c># stored-today: KEY ...</c> (after the run, these of "Year", "Month", "Day" hold today's date).
 /// </remarks>
 public class PlayScriptSuiteTests
 {
@@ -55,9 +56,25 @@ public class PlayScriptSuiteTests
         }
         var args = new List<string> { "--headless", "--ads", "on", "--data-dir", dataDir, "--script", script };
         args.AddRange(Header(script, "run")!.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var before = DateTime.Now;
         var (code, output, err) = Executable.Run(Path.GetDirectoryName(dataDir)!, args, timeoutMs: 180_000);
+        var after = DateTime.Now;
         transcript.Add($"{name}: exit {code}\n{output}{err}");
         Assert.True(code == 0, string.Join("\n", transcript));
+        if (Header(script, "stored-today") is { } keys) AssertStoredToday(dataDir, keys, before, after);
+    }
+
+    /// <summary>Each of the named int keys holds that part of the local date, as on a day the run touched.</summary>
+    private static void AssertStoredToday(string dataDir, string keys, DateTime before, DateTime after)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(doc.RootElement.TryGetProperty(key, out var entry), $"nothing stored under \"{key}\"");
+            int stored = entry.GetProperty("int").GetInt32();
+            int Part(DateTime d) => key switch { "Year" => d.Year, "Month" => d.Month, "Day" => d.Day, _ => throw new ArgumentException(key) };
+            Assert.True(stored == Part(before) || stored == Part(after), $"\"{key}\" holds {stored}, not today's {Part(after)}");
+        }
     }
 
     [Theory]
