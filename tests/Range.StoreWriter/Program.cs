@@ -3,14 +3,18 @@ using Range.Platform;
 namespace Range.StoreWriter;
 
 /// <summary>
-/// Opens the store in the folder given, then writes and flushes one generation of values after another,
-/// printing "flushed N" after each flush returns, until it is killed. Every value is a function of N,
-/// so a reader can tell a whole generation from a torn one.
+/// Opens the data folder in the folder given as the game does (taking its lock), then writes and flushes
+/// one generation of values after another, printing "flushed N" after each flush returns, until it is
+/// killed. Every value is a function of N, so a reader can tell a whole generation from a torn one. Started
+/// on a folder another copy holds, it prints the game's one line and exits with the game's code 5.
 /// </summary>
 public static class Program
 {
     /// <summary>Keys of the rotating counters.</summary>
     public const int Slots = 20;
+
+    /// <summary>The exit code of a copy started on a folder another copy holds (the game's own).</summary>
+    public const int AlreadyRunning = 5;
 
     public static int Main(string[] args)
     {
@@ -19,7 +23,13 @@ public static class Program
             Console.Error.WriteLine("usage: Range.StoreWriter FOLDER");
             return 2;
         }
-        var (store, log) = DataFolder.OpenStorage(args[0]);
+        using var folder = DataFolder.Open(args[0]);
+        if (folder.HeldElsewhere)
+        {
+            Console.Error.WriteLine(folder.Problem);
+            return AlreadyRunning;
+        }
+        var (store, log) = DataFolder.OpenStorage(folder.Folder, folder.SaveProblem);
         int n = store.GetInt("N");
         Console.Out.WriteLine("open " + n);
         Console.Out.Flush();

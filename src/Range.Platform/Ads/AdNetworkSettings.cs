@@ -70,15 +70,20 @@ public sealed class AdSettings
         if (path.Length == 0)
         {
             path = options.DataFolder == null ? null : Path.Combine(options.DataFolder, AdSettingKeys.FileName);
-            if (path != null && !File.Exists(path)) path = null;
         }
-        if (path != null)
+        // Only a regular file, of a sensible size; a name that cannot be a path is reported and skipped.
+        string? problem = null;
+        string? text = path == null ? null : DataFiles.ReadText(path, MaxFileBytes, out problem);
+        // A file the settings name must be there; the data folder's own is optional.
+        if (text == null && problem == null && options.Get(AdSettingKeys.Config, "").Length > 0) problem = "there is no such file";
+        if (path != null && text == null && problem != null) log.Error($"Ad settings \"{Printable(path)}\" not used: {problem}");
+        if (path != null && text != null)
         {
             try
             {
                 // Read into a fresh copy: a file that does not fit is not used at all.
                 var read = new AdSettings();
-                read.Apply(File.ReadAllText(path));
+                read.Apply(text);
                 read.Source = path;
                 s = read;
             }
@@ -91,6 +96,11 @@ public sealed class AdSettings
         if (off) s.Fill = false;
         return s;
     }
+
+    // Far more than any settings file needs.
+    private const long MaxFileBytes = 256 * 1024;
+
+    private static string Printable(string path) => path.Replace("\0", "\\0", StringComparison.Ordinal);
 
     /// <summary>Reads a settings document over the current values; throws <see cref="JsonException"/> or <see cref="FormatException"/> when it does not fit.</summary>
     public void Apply(string json)

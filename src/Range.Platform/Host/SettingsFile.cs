@@ -29,12 +29,16 @@ public static class SettingsFile
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (folder == null) return result;
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return result;
+        var bytes = DataFiles.ReadBytes(path, 64 * 1024, out var problem);
+        if (bytes == null)
+        {
+            if (problem != null) log.Error($"Settings: {FileName} is not used ({problem})");
+            return result;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) { log.Error($"Settings: {FileName} is too large and is not used"); return result; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // Saved by a text editor, the file may start with a byte-order mark: it reads as the same file without.
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(DataFiles.Utf8Bom) ? 3 : 0));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { log.Error($"Settings: {FileName} is not a JSON object and is not used"); return result; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {

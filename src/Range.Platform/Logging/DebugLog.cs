@@ -35,6 +35,12 @@ public sealed class DebugLog : IDisposable
     private long _fileBytes;
     private readonly StringBuilder _line = new(256);
     private byte[] _bytes = new byte[512];
+    // While the file cannot be written (a full disk, a folder gone read-only) lines stay in memory only; the
+    // file is tried again at most once a second and, once it opens, says how many lines it missed.
+    private const long ReopenAfterMs = 1000;
+    private long _reopenAt = long.MaxValue;
+    private long _missed;
+    private bool _disposed;
 
     /// <summary>An in-memory log.</summary>
     public DebugLog() : this(null) { }
@@ -55,6 +61,7 @@ public sealed class DebugLog : IDisposable
         {
             FileProblem = e.Message;
             _file = null;
+            _reopenAt = Environment.TickCount64 + ReopenAfterMs;
         }
     }
 
@@ -109,6 +116,7 @@ public sealed class DebugLog : IDisposable
     {
         lock (_gate)
         {
+            _disposed = true;
             _file?.Dispose();
             _file = null;
         }
@@ -127,7 +135,9 @@ public sealed class DebugLog : IDisposable
                 _ring[_ringStart] = line;
                 _ringStart = (_ringStart + 1) % _ring.Length;
             }
+            if (_file == null) TryReopen();
             if (_file != null) WriteToFile(line);
+            else if (FilePath != null && !_disposed) _missed++;
         }
     }
 
@@ -157,9 +167,36 @@ public sealed class DebugLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             FileProblem = e.Message;
+            // A line cut off by a full disk is taken back out, so the file holds whole lines only.
+            try { _file?.SetLength(_fileBytes); } catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
             _file?.Dispose();
             _file = null;
+            _missed++;
+            _reopenAt = Environment.TickCount64 + ReopenAfterMs;
         }
+    }
+
+    // Under _gate. Opens the file again once the wait after a failure is over.
+    private void TryReopen()
+    {
+        if (FilePath == null || _disposed || Environment.TickCount64 < _reopenAt) return;
+        try
+        {
+            OpenFile();
+            FileProblem = null;
+            _reopenAt = long.MaxValue;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileProblem = e.Message;
+            _file = null;
+            _reopenAt = Environment.TickCount64 + ReopenAfterMs;
+            return;
+        }
+        if (_missed == 0) return;
+        long missed = _missed;
+        _missed = 0;
+        WriteToFile(new LogLine(DateTime.UtcNow, LogLevel.Error, $"{missed} line(s) missing above: the log file could not be written for a while"));
     }
 
     private void RollOver()

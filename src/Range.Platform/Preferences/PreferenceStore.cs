@@ -29,13 +29,19 @@ public sealed class PreferenceStore
     // from ever landing over a newer one.
     private readonly object _writerGate = new();
     private byte[]? _queued;
-    private long _queuedSeq, _writtenSeq, _nextSeq;
+    private long _queuedSeq, _writtenSeq, _nextSeq, _queuedChanges;
     private volatile bool _writerBusy;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private volatile bool _dirty;
     private bool _writeDisabled;
     private bool _failureReported;
     private int _dirSyncQueued;
+    // Changes made so far, and how many of them the file on disk holds: what a run would lose if it ended now.
+    private long _changes, _savedChanges;
+    private volatile string? _saveProblem;
+    // After a failed write, frame saves wait this long before the next try (an explicit flush always tries).
+    private const long RetryAfterFailureMs = 500;
+    private long _lastFailureTick = long.MinValue / 2;
 
     /// <summary>Opens the store in <paramref name="folder"/>, or in memory when null.</summary>
     public PreferenceStore(string? folder, DebugLog log)
@@ -43,6 +49,19 @@ public sealed class PreferenceStore
         Folder = folder;
         Log = log;
         if (folder != null) Load(folder);
+    }
+
+    /// <summary>
+    /// An in-memory store holding what <paramref name="folder"/>'s file holds, read without touching
+    /// anything there (no leftover removed, no damaged file moved aside): for a copy of the game that must
+    /// change nothing because another copy is using the folder.
+    /// </summary>
+    public static PreferenceStore ReadOnlyCopy(string folder, DebugLog log)
+    {
+        var copy = new PreferenceStore(null, log);
+        var bytes = DataFiles.ReadBytes(Path.Combine(folder, FileName), MaxFileBytes, out _);
+        if (bytes != null) lock (copy._gate) Parse(bytes, copy._values);
+        return copy;
     }
 
     /// <summary>The data folder, or null for an in-memory store.</summary>
@@ -60,6 +79,25 @@ public sealed class PreferenceStore
 
     /// <summary>True while a background write is still on its way to the file.</summary>
     public bool IsWriting => _writerBusy;
+
+    /// <summary>
+    /// Why the player's progress cannot be saved right now (the folder is full or read-only, the last save
+    /// failed, the file could not be read and is left alone), or null while saving works. A save that
+    /// succeeds clears it.
+    /// </summary>
+    public string? SaveProblem => _saveProblem;
+
+    /// <summary>
+    /// True when some change is not in the file: it is waiting for its save, or its save failed, or the
+    /// store cannot save at all (kept in memory). What a run would lose if it ended now.
+    /// </summary>
+    public bool HasUnsavedChanges { get { lock (_gate) return _changes > _savedChanges || _dirty; } }
+
+    /// <summary>
+    /// Says up front that saves are not expected to work (the data folder failed its write check), so the
+    /// player can be told before the first save fails. Saves are still tried; the first that works clears it.
+    /// </summary>
+    public void ReportSaveProblem(string problem) => _saveProblem ??= problem;
 
     /// <summary>How many keys the store holds.</summary>
     public int Count { get { lock (_gate) return _values.Count; } }
@@ -122,10 +160,17 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Removes a key.</summary>
-    public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) _dirty = true; } }
+    public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) Changed(); } }
 
     /// <summary>Removes every key.</summary>
-    public void DeleteAll() { lock (_gate) { if (_values.Count == 0) return; _values.Clear(); _dirty = true; } }
+    public void DeleteAll() { lock (_gate) { if (_values.Count == 0) return; _values.Clear(); Changed(); } }
+
+    // Under _gate.
+    private void Changed()
+    {
+        _changes++;
+        _dirty = true;
+    }
 
     /// <summary>
     /// Writes pending changes to the file. Does nothing when nothing changed (or in memory).
@@ -139,9 +184,16 @@ public sealed class PreferenceStore
         WaitForBackgroundWrites();
         lock (_flushGate)
         {
-            if (!TakeSnapshot(out var bytes, out long seq)) return;
-            if (WriteNow(bytes)) _writtenSeq = seq;
+            if (!TakeSnapshot(out var bytes, out long seq, out long changes)) return;
+            if (WriteNow(bytes)) Written(seq, changes);
         }
+    }
+
+    // Under _flushGate.
+    private void Written(long seq, long changes)
+    {
+        _writtenSeq = seq;
+        lock (_gate) _savedChanges = Math.Max(_savedChanges, changes);
     }
 
     /// <summary>
@@ -152,11 +204,15 @@ public sealed class PreferenceStore
     public void FlushInBackground()
     {
         if (!_dirty) return;
-        if (!TakeSnapshot(out var bytes, out long seq)) return;
+        // While saves fail (a full disk), a frame does not try again at once: every frame would make and
+        // remove a temporary file. The changes stay pending and a later frame (or an explicit flush) tries.
+        if (_saveProblem != null && Environment.TickCount64 - Volatile.Read(ref _lastFailureTick) < RetryAfterFailureMs) return;
+        if (!TakeSnapshot(out var bytes, out long seq, out long changes)) return;
         lock (_writerGate)
         {
             _queued = bytes;
             _queuedSeq = seq;
+            _queuedChanges = changes;
             if (_writerBusy) return;
             _writerBusy = true;
         }
@@ -164,14 +220,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Serialises the values when something changed and the store writes to a file.</summary>
-    private bool TakeSnapshot(out byte[] bytes, out long seq)
+    private bool TakeSnapshot(out byte[] bytes, out long seq, out long changes)
     {
         lock (_gate)
         {
             bytes = Array.Empty<byte>();
             seq = 0;
+            changes = _changes;
             if (!_dirty) return false;
             _dirty = false;
+            // In memory, or the file is left alone: the changes stay unsaved (HasUnsavedChanges says so).
             if (Folder == null || _writeDisabled) return false;
             bytes = Serialize(_values);
             seq = ++_nextSeq;
@@ -184,11 +242,12 @@ public sealed class PreferenceStore
         while (true)
         {
             byte[]? bytes;
-            long seq;
+            long seq, changes;
             lock (_writerGate)
             {
                 bytes = _queued;
                 seq = _queuedSeq;
+                changes = _queuedChanges;
                 _queued = null;
                 if (bytes == null)
                 {
@@ -198,7 +257,7 @@ public sealed class PreferenceStore
                 }
             }
             lock (_flushGate)
-                if (seq > _writtenSeq && WriteNow(bytes)) _writtenSeq = seq;
+                if (seq > _writtenSeq && WriteNow(bytes)) Written(seq, changes);
         }
     }
 
@@ -216,11 +275,14 @@ public sealed class PreferenceStore
         {
             WriteAtomically(Folder!, bytes);
             _failureReported = false;
+            _saveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _dirty = true;
+            _saveProblem = e.Message;
+            Volatile.Write(ref _lastFailureTick, Environment.TickCount64);
             if (!_failureReported)
             {
                 _failureReported = true;
@@ -237,7 +299,7 @@ public sealed class PreferenceStore
         {
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
-            _dirty = true;
+            Changed();
         }
     }
 
@@ -247,25 +309,30 @@ public sealed class PreferenceStore
     {
         var path = Path.Combine(folder, FileName);
         // A temporary file left by a flush that never reached its rename: the old file is the truth.
-        TryDelete(Path.Combine(folder, TempFileName));
+        DataFiles.TryDelete(Path.Combine(folder, TempFileName));
 
-        byte[] bytes;
-        try
+        // Only a regular file is read: a pipe would hang the start, a device would never end, and a
+        // folder in its place would fail every save. Anything else there is moved aside like a damaged file.
+        var kind = DataFiles.KindOf(path);
+        if (kind == DataFileKind.Missing) return;
+        if (kind != DataFileKind.Regular)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
+            SetAside(path, kind == DataFileKind.Directory ? "it is a folder, not a file" : "it is not a regular file", 0);
+            return;
+        }
+        var bytes = DataFiles.ReadBytes(path, MaxFileBytes, out var readProblem);
+        if (bytes == null)
+        {
+            if (readProblem == null) return;
+            if (readProblem.StartsWith("it is ", StringComparison.Ordinal))
             {
-                SetAside(path, $"it is larger than {MaxFileBytes >> 20} MiB", 0);
+                SetAside(path, readProblem, 0);
                 return;
             }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
             // Unreadable is not damaged: leave the player's file alone and never write over it.
             _writeDisabled = true;
-            Log.Error($"Could not read preferences from {path}: {e.Message}; changes this run are kept in memory only");
+            _saveProblem = readProblem;
+            Log.Error($"Could not read preferences from {path}: {readProblem}; changes this run are kept in memory only");
             return;
         }
 
@@ -277,10 +344,12 @@ public sealed class PreferenceStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        for (int n = 1; DataFiles.KindOf(target) != DataFileKind.Missing || File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            // A rename moves whatever is there (a file, a folder, a link), never what a link points to.
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             DamagedCopy = target;
             Log.Error($"Preferences file {path} is damaged ({problem}); moved aside as {Path.GetFileName(target)}; kept {kept} readable key(s)");
         }
@@ -288,11 +357,12 @@ public sealed class PreferenceStore
         {
             // Could not keep a copy of the original: do not write over it either.
             _writeDisabled = true;
+            _saveProblem = e.Message;
             Log.Error($"Preferences file {path} is damaged ({problem}) and could not be moved aside: {e.Message}; kept {kept} readable key(s) in memory only");
             return;
         }
         // Write what could be read right away, so it is not lost if this run ends before the next flush.
-        _dirty = true;
+        lock (_gate) Changed();
         Flush();
     }
 
@@ -302,7 +372,8 @@ public sealed class PreferenceStore
     /// </summary>
     internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into)
     {
-        if (bytes.StartsWith("\xEF\xBB\xBF"u8)) bytes = bytes[3..];
+        // A text editor may save the file with a byte-order mark: the same file without it.
+        bytes = DataFiles.WithoutBom(bytes);
         if (bytes.Trim(" \t\r\n"u8).IsEmpty) return "it is empty";
         string? problem = null;
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 64 });
@@ -456,14 +527,8 @@ public sealed class PreferenceStore
     private void WriteAtomically(string folder, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, FileName);
-        var temp = Path.Combine(folder, TempFileName);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        // A failed write (a full disk) removes its temporary file: nothing half-written stays behind.
+        DataFiles.WriteWhole(Path.Combine(folder, FileName), Path.Combine(folder, TempFileName), bytes);
         QueueDirectorySync(folder);
     }
 
@@ -479,12 +544,6 @@ public sealed class PreferenceStore
             Interlocked.Exchange(ref store._dirSyncQueued, 0);
             if (DirectorySync.Sync(dir) is { } problem) store.Log.Error($"Preferences saved, but {problem}: the last rename may not survive a power loss");
         }, (this, folder), preferLocal: false);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

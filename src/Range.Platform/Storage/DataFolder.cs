@@ -39,12 +39,25 @@ public static class DataFolder
 
     /// <summary>
     /// Resolves the data folder (<paramref name="overridePath"/> when given, else the platform's usual place),
-    /// creates it and checks that it can be written. Returns its full path, or null with a one-line
-    /// <paramref name="problem"/> for the caller to print once; the game then keeps its store and log in memory.
+    /// creates it and checks that it can be written, without locking it. Returns its full path, or null when
+    /// there is no folder to use; <paramref name="problem"/> is a one-line reason for the caller to print
+    /// once, both when there is no folder (the game keeps its store and log in memory) and when the folder
+    /// exists but cannot be written (what is in it is still read).
     /// </summary>
     public static string? Open(string? overridePath, out string? problem)
     {
-        problem = null;
+        var opened = Open(overridePath, takeLock: false);
+        problem = opened.Problem;
+        return opened.Folder;
+    }
+
+    /// <summary>
+    /// Opens the data folder for this copy of the game: resolves and creates it, takes its lock (see
+    /// <see cref="DataFolderLock"/>) and, once held, checks that it can be written. When another copy holds
+    /// the folder nothing in it is touched and <see cref="OpenedDataFolder.HeldElsewhere"/> is set.
+    /// </summary>
+    public static OpenedDataFolder Open(string? overridePath, bool takeLock = true)
+    {
         string? folder;
         try
         {
@@ -52,46 +65,74 @@ public static class DataFolder
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
-            problem = $"The data folder \"{overridePath}\" cannot be used ({e.Message}); progress is kept in memory only this run.";
-            return null;
+            return new OpenedDataFolder(null, $"The data folder \"{overridePath}\" cannot be used ({e.Message}); progress is kept in memory only this run.", null, null, false);
         }
         if (folder == null)
+            return new OpenedDataFolder(null, "No home folder to keep the game's data in; progress is kept in memory only this run.", null, null, false);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = "No home folder to keep the game's data in; progress is kept in memory only this run.";
-            return null;
+            return new OpenedDataFolder(null, $"The data folder {folder} cannot be made ({e.Message}); progress is kept in memory only this run.", null, null, false);
+        }
+
+        DataFolderLock? held = null;
+        if (takeLock)
+        {
+            held = DataFolderLock.TryTake(folder, out var outcome, out _);
+            if (outcome == DataFolderLockOutcome.HeldElsewhere)
+                return new OpenedDataFolder(folder, $"The game is already running on the data folder {folder}; this copy exits and changes nothing.", null, null, true);
         }
         var reason = CheckWritable(folder);
         if (reason != null)
         {
-            problem = $"The data folder {folder} cannot be written ({reason}); progress is kept in memory only this run.";
-            return null;
+            return new OpenedDataFolder(folder, $"The data folder {folder} cannot be written ({reason}); saved progress is read, but nothing can be saved until it can be written.",
+                reason, held, false);
         }
-        return folder;
+        return new OpenedDataFolder(folder, null, null, held, false);
     }
 
     /// <summary>Makes the preference store and debug log of a folder (both in memory when <paramref name="folder"/> is null).</summary>
-    public static (PreferenceStore Prefs, DebugLog Log) OpenStorage(string? folder)
+    public static (PreferenceStore Prefs, DebugLog Log) OpenStorage(string? folder, string? saveProblem = null)
     {
         var log = new DebugLog(folder);
         // Every run's lines start with the build that wrote them.
         log.Info($"Range {GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
         var prefs = new PreferenceStore(folder, log);
+        if (saveProblem != null) prefs.ReportSaveProblem(saveProblem);
         return (prefs, log);
     }
 
+    // Writes and removes a small probe file. It is removed whatever happened: a full disk lets the file be
+    // made but not written, and the probe must not stay behind.
     private static string? CheckWritable(string folder)
     {
+        var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
         try
         {
-            Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, [1]);
-            File.Delete(probe);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.WriteByte(1);
+                fs.Flush(flushToDisk: false);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return e.Message;
         }
+        finally
+        {
+            DataFiles.TryDelete(probe);
+        }
     }
+}
+
+/// <summary>
+/// The data folder as a run opened it: its path (null: nothing on disk, everything in memory), the one line
+/// to print when something is wrong, why saves are not expected to work, and the lock this copy holds.
+/// </summary>
+public sealed record OpenedDataFolder(string? Folder, string? Problem, string? SaveProblem, DataFolderLock? Lock, bool HeldElsewhere) : IDisposable
+{
+    /// <summary>Lets go of the folder's lock.</summary>
+    public void Dispose() => Lock?.Dispose();
 }

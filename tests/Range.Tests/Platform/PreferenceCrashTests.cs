@@ -7,12 +7,15 @@ namespace Range.Tests.Platform;
 /// <summary>
 /// A writer process flushes generation after generation of values and is killed (SIGKILL) at random
 /// moments. After every kill the store must open clean and hold a whole generation at least as new as
-/// the last one the writer reported flushed.
+/// the last one the writer reported flushed. In some rounds a second copy starts on the same folder while
+/// the writer runs (another writer, now and then the game itself): it must say the game is already running
+/// there and exit with code 5 without touching the folder, and the writer goes on undisturbed.
 /// </summary>
 public class PreferenceCrashTests
 {
     private const int Lanes = 4;
-    private const int KillsPerLane = 50;
+    // 200 kills in all; RANGE_CRASH_KILLS sets another total (at least one a lane).
+    private static readonly int KillsPerLane = Math.Max(1, (int.TryParse(Environment.GetEnvironmentVariable("RANGE_CRASH_KILLS"), out var k) ? k : 200) / Lanes);
     private const int Slots = Range.StoreWriter.Program.Slots;
 
     [Fact]
@@ -24,7 +27,8 @@ public class PreferenceCrashTests
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         int seed = Environment.TickCount;
         var failures = new List<string>();
-        int roundsAmongFlushes = 0;
+        int roundsAmongFlushes = 0, secondCopies = 0;
+        var game = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
 
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
@@ -33,7 +37,15 @@ public class PreferenceCrashTests
             int lastFlushed = 0;
             for (int round = 0; round < KillsPerLane; round++)
             {
-                int seen = RunAndKill(dotnet, writer, dir.Path, rng);
+                // Every fourth round or so a second copy tries to start; one in five of those is the game.
+                string? second = rng.Next(4) != 0 ? null : rng.Next(5) == 0 ? game : writer;
+                int seen = RunAndKill(dotnet, writer, dir.Path, rng, second, out var secondProblem);
+                if (second != null) Interlocked.Increment(ref secondCopies);
+                if (secondProblem != null)
+                {
+                    lock (failures) failures.Add($"lane {lane} round {round} (seed {seed}): the second copy {secondProblem}");
+                    return;
+                }
                 if (seen > lastFlushed) Interlocked.Increment(ref roundsAmongFlushes);
                 lastFlushed = Math.Max(lastFlushed, seen);
                 var problem = Check(dir, lastFlushed);
@@ -48,11 +60,17 @@ public class PreferenceCrashTests
         Assert.Empty(failures);
         // Most kills must have landed among real flushes, not during start-up.
         Assert.True(roundsAmongFlushes > Lanes * KillsPerLane / 2, $"only {roundsAmongFlushes} kills came after a flush");
+        Assert.True(KillsPerLane < 10 || secondCopies > 0, "no second copy was started");
     }
 
-    /// <summary>Starts the writer, kills it at a random moment, returns the last generation it reported flushed (0: none).</summary>
-    private static int RunAndKill(string dotnet, string writer, string folder, Random rng)
+    /// <summary>
+    /// Starts the writer, kills it at a random moment, returns the last generation it reported flushed (0: none).
+    /// With <paramref name="second"/>, that program is started on the same folder once the writer has
+    /// flushed, and must be turned away; <paramref name="secondProblem"/> says how it was not.
+    /// </summary>
+    private static int RunAndKill(string dotnet, string writer, string folder, Random rng, string? second, out string? secondProblem)
     {
+        secondProblem = null;
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(folder);
@@ -74,6 +92,16 @@ public class PreferenceCrashTests
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (second != null)
+        {
+            flushing.Wait(TimeSpan.FromSeconds(20));
+            int before = Volatile.Read(ref last);
+            secondProblem = TurnedAway(dotnet, second, folder);
+            // The writer kept its folder and went on flushing while the second copy came and went.
+            if (secondProblem == null && !SpinWait.SpinUntil(() => Volatile.Read(ref last) > before || p.HasExited, TimeSpan.FromSeconds(20)))
+                secondProblem = "stopped the writer's flushes";
+            if (secondProblem == null && p.HasExited) secondProblem = $"came with the writer's own exit (code {p.ExitCode})";
+        }
         // Mostly among the flushes; now and then while the store opens or makes its first flush.
         switch (rng.Next(8))
         {
@@ -92,6 +120,29 @@ public class PreferenceCrashTests
         try { p.Kill(); } catch (InvalidOperationException) { }
         p.WaitForExit();
         return Volatile.Read(ref last);
+    }
+
+    /// <summary>Runs a second copy on a held folder; null when it exits 5 with one line and never opened the store.</summary>
+    private static string? TurnedAway(string dotnet, string program, string folder)
+    {
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        if (program.EndsWith("Range.Desktop.dll", StringComparison.Ordinal))
+            foreach (var a in new[] { "--headless", "--frames", "600", "--data-dir" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(folder);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            return "did not exit";
+        }
+        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (p.ExitCode != 5) return $"exited with {p.ExitCode}: {stderr.Result}{stdout.Result}";
+        if (lines.Length != 1 || !lines[0].Contains("already running", StringComparison.Ordinal)) return $"said \"{stderr.Result}\"";
+        if (stdout.Result.Contains("open ", StringComparison.Ordinal)) return "opened the store";
+        return null;
     }
 
     private static string? Check(TempFolder dir, int lastFlushed)

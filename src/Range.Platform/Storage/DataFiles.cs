@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Range.Platform;
+
+/// <summary>What a path names, following links.</summary>
+public enum DataFileKind
+{
+    /// <summary>Nothing there (or a link to nothing).</summary>
+    Missing,
+    /// <summary>A regular file.</summary>
+    Regular,
+    /// <summary>A folder.</summary>
+    Directory,
+    /// <summary>Anything else: a pipe, a device, a socket. Opening one can block or never end.</summary>
+    Other,
+}
+
+/// <summary>
+/// Careful reading and writing of the small files the game keeps in its data folder (and beside its
+/// executable). Only a regular file is read, so a pipe cannot hang the start and a device cannot feed
+/// endless bytes; a read stops at its limit by the bytes it actually got, whatever size the system
+/// reports; a UTF-8 byte-order mark (as text editors write) is dropped. A whole-file write goes to a
+/// temporary file that is synced and renamed into place, and is removed when the write fails.
+/// </summary>
+public static class DataFiles
+{
+    /// <summary>The bytes of a UTF-8 byte-order mark.</summary>
+    public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The bytes without a leading UTF-8 byte-order mark.</summary>
+    public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Utf8Bom) ? bytes[3..] : bytes;
+
+    /// <summary>What <paramref name="path"/> names, links followed.</summary>
+    public static DataFileKind KindOf(string path)
+    {
+        if (!OperatingSystem.IsWindows() && UnixKind(path) is { } kind) return kind;
+        if (Directory.Exists(path)) return DataFileKind.Directory;
+        return File.Exists(path) ? DataFileKind.Regular : DataFileKind.Missing;
+    }
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/>. Answers null with a short
+    /// <paramref name="problem"/> ("it is not a regular file", "it is larger than ...", or the system's
+    /// reason) when it cannot; <paramref name="problem"/> is also null when there is simply no file.
+    /// </summary>
+    public static byte[]? ReadBytes(string path, long maxBytes, out string? problem)
+    {
+        problem = null;
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            problem = "the name holds a NUL character and cannot be a path";
+            return null;
+        }
+        switch (KindOf(path))
+        {
+            case DataFileKind.Missing: return null;
+            case DataFileKind.Directory: problem = "it is a folder, not a file"; return null;
+            case DataFileKind.Other: problem = "it is not a regular file"; return null;
+        }
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            // The reported length only sizes the first buffer; the bytes actually read decide.
+            long reported = 0;
+            try { reported = fs.Length; } catch (NotSupportedException) { }
+            var buffer = new byte[(int)Math.Clamp(reported + 1, 1, Math.Min(maxBytes + 1, 1 << 20))];
+            int count = 0;
+            while (true)
+            {
+                if (count == buffer.Length)
+                {
+                    if (count > maxBytes) break;
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+                }
+                int n = fs.Read(buffer, count, buffer.Length - count);
+                if (n <= 0) break;
+                count += n;
+            }
+            if (count > maxBytes)
+            {
+                problem = $"it is larger than {Describe(maxBytes)}";
+                return null;
+            }
+            return count == buffer.Length ? buffer : buffer[..count];
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Like <see cref="ReadBytes"/>, as UTF-8 text without a byte-order mark.</summary>
+    public static string? ReadText(string path, long maxBytes, out string? problem)
+    {
+        var bytes = ReadBytes(path, maxBytes, out problem);
+        return bytes == null ? null : Encoding.UTF8.GetString(WithoutBom(bytes));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>: into <paramref name="tempPath"/>
+    /// first, synced, then renamed over the old file, so the file is always the old whole or the new whole.
+    /// When anything fails the temporary file is removed and the exception goes to the caller.
+    /// </summary>
+    public static void WriteWhole(string path, string tempPath, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>Removes a file when it is there; never throws.</summary>
+    public static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
+    }
+
+    private static string Describe(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MiB" : $"{bytes >> 10} KiB";
+
+    // ----- The file's type, from the system (the runtime's own file-status call) -----
+
+    private const int TypeMask = 0xF000, TypeDirectory = 0x4000, TypeRegular = 0x8000;
+    private const int NoSuchFile = 2, NotAFolder = 20;
+    private static bool _statUnavailable;
+
+    // The runtime's native shim fills a fixed status record whose second int is the mode; the buffer is
+    // larger than the record so a longer one in a later runtime still fits.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
+    private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+
+    private static DataFileKind? UnixKind(string path)
+    {
+        if (_statUnavailable) return null;
+        try
+        {
+            var status = new byte[512];
+            if (NativeStat(path, status) != 0)
+            {
+                // Missing, a link to nothing, or a file where a folder should be; any other failure is
+                // left to the open that follows.
+                return Marshal.GetLastPInvokeError() is NoSuchFile or NotAFolder ? DataFileKind.Missing : null;
+            }
+            int mode = BitConverter.ToInt32(status, 4);
+            return (mode & TypeMask) switch
+            {
+                TypeRegular => DataFileKind.Regular,
+                TypeDirectory => DataFileKind.Directory,
+                _ => DataFileKind.Other,
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _statUnavailable = true;
+            return null;
+        }
+    }
+}
