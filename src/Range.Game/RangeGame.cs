@@ -19,6 +19,7 @@ public static class RangeGame
         GameTemplates.Register(host.Templates);
         Autoplay.RegisterScriptStep();
         RunReplays.Install(host);
+        StorageNotice.Attach(host);
     }
 
 #pragma warning disable CA2255 // A script is read before any host exists, so the game's steps must be known by then.

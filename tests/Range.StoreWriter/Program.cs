@@ -1,3 +1,4 @@
+using Range.Headless.CommandLine;
 using Range.Platform;
 
 namespace Range.StoreWriter;
@@ -7,6 +8,7 @@ namespace Range.StoreWriter;
 /// one generation of values after another, printing "flushed N" after each flush returns, until it is
 /// killed. Every value is a function of N, so a reader can tell a whole generation from a torn one. Started
 /// on a folder another copy holds, it prints the game's one line and exits with the game's code 5.
+/// <c>--game ARGS</c> runs the game itself, headless, as its executable would with ARGS.
 /// </summary>
 public static class Program
 {
@@ -18,6 +20,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--game")
+            return GameCommandLine.Run(args[1..], options => new GameRunner(options, Console.Out, Console.Error, null).Run());
         if (args.Length != 1)
         {
             Console.Error.WriteLine("usage: Range.StoreWriter FOLDER");

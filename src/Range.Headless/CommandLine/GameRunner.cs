@@ -14,6 +14,10 @@ public static class ExitCodes
     public const int BadUsage = 2;
     public const int ScriptFailed = 3;
     public const int ReplayDiverged = 4;
+    /// <summary>The run ended with changes to the player's progress that could not be saved.</summary>
+    public const int NotSaved = 5;
+    /// <summary>Another copy of the game is running on the same data folder; this one changed nothing.</summary>
+    public const int AlreadyRunning = 5;
 }
 
 /// <summary>
@@ -95,6 +99,15 @@ public sealed class GameRunner
         }
 
         bool windowed = !_o.Headless;
+        // The data folder is claimed before anything else touches it: a second copy on the same folder
+        // must change nothing in it.
+        using var dataFolder = DataFolder.Open(_o.DataDir);
+        if (dataFolder.HeldElsewhere)
+        {
+            _err.WriteLine(dataFolder.Problem);
+            if (windowed && _window != null && _window.DisplayProblem() == null) ShowAlreadyRunning(dataFolder.Folder!);
+            return ExitCodes.AlreadyRunning;
+        }
         if (windowed) _window?.StartEngine();
         if (windowed && _window == null) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
         if (windowed && _window!.DisplayProblem() is { } noDisplay)
@@ -105,7 +118,7 @@ public sealed class GameRunner
 
         // The player's data is opened and the game built on a worker while the window opens on this
         // thread: neither touches the other before Attach.
-        var building = Task.Run(() => Prepare(windowed, scriptText));
+        var building = Task.Run(() => Prepare(windowed, scriptText, dataFolder));
         IGameWindow? window = null;
         if (windowed)
         {
@@ -121,6 +134,7 @@ public sealed class GameRunner
             }
         }
         var game = building.GetAwaiter().GetResult();
+        int code = ExitCodes.Ok;
         using var ownedLog = game.Log;
         var (host, script, syntaxError, shell, hostOptions) = (game.Host, game.Script, game.SyntaxError, game.Shell, game.Options);
         // Closed after the host, whose closing ends a run still being played.
@@ -152,16 +166,56 @@ public sealed class GameRunner
             if (window == null && _o.Screenshot != null) _out.WriteLine($"--screenshot {_o.Screenshot}: no window in a headless run, nothing will be saved");
             var bench = _o.Bench != null ? new FrameBench() : null;
             if (bench != null) host.ShotTimed = bench.ShotTaken;
-            int code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
+            code = window == null ? HeadlessLoop(host, shell, runner) : WindowLoop(host, shell, window, runner, bench);
             if (bench != null && code == ExitCodes.Ok) code = WriteBench(bench);
             if (runner?.Failure is { } failure) _err.WriteLine(failure);
-            return code;
         }
         finally
         {
             try { host.Prefs.Flush(); } catch (Exception e) { _err.WriteLine($"Could not save the player's data: {e.Message}"); }
             window?.Dispose();
         }
+        // The last save has been tried: progress that is still not on disk is lost with this run.
+        if (host.Prefs.HasUnsavedChanges)
+        {
+            var where = host.Prefs.FilePath ?? "memory (there is no data folder)";
+            var why = host.Prefs.SaveProblem is { } p ? $" ({p})" : "";
+            _err.WriteLine($"The game ended with progress it could not save to {where}{why}.");
+            if (code == ExitCodes.Ok) code = ExitCodes.NotSaved;
+        }
+        return code;
+    }
+
+    /// <summary>
+    /// In a window, the player started a second copy: say so on screen until the window or its button
+    /// closes it. Nothing of the data folder is changed; the player's language is read, nothing else.
+    /// </summary>
+    private void ShowAlreadyRunning(string folder)
+    {
+        IGameWindow window;
+        try { window = _window!.Open(new WindowRequest(_o.Fullscreen, Uncapped: false)); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException) { return; }
+        using var log = new DebugLog();
+        var shell = new DesktopShell(log, openForReal: false);
+        var options = new HostOptions { Prefs = PreferenceStore.ReadOnlyCopy(folder, log), Log = log, Shell = shell };
+        using var host = new GameHost(options);
+        options.InputSource = window.Input;
+        try
+        {
+            window.Attach(host);
+            AlreadyRunningScreen.Start(host);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (long frames = 0; !window.ShouldClose && !shell.QuitRequested && !_signalled && !(_o.Frames is int limit && frames >= limit); frames++)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                host.Frame(frames == 0 ? HeadlessStep : (float)(now - last));
+                last = now;
+                window.DrawFrame(host);
+            }
+            if (_o.Screenshot != null) SaveScreenshot(window, _o.Screenshot);
+        }
+        finally { window.Dispose(); }
     }
 
     /// <summary>Writes the data folder's run history as CSV (the folder is only read).</summary>
@@ -189,11 +243,11 @@ public sealed class GameRunner
     private sealed record Prepared(GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError, DesktopShell Shell, DebugLog Log, HostOptions Options);
 
     /// <summary>Opens the data folder and its storage, then builds the game on them.</summary>
-    private Prepared Prepare(bool windowed, string? scriptText)
+    private Prepared Prepare(bool windowed, string? scriptText, OpenedDataFolder dataFolder)
     {
-        var folder = DataFolder.Open(_o.DataDir, out var problem);
-        if (problem != null) _err.WriteLine(problem);
-        var (prefs, log) = DataFolder.OpenStorage(folder);
+        var folder = dataFolder.Folder;
+        if (dataFolder.Problem != null) _err.WriteLine(dataFolder.Problem);
+        var (prefs, log) = DataFolder.OpenStorage(folder, dataFolder.SaveProblem);
         var history = new HistoryStore(folder, log);
         var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
         bool repeatable = _o.Headless || scriptText != null;
@@ -318,12 +372,14 @@ public sealed class GameRunner
         }
         finally
         {
-            if (_o.Screenshot != null)
-            {
-                try { window.SaveScreenshot(_o.Screenshot); _out.WriteLine($"Saved {_o.Screenshot}"); }
-                catch (Exception e) { _err.WriteLine($"--screenshot: could not save \"{_o.Screenshot}\": {e.Message}"); }
-            }
+            if (_o.Screenshot != null) SaveScreenshot(window, _o.Screenshot);
         }
+    }
+
+    private void SaveScreenshot(IGameWindow window, string path)
+    {
+        try { window.SaveScreenshot(path); _out.WriteLine($"Saved {path}"); }
+        catch (Exception e) { _err.WriteLine($"--screenshot: could not save \"{path}\": {e.Message}"); }
     }
 
     /// <summary>Gives the script its turn; answers an exit code once it has ended.</summary>

@@ -13,11 +13,19 @@ public static class DataFolder
     /// <summary>The platform's usual data folder for the game (not created), or null when there is no home to put it in.</summary>
     public static string? DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
 
-    /// <summary>The text of the file <paramref name="name"/> in <paramref name="folder"/>, or null when there is none.</summary>
+    /// <summary>Largest settings file <see cref="ReadText"/> reads.</summary>
+    public const long MaxTextBytes = 256 * 1024;
+
+    /// <summary>
+    /// The text of the file <paramref name="name"/> in <paramref name="folder"/> (without a byte-order mark),
+    /// or null when there is none. Only a regular file of at most <see cref="MaxTextBytes"/> is read;
+    /// anything else throws an <see cref="IOException"/> saying what is there.
+    /// </summary>
     public static string? ReadText(string folder, string name)
     {
-        var path = Path.Combine(folder, name);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var text = DataFiles.ReadText(Path.Combine(folder, name), MaxTextBytes, out var problem);
+        if (problem != null) throw new IOException(problem);
+        return text;
     }
 
     internal static string? DefaultPath(Func<string, string?> env)

@@ -52,7 +52,8 @@ public sealed class DataFolderLock : IDisposable
     {
         if (_fd >= 0)
         {
-            NativeClose(_fd);
+            // Closing a folder opened only to be locked cannot lose anything; the lock goes with it.
+            _ = NativeClose(_fd);
             _fd = -1;
         }
         _file?.Dispose();
@@ -99,7 +100,7 @@ public sealed class DataFolderLock : IDisposable
                 _fd = fd;
                 return DataFolderLockOutcome.Taken;
             }
-            NativeClose(fd);
+            _ = NativeClose(fd);
             if (error is WouldBlockLinux or WouldBlockMac) return DataFolderLockOutcome.HeldElsewhere;
             problem = $"its file system does not lock (error {error})";
             return DataFolderLockOutcome.Unavailable;

@@ -17,18 +17,20 @@ public class PreferenceCrashTests
     // 200 kills in all; RANGE_CRASH_KILLS sets another total (at least one a lane).
     private static readonly int KillsPerLane = Math.Max(1, (int.TryParse(Environment.GetEnvironmentVariable("RANGE_CRASH_KILLS"), out var k) ? k : 200) / Lanes);
     private const int Slots = Range.StoreWriter.Program.Slots;
+    private static readonly string WriterPath = Path.Combine(AppContext.BaseDirectory, "Range.StoreWriter.dll");
 
     [Fact]
     public void Killing_a_writer_at_random_moments_never_loses_a_flushed_value_nor_damages_the_file()
     {
         if (OperatingSystem.IsWindows()) return;
-        var writer = Path.Combine(AppContext.BaseDirectory, "Range.StoreWriter.dll");
+        var writer = WriterPath;
         Assert.True(File.Exists(writer), writer);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         int seed = Environment.TickCount;
         var failures = new List<string>();
         int roundsAmongFlushes = 0, secondCopies = 0;
-        var game = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
+        // The game's own headless run, through the writer's --game.
+        const string game = "--game";
 
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
@@ -126,9 +128,9 @@ public class PreferenceCrashTests
     private static string? TurnedAway(string dotnet, string program, string folder)
     {
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        if (program.EndsWith("Range.Desktop.dll", StringComparison.Ordinal))
-            foreach (var a in new[] { "--headless", "--frames", "600", "--data-dir" }) start.ArgumentList.Add(a);
+        if (program == "--game")
+            foreach (var a in new[] { WriterPath, "--game", "--headless", "--frames", "600", "--data-dir" }) start.ArgumentList.Add(a);
+        else start.ArgumentList.Add(program);
         start.ArgumentList.Add(folder);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,0 +1,21 @@
+namespace Range.Game;
+
+/// <summary>What the game tells the player about the data folder: saves that fail, and a second copy of the game.</summary>
+public static class StorageTexts
+{
+    public static readonly LocalText NotSaved = new("PROGRESS NOT SAVED", "PROGRESSO NÃO SALVO", "PROGRESO NO GUARDADO", "PROGRES TIDAK TERSIMPAN");
+    public static readonly LocalText NotSavedHint = new(
+        "The disk is full or the data folder is read-only. The game keeps trying; what is not saved is lost when you quit.",
+        "O disco está cheio ou a pasta de dados é somente leitura. O jogo continua tentando; o que não for salvo se perde ao sair.",
+        "El disco está lleno o la carpeta de datos es de solo lectura. El juego lo sigue intentando; lo que no se guarde se pierde al salir.",
+        "Disk penuh atau folder data hanya bisa dibaca. Game terus mencoba; yang belum tersimpan hilang saat Anda keluar.");
+    public static readonly LocalText AlreadyRunning = new("THE GAME IS ALREADY RUNNING", "O JOGO JÁ ESTÁ ABERTO", "EL JUEGO YA ESTÁ ABIERTO", "GAME SUDAH BERJALAN");
+    public static readonly LocalText AlreadyRunningHint = new(
+        "Another copy of the game is using this data folder. Close it first, then start the game again.",
+        "Outra cópia do jogo está usando esta pasta de dados. Feche-a primeiro e abra o jogo de novo.",
+        "Otra copia del juego está usando esta carpeta de datos. Ciérrala primero y vuelve a abrir el juego.",
+        "Salinan lain game ini sedang memakai folder data ini. Tutup dulu, lalu jalankan game lagi.");
+
+    /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
+    public static IEnumerable<LocalText> All() => [NotSaved, NotSavedHint, AlreadyRunning, AlreadyRunningHint];
+}
