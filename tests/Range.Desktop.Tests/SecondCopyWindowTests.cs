@@ -47,7 +47,7 @@ public class SecondCopyWindowTests
             string window = "";
             Assert.True(SpinWait.SpinUntil(() => second.HasExited || (window = Xdotool("search", "--onlyvisible", "--pid", second.Id.ToString())).Length > 0, TimeSpan.FromSeconds(60)),
                 "no window of the second copy");
-            Assert.False(second.HasExited, "the second copy ended without its window: " + Finished(stderr));
+            if (second.HasExited) Assert.Fail("the second copy ended without its window: " + Finished(stderr));
             window = window.Split('\n')[0];
             Thread.Sleep(1500);
             var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n').Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1]);
