@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Range.Desktop.Tests;
 
-/// <summary>The real executable on a data folder another copy holds, a read-only folder and a full disk.</summary>
+/// <summary>The real executable on a data folder another copy holds (headless and in a window), a read-only folder and a full disk.</summary>
 public class DataFolderExecutableTests
 {
     private const string Saved = """{"UnlockL2": {"int": 1}, "UnlockL3": {"int": 1}, "HightScore": {"int": 4200}, "PlayCounts": {"int": 1}, "UserName": {"string": "charlie"}}""";
@@ -31,7 +31,39 @@ public class DataFolderExecutableTests
     private static Dictionary<string, string> Contents(string folder) =>
         Directory.GetFileSystemEntries(folder).ToDictionary(e => Path.GetFileName(e), e => File.Exists(e) ? Convert.ToBase64String(File.ReadAllBytes(e)) : "(folder)");
 
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
     private static string Finished(Task<string> read) => read.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts a first copy that plays on (headless) until it is told to stop; <paramref name="playing"/> is
+    /// set once it runs its frames, past its start-up.
+    /// </summary>
+    private static Process StartPlaying(string folder, out ManualResetEventSlim playing)
+    {
+        // Beside the data, so it goes with the folder.
+        var script = Path.Combine(folder, "first-copy.script");
+        File.WriteAllText(script, "screenshot first-copy-playing\nwait 80000\n");
+        var p = Start("--headless", "--data-dir", folder, "--script", script);
+        var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("first-copy-playing", StringComparison.Ordinal) == true) ready.Set();
+        };
+        p.BeginOutputReadLine();
+        playing = ready;
+        return p;
+    }
+
+    private const int Stop = 19, Continue = 18;
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
@@ -43,38 +75,90 @@ public class DataFolderExecutableTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("preferences.json"), Saved);
         // The first copy plays on until it is told to stop.
-        using var first = Start("--headless", "--data-dir", dir.Path);
+        using var first = StartPlaying(dir.Path, out var playing);
         var firstErr = first.StandardError.ReadToEndAsync();
-        _ = first.StandardOutput.ReadToEndAsync();
         try
         {
-            // Running once its log has its first lines (the folder is held before the log is opened).
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(dir.File("debug.log")) && new FileInfo(dir.File("debug.log")).Length > 0, TimeSpan.FromSeconds(60)), "the first copy did not start");
+            Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the first copy did not start");
+            // Held still (it keeps the folder's lock), so whatever changes in the folder now is the second copy's doing.
+            Assert.Equal(0, Kill(first.Id, Stop));
             var before = Contents(dir.Path);
 
             var (code, stdout, err) = Run("--headless", "--data-dir", dir.Path, "--level", "2", "--autoplay", "--frames", "600");
+            var after = Contents(dir.Path);
+            Assert.Equal(0, Kill(first.Id, Continue));
 
             Assert.Equal(5, code);
             Assert.Single(err);
             Assert.Contains("already running", err[0]);
             Assert.Contains(dir.Path, err[0]);
             Assert.Equal("", stdout);
-            var after = Contents(dir.Path);
-            Assert.Equal(before.Keys.Order(), after.Keys.Order());
-            Assert.Equal(before["preferences.json"], after["preferences.json"]);
+            Assert.Equal(before, after);
         }
         finally
         {
+            _ = Kill(first.Id, Continue);
             Assert.Equal(0, Kill(first.Id, 15));
             Assert.True(first.WaitForExit(60_000), "the first copy did not end on SIGTERM");
         }
-        Assert.True(first.ExitCode == 0, Finished(firstErr));
+        Assert.True(first.ExitCode == 0, $"the first copy exited with {first.ExitCode}: {Finished(firstErr)}");
         // The first copy's progress is whole and its own.
         Assert.Contains("\"UnlockL3\"", File.ReadAllText(dir.File("preferences.json")));
 
         // Once the first has gone, the folder serves the next copy.
         var (code2, _, err2) = Run("--headless", "--data-dir", dir.Path, "--frames", "30");
         Assert.True(code2 == 0, string.Join('\n', err2));
+    }
+
+    [WindowFact]
+    public void The_second_copy_says_on_screen_that_the_game_is_running_and_its_button_closes_it_with_code_5()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-second-copy-");
+        using var first = StartPlaying(dir.FullName, out var playing);
+        _ = first.StandardError.ReadToEndAsync();
+        Process? second = null;
+        try
+        {
+            Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the first copy did not start");
+            var shot = Path.Combine(Path.GetTempPath(), $"range-second-copy-{Guid.NewGuid():N}.png");
+            // Held still (it keeps the folder's lock), so whatever changes in the folder now is the second copy's doing.
+            Assert.Equal(0, Kill(first.Id, Stop));
+            var before = Contents(dir.FullName);
+
+            second = Start("--data-dir", dir.FullName, "--screenshot", shot);
+            var stdout = second.StandardOutput.ReadToEndAsync();
+            var stderr = second.StandardError.ReadToEndAsync();
+            // Its window, found by its process; then a click on the button as a player would.
+            string window = "";
+            Assert.True(SpinWait.SpinUntil(() => second.HasExited || (window = Xdotool("search", "--onlyvisible", "--pid", second.Id.ToString())).Length > 0, TimeSpan.FromSeconds(60)),
+                "no window of the second copy");
+            if (second.HasExited) Assert.Fail("the second copy ended without its window: " + Finished(stderr));
+            window = window.Split('\n')[0];
+            Thread.Sleep(1500);
+            var geometry = Xdotool("getwindowgeometry", "--shell", window).Split('\n').Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1]);
+            int w = int.Parse(geometry["WIDTH"]), h = int.Parse(geometry["HEIGHT"]);
+            // The button sits at the foot of the centred panel: 710 of the interface's 1080 units down.
+            Xdotool("mousemove", "--window", window, (w / 2).ToString(), (h * 710 / 1080).ToString(), "click", "1");
+
+            Assert.True(second.WaitForExit(60_000), "the button did not close the second copy");
+            Assert.Equal(5, second.ExitCode);
+            var lines = Finished(stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("already running", lines[0]);
+            Assert.Contains("Saved " + shot, Finished(stdout));
+            Assert.True(new FileInfo(shot).Length > 1000);
+            File.Delete(shot);
+            Assert.Equal(before, Contents(dir.FullName));
+        }
+        finally
+        {
+            _ = Kill(first.Id, Continue);
+            if (second is { HasExited: false }) second.Kill();
+            second?.Dispose();
+            first.Kill();
+            first.WaitForExit();
+            dir.Delete(recursive: true);
+        }
     }
 
     [MountFact]
