@@ -72,6 +72,38 @@ public class CrowdBenchmarks
     [Benchmark]
     public void CrowdFrame() => SteadyFrame();
 
+    [GlobalSetup(Targets = new[] { nameof(CrowdRay), nameof(CrowdRayEveryCollider) })]
+    public void SetupRay()
+    {
+        Open();
+        Refill();
+        if (_heads.Count == 0) throw new InvalidOperationException("no head of the crowd in sight");
+    }
+
+    private Vector3 NextHeadDirection(out float reach)
+    {
+        var h = _heads[_next++ % _heads.Count];
+        var to = Vector3.Transform(h.Owner.Get<Collider>()!.Center, h.Owner.Transform.WorldMatrix) - _weapons.EyePosition;
+        reach = _weapons.Range;
+        return to;
+    }
+
+    /// <summary>The ray test alone, from the eye to one of the crowd's heads, through the tree of collider boxes.</summary>
+    [Benchmark]
+    public bool CrowdRay()
+    {
+        var dir = NextHeadDirection(out float reach);
+        return _host.Physics.Raycast(_weapons.EyePosition, dir, reach, out _);
+    }
+
+    /// <summary>The same ray tested against every collider of the scene in turn, as shots were before the tree.</summary>
+    [Benchmark]
+    public bool CrowdRayEveryCollider()
+    {
+        var dir = NextHeadDirection(out float reach);
+        return _host.Physics.RaycastEveryCollider(_weapons.EyePosition, dir, reach, out _);
+    }
+
     [GlobalSetup(Target = nameof(CrowdShot))]
     public void SetupShot()
     {
