@@ -4,7 +4,7 @@ namespace Range.Game;
 
 /// <summary>
 /// What the four shootable parts share: hit points, the score pop-up label lookup, the level controller
-/// and score keeper found at creation, and the one-second credit "dowait".
+/// and score keeper found at creation, the scoring step of a hit and the one-second credit "dowait".
 /// </summary>
 public abstract class HitPart : Behaviour
 {
@@ -52,6 +52,25 @@ public abstract class HitPart : Behaviour
         gameManager ??= FindFirst<GameManager>();
         if (gameManager?.GamePlay != null && gameManager.GamePlay.ActiveInScene)
             scoreText = FindObject("AddScore")?.Get<TextLabel>();
+    }
+
+    /// <summary>
+    /// The scoring step every hit shares: shows the points on the pop-up ("+8", "-5"; in
+    /// <paramref name="labelColour"/> when given), adds them to the level's points at once, marks the part
+    /// hit and credits the points to the earnings one second later.
+    /// </summary>
+    protected void ScoreHit(int points, Colour? labelColour = null)
+    {
+        if (scoreText != null)
+        {
+            PopLabel();
+            scoreText.Text = points.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
+            if (labelColour is { } colour) scoreText.Colour = colour;
+        }
+        score = points;
+        if (_Manager != null) _Manager.BullEyeScore += points;
+        WasHit = true;
+        StartRoutine(dowait());
     }
 
     /// <summary>Sets the pop-up's "Score" trigger when the label has an animation controller on itself or an ancestor.</summary>

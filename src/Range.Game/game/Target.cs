@@ -24,15 +24,7 @@ public sealed class Target : HitPart
         if (hitPoints <= 0 && !broken && FXSpawn != null) PlaceSplash(FXSpawn.Transform.Position, FXSpawn.Transform.Rotation);
         mesh = Owner.GetInChildren<MeshShape>();
         if (mesh != null) mesh.Enabled = false;
-        if (scoreText != null)
-        {
-            PopLabel();
-            scoreText.Text = "+8";
-        }
-        score = 8;
-        if (_Manager != null) _Manager.BullEyeScore += 8;
-        WasHit = true;
-        StartRoutine(dowait());
+        ScoreHit(8);
         if (rigid != null) rigid.FreezeRotation = false;
         DisableBoxCollider();
         RemoveLater(Owner, 1.2f);
@@ -55,15 +47,7 @@ public sealed class TargetHead : HitPart
         if (hitPoints <= 0 && !broken && FXSpawn != null) PlaceSplash(FXSpawn.Transform.Position, FXSpawn.Transform.Rotation);
         if (mesh != null) mesh.Enabled = false;
         PlayHitSound();
-        if (scoreText != null)
-        {
-            PopLabel();
-            scoreText.Text = "+10";
-        }
-        score = 10;
-        if (_Manager != null) _Manager.BullEyeScore += 10;
-        WasHit = true;
-        StartRoutine(dowait());
+        ScoreHit(10);
         DisableBoxCollider();
         if (Parent != null) RemoveLater(Parent, 1.2f);
     }
@@ -85,16 +69,7 @@ public sealed class TargetMinus : HitPart
         if (hitPoints <= 0 && !broken && FXSpawn != null) PlaceSplash(FXSpawn.Transform.Position, FXSpawn.Transform.Rotation);
         if (mesh != null) mesh.Enabled = false;
         PlayHitSound();
-        if (scoreText != null)
-        {
-            PopLabel();
-            scoreText.Text = "-5";
-            scoreText.Colour = Colour.Red;
-        }
-        score = -5;
-        if (_Manager != null) _Manager.BullEyeScore -= 5;
-        WasHit = true;
-        StartRoutine(dowait());
+        ScoreHit(-5, Colour.Red);
         DisableBoxCollider();
         if (Parent != null) RemoveLater(Parent, 1.2f);
     }
@@ -121,15 +96,7 @@ public sealed class Bottle : HitPart
         hitPoints -= damage;
         if (hitPoints > 0 || broken) return;
         if (breakParticles != null) PlaceSplash(Transform.Position, Quaternion.Identity);
-        if (scoreText != null)
-        {
-            PopLabel();
-            scoreText.Text = "+8";
-        }
-        score = 8;
-        if (_Manager != null) _Manager.BullEyeScore += 8;
-        WasHit = true;
-        StartRoutine(dowait());
+        ScoreHit(8);
         PlayHitSound();
         mesh = Owner.GetInChildren<MeshShape>();
         if (mesh != null) mesh.Enabled = false;

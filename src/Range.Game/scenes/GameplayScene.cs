@@ -190,8 +190,7 @@ public static class GameplayScene
             for (int s = -1; s <= 1; s += 2)
             {
                 var pos = new Vector3(3f * s, 4.7f, 3 + k * 5f);
-                var housing = Prop(b, w, "LampHousing", ShapeKind.Box, new Vector3(1.5f, 0.14f, 0.45f), pos + new Vector3(0, 0.08f, 0), new Colour(50, 52, 56), "metal", solid: false);
-                _ = housing;
+                Prop(b, w, "LampHousing", ShapeKind.Box, new Vector3(1.5f, 0.14f, 0.45f), pos + new Vector3(0, 0.08f, 0), new Colour(50, 52, 56), "metal", solid: false);
                 var lamp = Prop(b, w, "Lamp", ShapeKind.Box, new Vector3(1.4f, 0.04f, 0.35f), pos, new Colour(255, 246, 220), null, solid: false);
                 lamp.Get<MeshShape>()!.Unlit = true;
                 lamp.Add(new Lamp { Range = 14, Intensity = 1.0f });
@@ -385,12 +384,11 @@ public static class GameplayScene
         // Captions and the briefing in the player's language; the labels are named after its fields.
         SceneTexts.WireLevel(b, canvas);
 
-        var controls = gm.Owner.Add(new PlayControls
+        gm.Owner.Add(new PlayControls
         {
             Manager = gm, PauseButton = pause, ResumeButton = resume, RateCancelButton = rateCancel,
             Panels = new SceneObject?[] { brief.Parent, gm.GamePaused, gm.GameOver, gm.LevelComplet, gm.FinalLevel, gm.RatesUs, gm.LoadingBar },
         });
-        _ = controls;
     }
 
     /// <summary>The level's name on the strip (L1 to L15, BL1 to BL3).</summary>

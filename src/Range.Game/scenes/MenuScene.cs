@@ -59,8 +59,7 @@ public static class MenuScene
         var mmObj = b.Create("MenuManager");
         var mm = mmObj.Add(new MenuManager());
         var musicObj = b.Create("MenuMusic");
-        var music = musicObj.Add(new AudioSource { Clip = SoundBank.Get("menu-music"), Loop = true });
-        _ = music;
+        musicObj.Add(new AudioSource { Clip = SoundBank.Get("menu-music"), Loop = true });
 
         var canvas = Ui.Canvas(b, "Canvas");
         Backdrop(b, canvas);
@@ -96,11 +95,10 @@ public static class MenuScene
         var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", middle, new(0, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Secondary, 36);
         var exit = Ui.Button(b, main, "ExitBtn", "EXIT", middle, new(300, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Danger, 36);
 
-        var rate = Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
+        Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", Ui.BottomLeft, new(670, -70), new(240, 70), mm.PrivacyPolicy, ButtonStyle.Ghost, 26);
         var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", Ui.BottomLeft, new(930, -70), new(240, 70), null, ButtonStyle.Ghost, 28);
-        _ = rate;
         // Long translations of the row's captions keep clear of the buttons' rounded edges.
         foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
             main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
@@ -234,7 +232,7 @@ public static class MenuScene
         var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
         Ui.Caption(ok).Owner.Name = "OK";
 
-        var ps = settings.Add(new PlayerSettingsPanel
+        settings.Add(new PlayerSettingsPanel
         {
             FieldOfViewSlider = fov,
             FieldOfViewValue = fovValue,
@@ -244,7 +242,6 @@ public static class MenuScene
             FrameCapDropdown = frameCap,
             CrosshairPreview = preview,
         });
-        _ = ps;
 
         var vc = musicObj.Add(new VolumeControl { GameMusic = musicSlider, soundSlider = soundSlider, sensitivity = sensSlider });
         musicSlider.OnValueChanged(_ => vc.SetMusicVol());
@@ -436,9 +433,8 @@ public static class MenuScene
         }
         else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
         int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
-        var number = Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
+        Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
             Ui.Top, new(0, 280), new(CardWidth - 40, 80), 72, bonus ? Theme.Accent : Theme.Text);
-        _ = number;
         if (bonus)
         {
             Ui.Label(b, o, name + "_Text1", "Level", Ui.Bottom, new(0, -72), new(CardWidth - 40, 40), 30, Theme.TextDim);

@@ -256,7 +256,6 @@ public static class BasicSteps
         }
     }
 
-    /// <summary>Holds a key for a number of seconds (0: one frame), then lets go.</summary>
     /// <summary>Holds something down for a time (0: one frame), then lets go.</summary>
     private sealed class HoldStep(Action<IScriptContext, bool> hold, double seconds) : IScriptStep
     {
