@@ -30,7 +30,15 @@ public sealed class RunReplays : IReplayGame
         }
     }
 
-    public bool IsRunScene(string sceneName) => sceneName is "Classic" or "Modern";
+    public bool IsRunScene(string sceneName)
+    {
+        foreach (var level in Levels.All) if (level.Scene == sceneName) return true;
+        return false;
+    }
+
+    /// <summary>The run's start time and level name: "20261224-204343-L5".</summary>
+    public string FileStem(ReplayHeader header) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{header.StartedAtUtc:yyyyMMdd-HHmmss}-{Levels.ByNumber(header.Level)?.Name ?? "level" + header.Level}");
 
     public void Describe(GameHost host, ReplayHeader header)
     {

@@ -3,26 +3,38 @@ using System.Numerics;
 namespace Range.Platform.Replays;
 
 /// <summary>
-/// A 64-bit FNV-1a hash of the play state, fed number by number (floats by their bits, so a value that
-/// differs in its last bit differs here too).
+/// A 64-bit hash of the play state, fed number by number (floats by their bits, so a value that differs in
+/// its last bit differs here too). One multiply-rotate step per number keeps a second's check to a few
+/// microseconds on the busiest scene.
 /// </summary>
 public struct PlayStateHash
 {
-    private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
+    private const ulong Seed = 0x9E3779B97F4A7C15UL;
+    private const ulong K1 = 0xC2B2AE3D27D4EB4FUL;
+    private const ulong K2 = 0x165667B19E3779F9UL;
     private ulong _h;
     private bool _started;
 
-    public readonly ulong Value => _started ? _h : Offset;
+    /// <summary>The hash of everything added so far.</summary>
+    public readonly ulong Value
+    {
+        get
+        {
+            ulong h = _started ? _h : Seed;
+            // Final mix, so every input bit reaches every output bit.
+            h ^= h >> 33;
+            h *= K1;
+            h ^= h >> 29;
+            h *= K2;
+            h ^= h >> 32;
+            return h;
+        }
+    }
 
     public void Add(ulong v)
     {
-        if (!_started) { _h = Offset; _started = true; }
-        for (int i = 0; i < 8; i++)
-        {
-            _h ^= (byte)(v >> (i * 8));
-            _h *= Prime;
-        }
+        if (!_started) { _h = Seed; _started = true; }
+        _h = ulong.RotateLeft(_h ^ (v * K1), 31) * K2;
     }
 
     public void Add(long v) => Add((ulong)v);

@@ -23,6 +23,9 @@ public interface IReplayGame
 
     /// <summary>A replay hands a recorded host event to the game, before the frame it happened in.</summary>
     void Deliver(GameHost host, ReplayEvents events);
+
+    /// <summary>A readable file name (without its extension) for a run's replay.</summary>
+    string FileStem(ReplayHeader header);
 }
 
 /// <summary>A replay file written: where, and the run's figures.</summary>
@@ -95,6 +98,8 @@ public sealed class ReplaySystem : IDisposable
     {
         RunSeconds = 0;
         _nextHashSecond = 1;
+        _rolling = default;
+        _cursor = 0;
     }
 
     // ----- Frame hooks (called by the host) -----
@@ -131,8 +136,7 @@ public sealed class ReplaySystem : IDisposable
         foreach (var e in _host.Prefs.Entries()) header.Prefs.Add(new ReplayPref(e.Key, e.Value));
         Game.Describe(_host, header);
         _run = new Run(header);
-        RunSeconds = 0;
-        _nextHashSecond = 1;
+        ResetRunClock();
         _blockCount = 0;
         _block = TakeBlock();
         Enqueue(new Work(WorkKind.Begin, _run, null, 0));
@@ -172,6 +176,7 @@ public sealed class ReplaySystem : IDisposable
         _inFrame = false;
         if (_run == null && Playback == null) return;
         RunSeconds += _current.Delta > 0 && float.IsFinite(_current.Delta) ? _current.Delta : 0;
+        HashSlice();
         bool second = RunSeconds >= _nextHashSecond;
         if (second) _nextHashSecond = (long)Math.Floor(RunSeconds) + 1;
         if (Playback != null)
@@ -193,27 +198,42 @@ public sealed class ReplaySystem : IDisposable
         }
     }
 
-    /// <summary>The play state's hash now: the clocks, the generator, every object of the run's scene, the game's own figures.</summary>
+    // The scene's objects are hashed a slice a frame, so no frame pays for a whole pass; the hash of a
+    // second covers every slice since the run began, with the clocks, the generator and the game's figures
+    // as they stand then. Recording and playback take the same slices in the same frames.
+    private PlayStateHash _rolling;
+    private int _cursor;
+    private const int PassFrames = 50;
+
+    private void HashSlice()
+    {
+        var scene = _host.Scenes.Active;
+        var all = _host.Objects.All;
+        if (all.Count == 0) return;
+        int n = all.Count / PassFrames + 1;
+        for (int k = 0; k < n; k++)
+        {
+            if (_cursor >= all.Count)
+            {
+                _cursor = 0;
+                _rolling.Add(-1);
+            }
+            var o = all[_cursor++];
+            if (o.IsRemoved || o.Scene != scene) continue;
+            _rolling.Add(o.ActiveSelf);
+            _rolling.Add(o.Transform.LocalPosition);
+            _rolling.Add(o.Transform.LocalRotation);
+        }
+    }
+
+    /// <summary>The play state's hash now: the scene's objects so far, the clocks, the generator, the game's own figures.</summary>
     internal ulong HashNow(bool live)
     {
-        var h = new PlayStateHash();
+        var h = _rolling;
         var t = live ? _host.Time.Snapshot() : _frameStartTime;
         h.Add(t.Time);
         h.Add(t.TimeScale);
         h.Add(_host.Random.Samples);
-        var scene = _host.Scenes.Active;
-        var all = _host.Objects.All;
-        int count = 0;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (o.IsRemoved || o.Scene != scene) continue;
-            count++;
-            h.Add(o.ActiveSelf);
-            h.Add(o.Transform.LocalPosition);
-            h.Add(o.Transform.LocalRotation);
-        }
-        h.Add(count);
         Game?.AddPlayState(_host, ref h);
         return h.Value;
     }
@@ -331,10 +351,10 @@ public sealed class ReplaySystem : IDisposable
         }
     }
 
-    private static string WriteFile(string folder, ReplayHeader h, byte[] bytes)
+    private string WriteFile(string folder, ReplayHeader h, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
-        string stem = FileStem(h);
+        string stem = Game?.FileStem(h) ?? h.StartedAtUtc.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, stem + ReplayFile.Extension);
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
         // Written beside and renamed into place: a replay on disk is always whole.
@@ -366,19 +386,6 @@ public sealed class ReplaySystem : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {files[i].Name} not removed: {e.Message}"); }
         }
     }
-
-    /// <summary>A replay's readable name: its start time and level.</summary>
-    public static string FileStem(ReplayHeader h) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.StartedAtUtc:yyyyMMdd-HHmmss}-{LevelName(h.Level)}");
-
-    /// <summary>"L5", "BL2" ... as the strip names the levels.</summary>
-    public static string LevelName(int level) => level switch
-    {
-        111 => "BL1",
-        222 => "BL2",
-        333 => "BL3",
-        _ => "L" + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
 
     /// <summary>Waits until every replay handed to the worker has been written.</summary>
     public void WaitForWrites()

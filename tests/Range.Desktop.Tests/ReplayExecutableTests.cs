@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Xunit;
+
+namespace Range.Desktop.Tests;
+
+/// <summary>Replays through the built executable: recorded by real runs, played back headless as a tester would.</summary>
+public class ReplayExecutableTests
+{
+    private static readonly string Game = Path.Combine(AppContext.BaseDirectory, "Range.Desktop.dll");
+
+    private static (int Code, string Out, string Err, List<string> Lines) Run(Action<string>? onLine, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            lines.Add(line);
+            onLine?.Invoke(line);
+        }
+        Assert.True(p.WaitForExit(180_000), "the game did not exit");
+        return (p.ExitCode, string.Join('\n', lines), stderr.Result, lines);
+    }
+
+    private static JsonElement Replay(string file, int expectedCode = 0)
+    {
+        var (code, output, err, _) = Run(null, "--replay", file, "--headless");
+        Assert.True(code == expectedCode, $"exit {code}: {err}\n{output}");
+        using var doc = JsonDocument.Parse(output.Trim());
+        return doc.RootElement.Clone();
+    }
+
+    private static string OnlyReplay(string dataDir) => Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "replays"), "*.replay"));
+
+    [Fact]
+    public void Headless_runs_on_a_machine_busy_on_every_core_replay_with_every_hash_matching()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-replay-cli-");
+        using var stop = new CancellationTokenSource();
+        // Every core kept busy while the game records and plays back.
+        var burners = Enumerable.Range(0, Environment.ProcessorCount).Select(_ =>
+        {
+            var t = new Thread(() =>
+            {
+                ulong x = 1;
+                while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1;
+                GC.KeepAlive(x);
+            }) { IsBackground = true };
+            t.Start();
+            return t;
+        }).ToArray();
+        try
+        {
+            foreach (var (level, seed) in new[] { (12, "4"), (333, "9") })
+            {
+                var data = Path.Combine(dir.FullName, $"L{level}");
+                var (code, _, err, _) = Run(null, "--headless", "--data-dir", data, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "human", "--seed", seed, "--frames", "2400");
+                Assert.True(code == 0, err);
+                var result = Replay(OnlyReplay(data));
+                Assert.True(result.GetProperty("matches").GetBoolean());
+                Assert.Equal(level, result.GetProperty("level").GetInt32());
+                Assert.True(result.GetProperty("shots").GetInt32() > 0);
+                Assert.Matches("^[0-9a-f]{16}$", result.GetProperty("hash").GetString());
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            foreach (var t in burners) t.Join();
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_whole_replay_exits_2_with_one_line_saying_why()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-replay-cli-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Assert.Equal(0, Run(null, "--headless", "--data-dir", data, "--level", "2", "--autoplay", "--frames", "900").Code);
+            var good = File.ReadAllBytes(OnlyReplay(data));
+            var cases = new (string Name, byte[] Bytes, string Line)[]
+            {
+                ("empty", Array.Empty<byte>(), "not a replay"),
+                ("other", "{\"runs\": []}"u8.ToArray(), "not a replay"),
+                ("cut", good[..(good.Length / 2)], "damaged at byte "),
+                ("flipped", Flip(good, good.Length - 30), "damaged at byte "),
+                ("newer", Version(good, 7), "made by a newer version"),
+            };
+            foreach (var (name, bytes, line) in cases)
+            {
+                var path = Path.Combine(dir.FullName, name + ".replay");
+                File.WriteAllBytes(path, bytes);
+                var (code, output, err, _) = Run(null, "--replay", path, "--headless");
+                Assert.True(code == 2, $"{name}: exit {code}");
+                Assert.Equal("", output);
+                var errLine = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains(line, errLine);
+            }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        var c = (byte[])b.Clone();
+        c[at] ^= 0x40;
+        return c;
+    }
+
+    private static byte[] Version(byte[] b, int v)
+    {
+        var c = (byte[])b.Clone();
+        c[8] = (byte)v;
+        return c;
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
+    }
+
+    [WindowFact]
+    public void A_run_played_in_the_window_with_the_mouse_replays_headless_with_every_hash_matching()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-replay-window-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var script = Path.Combine(dir.FullName, "play.script");
+            File.WriteAllText(script, string.Join('\n', "expect \"Objective\" 60", "click @MissionPlay", "expect-pointer captured 30", "wait 5"));
+            bool played = false;
+            var (code, output, err, _) = Run(line =>
+            {
+                if (played || !line.Contains("pointer captured", StringComparison.Ordinal)) return;
+                played = true;
+                // A hand on the mouse: sweeps of uneven length, a shot after each.
+                for (int i = 0; i < 12; i++)
+                {
+                    int dx = (i % 2 == 0 ? 1 : -1) * (40 + 23 * (i % 4));
+                    Xdotool("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), ((i % 3) - 1).ToString(CultureInfo.InvariantCulture));
+                    Xdotool("click", "1");
+                }
+            }, "--data-dir", data, "--level", "4", "--script", script);
+            Assert.True(code == 0, $"exit {code}: {err}\n{output}");
+            Assert.True(played, "the pointer was never captured");
+            var result = Replay(OnlyReplay(data));
+            Assert.True(result.GetProperty("matches").GetBoolean());
+            Assert.True(result.GetProperty("shots").GetInt32() >= 3, result.ToString());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
