@@ -51,7 +51,8 @@ public class ReplayExecutableTests
                 ulong x = 1;
                 while (!stop.IsCancellationRequested) x = x * 6364136223846793005UL + 1;
                 GC.KeepAlive(x);
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             t.Start();
             return t;
         }).ToArray();
