@@ -32,6 +32,7 @@ public static class GameGlyphs
         foreach (var t in AimTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in ControlTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in StorageTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var t in HistoryTexts.All()) foreach (var s in t.All()) yield return s;
     }
 
     /// <summary>The sorted set of code points in some texts, printable ASCII and Latin-1 included.</summary>

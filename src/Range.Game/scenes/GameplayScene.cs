@@ -340,15 +340,17 @@ public static class GameplayScene
         RewardLinks.AddContinueButton(b, over, gm, new(0, 50));
 
         // Completion.
-        var done = Card(b, canvas, "LevelComplet", new(900, 640), Theme.Success);
+        // Taller than the failure card: it also carries the run's stars and its points, accuracy and time.
+        var done = Card(b, canvas, "LevelComplet", new(900, 820), Theme.Success);
         gm.LevelComplet = done.Parent;
         Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Success);
-        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", Ui.Center, new(0, -110), new(760, 56), 40);
-        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", Ui.Center, new(0, -45), new(760, 56), 40, new Colour(246, 206, 90));
-        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", Ui.Center, new(0, 20), new(760, 56), 40, Theme.TextDim);
-        Btn(b, done, "LC_MENU", "MENU", new(-270, 210), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, done, "LC_RESTART", "RESTART", new(0, 210), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, done, "LC_NEXT", "NEXT", new(270, 210), new(240, 90), gm.OnNext, ButtonStyle.Success);
+        RunResultView.Build(b, done, gm.Recorder!, starsY: -215, figuresY: 80);
+        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", Ui.Center, new(0, -130), new(760, 56), 40);
+        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", Ui.Center, new(0, -75), new(760, 56), 40, new Colour(246, 206, 90));
+        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", Ui.Center, new(0, -20), new(760, 56), 40, Theme.TextDim);
+        Btn(b, done, "LC_MENU", "MENU", new(-270, 300), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, done, "LC_NEXT", "NEXT", new(270, 300), new(240, 90), gm.OnNext, ButtonStyle.Success);
 
         // Last level.
         var final = Card(b, canvas, "FinalLevel", new(1000, 660), Theme.Accent);
@@ -357,6 +359,7 @@ public static class GameplayScene
         Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", Ui.Center, new(0, -80), new(900, 60), 42);
         var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", Ui.Center, new(0, 0), new(860, 80), 32, Theme.TextDim);
         fl3.Wrap = true;
+        RunResultView.Build(b, final, gm.Recorder!, starsY: -150, figuresY: 95, starSize: 56);
         Btn(b, final, "FL_Menu", "MENU", new(-290, 220), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, final, "FL_Restart", "RESTART", new(0, 220), new(250, 90), gm.OnRestart, ButtonStyle.Secondary);
         Btn(b, final, "FL_Rate", "RATE US", new(290, 220), new(250, 90), gm.OnRateUs);

@@ -74,6 +74,7 @@ public static class MenuScene
         ClearOfBanner.On(nameTitle.Owner, male, female);
         var wallet = Ui.Panel(b, main, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
         ClearOfBanner.On(wallet);
+
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
         Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
         Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
@@ -91,9 +92,15 @@ public static class MenuScene
         var middle = new Vector2(0.5f, MiddleAnchor);
         var play = Ui.Button(b, main, "PlayBtn", "PLAY", middle, new(0, MiddleOffset), new(560, 120), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
         Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", middle, new(-300, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Secondary, 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", middle, new(0, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Secondary, 36);
-        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", middle, new(300, MiddleOffset + 130), new(280, 88), null, ButtonStyle.Danger, 36);
+        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", middle, new(-435, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", middle, new(-145, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 36);
+        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records.English, middle, new(145, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 32);
+        LocalizedText.Attach(Ui.Caption(records), HistoryTexts.Records);
+        // The caption over the total of the levels' best stars.
+        Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
+        var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(host.History.TotalStars), Ui.Center, new(0, 22), new(240, 32), 24, RunResultView.StarOn);
+        total.RaycastTarget = false;
+        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", middle, new(435, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Danger, 36);
 
         Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
         Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
@@ -406,6 +413,23 @@ public static class MenuScene
         return name.StartsWith('B') ? "B" + name[2..] : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture).ToString("00", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The menu's total of best stars out of every level's three.</summary>
+    public static string StarTotalText(int stars) =>
+        HistoryTexts.Star + " " + stars.ToString(CultureInfo.InvariantCulture) + " / " + (3 * MenuManager.LevelNumbers.Length).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best stars of a level's runs, on a dark pill across the foot of its card's picture.</summary>
+    private static void CardStars(SceneBuilder b, SceneObject card, int stars)
+    {
+        var pill = Ui.Panel(b, card, "Stars", Ui.Top, new(0, 222), new(150, 44), new Colour(10, 12, 18, 220), 22);
+        pill.Get<Image>()!.RaycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Ui.Label(b, pill, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * 42, 0), new(40, 40), 34,
+                i < stars ? RunResultView.StarOn : RunResultView.StarOff);
+            star.RaycastTarget = false;
+        }
+    }
+
     /// <summary>One level's card on the strip, named after the level, with its lock overlay.</summary>
     private static SceneObject LevelCard(SceneBuilder b, SceneObject content, int slot, Action onClick)
     {
@@ -452,6 +476,8 @@ public static class MenuScene
             t.Colour = Theme.Accent;
             t.Shadow = true;
         }
+
+        CardStars(b, o, b.Host.History.Level(MenuManager.LevelNumbers[slot - 1])?.BestStars ?? 0);
 
         if (slot >= 2)
         {

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>
+/// The run's stars and bests on an end panel: three stars that light up one after another as the panel
+/// shows, and the run's points, accuracy and time, each marked "NEW BEST" where it beat every earlier
+/// completed run of the level.
+/// </summary>
+public sealed class RunResultView : Behaviour
+{
+    /// <summary>The recorder whose ended run is shown.</summary>
+    public RunRecorder? Recorder;
+    /// <summary>The three stars, left to right.</summary>
+    public TextLabel?[] StarLabels = new TextLabel?[3];
+    /// <summary>The values of points, accuracy and time.</summary>
+    public TextLabel? PointsValue, AccuracyValue, TimeValue;
+    /// <summary>The "NEW BEST" marks under points, accuracy and time.</summary>
+    public SceneObject? PointsBest, AccuracyBest, TimeBest;
+
+    /// <summary>Seconds between one star lighting and the next.</summary>
+    public const float StarInterval = 0.35f;
+    internal static readonly Colour StarOn = new(255, 196, 40);
+    internal static readonly Colour StarOff = new(70, 76, 90);
+
+    private long _shownRun = -1;
+    private float _clock;
+    private int _lit;
+
+    /// <summary>Stars shown lit so far.</summary>
+    public int LitStars => _lit;
+
+    protected override void Tick()
+    {
+        var rec = Recorder;
+        if (rec == null || !rec.HasEnded) return;
+        var run = rec.Current;
+        if (run.Id != _shownRun)
+        {
+            _shownRun = run.Id;
+            _clock = 0;
+            _lit = 0;
+            Fill(run, rec);
+        }
+        if (_lit >= run.Stars) return;
+        // The panel may show with the game paused: the stars keep to the real clock.
+        _clock += Time.UnscaledDeltaTime;
+        while (_lit < run.Stars && _clock >= StarInterval * (_lit + 1))
+        {
+            var star = StarLabels[_lit++];
+            if (star == null) continue;
+            star.Colour = StarOn;
+            if (star.Owner.Rect is { } r) r.Scale = new Vector2(1.25f, 1.25f);
+        }
+        // Each lit star settles back to its size.
+        for (int i = 0; i < _lit; i++)
+            if (StarLabels[i]?.Owner.Rect is { } r && r.Scale.X > 1f)
+                r.Scale = Vector2.Max(Vector2.One, r.Scale - new Vector2(Time.UnscaledDeltaTime * 1.5f));
+    }
+
+    private void Fill(RunRecord run, RunRecorder rec)
+    {
+        foreach (var s in StarLabels)
+        {
+            if (s == null) continue;
+            s.Colour = StarOff;
+            if (s.Owner.Rect is { } r) r.Scale = Vector2.One;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        if (PointsValue != null) PointsValue.Text = run.Points.ToString(inv);
+        if (AccuracyValue != null) AccuracyValue.Text = Percent(run.Accuracy);
+        if (TimeValue != null) TimeValue.Text = Seconds(run.DurationS);
+        PointsBest?.SetActive(rec.NewBestPoints);
+        AccuracyBest?.SetActive(rec.NewBestAccuracy);
+        TimeBest?.SetActive(rec.NewFastestWin);
+    }
+
+    /// <summary>A share as a whole percentage ("92%").</summary>
+    public static string Percent(double share) => Math.Round(share * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Seconds to a tenth ("12.3 s").</summary>
+    public static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>Builds the stars at <paramref name="starsY"/> and the three figures at <paramref name="figuresY"/> on a card.</summary>
+    public static RunResultView Build(SceneBuilder b, SceneObject card, RunRecorder recorder, float starsY, float figuresY, float starSize = 84)
+    {
+        var view = card.Add(new RunResultView { Recorder = recorder });
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Ui.Label(b, card, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * starSize * 1.15f, starsY), new(starSize, starSize), starSize, StarOff);
+            star.Shadow = true;
+            star.RaycastTarget = false;
+            view.StarLabels[i] = star;
+        }
+        (LocalText Name, string Id)[] figures = { (HistoryTexts.Points, "Points"), (HistoryTexts.Accuracy, "Accuracy"), (HistoryTexts.Time, "Time") };
+        for (int i = 0; i < figures.Length; i++)
+        {
+            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, Ui.Center, new((i - 1) * 260, figuresY), new(240, 92), Theme.PanelMid, 14);
+            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, Ui.Top, new(0, 22), new(230, 30), 22, Theme.TextDim);
+            LocalizedText.Attach(name, figures[i].Name);
+            var value = Ui.Label(b, chip, "Value", "", Ui.Top, new(0, 60), new(230, 44), 36, Theme.Text);
+            var best = Ui.Panel(b, chip, "NewBest", Ui.Bottom, new(0, 8), new(170, 30), Theme.Accent, 15, active: false);
+            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, Ui.Center, Vector2.Zero, new(166, 28), 20, new Colour(30, 20, 4));
+            LocalizedText.Attach(bestText, HistoryTexts.NewBest);
+            switch (i)
+            {
+                case 0: view.PointsValue = value; view.PointsBest = best; break;
+                case 1: view.AccuracyValue = value; view.AccuracyBest = best; break;
+                default: view.TimeValue = value; view.TimeBest = best; break;
+            }
+        }
+        return view;
+    }
+}
