@@ -32,6 +32,7 @@ public sealed class DesktopWindow : IGameWindow
     private GameHost? _host;
     private DebugLog? _log;
     private string? _pendingShot, _shotNotice;
+    private bool _pendingShotIsPlayers;
     private bool _drawing, _fullscreen, _disposed, _uploadsPending = true;
     private int _frameCap;
 
@@ -181,7 +182,7 @@ public sealed class DesktopWindow : IGameWindow
         Render(host);
         if (_pendingShot != null)
         {
-            Capture(_pendingShot);
+            CapturePending(host);
             _pendingShot = null;
         }
         Raylib.EndDrawing();
@@ -237,11 +238,30 @@ public sealed class DesktopWindow : IGameWindow
                 _shotNotice = Range.Game.NoticeTexts.ScreenshotNotKept[lang];
                 return;
             }
-            var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            _pendingShot = path;
+            _pendingShot = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            _pendingShotIsPlayers = true;
+        }
+    }
+
+    // The picture asked for during this frame (F12, or a script's while drawing): said saved only once the
+    // whole file is there, and the notice comes after, so it is not in the picture.
+    private void CapturePending(GameHost host)
+    {
+        var path = _pendingShot!;
+        bool players = _pendingShotIsPlayers;
+        _pendingShotIsPlayers = false;
+        int lang = Range.Game.LanguageIndex.TryRead(host.Prefs, out var l) ? l : Range.Game.LanguageIndex.English;
+        try
+        {
+            Capture(path);
+            if (!players) return;
             host.Log.Info($"Screenshot saved: {path}");
-            // Said once the picture is taken, so the notice is not in it.
             _shotNotice = Range.Game.NoticeTexts.ScreenshotSaved[lang] + path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error($"Screenshot could not be written: {path}: {e.Message}");
+            if (players) _shotNotice = Range.Game.StorageTexts.ScreenshotFailed[lang];
         }
     }
 
@@ -259,20 +279,21 @@ public sealed class DesktopWindow : IGameWindow
         if (_drawing) { _pendingShot = path; return; }
         // The back buffer is gone after the swap: draw the same frame again and read it before showing it.
         Raylib.BeginDrawing();
-        if (_host != null) Render(_host);
-        Capture(path);
-        Raylib.EndDrawing();
+        try
+        {
+            if (_host != null) Render(_host);
+            Capture(path);
+        }
+        finally { Raylib.EndDrawing(); }
     }
 
-    private void Capture(string path)
+    /// <summary>Writes the frame being drawn as a whole PNG; throws an <see cref="IOException"/> when it could not be.</summary>
+    private static void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var img = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        if (!ok) Error($"Screenshot could not be written: {path}");
+        try { ScreenshotFile.Save(path, temp => Raylib.ExportImage(img, temp)); }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Switches between the window and full screen (borderless, at the monitor's own resolution).</summary>

@@ -16,6 +16,10 @@ public static class StorageTexts
         "Otra copia del juego está usando esta carpeta de datos. Ciérrala primero y vuelve a abrir el juego.",
         "Salinan lain game ini sedang memakai folder data ini. Tutup dulu, lalu jalankan game lagi.");
 
+    public static readonly LocalText ScreenshotFailed = new("Screenshot not saved: the file could not be written",
+        "Captura de tela não salva: não foi possível gravar o arquivo", "Captura no guardada: no se pudo escribir el archivo",
+        "Tangkapan layar tidak disimpan: berkas tidak bisa ditulis");
+
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
-    public static IEnumerable<LocalText> All() => [NotSaved, NotSavedHint, AlreadyRunning, AlreadyRunningHint];
+    public static IEnumerable<LocalText> All() => [NotSaved, NotSavedHint, AlreadyRunning, AlreadyRunningHint, ScreenshotFailed];
 }

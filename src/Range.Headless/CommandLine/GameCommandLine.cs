@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Range.Platform;
 
 namespace Range.Headless.CommandLine;
 
@@ -102,7 +103,7 @@ public static class GameCommandLine
                 Fullscreen = r.GetValue(Fullscreen),
                 Headless = r.GetValue(Headless),
                 Frames = Int(r, Frames, 1, int.MaxValue, "a number of frames (1 or more)"),
-                Screenshot = NonEmpty(r, Screenshot),
+                Screenshot = ImageFile(r, Screenshot),
                 Ads = OnOff(r, Ads),
                 Script = ReadableFile(r, Script),
                 Level = LevelNumber(r),
@@ -216,6 +217,16 @@ public static class GameCommandLine
         {
             var v = NonEmpty(r, o);
             if (v != null && !File.Exists(v)) throw new FormatException($"{o.Name}: no file \"{v}\"");
+            return v;
+        }
+
+        // A picture is written whole or not at all, so its path must be able to name a file: a folder, a
+        // device or a pipe there cannot be one.
+        private static string? ImageFile(ParseResult r, Option<string?> o)
+        {
+            var v = WritableFile(r, o);
+            if (v != null && DataFiles.KindOf(v) is not (DataFileKind.Missing or DataFileKind.Regular))
+                throw new FormatException($"{o.Name}: \"{v}\" is not a file and cannot be one");
             return v;
         }
 
