@@ -32,16 +32,22 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Adds to the earnings (a negative value lowers them), then refreshes.</summary>
     public void AddScore(int newScoreValue)
     {
-        score += newScoreValue;
+        score = Changed(score, newScoreValue);
         UpdateScore();
     }
 
     /// <summary>Takes from the earnings, then refreshes.</summary>
     public void MinusScore(int newvalue)
     {
-        score -= newvalue;
+        score = Changed(score, -(long)newvalue);
         UpdateScore();
     }
+
+    /// <summary>
+    /// Earnings after a change, held at the ends of the int range: earnings edited up to the largest int
+    /// stay there on the next hit instead of wrapping round to minus two billion.
+    /// </summary>
+    public static int Changed(int earnings, long change) => (int)Math.Clamp(earnings + change, int.MinValue, int.MaxValue);
 
     /// <summary>Recomputes the score figure, rewrites both labels and saves the earnings.</summary>
     public void UpdateScore()

@@ -90,7 +90,7 @@ public sealed class GunManager : Behaviour
         else
         {
             // No score keeper in the scene: charge the earnings and store them the same way it would.
-            ScoreManager.score -= price;
+            ScoreManager.score = ScoreManager.Changed(ScoreManager.score, -(long)price);
             StoredKeys.HightScore.Set(Prefs, ScoreManager.score);
             Prefs.Flush();
         }

@@ -296,6 +296,32 @@ public class TargetScoringTests
         Assert.Equal(-5, rig.Host.Prefs.GetInt("HightScore"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 8, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, 8, int.MaxValue)]
+    [InlineData(int.MinValue, -5, int.MinValue)]
+    [InlineData(int.MinValue + 2, int.MinValue, int.MinValue)]
+    [InlineData(100, -5, 95)]
+    public void Earnings_edited_to_the_ends_of_the_int_range_stay_there_instead_of_wrapping(int stored, int change, int expected)
+    {
+        using var rig = new LevelRig(1, prefs: p => p.SetInt("HightScore", stored));
+        var keeper = rig.Host.Objects.FindFirst<ScoreManager>()!;
+        keeper.AddScore(change);
+        Assert.Equal(expected, ScoreManager.score);
+        Assert.Equal(expected, rig.Host.Prefs.GetInt("HightScore"));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue, 5, int.MinValue)]
+    [InlineData(int.MaxValue - 1, int.MinValue, int.MaxValue)]
+    [InlineData(700, 600, 100)]
+    public void A_charge_at_the_ends_of_the_int_range_stays_there_instead_of_wrapping(int stored, int price, int expected)
+    {
+        using var rig = new LevelRig(1, prefs: p => p.SetInt("HightScore", stored));
+        rig.Host.Objects.FindFirst<ScoreManager>()!.MinusScore(price);
+        Assert.Equal(expected, ScoreManager.score);
+    }
+
     [Fact]
     public void A_fresh_install_writes_zero_earnings_on_the_first_frame()
     {
