@@ -10,9 +10,9 @@ public sealed record ScriptLine(int LineNumber, string Text, IScriptStep Step)
     public string Describe() => $"line {LineNumber}: {Text}";
 }
 
-/// <summary>A script line that cannot be read.</summary>
+/// <summary>A script line that cannot be read (quoted at most <see cref="ScriptParser.QuotedLength"/> characters, printable).</summary>
 public sealed class ScriptSyntaxException(int lineNumber, string text, string reason)
-    : Exception($"line {lineNumber}: {text}: {reason}")
+    : Exception($"line {lineNumber}: {ScriptParser.Quote(text)}: {ScriptParser.Quote(reason)}")
 {
     public int LineNumber { get; } = lineNumber;
 }
@@ -42,9 +42,31 @@ public static class ScriptParser
             IScriptStep step;
             try { step = factory(new ScriptArgs(words.GetRange(1, words.Count - 1))); }
             catch (FormatException e) { throw new ScriptSyntaxException(number, shown, e.Message); }
-            lines.Add(new ScriptLine(number, shown, step));
+            lines.Add(new ScriptLine(number, Quote(shown), step));
         }
         return lines;
+    }
+
+    /// <summary>How much of a line (or of a word in it) a message quotes.</summary>
+    public const int QuotedLength = 200;
+
+    /// <summary>
+    /// A script's text as a message may show it: control characters and broken characters as '?', and at
+    /// most <see cref="QuotedLength"/> characters, with how many more there were.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        bool cut = text.Length > QuotedLength;
+        var shown = cut ? text[..QuotedLength] : text;
+        var b = new StringBuilder(shown.Length + 32);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            char c = shown[i];
+            if (char.IsHighSurrogate(c) && i + 1 < shown.Length && char.IsLowSurrogate(shown[i + 1])) { b.Append(c).Append(shown[++i]); continue; }
+            b.Append(char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD' ? '?' : c);
+        }
+        if (cut) b.Append("... (").Append(text.Length - QuotedLength).Append(" more characters)");
+        return b.ToString();
     }
 
     /// <summary>Splits a line into words; a # outside quotes ends it.</summary>

@@ -94,12 +94,15 @@ public sealed class ScriptArgs
         throw new FormatException("expected on or off");
     }
 
-    /// <summary>Reads a non-negative number of seconds (invariant culture).</summary>
+    /// <summary>The longest time a step may take: a day is more than any script needs.</summary>
+    public const double MaxSeconds = 86400;
+
+    /// <summary>Reads a number of seconds from 0 to <see cref="MaxSeconds"/> (invariant culture).</summary>
     public double Seconds(int index)
     {
         if (index < Count && double.TryParse(this[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            && double.IsFinite(s) && s >= 0) return s;
-        throw new FormatException($"'{(index < Count ? this[index] : "")}' is not a number of seconds");
+            && double.IsFinite(s) && s >= 0 && s <= MaxSeconds) return s;
+        throw new FormatException($"'{(index < Count ? this[index] : "")}' is not a number of seconds from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
     }
 }
 

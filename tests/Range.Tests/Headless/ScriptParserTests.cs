@@ -26,6 +26,10 @@ public class ScriptParserTests
     [InlineData("wait soon")]
     [InlineData("wait -0.5")]
     [InlineData("wait NaN")]
+    [InlineData("wait 1e308")]
+    [InlineData("wait 86401")]
+    [InlineData("hold Space 1e300")]
+    [InlineData("expect \"Play\" Infinity")]
     [InlineData("expect Play")]
     [InlineData("expect \"Play\" later")]
     [InlineData("expect-stored UnlockL2")]
@@ -36,6 +40,29 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse("# start\nwait 1\n\n" + bad + "\nwait 1\n"));
         Assert.Equal(4, e.LineNumber);
         Assert.StartsWith("line 4: ", e.Message);
+    }
+
+    [Fact]
+    public void A_day_is_the_longest_a_step_may_take()
+    {
+        Assert.Single(ScriptParser.Parse("wait 86400"));
+    }
+
+    public static TheoryData<string> Garbage => new()
+    {
+        "wait " + new string('9', 10 << 20),
+        "\u0001\u0002\u00ff\ufffd\ud800 binary " + new string('\u0007', 5000),
+        new string('x', 10 << 20),
+    };
+
+    [Theory]
+    [MemberData(nameof(Garbage))]
+    public void A_line_of_garbage_is_quoted_short_and_printable(string line)
+    {
+        var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse("wait 1\n" + line));
+        Assert.StartsWith("line 2: ", e.Message);
+        Assert.True(e.Message.Length < 3 * ScriptParser.QuotedLength + 200, $"{e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || char.IsSurrogate(c));
     }
 
     [Fact]
