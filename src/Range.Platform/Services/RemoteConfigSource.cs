@@ -115,6 +115,8 @@ public sealed class FileSource : RemoteConfigSource
     /// <inheritdoc/>
     public override async Task<SourceAnswer> ReadAsync(int maxBytes, CancellationToken cancel)
     {
+        // A pipe would never end its read and a device would never end at all.
+        if (DataFiles.KindOf(Path) is DataFileKind.Directory or DataFileKind.Other) return SourceAnswer.Failed("not a regular file");
         try
         {
             await using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 16 * 1024, FileOptions.Asynchronous);
@@ -132,11 +134,14 @@ public sealed class FileSource : RemoteConfigSource
 /// <summary>A document served over http or https.</summary>
 public sealed class HttpSource : RemoteConfigSource
 {
+    /// <summary>How many redirects a fetch follows.</summary>
+    public const int MaxRedirects = 5;
+
     // One client for the process: its connection pool is shared; every request carries its own deadline.
+    // Redirects are followed here, one by one, so each one's address can be checked.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -165,10 +170,24 @@ public sealed class HttpSource : RemoteConfigSource
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, Address);
-            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var address = Address;
+            HttpResponseMessage response;
+            for (int redirects = 0; ; redirects++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, address);
+                request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+                request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+                response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+                if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) break;
+                var location = response.Headers.Location;
+                response.Dispose();
+                if (location == null) return SourceAnswer.Failed("a redirect without an address");
+                if (redirects == MaxRedirects) return SourceAnswer.Failed($"more than {MaxRedirects} redirects");
+                var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                if (!MayRedirect(address, next)) return SourceAnswer.Failed($"a redirect from {address.GetLeftPart(UriPartial.Authority)} to {next.GetLeftPart(UriPartial.Authority)} is not followed");
+                address = next;
+            }
+            using var answered = response;
             int status = (int)response.StatusCode;
             if (status == 429) return SourceAnswer.Throttled(RetryAfter(response));
             if (status < 200 || status > 299) return SourceAnswer.Failed($"HTTP {status}");
@@ -182,6 +201,17 @@ public sealed class HttpSource : RemoteConfigSource
         {
             return SourceAnswer.Failed(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Whether a redirect from <paramref name="from"/> to <paramref name="to"/> is followed: https only to
+    /// https, and plain http (which is read from the machine's own loopback only) only to the same host.
+    /// </summary>
+    public static bool MayRedirect(Uri from, Uri to)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps) return false;
+        if (from.Scheme == Uri.UriSchemeHttps) return to.Scheme == Uri.UriSchemeHttps;
+        return from.IsLoopback && string.Equals(from.Host, to.Host, StringComparison.OrdinalIgnoreCase);
     }
 
     // Retry-After is either seconds or a date; a date is measured against the server's own clock when it sent one.
