@@ -19,7 +19,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
     {
         _log = log;
         foreach (var name in TexturePainter.Names) Queue(name);
-        Queue("puff");
+        Queue(Range.Platform.TextureNames.Puff);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Range.Platform;
 
 namespace Range.Desktop.Rendering;
 
@@ -40,35 +41,31 @@ internal sealed class PixelImage
 /// </summary>
 internal static class TexturePainter
 {
-    /// <summary>Every texture name the game may ask for.</summary>
-    public static readonly string[] Names =
-    {
-        "wood", "concrete", "grass", "gravel", "sand", "metal", "brick", "paper",
-        "bullseye", "silhouette", "hostage", "camo", "bottle-glass", "noise", "scope",
-    };
+    /// <summary>Every texture name the game may ask for on a surface (the smoke puff is made with the particles).</summary>
+    public static readonly string[] Names = TextureNames.All.Where(n => n != TextureNames.Puff).ToArray();
 
     /// <summary>Textures with see-through pixels (drawn in the blended pass).</summary>
-    public static bool IsTranslucent(string name) => name is "bottle-glass" or "scope";
+    public static bool IsTranslucent(string name) => name is TextureNames.BottleGlass or TextureNames.Scope;
 
     /// <summary>Paints a texture by name; null for a name the game does not make.</summary>
     public static PixelImage? Paint(string name) => name switch
     {
-        "wood" => Wood(),
-        "concrete" => Concrete(),
-        "grass" => Grass(),
-        "gravel" => Gravel(),
-        "sand" => Sand(),
-        "metal" => Metal(),
-        "brick" => Brick(),
-        "paper" => Paper(256),
-        "bullseye" => Bullseye(),
-        "silhouette" => Silhouette(),
-        "hostage" => Hostage(),
-        "camo" => Camo(),
-        "bottle-glass" => BottleGlass(),
-        "noise" => NoiseTexture(),
-        "puff" => Puff(),
-        "scope" => ScopePicture(),
+        TextureNames.Wood => Wood(),
+        TextureNames.Concrete => Concrete(),
+        TextureNames.Grass => Grass(),
+        TextureNames.Gravel => Gravel(),
+        TextureNames.Sand => Sand(),
+        TextureNames.Metal => Metal(),
+        TextureNames.Brick => Brick(),
+        TextureNames.Paper => Paper(256),
+        TextureNames.Bullseye => Bullseye(),
+        TextureNames.Silhouette => Silhouette(),
+        TextureNames.Hostage => Hostage(),
+        TextureNames.Camo => Camo(),
+        TextureNames.BottleGlass => BottleGlass(),
+        TextureNames.Noise => NoiseTexture(),
+        TextureNames.Puff => Puff(),
+        TextureNames.Scope => ScopePicture(),
         _ => null,
     };
 

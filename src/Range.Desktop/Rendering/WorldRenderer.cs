@@ -663,7 +663,7 @@ void main()
         bool any = false;
         for (int e = 0; e < _effects.Count && !any; e++) any = !_effects[e].Shards;
         if (!any) return;
-        var puff = _textures.Get("puff") ?? _white;
+        var puff = _textures.Get(TextureNames.Puff) ?? _white;
         var src = new Rectangle(0, 0, puff.Width, puff.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -137,41 +137,41 @@ public static class GameplayScene
     private static void OutdoorRange(SceneBuilder b)
     {
         var w = b.Create("World");
-        Prop(b, w, "Ground", ShapeKind.Plane, new Vector3(240, 1, 240), new Vector3(0, 0, 30), new Colour(108, 148, 82), "grass", tiling: new Vector2(120, 120));
-        Prop(b, w, "Lanes", ShapeKind.Plane, new Vector3(24, 1, 38), new Vector3(0, 0.01f, 17), new Colour(178, 168, 150), "gravel", solid: false, tiling: new Vector2(16, 26));
-        Prop(b, w, "BackBerm", ShapeKind.Box, new Vector3(44, 7, 5), new Vector3(0, 3.5f, 38), new Colour(176, 150, 110), "sand", tiling: new Vector2(8, 2));
-        Prop(b, w, "BermTop", ShapeKind.Box, new Vector3(40, 1.2f, 3), new Vector3(0, 7.4f, 38.5f), new Colour(110, 146, 84), "grass", tiling: new Vector2(8, 1));
+        Prop(b, w, "Ground", ShapeKind.Plane, new Vector3(240, 1, 240), new Vector3(0, 0, 30), new Colour(108, 148, 82), TextureNames.Grass, tiling: new Vector2(120, 120));
+        Prop(b, w, "Lanes", ShapeKind.Plane, new Vector3(24, 1, 38), new Vector3(0, 0.01f, 17), new Colour(178, 168, 150), TextureNames.Gravel, solid: false, tiling: new Vector2(16, 26));
+        Prop(b, w, "BackBerm", ShapeKind.Box, new Vector3(44, 7, 5), new Vector3(0, 3.5f, 38), new Colour(176, 150, 110), TextureNames.Sand, tiling: new Vector2(8, 2));
+        Prop(b, w, "BermTop", ShapeKind.Box, new Vector3(40, 1.2f, 3), new Vector3(0, 7.4f, 38.5f), new Colour(110, 146, 84), TextureNames.Grass, tiling: new Vector2(8, 1));
         for (int s = -1; s <= 1; s += 2)
         {
-            Prop(b, w, "SideBerm", ShapeKind.Box, new Vector3(4, 3.2f, 40), new Vector3(15.5f * s, 1.6f, 18), new Colour(170, 146, 108), "sand", tiling: new Vector2(1, 8));
+            Prop(b, w, "SideBerm", ShapeKind.Box, new Vector3(4, 3.2f, 40), new Vector3(15.5f * s, 1.6f, 18), new Colour(170, 146, 108), TextureNames.Sand, tiling: new Vector2(1, 8));
             for (int k = 0; k < 6; k++)
-                Prop(b, w, "Tree", ShapeKind.Cone, new Vector3(3.2f, 7f, 3.2f), new Vector3((26 + k % 2 * 5) * s, 3.5f, -4 + k * 9), new Colour(58, 104, 60), "noise", solid: false);
+                Prop(b, w, "Tree", ShapeKind.Cone, new Vector3(3.2f, 7f, 3.2f), new Vector3((26 + k % 2 * 5) * s, 3.5f, -4 + k * 9), new Colour(58, 104, 60), TextureNames.Noise, solid: false);
         }
         // The firing line's shelter.
-        Prop(b, w, "ShelterRoof", ShapeKind.Box, new Vector3(9, 0.15f, 4), new Vector3(0, 3.1f, -0.3f), new Colour(150, 104, 64), "wood", solid: false);
+        Prop(b, w, "ShelterRoof", ShapeKind.Box, new Vector3(9, 0.15f, 4), new Vector3(0, 3.1f, -0.3f), new Colour(150, 104, 64), TextureNames.Wood, solid: false);
         for (int s = -1; s <= 1; s += 2)
         {
-            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, 1.4f), new Colour(120, 84, 52), "wood", solid: false);
-            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, -2f), new Colour(120, 84, 52), "wood", solid: false);
+            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, 1.4f), new Colour(120, 84, 52), TextureNames.Wood, solid: false);
+            Prop(b, w, "ShelterPost", ShapeKind.Box, new Vector3(0.18f, 3.1f, 0.18f), new Vector3(4.3f * s, 1.55f, -2f), new Colour(120, 84, 52), TextureNames.Wood, solid: false);
         }
     }
 
     private static void IndoorRange(SceneBuilder b)
     {
         var w = b.Create("World");
-        Prop(b, w, "Floor", ShapeKind.Plane, new Vector3(30, 1, 46), new Vector3(0, 0, 17), new Colour(150, 150, 152), "concrete", tiling: new Vector2(14, 22));
-        Prop(b, w, "Ceiling", ShapeKind.Box, new Vector3(30, 0.3f, 46), new Vector3(0, 6.2f, 17), new Colour(70, 72, 78), "metal", tiling: new Vector2(8, 12));
-        Prop(b, w, "BackWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.6f), new Vector3(0, 3.1f, 36), new Colour(96, 84, 70), "wood", tiling: new Vector2(10, 2));
-        Prop(b, w, "FrontWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.4f), new Vector3(0, 3.1f, -4), new Colour(140, 136, 130), "concrete", tiling: new Vector2(8, 2));
+        Prop(b, w, "Floor", ShapeKind.Plane, new Vector3(30, 1, 46), new Vector3(0, 0, 17), new Colour(150, 150, 152), TextureNames.Concrete, tiling: new Vector2(14, 22));
+        Prop(b, w, "Ceiling", ShapeKind.Box, new Vector3(30, 0.3f, 46), new Vector3(0, 6.2f, 17), new Colour(70, 72, 78), TextureNames.Metal, tiling: new Vector2(8, 12));
+        Prop(b, w, "BackWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.6f), new Vector3(0, 3.1f, 36), new Colour(96, 84, 70), TextureNames.Wood, tiling: new Vector2(10, 2));
+        Prop(b, w, "FrontWall", ShapeKind.Box, new Vector3(30, 6.2f, 0.4f), new Vector3(0, 3.1f, -4), new Colour(140, 136, 130), TextureNames.Concrete, tiling: new Vector2(8, 2));
         for (int s = -1; s <= 1; s += 2)
-            Prop(b, w, "SideWall", ShapeKind.Box, new Vector3(0.5f, 6.2f, 46), new Vector3(13f * s, 3.1f, 17), new Colour(150, 96, 80), "brick", tiling: new Vector2(12, 2));
+            Prop(b, w, "SideWall", ShapeKind.Box, new Vector3(0.5f, 6.2f, 46), new Vector3(13f * s, 3.1f, 17), new Colour(150, 96, 80), TextureNames.Brick, tiling: new Vector2(12, 2));
         // Booth dividers at the firing line and baffles overhead.
         for (int i = -2; i <= 2; i++)
         {
             // Booths three units wide, the player's in the middle; dividers stop short of the firing line.
             if (i == 0) continue;
             float x = i * 3f - MathF.Sign(i) * 1.5f;
-            Prop(b, w, "LaneDivider", ShapeKind.Box, new Vector3(0.08f, 2.2f, 2.8f), new Vector3(x, 1.1f, -0.5f), new Colour(90, 98, 110), "metal");
+            Prop(b, w, "LaneDivider", ShapeKind.Box, new Vector3(0.08f, 2.2f, 2.8f), new Vector3(x, 1.1f, -0.5f), new Colour(90, 98, 110), TextureNames.Metal);
             Prop(b, w, "DividerCap", ShapeKind.Box, new Vector3(0.14f, 0.08f, 2.8f), new Vector3(x, 2.24f, -0.5f), new Colour(200, 60, 50), null, solid: false);
         }
         // Low lane rails down range: lanes the eye follows, too low to stand in a line of fire.
@@ -179,18 +179,18 @@ public static class GameplayScene
         {
             if (i == 0) continue;
             float x = i * 4.5f;
-            Prop(b, w, "LaneRail", ShapeKind.Box, new Vector3(0.12f, 0.3f, 24f), new Vector3(x, 0.15f, 14f), new Colour(120, 124, 132), "metal", tiling: new Vector2(1, 8));
+            Prop(b, w, "LaneRail", ShapeKind.Box, new Vector3(0.12f, 0.3f, 24f), new Vector3(x, 0.15f, 14f), new Colour(120, 124, 132), TextureNames.Metal, tiling: new Vector2(1, 8));
             Prop(b, w, "LaneStripe", ShapeKind.Box, new Vector3(0.13f, 0.05f, 24f), new Vector3(x, 0.32f, 14f), new Colour(236, 196, 60), null, solid: false);
         }
         for (int k = 0; k < 5; k++)
-            Prop(b, w, "Baffle", ShapeKind.Box, new Vector3(26, 0.9f, 0.25f), new Vector3(0, 5.5f, 4 + k * 6.5f), new Colour(60, 62, 66), "metal", solid: false);
+            Prop(b, w, "Baffle", ShapeKind.Box, new Vector3(26, 0.9f, 0.25f), new Vector3(0, 5.5f, 4 + k * 6.5f), new Colour(60, 62, 66), TextureNames.Metal, solid: false);
         // Lamps over the lanes.
         for (int k = 0; k < 5; k++)
         {
             for (int s = -1; s <= 1; s += 2)
             {
                 var pos = new Vector3(3f * s, 4.7f, 3 + k * 5f);
-                Prop(b, w, "LampHousing", ShapeKind.Box, new Vector3(1.5f, 0.14f, 0.45f), pos + new Vector3(0, 0.08f, 0), new Colour(50, 52, 56), "metal", solid: false);
+                Prop(b, w, "LampHousing", ShapeKind.Box, new Vector3(1.5f, 0.14f, 0.45f), pos + new Vector3(0, 0.08f, 0), new Colour(50, 52, 56), TextureNames.Metal, solid: false);
                 var lamp = Prop(b, w, "Lamp", ShapeKind.Box, new Vector3(1.4f, 0.04f, 0.35f), pos, new Colour(255, 246, 220), null, solid: false);
                 lamp.Get<MeshShape>()!.Unlit = true;
                 lamp.Add(new Lamp { Range = 14, Intensity = 1.0f });
@@ -207,25 +207,25 @@ public static class GameplayScene
         var w = b.Create("Props");
         var wood = new Colour(150, 104, 64);
         // Firing bench at the shooting position.
-        Prop(b, w, "FiringBench", ShapeKind.Box, new Vector3(1.8f, 0.08f, 0.6f), new Vector3(0, 0.92f, 0.75f), wood, "wood");
+        Prop(b, w, "FiringBench", ShapeKind.Box, new Vector3(1.8f, 0.08f, 0.6f), new Vector3(0, 0.92f, 0.75f), wood, TextureNames.Wood);
         for (int s = -1; s <= 1; s += 2)
-            Prop(b, w, "BenchLeg", ShapeKind.Box, new Vector3(0.08f, 0.88f, 0.5f), new Vector3(0.8f * s, 0.44f, 0.75f), wood.Scale(0.8f), "wood", solid: false);
+            Prop(b, w, "BenchLeg", ShapeKind.Box, new Vector3(0.08f, 0.88f, 0.5f), new Vector3(0.8f * s, 0.44f, 0.75f), wood.Scale(0.8f), TextureNames.Wood, solid: false);
         // The bottle bench at spawn point 0.
         var top = TargetTemplates.BenchTop;
-        Prop(b, w, "BottleBench", ShapeKind.Box, new Vector3(3.8f, 0.1f, 0.7f), SpawnPositions[0] + new Vector3(0, top - 0.05f, 0), wood, "wood");
+        Prop(b, w, "BottleBench", ShapeKind.Box, new Vector3(3.8f, 0.1f, 0.7f), SpawnPositions[0] + new Vector3(0, top - 0.05f, 0), wood, TextureNames.Wood);
         for (int s = -1; s <= 1; s += 2)
-            Prop(b, w, "BottleBenchLeg", ShapeKind.Box, new Vector3(0.1f, top - 0.1f, 0.6f), SpawnPositions[0] + new Vector3(1.75f * s, (top - 0.1f) / 2, 0), wood.Scale(0.8f), "wood", solid: false);
+            Prop(b, w, "BottleBenchLeg", ShapeKind.Box, new Vector3(0.1f, top - 0.1f, 0.6f), SpawnPositions[0] + new Vector3(1.75f * s, (top - 0.1f) / 2, 0), wood.Scale(0.8f), TextureNames.Wood, solid: false);
         // The raised rail the moving targets run on.
         var railPos = SpawnPositions[8] + new Vector3(0, TargetTemplates.RailHeight / 2, 3.6f);
-        Prop(b, w, "TargetRail", ShapeKind.Box, new Vector3(16, TargetTemplates.RailHeight, 1.4f), railPos, modern ? new Colour(110, 112, 118) : new Colour(140, 136, 128), "concrete", tiling: new Vector2(6, 1));
+        Prop(b, w, "TargetRail", ShapeKind.Box, new Vector3(16, TargetTemplates.RailHeight, 1.4f), railPos, modern ? new Colour(110, 112, 118) : new Colour(140, 136, 128), TextureNames.Concrete, tiling: new Vector2(6, 1));
         // Lane markers: distance boards at the lanes' sides.
         for (int d = 5; d <= 30; d += 5)
         {
             for (int s = -1; s <= 1; s += 2)
             {
-                var post = Prop(b, w, "LaneMarker", ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.05f), new Vector3(11.5f * s, 0.9f, d), d % 10 == 0 ? new Colour(214, 60, 50) : new Colour(240, 236, 226), "paper", solid: false);
+                var post = Prop(b, w, "LaneMarker", ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.05f), new Vector3(11.5f * s, 0.9f, d), d % 10 == 0 ? new Colour(214, 60, 50) : new Colour(240, 236, 226), TextureNames.Paper, solid: false);
                 post.Transform.Rotation = Rotations.Yaw(90 * s);
-                Prop(b, w, "LaneMarkerPost", ShapeKind.Box, new Vector3(0.06f, 0.75f, 0.06f), new Vector3(11.5f * s, 0.37f, d), new Colour(80, 82, 88), "metal", solid: false);
+                Prop(b, w, "LaneMarkerPost", ShapeKind.Box, new Vector3(0.06f, 0.75f, 0.06f), new Vector3(11.5f * s, 0.37f, d), new Colour(80, 82, 88), TextureNames.Metal, solid: false);
             }
             Prop(b, w, "LaneLine", ShapeKind.Plane, new Vector3(22, 1, 0.08f), new Vector3(0, 0.02f, d), new Colour(236, 232, 220, 200), null, solid: false);
         }
@@ -432,7 +432,7 @@ public static class GameplayScene
         }
         // Sizes are fractions of the lens, which is as tall as the screen.
         var lens = Mark(scope, "Lens", Colour.White, Vector2.Zero, Vector2.One);
-        lens.Get<Image>()!.Texture = "scope";
+        lens.Get<Image>()!.Texture = TextureNames.Scope;
         Mark(scope, "LeftMask", Colour.Black, new(-1.5f, 0), new(2.02f, 1.01f));
         Mark(scope, "RightMask", Colour.Black, new(1.5f, 0), new(2.02f, 1.01f));
         var ink = new Colour(0, 0, 0, 235);

@@ -147,16 +147,16 @@ public static class GunsScene
         env.SunColour = new Colour(200, 196, 186);
 
         var floor = b.Create("Floor");
-        floor.Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60), Colour = new Colour(90, 92, 100), Texture = "concrete", TextureTiling = new Vector2(12, 12) });
+        floor.Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60), Colour = new Colour(90, 92, 100), Texture = TextureNames.Concrete, TextureTiling = new Vector2(12, 12) });
         var wall = b.Create("BackWall");
         wall.Transform.Position = new Vector3(0, 6, 14);
-        wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = "brick", TextureTiling = new Vector2(10, 2) });
+        wall.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(60, 12, 0.5f), Colour = new Colour(110, 84, 70), Texture = TextureNames.Brick, TextureTiling = new Vector2(10, 2) });
         var pedestal = b.Create("Pedestal");
         pedestal.Transform.Position = new Vector3(0, 0.45f, 0);
-        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.6f, 0.9f, 3.6f), Colour = new Colour(46, 48, 56), Texture = "metal" });
+        pedestal.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.6f, 0.9f, 3.6f), Colour = new Colour(46, 48, 56), Texture = TextureNames.Metal });
         var rim = b.Create("PedestalRim");
         rim.Transform.Position = new Vector3(0, 0.92f, 0);
-        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.7f, 0.06f, 3.7f), Colour = new Colour(150, 104, 30), Texture = "metal" });
+        rim.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(3.7f, 0.06f, 3.7f), Colour = new Colour(150, 104, 30), Texture = TextureNames.Metal });
         for (int i = -1; i <= 1; i += 2)
         {
             var lamp = b.Create("Spot" + (i < 0 ? "Left" : "Right"));

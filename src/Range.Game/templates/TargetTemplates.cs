@@ -143,10 +143,10 @@ public static class TargetTemplates
             var o = b.Create("Bottle" + (i + 1), root);
             float h = i % 3 == 1 ? 0.32f : 0.28f;
             o.Transform.LocalPosition = spots[i] + new Vector3(0, BenchTop + h / 2, 0);
-            var glass = o.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.085f, h, 0.085f), Colour = GlassTints[i % GlassTints.Length], Texture = "bottle-glass" });
+            var glass = o.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.085f, h, 0.085f), Colour = GlassTints[i % GlassTints.Length], Texture = TextureNames.BottleGlass });
             var neck = b.Create("Neck", o);
             neck.Transform.LocalPosition = new Vector3(0, h / 2 + 0.05f, 0);
-            neck.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.032f, 0.1f, 0.032f), Colour = GlassTints[i % GlassTints.Length], Texture = "bottle-glass" });
+            neck.Add(new MeshShape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.032f, 0.1f, 0.032f), Colour = GlassTints[i % GlassTints.Length], Texture = TextureNames.BottleGlass });
             // A broken bottle leaves only its shards: the neck goes with the glass.
             neck.Add(new ShownWith { Of = glass });
             o.Add(Collider.Box(new Vector3(0.1f, h + 0.12f, 0.1f), new Vector3(0, 0.05f, 0)));
@@ -161,7 +161,7 @@ public static class TargetTemplates
     // ----- Paper men -----
 
     /// <summary>A man-shaped target on a stand: "Body" (<see cref="Target"/>) carrying "Head" (<see cref="TargetHead"/>).</summary>
-    public static SceneObject Man(SceneBuilder b, SceneObject parent, string name, Vector3 position, Colour tint, string face = "silhouette")
+    public static SceneObject Man(SceneBuilder b, SceneObject parent, string name, Vector3 position, Colour tint, string face = TextureNames.Silhouette)
     {
         var splash = b.Host.Templates.Load("HitSplash");
         var man = b.Create(name, parent);
@@ -170,11 +170,11 @@ public static class TargetTemplates
         {
             var post = b.Create("Post", man);
             post.Transform.LocalPosition = new Vector3(0.2f * s, 0.33f, 0.03f);
-            post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.04f, 0.66f, 0.04f), Colour = PostColour, Texture = "metal" });
+            post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.04f, 0.66f, 0.04f), Colour = PostColour, Texture = TextureNames.Metal });
         }
         var foot = b.Create("Foot", man);
         foot.Transform.LocalPosition = new Vector3(0, 0.03f, 0.03f);
-        foot.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.6f, 0.06f, 0.3f), Colour = PostColour, Texture = "metal" });
+        foot.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.6f, 0.06f, 0.3f), Colour = PostColour, Texture = TextureNames.Metal });
 
         var body = b.Create("Body", man);
         body.Transform.LocalPosition = new Vector3(0, BodyHeight, 0);
@@ -184,7 +184,7 @@ public static class TargetTemplates
         print.Transform.LocalPosition = new Vector3(0, 0, -0.0135f);
         print.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.002f), Colour = tint, Texture = face });
         var card = b.Create("Card", body);
-        card.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.025f), Colour = tint, Texture = "paper" });
+        card.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.62f, 1.0f, 0.025f), Colour = tint, Texture = TextureNames.Paper });
         body.Add(Collider.Box(new Vector3(0.62f, 1.0f, 0.06f)));
         body.Add(new RigidBody { BottomOffset = -0.5f });
         var bodyFx = b.Create("FXSpawn", body);
@@ -211,10 +211,10 @@ public static class TargetTemplates
         h.Transform.LocalPosition = position;
         var post = b.Create("Post", h);
         post.Transform.LocalPosition = new Vector3(0, 0.05f, 0.03f);
-        post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.5f, 0.1f, 0.25f), Colour = PostColour, Texture = "metal" });
+        post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.5f, 0.1f, 0.25f), Colour = PostColour, Texture = TextureNames.Metal });
         var body = b.Create("HostageBody", h);
         body.Transform.LocalPosition = new Vector3(0, 0.86f, 0);
-        var mesh = body.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.5f, 1.48f, 0.025f), Colour = Colour.White, Texture = "hostage" });
+        var mesh = body.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.5f, 1.48f, 0.025f), Colour = Colour.White, Texture = TextureNames.Hostage });
         body.Add(Collider.Box(new Vector3(0.5f, 1.48f, 0.06f)));
         var fx = b.Create("FXSpawn", body);
         fx.Transform.LocalPosition = new Vector3(0, 0.3f, -0.05f);
@@ -278,11 +278,11 @@ public static class TargetTemplates
         {
             var post = b.Create("Post", stand);
             post.Transform.LocalPosition = new Vector3(0.45f * s, postHeight / 2, 0.06f);
-            post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.07f, postHeight, 0.07f), Colour = new Colour(120, 84, 52), Texture = "wood" });
+            post.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.07f, postHeight, 0.07f), Colour = new Colour(120, 84, 52), Texture = TextureNames.Wood });
         }
         var board = b.Create("Board", stand);
         board.Transform.LocalPosition = new Vector3(0, postHeight, 0);
-        board.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(1.2f, 1.2f, 0.05f), Colour = Colour.White, Texture = "bullseye" });
+        board.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(1.2f, 1.2f, 0.05f), Colour = Colour.White, Texture = TextureNames.Bullseye });
         board.Add(new AudioSource { Clip = SoundBank.Get("target-thud"), Spatial = 0.5f });
         board.Add(new Bulleye { GreatShort = SoundBank.Get("green-chime") });
         Ring(b, board, "Red", 1.1f, -0.03f);

@@ -43,6 +43,9 @@ public sealed class TemplateLibrary
 
     /// <summary>Whether a template of that name exists.</summary>
     public bool Has(string name) => _templates.ContainsKey(name);
+
+    /// <summary>The names of every registered template.</summary>
+    public IEnumerable<string> Names => _templates.Keys;
 }
 
 /// <summary>Helpers on rotations used when placing copies.</summary>

@@ -89,19 +89,19 @@ public static class SoldierScenery
         s.patrols = patrols;
         var legL = b.Create("LegL", root);
         legL.Transform.LocalPosition = new Vector3(-0.13f, 0.9f, 0);
-        Part(b, legL, "Thigh", ShapeKind.Box, new Vector3(0, -0.42f, 0), new Vector3(0.2f, 0.85f, 0.24f), CamoDark, "camo");
+        Part(b, legL, "Thigh", ShapeKind.Box, new Vector3(0, -0.42f, 0), new Vector3(0.2f, 0.85f, 0.24f), CamoDark, TextureNames.Camo);
         Part(b, legL, "Boot", ShapeKind.Box, new Vector3(0, -0.86f, 0.05f), new Vector3(0.22f, 0.12f, 0.34f), Boot);
         var legR = b.Create("LegR", root);
         legR.Transform.LocalPosition = new Vector3(0.13f, 0.9f, 0);
-        Part(b, legR, "Thigh", ShapeKind.Box, new Vector3(0, -0.42f, 0), new Vector3(0.2f, 0.85f, 0.24f), CamoDark, "camo");
+        Part(b, legR, "Thigh", ShapeKind.Box, new Vector3(0, -0.42f, 0), new Vector3(0.2f, 0.85f, 0.24f), CamoDark, TextureNames.Camo);
         Part(b, legR, "Boot", ShapeKind.Box, new Vector3(0, -0.86f, 0.05f), new Vector3(0.22f, 0.12f, 0.34f), Boot);
-        Part(b, root, "Torso", ShapeKind.Box, new Vector3(0, 1.22f, 0), new Vector3(0.5f, 0.65f, 0.3f), Camo, "camo");
+        Part(b, root, "Torso", ShapeKind.Box, new Vector3(0, 1.22f, 0), new Vector3(0.5f, 0.65f, 0.3f), Camo, TextureNames.Camo);
         Part(b, root, "Vest", ShapeKind.Box, new Vector3(0, 1.25f, 0.02f), new Vector3(0.54f, 0.45f, 0.34f), CamoDark);
-        Part(b, root, "ArmL", ShapeKind.Box, new Vector3(-0.33f, 1.2f, 0.12f), new Vector3(0.15f, 0.55f, 0.16f), Camo, "camo");
-        Part(b, root, "ArmR", ShapeKind.Box, new Vector3(0.33f, 1.2f, 0.12f), new Vector3(0.15f, 0.55f, 0.16f), Camo, "camo");
+        Part(b, root, "ArmL", ShapeKind.Box, new Vector3(-0.33f, 1.2f, 0.12f), new Vector3(0.15f, 0.55f, 0.16f), Camo, TextureNames.Camo);
+        Part(b, root, "ArmR", ShapeKind.Box, new Vector3(0.33f, 1.2f, 0.12f), new Vector3(0.15f, 0.55f, 0.16f), Camo, TextureNames.Camo);
         Part(b, root, "Head", ShapeKind.Sphere, new Vector3(0, 1.68f, 0), new Vector3(0.26f, 0.26f, 0.26f), Skin);
         Part(b, root, "Helmet", ShapeKind.Sphere, new Vector3(0, 1.75f, -0.01f), new Vector3(0.32f, 0.22f, 0.34f), CamoDark);
-        var rifle = Part(b, root, "Rifle", ShapeKind.Box, new Vector3(0.05f, 1.1f, 0.32f), new Vector3(0.07f, 0.1f, 0.8f), Gunmetal, "metal");
+        var rifle = Part(b, root, "Rifle", ShapeKind.Box, new Vector3(0.05f, 1.1f, 0.32f), new Vector3(0.07f, 0.1f, 0.8f), Gunmetal, TextureNames.Metal);
         rifle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
         return root;
     }
@@ -111,11 +111,11 @@ public static class SoldierScenery
         var tank = b.Create("Tank", parent);
         tank.Transform.Position = at;
         tank.Transform.Rotation = Rotations.Yaw(160);
-        Part(b, tank, "Hull", ShapeKind.Box, new Vector3(0, 1.1f, 0), new Vector3(3.4f, 1.1f, 6.4f), Camo, "camo");
+        Part(b, tank, "Hull", ShapeKind.Box, new Vector3(0, 1.1f, 0), new Vector3(3.4f, 1.1f, 6.4f), Camo, TextureNames.Camo);
         Part(b, tank, "TrackL", ShapeKind.Box, new Vector3(-1.85f, 0.55f, 0), new Vector3(0.7f, 1.1f, 6.8f), new Colour(38, 38, 36));
         Part(b, tank, "TrackR", ShapeKind.Box, new Vector3(1.85f, 0.55f, 0), new Vector3(0.7f, 1.1f, 6.8f), new Colour(38, 38, 36));
-        var turret = Part(b, tank, "Turret", ShapeKind.Box, new Vector3(0, 2.0f, -0.3f), new Vector3(2.3f, 0.8f, 2.8f), CamoDark, "camo");
-        var barrel = Part(b, turret, "Barrel", ShapeKind.Cylinder, new Vector3(0, 0.05f, 2.6f), new Vector3(0.22f, 3.6f, 0.22f), Gunmetal, "metal");
+        var turret = Part(b, tank, "Turret", ShapeKind.Box, new Vector3(0, 2.0f, -0.3f), new Vector3(2.3f, 0.8f, 2.8f), CamoDark, TextureNames.Camo);
+        var barrel = Part(b, turret, "Barrel", ShapeKind.Cylinder, new Vector3(0, 0.05f, 2.6f), new Vector3(0.22f, 3.6f, 0.22f), Gunmetal, TextureNames.Metal);
         barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         Part(b, turret, "Hatch", ShapeKind.Cylinder, new Vector3(0.5f, 0.45f, -0.4f), new Vector3(0.7f, 0.15f, 0.7f), CamoDark);
         return tank;
@@ -125,7 +125,7 @@ public static class SoldierScenery
     {
         var heli = b.Create(name, parent);
         heli.Transform.Position = at;
-        Part(b, heli, "Body", ShapeKind.Sphere, new Vector3(0, 0, 0), new Vector3(2.6f, 2.2f, 4.6f), CamoDark, "camo");
+        Part(b, heli, "Body", ShapeKind.Sphere, new Vector3(0, 0, 0), new Vector3(2.6f, 2.2f, 4.6f), CamoDark, TextureNames.Camo);
         var boom = Part(b, heli, "TailBoom", ShapeKind.Cylinder, new Vector3(0, 0.3f, -4.2f), new Vector3(0.45f, 4.4f, 0.45f), CamoDark);
         boom.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         Part(b, heli, "Fin", ShapeKind.Box, new Vector3(0, 1.0f, -6.2f), new Vector3(0.12f, 1.4f, 0.9f), CamoDark);
