@@ -101,6 +101,7 @@ public static class GunsScene
             Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), Ui.Center, new(24, 0), new(140, 60), 40, Theme.Accent);
             var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", Ui.Right, new(-130, 62), new(210, 80), gun == 2 ? gm.BuyG2 : gm.BuyG3, ButtonStyle.Success, 38);
             Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
+            buy.OnClick(View); // the gun just bought (or wanted) goes on the stand
 
             if (gun == 2) { gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; }
             else { gm.LockTextG3 = lockText; gm.BuyButtonG3 = buy.Owner; gm.EquipButtonG3 = start.Owner; }

@@ -66,6 +66,8 @@ public static class MenuScene
 
         // ----- Main panel -----
         var main = Ui.Node(b, canvas, "MainPanel");
+        // Below about 1700 x 935 units (a tall or a very wide window) the panel is laid out at that size and scaled down.
+        FillScaled.On(main, new(1700, 935));
         var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(392, 80), new(454, 70), 44, Theme.Text, TextAlign.Left);
         var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);

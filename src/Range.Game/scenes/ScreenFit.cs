@@ -80,6 +80,10 @@ public sealed class ClearOfBanner : WindowShapeLayout
         bool meets = r.X < banner.Right + BannerZone.Gap && banner.X - BannerZone.Gap < r.Right && r.Y < banner.Bottom + BannerZone.Gap;
         if (!meets) return;
         float down = banner.Bottom + BannerZone.Gap - r.Y;
+        // Inside a scaled panel an offset moves by the panel's scale: measure one unit's move.
+        rect.AnchoredPosition = _rest[0] + new Vector2(0, 1);
+        float perUnit = rect.WorldRect.Y - r.Y;
+        if (perUnit > 1e-4f) down /= perUnit;
         rect.AnchoredPosition = _rest[0] + new Vector2(0, down);
         for (int i = 0; i < Group.Length; i++) if (Group[i].Rect is { } g) g.AnchoredPosition = _rest[i + 1] + new Vector2(0, down);
     }
@@ -117,5 +121,31 @@ public sealed class FitToScreen : WindowShapeLayout
         if (r.Y < top) dy = top - r.Y;
         else if (r.Bottom > bottom) dy = bottom - r.Bottom;
         rect.AnchoredPosition = _rest + new Vector2(0, dy);
+    }
+}
+
+/// <summary>
+/// A full-screen layout made for windows of at least a given size (in interface units): on a window
+/// narrower or lower than that it is laid out at that size and scaled down to fill the window, so its
+/// corners, rows and stacks keep their room instead of running into each other.
+/// </summary>
+public sealed class FillScaled : WindowShapeLayout
+{
+    /// <summary>The smallest canvas the layout keeps its room on.</summary>
+    public Vector2 Least = new(1700, 935);
+
+    /// <summary>Puts one on a full-screen node.</summary>
+    public static FillScaled On(SceneObject o, Vector2 least) => o.Add(new FillScaled { Least = least });
+
+    /// <inheritdoc/>
+    protected override void Place(RectPlacement rect, Vector2 canvas)
+    {
+        float s = MathF.Min(1f, MathF.Min(canvas.X / Least.X, canvas.Y / Least.Y));
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = canvas / s - canvas;
+        rect.Scale = new Vector2(s, s);
     }
 }

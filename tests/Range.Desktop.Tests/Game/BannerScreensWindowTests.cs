@@ -17,6 +17,9 @@ public sealed class BannerScreensWindowTests
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(1080, 1350)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 500)]
+    [InlineData(640, 900)]
     public void Every_screen_draws_with_the_banner_up(int width, int height)
     {
         string? keep = Environment.GetEnvironmentVariable("RANGE_SHOTS");
