@@ -67,6 +67,9 @@ public static class GunsScene
 
         var loadingHolder = new SceneObject?[1];
         var cards = new SceneObject[3];
+        // The column of cards needs about 1060 units of height: on a lower window it is scaled down to fit.
+        var cardColumn = Ui.Node(b, canvas, "GunCards");
+        FillScaled.On(cardColumn, new(800, 1060));
         for (int n = 1; n <= 3; n++)
         {
             int gun = n;
@@ -76,7 +79,7 @@ public static class GunsScene
                 gm.HighlightSelectedGun(gun);
                 shownName.Text = GunCatalogue.For(gun).Name;
             }
-            var card = GunCard(b, canvas, gun, gun == equipped, View);
+            var card = GunCard(b, cardColumn, gun, gun == equipped, View);
             cards[n - 1] = card;
             titleClearance.Group = cards[..n];
             var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", Ui.Right, new(-130, 62), new(210, 80), null, ButtonStyle.Primary, 38);

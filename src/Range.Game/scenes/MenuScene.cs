@@ -208,7 +208,6 @@ public static class MenuScene
         SliderValueText.Add(b, sd, "SoundEffect_Value", soundSlider, new(lx + 240, -130), percent: true);
         Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
         var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
-        SliderValueText.Add(b, sd, "Sensitivity_Value", sensSlider, new(lx + 240, 0), percent: false);
         AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
         Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
         Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");

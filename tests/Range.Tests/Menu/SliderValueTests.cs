@@ -13,7 +13,6 @@ public class SliderValueTests
         m.Click("SettingsBtn");
         Assert.Equal("100 %", m.Text("GameMusic_Value"));
         Assert.Equal("80 %", m.Text("SoundEffect_Value"));
-        Assert.Equal("2.50", m.Text("Sensitivity_Value"));
         m.Click("MusicSlider"); // the middle
         Assert.Equal("50 %", m.Text("GameMusic_Value"));
     }
