@@ -32,8 +32,14 @@ public static class GameGlyphs
         foreach (var t in AimTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in ControlTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in StorageTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var t in ProfileTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in HistoryTexts.All()) foreach (var s in t.All()) yield return s;
     }
+
+    private static readonly Lazy<HashSet<int>> Drawable = new(() => new HashSet<int>(All()));
+
+    /// <summary>Whether the game's font draws a character (what a typed name may hold).</summary>
+    public static bool CanDraw(Rune rune) => Drawable.Value.Contains(rune.Value);
 
     /// <summary>The sorted set of code points in some texts, printable ASCII and Latin-1 included.</summary>
     public static int[] Collect(IEnumerable<string> texts)

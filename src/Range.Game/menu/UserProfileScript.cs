@@ -22,6 +22,10 @@ public sealed class UserProfileScript : Behaviour
     public InputField? Name;
     /// <summary>The greeting.</summary>
     public TextLabel? Title_Text;
+    /// <summary>The line under the name field that says typed characters were refused.</summary>
+    public TextLabel? Name_Refused;
+    /// <summary>Seconds that line stays.</summary>
+    public float RefusedSeconds = 3f;
 
     private bool Gender;
     private bool check;
@@ -30,6 +34,7 @@ public sealed class UserProfileScript : Behaviour
     /// <inheritdoc/>
     protected override void OnCreate()
     {
+        Name?.OnRefused(_ => NameRefused());
         // Runs before the rest of the scene's creation hooks: the object is made first.
         if (StoredKeys.PlayCounts.Get(Prefs, 0) == 0)
         {
@@ -50,6 +55,19 @@ public sealed class UserProfileScript : Behaviour
         Gender = false;
         check = false;
     }
+
+    /// <summary>Says under the name field that some typed characters cannot be shown and were left out.</summary>
+    public void NameRefused()
+    {
+        if (Name_Refused == null) return;
+        LanguageIndex.Write(Prefs, Name_Refused, ProfileTexts.NameRefused);
+        Name_Refused.Owner.SetActive(true);
+        CancelScheduled(nameof(HideNameRefused));
+        Schedule(nameof(HideNameRefused), RefusedSeconds);
+    }
+
+    /// <summary>Hides that line.</summary>
+    public void HideNameRefused() => Name_Refused?.Owner.SetActive(false);
 
     /// <summary>Male chosen.</summary>
     public void Male_Fnc()

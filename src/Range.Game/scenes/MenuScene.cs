@@ -273,6 +273,9 @@ public static class MenuScene
         Ui.Label(b, fd, "Profile_Title", "AGENT PROFILE", Ui.Top, new(0, 76), new(900, 84), 64, Theme.Accent);
         Ui.Label(b, fd, "Text_Name", "NAME:", Ui.TopLeft, new(230, 200), new(320, 60), 42, Theme.Text, TextAlign.Left);
         var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", Ui.Top, new(0, 270), new(860, 92), "InputPlaceHolder", 42);
+        // Only what the font draws: anything else is refused with a line under the field, not stored unseen.
+        nameField.Accepts = GameGlyphs.CanDraw;
+        var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, Ui.Top, new(0, 340), new(900, 40), 26, new Colour(255, 150, 130), active: false);
         Ui.Label(b, fd, "Text_Gender", "GENDER:", Ui.TopLeft, new(230, 380), new(320, 60), 42, Theme.Text, TextAlign.Left);
         var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", Ui.Top, new(-220, 460), new(400, 84), "LabelMale", fontSize: 40);
         var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", Ui.Top, new(220, 460), new(400, 84), "LabelFemale", fontSize: 40);
@@ -297,6 +300,7 @@ public static class MenuScene
             Toggle_Male = tMale,
             Toggle_Female = tFemale,
             Name = nameField,
+            Name_Refused = nameRefused,
             Title_Text = nameTitle,
         });
         // The two switches are one choice: a click on the one already chosen leaves it chosen.

@@ -82,6 +82,12 @@ public sealed class InputField : Control
 
     /// <summary>Most characters the field takes.</summary>
     public int CharacterLimit = 20;
+    /// <summary>
+    /// Which characters the field takes (null: every printable one). What it does not take is refused
+    /// out loud: <see cref="OnRefused"/> hears of it, so the player can be told instead of seeing nothing.
+    /// </summary>
+    public Func<System.Text.Rune, bool>? Accepts;
+    private readonly List<Action<string>> _onRefused = new(1);
     /// <summary>The label that shows the text.</summary>
     public TextLabel? TextComponent;
     /// <summary>The label shown while the field is empty.</summary>
@@ -105,6 +111,13 @@ public sealed class InputField : Control
     public InputField OnValueChanged(Action<string> action)
     {
         _onChanged.Add(action);
+        return this;
+    }
+
+    /// <summary>Binds an operation to typed characters the field refused (see <see cref="Accepts"/>).</summary>
+    public InputField OnRefused(Action<string> action)
+    {
+        _onRefused.Add(action);
         return this;
     }
 
@@ -154,11 +167,35 @@ public sealed class InputField : Control
     public void Type(string typed)
     {
         if (!Interactable) return;
+        if (Accepts != null) typed = Screen(typed);
         var add = Clean(typed, Math.Max(0, CharacterLimit - _text.Length));
         if (add.Length == 0) return;
         var t = _text.Insert(CaretPosition, add);
         CaretPosition += add.Length;
         SetText(t);
+    }
+
+    // Keeps what the field takes; the rest (characters outside the plane a field holds included) is refused.
+    private string Screen(string typed)
+    {
+        var kept = new System.Text.StringBuilder(typed.Length);
+        System.Text.StringBuilder? refused = null;
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (System.Text.Rune.IsControl(rune)) continue;
+            if (rune.IsBmp && IsPrintable((char)rune.Value) && Accepts!(rune)) kept.Append((char)rune.Value);
+            else (refused ??= new System.Text.StringBuilder()).Append(rune.ToString());
+        }
+        if (refused != null)
+        {
+            var text = refused.ToString();
+            for (int i = 0; i < _onRefused.Count; i++)
+            {
+                try { _onRefused[i](text); }
+                catch (Exception e) { Owner.Host.ReportException(e, null, $"input field {Owner.Name}"); }
+            }
+        }
+        return kept.ToString();
     }
 
     /// <inheritdoc/>

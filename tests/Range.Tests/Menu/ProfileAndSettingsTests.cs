@@ -66,6 +66,26 @@ public class ProfileTests
                 Assert.Equal(t == clicked[^1], m.Obj("Toggle_" + t).Get<Toggle>()!.IsOn);
     }
 
+    [Theory]
+    [InlineData("李小龙", "")]
+    [InlineData("Ada😀", "Ada")]
+    [InlineData("Iñigo", "Iñigo")]
+    [InlineData("João Ω", "João ")]
+    public void A_name_keeps_only_what_the_font_draws_and_says_so_when_it_leaves_something_out(string typed, string kept)
+    {
+        using var m = new MenuHost().Load("Menu");
+        m.Click("NameField");
+        m.Type(typed);
+        var field = m.Obj("NameField").Get<InputField>()!;
+        Assert.Equal(kept, field.Text);
+        bool refused = kept != typed;
+        Assert.Equal(refused, m.Obj("Name_Refused").ActiveSelf);
+        if (!refused) return;
+        Assert.Equal(ProfileTexts.NameRefused.English, m.Text("Name_Refused"));
+        m.Host.RunSeconds(4f);
+        Assert.False(m.Obj("Name_Refused").ActiveSelf);
+    }
+
     [Fact]
     public void The_reminders_ok_closes_it_and_the_form_can_then_be_completed()
     {
