@@ -21,6 +21,7 @@ public static class Program
         Clipboard = Raylib_cs.Raylib.SetClipboardText,
         BareWindowBench = Range.Desktop.CommandLine.BareWindowBench.Run,
         WriteIcon = path => GameIcon.WritePng(path),
+        WatchReplay = ReplayViewer.Run,
     };
 
     /// <summary>Vertical sync in normal play; no frame cap and no sync for a benchmark.</summary>

@@ -162,4 +162,20 @@ public class ReplayExecutableTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [WindowFact]
+    public void A_replay_plays_in_the_window_and_its_last_frame_is_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-replay-film-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Assert.Equal(0, Run(null, "--headless", "--data-dir", data, "--level", "9", "--autoplay", "human", "--frames", "900").Code);
+            var shot = Path.Combine(dir.FullName, "film.png");
+            var (code, output, err, _) = Run(null, "--replay", OnlyReplay(data), "--frames", "90", "--screenshot", shot);
+            Assert.True(code == 0, $"exit {code}: {err}\n{output}");
+            Assert.True(new FileInfo(shot).Length > 10_000);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

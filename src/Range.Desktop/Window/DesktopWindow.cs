@@ -139,12 +139,21 @@ public sealed class DesktopWindow : IGameWindow
         return _audio;
     }
 
+    /// <summary>
+    /// Shows a host that takes its input elsewhere (a replay): the window's keys and pointer are left to
+    /// <see cref="Overlay"/>'s owner, the pointer is never captured and the window keys are not read.
+    /// </summary>
+    public bool ViewerMode { get; init; }
+
+    /// <summary>Drawn over the interface every frame (window width and height in pixels).</summary>
+    public Action<int, int>? Overlay { get; set; }
+
     /// <summary>Connects a host: its input comes from this window and its sound goes to the device.</summary>
     public void Attach(GameHost host)
     {
         _host = host;
         _log = host.Log;
-        host.Options.InputSource = _input;
+        if (!ViewerMode) host.Options.InputSource = _input;
         host.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Audio.Backend = ResolveAudio();
         host.Audio.MasterVolume = host.Audio.MasterVolume;
@@ -174,8 +183,11 @@ public sealed class DesktopWindow : IGameWindow
     public void DrawFrame(GameHost host)
     {
         if (host != _host) Attach(host);
-        HandleWindowKeys(host);
-        SyncPointer(host);
+        if (!ViewerMode)
+        {
+            HandleWindowKeys(host);
+            SyncPointer(host);
+        }
         if (_fonts.NeedsRebuild) _fonts.EnsureLoaded();
         _drawing = true;
         Raylib.BeginDrawing();
@@ -221,6 +233,17 @@ public sealed class DesktopWindow : IGameWindow
             if (host.DebugView) _gizmos.Draw(host, cam);
         }
         _ui.Draw(host);
+        if (Overlay != null)
+        {
+            // Flat over everything: the world's depth must not hide it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Overlay(w, h);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthTest();
+        }
     }
 
     private void HandleWindowKeys(GameHost host)

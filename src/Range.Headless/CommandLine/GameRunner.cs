@@ -73,6 +73,7 @@ public sealed class GameRunner
     {
         if (AimCommands.Wanted(_o)) return AimCommands.Run(_o, _out);
         if (_o.Replay != null && _o.Headless) return ReplayCommand.RunHeadless(_o.Replay, _out, _err);
+        if (_o.Replay != null) return WatchReplay(_o.Replay);
         if (_o.BareWindowBench != null)
         {
             if (_window?.BareWindowBench is { } bare) return bare(_o.BareWindowBench, _o.Size ?? FrameBench.DefaultSize);
@@ -238,6 +239,15 @@ public sealed class GameRunner
             _err.WriteLine($"--export-history: could not write \"{file}\": {e.Message}");
             return ExitCodes.Failed;
         }
+    }
+
+    private int WatchReplay(string path)
+    {
+        if (_window?.WatchReplay is not { } watch) { _err.WriteLine("This build has no window: run with --headless"); return ExitCodes.Failed; }
+        if (_window.DisplayProblem() is { } noDisplay) { _err.WriteLine(noDisplay); return ExitCodes.Failed; }
+        var file = ReplayCommand.Load(path, _err);
+        if (file == null) return ExitCodes.BadUsage;
+        return watch(new ReplayWatch(path, file, _o.Fullscreen, _o.Frames, _o.Screenshot));
     }
 
     private sealed record Prepared(GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError, DesktopShell Shell, DebugLog Log, HostOptions Options);

@@ -23,9 +23,14 @@ public sealed class WindowSystem
     public Action<string>? Clipboard { get; init; }
     /// <summary>The bare-window half of a benchmark: runs it in a window of the size and writes its figures to the path; answers the exit code.</summary>
     public Func<string, WindowSize, int>? BareWindowBench { get; init; }
+    /// <summary>Plays a replay in the window until it is closed; answers the exit code.</summary>
+    public Func<ReplayWatch, int>? WatchReplay { get; init; }
     /// <summary>Writes the game's icon as a PNG file; false when it could not be written.</summary>
     public Func<string, bool>? WriteIcon { get; init; }
 }
+
+/// <summary>A replay to watch in the window: the file, and for testers a frame limit and a screenshot at the end.</summary>
+public sealed record ReplayWatch(string Path, Range.Platform.Replays.ReplayFile File, bool Fullscreen, int? Frames, string? Screenshot);
 
 /// <summary>What the run loop needs of a window (the desktop window, or a fake in tests).</summary>
 public interface IGameWindow : IDisposable

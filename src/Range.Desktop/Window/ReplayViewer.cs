@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using Range.Game;
+using Range.Headless.CommandLine;
+using Range.Platform;
+using Range.Platform.Replays;
+using Raylib_cs;
+
+namespace Range.Desktop.Window;
+
+/// <summary>
+/// Plays a replay in the window like a film: the player's own view with its crosshair, gun and shots,
+/// and a bar along the bottom to pause, change the speed (0.25× to 4×) and seek on a timeline. The
+/// replay drives the game; the window's own mouse and keys only drive the bar: Space pauses, Left and
+/// Right seek 5 s, Up and Down change the speed, Home starts again.
+/// </summary>
+internal sealed class ReplayViewer
+{
+    private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
+    private static readonly string[] SpeedTexts = { "0.25x", "0.5x", "1x", "2x", "4x" };
+    private const int BarHeight = 72;
+    private readonly ReplayFile _file;
+    private readonly double _total;
+    private GameHost _host = null!;
+    private ReplayPlayback _playback = null!;
+    private double _owed;
+    private bool _paused, _dragging;
+    private int _speed = 2;
+
+    private ReplayViewer(ReplayFile file)
+    {
+        _file = file;
+        Open();
+        _total = _playback.TotalSeconds;
+    }
+
+    /// <summary>Opens the window and plays until it is closed (or <see cref="ReplayWatch.Frames"/> frames are drawn); answers the exit code.</summary>
+    public static int Run(ReplayWatch watch)
+    {
+        var viewer = new ReplayViewer(watch.File);
+        using var window = new DesktopWindow(new WindowOptions
+        {
+            Fullscreen = watch.Fullscreen,
+            Title = "Replay - " + Path.GetFileNameWithoutExtension(watch.Path),
+            ExtraGlyphs = new Deferred<int>(GameGlyphs.All),
+        })
+        { ViewerMode = true };
+        window.Overlay = viewer.DrawBar;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        try
+        {
+            while (!window.ShouldClose)
+            {
+                if (watch.Frames is int limit && frames >= limit) break;
+                double now = clock.Elapsed.TotalSeconds;
+                double dt = frames == 0 ? 0 : Math.Min(now - last, 0.25);
+                last = now;
+                viewer.HandleInput();
+                viewer.Advance(dt);
+                if (!watch.Fullscreen) viewer.FollowRecordedSize();
+                window.DrawFrame(viewer._host);
+                frames++;
+            }
+            if (watch.Screenshot != null) window.SaveScreenshot(watch.Screenshot);
+        }
+        finally { viewer._host.Dispose(); }
+        return ExitCodes.Ok;
+    }
+
+    // The interface is laid out for the window the run was played in: the film keeps that window's size.
+    private void FollowRecordedSize()
+    {
+        var size = _host.Input.WindowSize;
+        int w = (int)size.X, h = (int)size.Y;
+        if (w >= 320 && h >= 200 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+    }
+
+    private void Open()
+    {
+        _host?.Dispose();
+        (_host, _playback) = RunReplays.OpenPlayback(_file);
+        _owed = 0;
+    }
+
+    private double NextDelta => _playback.Finished ? double.MaxValue : Math.Max(0, _file.Frames[_playback.FrameIndex].Delta);
+
+    private void Advance(double dt)
+    {
+        if (_paused || _dragging) return;
+        _owed += dt * Speeds[_speed];
+        while (!_playback.Finished && _owed >= NextDelta)
+        {
+            _owed -= NextDelta;
+            _playback.Step();
+        }
+        if (_playback.Finished) _paused = true;
+    }
+
+    /// <summary>Shows the run at <paramref name="seconds"/>: forward by playing on, back by playing again from the start.</summary>
+    private void Seek(double seconds)
+    {
+        seconds = Math.Clamp(seconds, 0, _total);
+        if (seconds < _playback.Seconds) Open();
+        while (!_playback.Finished && _playback.Seconds + NextDelta <= seconds) _playback.Step();
+        _owed = 0;
+    }
+
+    // ----- The bar -----
+
+    private static Rectangle Bar(int w, int h) => new(0, h - BarHeight, w, BarHeight);
+    private static Rectangle PlayButton(int w, int h) => new(16, h - BarHeight + 12, 48, 48);
+    private static Rectangle SpeedButton(int w, int h, int i) => new(80 + i * 74, h - BarHeight + 16, 68, 40);
+    private static Rectangle Timeline(int w, int h) => new(80 + Speeds.Length * 74 + 20, h - BarHeight + 30, Math.Max(80, w - (80 + Speeds.Length * 74 + 20) - 190), 12);
+
+    private void HandleInput()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) TogglePause();
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) Seek(_playback.Seconds + 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) Seek(_playback.Seconds - 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _speed = Math.Max(0, _speed - 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(0);
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        var line = Timeline(w, h);
+        var grip = new Rectangle(line.X - 8, line.Y - 14, line.Width + 16, line.Height + 28);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (Raylib.CheckCollisionPointRec(m, PlayButton(w, h))) TogglePause();
+            for (int i = 0; i < Speeds.Length; i++)
+                if (Raylib.CheckCollisionPointRec(m, SpeedButton(w, h, i))) _speed = i;
+            if (Raylib.CheckCollisionPointRec(m, grip)) _dragging = true;
+        }
+        if (_dragging)
+        {
+            Seek((m.X - line.X) / line.Width * _total);
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _dragging = false;
+        }
+    }
+
+    private void TogglePause()
+    {
+        if (_paused && _playback.Finished) Seek(0);
+        _paused = !_paused;
+    }
+
+    private static readonly Color Panel = new(12, 16, 22, 215);
+    private static readonly Color Face = new(44, 52, 64, 255);
+    private static readonly Color Lit = new(236, 178, 52, 255);
+    private static readonly Color Ink = new(235, 238, 242, 255);
+    private static readonly Color Good = new(90, 200, 110, 255);
+    private static readonly Color Bad = new(225, 70, 60, 255);
+
+    private void DrawBar(int w, int h)
+    {
+        Raylib.DrawRectangleRec(Bar(w, h), Panel);
+        var play = PlayButton(w, h);
+        Raylib.DrawRectangleRounded(play, 0.25f, 6, Face);
+        var c = new Vector2(play.X + play.Width / 2, play.Y + play.Height / 2);
+        if (_paused)
+            Raylib.DrawTriangle(c + new Vector2(-9, -13), c + new Vector2(-9, 13), c + new Vector2(14, 0), Ink);
+        else
+        {
+            Raylib.DrawRectangle((int)c.X - 11, (int)c.Y - 13, 8, 26, Ink);
+            Raylib.DrawRectangle((int)c.X + 3, (int)c.Y - 13, 8, 26, Ink);
+        }
+        for (int i = 0; i < Speeds.Length; i++)
+        {
+            var r = SpeedButton(w, h, i);
+            Raylib.DrawRectangleRounded(r, 0.25f, 6, i == _speed ? Lit : Face);
+            int tw = Raylib.MeasureText(SpeedTexts[i], 20);
+            Raylib.DrawText(SpeedTexts[i], (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + 10), 20, i == _speed ? Panel with { A = 255 } : Ink);
+        }
+        var line = Timeline(w, h);
+        Raylib.DrawRectangleRounded(line, 1f, 6, Face);
+        float t = _total > 0 ? (float)(_playback.Seconds / _total) : 0;
+        Raylib.DrawRectangleRounded(line with { Width = line.Width * t }, 1f, 6, Lit);
+        // Each second the recording checked: a tick under the line, red where the playback differed.
+        if (_playback.FirstDivergedSecond is int bad && _total > 0)
+            Raylib.DrawRectangle((int)(line.X + line.Width * (float)(bad / _total)) - 2, (int)line.Y - 10, 4, (int)line.Height + 20, Bad);
+        Raylib.DrawCircle((int)(line.X + line.Width * t), (int)(line.Y + line.Height / 2), 11, Ink);
+        string time = $"{Clock(_playback.Seconds)} / {Clock(_total)}";
+        Raylib.DrawText(time, w - 172, h - BarHeight + 26, 22, Ink);
+        Raylib.DrawCircle(w - 22, h - BarHeight + 37, 7, _playback.FirstDivergedSecond == null ? Good : Bad);
+    }
+
+    private static string Clock(double seconds)
+    {
+        int s = (int)Math.Floor(seconds);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+}
