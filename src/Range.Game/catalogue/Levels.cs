@@ -65,6 +65,8 @@ public enum BonusEnd
 /// completing it stores <see cref="Opens"/> = 1 (null: the last level). The frame tick shows
 /// <see cref="Counts"/> and moves the bullseye as <see cref="Bullseye"/> says while the goal is not
 /// reached; with <see cref="StepsOnlyBelowGoal"/> the goal label also stops changing once it is.
+/// <see cref="Stars"/> are what a completed run needs for two and three stars (the accuracy on a level
+/// with a goal, the points on a bonus level).
 /// </summary>
 public sealed record LevelDef(
     int Number,
@@ -82,7 +84,8 @@ public sealed record LevelDef(
     LocalText FirstLine,
     TargetCount Counts = TargetCount.None,
     BullseyeMotion? Bullseye = null,
-    bool StepsOnlyBelowGoal = false)
+    bool StepsOnlyBelowGoal = false,
+    StarRules.Thresholds Stars = default)
 {
     /// <summary>The key that opens this level, or null for the first (always open).</summary>
     public IntKey? OpenedBy { get; init; }
@@ -92,7 +95,6 @@ public sealed record LevelDef(
     public bool IsBonus => Bonus != BonusEnd.None;
     /// <summary>Whether the frame tick stores <see cref="Opens"/> and asks for the completion at 3 s left.</summary>
     public bool CompletesAtThreeSecondsLeft => IsBonus && Opens != null;
-    // The star thresholds of a level go here, beside its goal, once the records keep them.
 }
 
 /// <summary>
@@ -117,41 +119,42 @@ public static class Levels
     public static readonly IReadOnlyList<LevelDef> All = Link(new LevelDef[]
     {
         new(1, 1, "L1", "Classic", 25, null, 40, 40, Ops(SpawnOp.TargetPackSpawn), null, BonusEnd.None,
-            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Counts: TargetCount.Targets, StepsOnlyBelowGoal: true),
+            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Counts: TargetCount.Targets, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
         new(2, 2, "L2", "Classic", 22, null, 40, 50, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Bullseye: new(null), StepsOnlyBelowGoal: true),
+            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Bullseye: new(null), StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
         new(3, 3, "L3", "Modern", 22, null, 40, 56, Ops(SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true),
+            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
         new(4, 4, "L4", "Modern", 27, null, 60, 100, Ops(SpawnOp.LevelFourTarget), new(Ops(SpawnOp.LevelFourTarget), 0.2f, Note: "Spawn4"), BonusEnd.None,
-            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine),
+            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85)),
         new(5, 5, "L5", "Classic", 35, null, 70, 200, Ops(SpawnOp.LevelFiveTarget), Every(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.None,
-            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine),
+            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85)),
+        // 90 bullets: at most 720 points on the bottles of BL1, 900 on the heads of BL2 and BL3.
         new(111, 6, "BL1", "Modern", 90, 100, 90, null, Ops(SpawnOp.BottlePackSpawn), BonusEvery(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.WhileTimeLeft,
-            MissionTexts.BonusTitle, MissionTexts.BonusLine),
+            MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 240, 400, 580)),
         new(6, 7, "L6", "Classic", 40, null, 70, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing")),
+            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing"), Stars: new(0.65, 0.85)),
         new(7, 8, "L7", "Modern", 25, null, 70, 160, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn), Every(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.None,
-            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Bullseye: new("levelv7Anim")),
+            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Bullseye: new("levelv7Anim"), Stars: new(0.60, 0.80)),
         new(8, 9, "L8", "Modern", 26, null, 80, 128, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine),
+            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine, Stars: new(0.60, 0.80)),
         new(9, 10, "L9", "Classic", 27, null, 80, 100, Ops(SpawnOp.TargetPackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine),
+            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
         new(10, 11, "L10", "Classic", 37, null, 120, 248, Ops(SpawnOp.BullEyeSpawn9Level, SpawnOp.LevelFourTarget, SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine),
+            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
         new(222, 12, "BL2", "Classic", 90, 100, 90, null, Ops(SpawnOp.LevelFiveTarget), BonusEvery(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.UntilCompleted,
-            MissionTexts.BonusTitle, MissionTexts.BonusLine),
+            MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
         new(11, 13, "L11", "Classic", 40, null, 90, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing", 2f)),
+            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing", 2f), Stars: new(0.60, 0.80)),
         new(12, 14, "L12", "Classic", 30, 150, 90, 150, Ops(SpawnOp.Level12target), Every(0.1f, SpawnOp.Level12target), BonusEnd.None,
-            MissionTexts.MoveAroundTitle, MissionTexts.ExactPointLine),
+            MissionTexts.MoveAroundTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
         new(13, 15, "L13", "Classic", 6, 200, 25, 50, Ops(SpawnOp.Kidnaperswawn), null, BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.KidnaperLine),
+            MissionTexts.ExactShootingTitle, MissionTexts.KidnaperLine, Stars: new(0.85, 1.00)),
         new(14, 16, "L14", "Classic", 35, 100, 120, 200, Ops(SpawnOp.SaveFemaleTarget), Every(0.1f, SpawnOp.SaveFemaleTarget), BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine),
+            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
         new(15, 17, "L15", "Classic", 60, null, 120, 300, Ops(SpawnOp.SaveFemaleAnimTarget), Every(0.1f, SpawnOp.SaveFemaleAnimTarget), BonusEnd.None,
-            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine),
+            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
         new(333, 18, "BL3", "Classic", 90, null, 90, null, Ops(SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEvery(0.1f, SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEnd.UntilCompleted,
-            MissionTexts.BonusTitle, MissionTexts.BonusLine),
+            MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
     });
 
     /// <summary>Gives each level the key that opens it and the key it opens: completing one opens the next strip slot.</summary>

@@ -13,29 +13,8 @@ public static class StarRules
     /// <summary>One row: the accuracy for two and three stars on a goal level; the points for one, two and three on a bonus level.</summary>
     public readonly record struct Thresholds(double TwoStarAccuracy, double ThreeStarAccuracy, int OneStarPoints = 0, int TwoStarPoints = 0, int ThreeStarPoints = 0);
 
-    /// <summary>Every level's thresholds, by level number.</summary>
-    public static readonly IReadOnlyDictionary<int, Thresholds> Table = new Dictionary<int, Thresholds>
-    {
-        [1] = new(0.70, 0.90),
-        [2] = new(0.70, 0.90),
-        [3] = new(0.70, 0.90),
-        [4] = new(0.65, 0.85),
-        [5] = new(0.65, 0.85),
-        [6] = new(0.65, 0.85),
-        [7] = new(0.60, 0.80),
-        [8] = new(0.60, 0.80),
-        [9] = new(0.60, 0.80),
-        [10] = new(0.60, 0.80),
-        [11] = new(0.60, 0.80),
-        [12] = new(0.60, 0.80),
-        [13] = new(0.85, 1.00),
-        [14] = new(0.60, 0.80),
-        [15] = new(0.60, 0.80),
-        // 90 bullets: at most 720 points on the bottles of BL1, 900 on the heads of BL2 and BL3.
-        [111] = new(0, 0, 240, 400, 580),
-        [222] = new(0, 0, 300, 500, 720),
-        [333] = new(0, 0, 300, 500, 720),
-    };
+    /// <summary>Every level's thresholds, by level number (the level catalogue holds them).</summary>
+    public static readonly IReadOnlyDictionary<int, Thresholds> Table = Levels.All.ToDictionary(l => l.Number, l => l.Stars);
 
     /// <summary>Stars of a completed run (0 to 3); a level missing from the table gives one star for completing it.</summary>
     public static int Stars(int level, int points, int? goal, double accuracy)
