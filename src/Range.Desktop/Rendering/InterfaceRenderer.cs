@@ -22,6 +22,7 @@ internal sealed unsafe class InterfaceRenderer
     }
 
     private static readonly Colour FocusColour = new(255, 255, 255, 230);
+    private static readonly Colour HoverColour = new(255, 214, 120, 200);
     private readonly FontSet _fonts;
     private readonly TextureLibrary _textures;
     private readonly Dictionary<TextLabel, LabelCache> _labels = new(256);
@@ -117,6 +118,11 @@ internal sealed unsafe class InterfaceRenderer
                     float radius = img?.CornerRadius ?? 8f;
                     Ring(Expand(r, 6), (radius + 6) * _scale, 3f * _scale, FocusColour);
                 }
+                else if (control is Button && control.Visual == ControlVisual.Hovered && img != null)
+                {
+                    // Under the pointer a button lights up and takes a thin outline, so it reads as pressable.
+                    Ring(Expand(r, 3), (img.CornerRadius + 3) * _scale, 2f * _scale, HoverColour);
+                }
                 if (masked) PushClip(r);
             }
         }
@@ -134,7 +140,7 @@ internal sealed unsafe class InterfaceRenderer
         if (control == null) return c;
         return control.Visual switch
         {
-            ControlVisual.Hovered => c.Lerp(new Colour(255, 255, 255, c.A), 0.16f),
+            ControlVisual.Hovered => c.Lerp(new Colour(255, 255, 255, c.A), 0.24f),
             ControlVisual.Pressed => c.Scale(0.78f),
             ControlVisual.Disabled => c.Lerp(new Colour(96, 100, 108, c.A), 0.6f).WithAlpha(c.A / 255f * 0.6f),
             _ => c,

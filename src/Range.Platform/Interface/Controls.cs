@@ -338,7 +338,7 @@ public sealed class Dropdown : Control
     /// <summary>Font size of the options.</summary>
     public float ItemFontSize = 34f;
     /// <summary>Colour of the open list.</summary>
-    public Colour ListColour = new(28, 34, 46, 250);
+    public Colour ListColour = new(28, 34, 46);
     /// <summary>Colour of the highlighted option.</summary>
     public Colour HighlightColour = new(240, 170, 40);
     /// <summary>Colour of the options' text.</summary>
