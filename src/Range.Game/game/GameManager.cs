@@ -204,7 +204,9 @@ public sealed class GameManager : Behaviour
 
     protected override void Tick()
     {
-        float dt = Time.DeltaTime;
+        // The scene's first frame was measured before the run start stopped the clock for the
+        // briefing; a stopped clock lets none of that frame through to the timer or the respawns.
+        float dt = Time.TimeScale > 0 ? Time.DeltaTime : 0f;
         BulletsDisplay();
         LevelStep(MenuManager.LevelNo, dt);
         TimerAndEndTests(dt);

@@ -20,6 +20,24 @@ public class LevelRuleTests
         Assert.Equal(shown, rig.Manager.totaltimeText!.Text);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(14)]
+    [InlineData(222)]
+    public void The_briefing_shows_the_level_time_whole_and_the_clock_starts_at_play(int levelNo)
+    {
+        // The scene's first frame is measured before the run stops the clock for the briefing.
+        using var rig = new LevelRig(levelNo);
+        float full = Levels.ByNumber(levelNo)!.Time;
+        rig.Run(2f);
+        Assert.Equal(full, rig.Manager.totalTime);
+        Assert.Equal(GameManager.TimeText(full), rig.Manager.totaltimeText!.Text);
+        rig.Play();
+        rig.Run(1f);
+        Assert.InRange(rig.Manager.totalTime, full - 1.05f, full - 0.95f);
+    }
+
     private static Colour Named(string name) => name switch { "white" => Colour.White, "red" => Colour.Red, _ => new Colour(0, 0, 255) };
 
     [Theory]
