@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Range.Desktop.Window;
 using Range.Game;
 using Range.Platform;
@@ -89,6 +90,39 @@ public sealed class QuickClickWindowTests
         Assert.False(title.ActiveInScene);
         f.ClickAt(play.Rect!.WorldRect.Center);
         Assert.True(f.Until(() => title.ActiveInScene), "the tap on PLAY did not open the level choice" + f.Log);
+    }
+
+    /// <summary>The real pointer's place in the window, as the X server has it.</summary>
+    private Vector2 RealPointer(Fixture f)
+    {
+        var at = Shell(Xdotool("getmouselocation", "--shell"));
+        var win = Shell(Xdotool("getwindowgeometry", "--shell", f.Id));
+        return new(at["X"] - win["X"], at["Y"] - win["Y"]);
+    }
+
+    private static Dictionary<string, float> Shell(string lines) =>
+        lines.Split('\n').Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2 && float.TryParse(kv[1], out _))
+            .ToDictionary(kv => kv[0], kv => float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+
+    [WindowFact]
+    public void When_a_lost_run_lets_the_pointer_go_the_game_sees_it_where_it_is_drawn()
+    {
+        // PLAY sits where the failure panel later puts its gun-shop button: a click on the freed pointer
+        // must land where the player sees it, not where the pointer was when play took it.
+        using var f = new Fixture("Classic", level: 13);
+        var brief = f.Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
+        Assert.True(f.Until(() => brief.ActiveInScene && f.Host.Interface.HitTest(brief.Rect!.WorldRect.Center).Item2 == brief.Get<Button>()),
+            "no briefing");
+        f.ClickAt(brief.Rect!.WorldRect.Center);
+        var gm = f.Host.Objects.FindFirst<GameManager>()!;
+        Assert.True(f.Until(() => f.Host.Input.PointerCaptured && gm.RunStarted), "play never took the pointer" + f.Log);
+        f.Frames(10);
+        gm.currentGun!.BulletsLeft = 0;
+        Assert.True(f.Until(() => gm.GameOver!.ActiveInScene && !f.Host.Input.PointerCaptured), "the lost run never let the pointer go");
+        f.Frames(20);
+        var real = RealPointer(f);
+        var seen = f.Host.Input.PointerPosition;
+        Assert.True(Vector2.Distance(real, seen) <= 2, $"the pointer is drawn at {real} but the game has it at {seen}");
     }
 
     [WindowFact]

@@ -292,7 +292,15 @@ public sealed class DesktopWindow : IGameWindow
     {
         bool want = host.Input.PointerCaptured && Raylib.IsWindowFocused();
         if (want == _input.Captured) return;
-        if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        if (want)
+        {
+            // The system puts the pointer back where it was taken when it lets it go, and that move reaches
+            // the game after the window has set it to the centre: take it at the centre, so both agree and a
+            // click on the freed pointer lands where it is drawn (not on a button where play was started).
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+            Raylib.DisableCursor();
+        }
+        else Raylib.EnableCursor();
         _input.Captured = want;
     }
 
