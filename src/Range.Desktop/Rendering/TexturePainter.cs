@@ -58,7 +58,9 @@ internal static class TexturePainter
         TextureNames.Metal => Metal(),
         TextureNames.Brick => Brick(),
         TextureNames.Paper => Paper(256),
-        TextureNames.Bullseye => Bullseye(),
+        TextureNames.Bullseye => Bullseye(Range.Game.ColourPalettes.Standard),
+        TextureNames.BullseyeRedGreen => Bullseye(Range.Game.ColourPalettes.RedGreen),
+        TextureNames.BullseyeBlueYellow => Bullseye(Range.Game.ColourPalettes.BlueYellow),
         TextureNames.Silhouette => Silhouette(),
         TextureNames.Hostage => Hostage(),
         TextureNames.Camo => Camo(),
@@ -311,11 +313,14 @@ internal static class TexturePainter
     /// <summary>Scoring rings of the bullseye face, as fractions of the face width (radius).</summary>
     public const float GreenRadius = 0.16f, YellowRadius = 0.30f, RedRadius = 0.46f;
 
-    private static PixelImage Bullseye()
+    private static Vector4 Rgb(Range.Platform.Colour c) => Rgb(c.R, c.G, c.B);
+
+    /// <summary>The board in a palette's rings; each ring's figures print light or dark, whichever shows on it.</summary>
+    private static PixelImage Bullseye(Range.Game.ColourPalette palette)
     {
-        var red = Rgb(206, 44, 38);
-        var yellow = Rgb(244, 200, 40);
-        var green = Rgb(52, 160, 70);
+        var red = Rgb(palette.OuterRing);
+        var yellow = Rgb(palette.MiddleRing);
+        var green = Rgb(palette.InnerRing);
         var ink = Rgb(20, 18, 16);
         var img = Fill(FaceSize, (u, v) =>
         {
@@ -338,11 +343,12 @@ internal static class TexturePainter
         var dark = Rgb(24, 20, 16, 255);
         var light = Rgb(250, 246, 236, 255);
         // Ring values printed left and right of the centre in each band.
-        StrokeFont.Draw(img, "6", 0.5f - (RedRadius + YellowRadius) / 2, 0.5f, 0.055f, light);
-        StrokeFont.Draw(img, "6", 0.5f + (RedRadius + YellowRadius) / 2, 0.5f, 0.055f, light);
-        StrokeFont.Draw(img, "8", 0.5f - (YellowRadius + GreenRadius) / 2, 0.5f, 0.055f, dark);
-        StrokeFont.Draw(img, "8", 0.5f + (YellowRadius + GreenRadius) / 2, 0.5f, 0.055f, dark);
-        StrokeFont.Draw(img, "10", 0.5f, 0.5f, 0.07f, light);
+        Vector4 On(Vector4 ring) => ring.X * 0.3f + ring.Y * 0.59f + ring.Z * 0.11f > 0.55f ? dark : light;
+        StrokeFont.Draw(img, "6", 0.5f - (RedRadius + YellowRadius) / 2, 0.5f, 0.055f, On(red));
+        StrokeFont.Draw(img, "6", 0.5f + (RedRadius + YellowRadius) / 2, 0.5f, 0.055f, On(red));
+        StrokeFont.Draw(img, "8", 0.5f - (YellowRadius + GreenRadius) / 2, 0.5f, 0.055f, On(yellow));
+        StrokeFont.Draw(img, "8", 0.5f + (YellowRadius + GreenRadius) / 2, 0.5f, 0.055f, On(yellow));
+        StrokeFont.Draw(img, "10", 0.5f, 0.5f, 0.07f, On(green));
         return img;
     }
 

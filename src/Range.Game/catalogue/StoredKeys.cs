@@ -125,6 +125,11 @@ public static class StoredKeys
     public static readonly StringKey MatchFrom = new(SensitivityMatch.FromKey, null, "the game last matched from (a short name or custom)", "aim settings");
     public static readonly FloatKey MatchCustomDegPerCount = new(SensitivityMatch.CustomDegreesKey, 0f, float.MaxValue, "the custom game's degrees per count", "aim settings");
 
+    // Accessibility.
+    public static readonly StringKey ColourPalette = new(ColourPalettes.PaletteKey, ColourPalettes.All.Select(p => p.Name).ToArray(), "colours of the rings, penalty, ammunition warning and crosshair (standard when missing)", "accessibility settings");
+    public static readonly IntKey CrosshairOutline = new(ColourPalettes.OutlineKey, 0, 1, "1 = the crosshair has a dark outline", "accessibility settings");
+    public static readonly FloatKey InterfaceScaleKey = new(InterfaceScale.Key, InterfaceScale.Min, InterfaceScale.Max, "interface scale, 0.8 to 1.5 (1 when missing)", "accessibility settings");
+
     /// <summary>Each action's binding: a key's name ("R", "F12") or mouse-left, mouse-right, mouse-middle; missing: the default.</summary>
     public static readonly IReadOnlyList<StringKey> ActionBindings = Bindings.All
         .Select(a => new StringKey(Bindings.StoredKey(a), null, "what " + Bindings.ScriptName(a) + " is bound to", "controls settings")).ToArray();
@@ -156,6 +161,7 @@ public static class StoredKeys
             PlayCounts, UserName, Gender, Year, Month, Day, Hour, Min, Sec, WatchAds, Gold,
             MouseDpi, AdsSensitivityRule, InvertVerticalAim, MatchFrom, MatchCustomDegPerCount,
             FieldOfView, CrosshairColour, CrosshairSize, FrameCap,
+            ColourPalette, CrosshairOutline, InterfaceScaleKey,
         });
         all.AddRange(ActionBindings);
         return all;

@@ -69,7 +69,7 @@ public sealed class TargetMinus : HitPart
         if (hitPoints <= 0 && !broken && FXSpawn != null) PlaceSplash(FXSpawn.Transform.Position, FXSpawn.Transform.Rotation);
         if (mesh != null) mesh.Enabled = false;
         PlayHitSound();
-        ScoreHit(-5, Colour.Red);
+        ScoreHit(-5, ColourPalettes.Current(Prefs).Penalty);
         DisableBoxCollider();
         if (Parent != null) RemoveLater(Parent, 1.2f);
     }

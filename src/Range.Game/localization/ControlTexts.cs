@@ -52,3 +52,30 @@ public static class ControlTexts
         foreach (var t in Buttons) yield return t;
     }
 }
+
+/// <summary>The texts of the accessibility settings.</summary>
+public static class AccessTexts
+{
+    public static readonly LocalText Button = new("ACCESSIBILITY", "ACESSIBILIDADE", "ACCESIBILIDAD", "AKSESIBILITAS");
+    public static readonly LocalText Title = new("ACCESSIBILITY", "ACESSIBILIDADE", "ACCESIBILIDAD", "AKSESIBILITAS");
+    public static readonly LocalText Palette = new("COLOURS", "CORES", "COLORES", "WARNA");
+    public static readonly LocalText Outline = new("CROSSHAIR OUTLINE", "CONTORNO DA MIRA", "CONTORNO DE LA MIRA", "GARIS TEPI BIDIKAN");
+    public static readonly LocalText Scale = new("INTERFACE SCALE", "ESCALA DA INTERFACE", "ESCALA DE LA INTERFAZ", "SKALA ANTARMUKA");
+    public static readonly LocalText Preview = new("Rings, penalty, low ammunition, crosshair:", "Anéis, penalidade, pouca munição, mira:",
+        "Anillos, penalización, poca munición, mira:", "Cincin, penalti, amunisi menipis, bidikan:");
+
+    /// <summary>The palettes' names, in the order of <see cref="ColourPalettes.All"/>.</summary>
+    public static readonly IReadOnlyList<LocalText?> PaletteNames = new LocalText?[]
+    {
+        new("Standard", "Padrão", "Estándar", "Standar"),
+        new("Red-green safe", "Seguro para vermelho-verde", "Apto para rojo-verde", "Aman untuk merah-hijau"),
+        new("Blue-yellow safe", "Seguro para azul-amarelo", "Apto para azul-amarillo", "Aman untuk biru-kuning"),
+    };
+
+    /// <summary>Every text above, for the font and the language checks.</summary>
+    public static IEnumerable<LocalText> All()
+    {
+        yield return Button; yield return Title; yield return Palette; yield return Outline; yield return Scale; yield return Preview;
+        foreach (var t in PaletteNames) if (t != null) yield return t;
+    }
+}

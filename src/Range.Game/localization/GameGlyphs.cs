@@ -34,6 +34,7 @@ public static class GameGlyphs
         foreach (var t in StorageTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in ProfileTexts.All()) foreach (var s in t.All()) yield return s;
         foreach (var t in HistoryTexts.All()) foreach (var s in t.All()) yield return s;
+        foreach (var t in AccessTexts.All()) foreach (var s in t.All()) yield return s;
     }
 
     private static readonly Lazy<HashSet<int>> Drawable = new(() => new HashSet<int>(All()));

@@ -103,6 +103,56 @@ internal static class AimScreens
         return panel;
     }
 
+    /// <summary>Builds the accessibility panel (hidden): colour palette with a preview, crosshair outline, interface scale.</summary>
+    public static SceneObject BuildAccessibilityPanel(SceneBuilder b, SceneObject settings, Func<string, Vector2, SceneObject> modal)
+    {
+        var panel = modal("AccessibilityPanel", new(1200, 820));
+        Opaque(panel);
+        var d = panel.Child("Dialog")!;
+        Title(b, d, "Access_Title", AccessTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
+        Title(b, d, "Access_PaletteText", AccessTexts.Palette, Ui.Center, new(-270, -250), new(560, 48), 34);
+        var palette = Ui.Dropdown(b, d, "AccessPaletteDropDown", AccessTexts.PaletteNames.Select(t => t!.English), Ui.Center, new(-270, -190), new(560, 68), fontSize: 32);
+        LocalizedOptions.Attach(palette, AccessTexts.PaletteNames);
+        Title(b, d, "Access_ScaleText", AccessTexts.Scale, Ui.Center, new(270, -250), new(480, 48), 34);
+        var scaleValue = Ui.Label(b, d, "Access_ScaleValue", "100 %", Ui.Center, new(270, -250), new(480, 48), 34, Theme.Accent, TextAlign.Right);
+        var scale = Ui.Slider(b, d, "AccessScaleSlider", Ui.Center, new(270, -190), new(480, 40), InterfaceScale.Min * 100, InterfaceScale.Max * 100, 100);
+        scale.WholeNumbers = true;
+        var outline = Ui.Toggle(b, d, "AccessOutlineToggle", AccessTexts.Outline.English, Ui.Center, new(-270, -95), new(560, 72), "AccessOutlineLabel", fontSize: 32);
+        LocalizedText.Attach(outline.Owner.Child("AccessOutlineLabel")!.Get<TextLabel>()!, AccessTexts.Outline);
+
+        // The preview on a dark strip: three rings, "-5", "[ 2 ]", a crosshair over a light patch.
+        var preview = Ui.Panel(b, d, "AccessPreview", Ui.Center, new(0, 90), new(1060, 230), Theme.PanelDark, 18);
+        Title(b, preview, "Access_PreviewText", AccessTexts.Preview, Ui.Top, new(0, 36), new(1000, 44), 28);
+        var rings = new Image?[3];
+        float[] sizes = { 150, 100, 50 };
+        for (int i = 0; i < 3; i++)
+            rings[i] = Ui.Panel(b, preview, "AccessRing" + i, Ui.Center, new(-380, 25), new(sizes[i], sizes[i]), Colour.White, sizes[i] / 2).Get<Image>();
+        var penalty = Ui.Label(b, preview, "AccessPenalty", "-5", Ui.Center, new(-140, 25), new(160, 90), 72);
+        var ammo = Ui.Label(b, preview, "AccessAmmo", "[ 2 ]", Ui.Center, new(90, 25), new(220, 90), 56);
+        var patch = Ui.Panel(b, preview, "AccessCrosshairPatch", Ui.Center, new(370, 25), new(160, 150), new Colour(196, 186, 160), 12);
+        var marks = new List<Image?>();
+        marks.Add(Ui.Panel(b, patch, "Dot", Ui.Center, Vector2.Zero, new(8, 8), Colour.White, 4).Get<Image>());
+        Vector2[] offsets = { new(0, -30), new(0, 30), new(-30, 0), new(30, 0) };
+        for (int i = 0; i < 4; i++)
+            marks.Add(Ui.Panel(b, patch, "Line", Ui.Center, offsets[i], i < 2 ? new(6, 26) : new(26, 6), Colour.White, 3).Get<Image>());
+
+        var ok = Ui.Button(b, d, "AccessOkBtn", "OK", Ui.BottomRight, new(-200, -80), new(280, 90), null, ButtonStyle.Primary, 44);
+        var behaviour = panel.Add(new AccessibilityPanel
+        {
+            PaletteDropdown = palette,
+            OutlineToggle = outline,
+            ScaleSlider = scale,
+            ScaleValue = scaleValue,
+            Rings = rings,
+            PenaltySample = penalty,
+            AmmoSample = ammo,
+            CrosshairMarks = marks.ToArray(),
+            ReturnTo = settings,
+        });
+        ok.OnClick(behaviour.Close);
+        return panel;
+    }
+
     // Opaque: it takes the settings panel's place over the menu.
     private static void Opaque(SceneObject panel)
     {

@@ -254,6 +254,7 @@ public static class GameplayScene
         // In play.
         var play = Ui.Node(b, canvas, "GamePlay");
         gm.GamePlay = play;
+        ScaledLayer.On(play);
         SightPicture(b, play, ws);
 
         // The clock sits just below the banner's place at the top centre, so it is in sight the whole run.

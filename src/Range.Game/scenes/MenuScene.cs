@@ -230,13 +230,17 @@ public static class MenuScene
         var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", Ui.Bottom, new(160, -96), new(280, 90), mm.RateUS, ButtonStyle.Secondary, 36);
         Ui.Caption(rateS).Owner.Name = "RateUS";
         var aimPanel = AimScreens.BuildAimPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopRight, new(-170, 70), new(240, 76),
-            () => { settings.SetActive(false); aimPanel.SetActive(true); }, ButtonStyle.Secondary, 36);
+        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopLeft, new(420, 70), new(220, 76),
+            () => { settings.SetActive(false); aimPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
         LocalizedText.Attach(Ui.Caption(aimBtn), AimTexts.AimButton);
         var controlsPanel = AimScreens.BuildControlsPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, Ui.TopLeft, new(190, 70), new(280, 76),
-            () => { settings.SetActive(false); controlsPanel.SetActive(true); }, ButtonStyle.Secondary, 36);
+        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, Ui.TopLeft, new(170, 70), new(260, 76),
+            () => { settings.SetActive(false); controlsPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
         LocalizedText.Attach(Ui.Caption(controlsBtn), ControlTexts.ControlsButton);
+        var accessPanel = AimScreens.BuildAccessibilityPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
+        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button.English, Ui.TopRight, new(-190, 70), new(320, 76),
+            () => { settings.SetActive(false); accessPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
+        LocalizedText.Attach(Ui.Caption(accessBtn), AccessTexts.Button);
         var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
         Ui.Caption(ok).Owner.Name = "OK";
 

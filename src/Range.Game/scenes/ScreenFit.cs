@@ -28,10 +28,11 @@ public static class BannerZone
     public static Vector2 Canvas(GameHost host) => CanvasScaler.CanvasSize(host.Input.WindowSize);
 }
 
-/// <summary>A layout that is made again whenever the window changes shape.</summary>
+/// <summary>A layout that is made again whenever the window changes shape or the interface scale changes.</summary>
 public abstract class WindowShapeLayout : Behaviour
 {
     private Vector2 _laidOutFor = new(-1, -1);
+    private float _laidOutScale = -1;
 
     /// <inheritdoc/>
     protected override void OnStart() => Refresh();
@@ -42,8 +43,10 @@ public abstract class WindowShapeLayout : Behaviour
     private void Refresh()
     {
         var canvas = BannerZone.Canvas(Host);
-        if (canvas == _laidOutFor || Owner.Rect == null) return;
+        float scale = InterfaceScale.Of(Prefs);
+        if ((canvas == _laidOutFor && scale == _laidOutScale) || Owner.Rect == null) return;
         _laidOutFor = canvas;
+        _laidOutScale = scale;
         Place(Owner.Rect, canvas);
     }
 
@@ -90,7 +93,7 @@ public sealed class ClearOfBanner : WindowShapeLayout
 }
 
 /// <summary>
-/// Scales a centred panel down, never up, so that all of it fits in the window below the banner's strip,
+/// Scales a centred panel by the interface scale, but never so far that it leaves the window below the banner's strip,
 /// and moves it down when its top would reach into that strip.
 /// </summary>
 public sealed class FitToScreen : WindowShapeLayout
@@ -113,7 +116,7 @@ public sealed class FitToScreen : WindowShapeLayout
             _measured = true;
         }
         float top = BannerZone.Below(canvas), bottom = canvas.Y - Margin;
-        float s = MathF.Min(1f, MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
+        float s = MathF.Min(InterfaceScale.Of(Prefs), MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
         rect.Scale = new Vector2(s, s);
         rect.AnchoredPosition = _rest;
         var r = rect.WorldRect;

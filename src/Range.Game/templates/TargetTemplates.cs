@@ -282,7 +282,7 @@ public static class TargetTemplates
         }
         var board = b.Create("Board", stand);
         board.Transform.LocalPosition = new Vector3(0, postHeight, 0);
-        board.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(1.2f, 1.2f, 0.05f), Colour = Colour.White, Texture = TextureNames.Bullseye });
+        board.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(1.2f, 1.2f, 0.05f), Colour = Colour.White, Texture = ColourPalettes.Current(b.Host.Prefs).BullseyeTexture });
         board.Add(new AudioSource { Clip = SoundBank.Get("target-thud"), Spatial = 0.5f });
         board.Add(new Bulleye { GreatShort = SoundBank.Get("green-chime") });
         Ring(b, board, "Red", 1.1f, -0.03f);

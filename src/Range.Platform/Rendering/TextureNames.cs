@@ -15,6 +15,9 @@ public static class TextureNames
     public const string Brick = "brick";
     public const string Paper = "paper";
     public const string Bullseye = "bullseye";
+    /// <summary>The bullseye in the colour palettes for red-green and for blue-yellow colour blindness.</summary>
+    public const string BullseyeRedGreen = "bullseye-red-green";
+    public const string BullseyeBlueYellow = "bullseye-blue-yellow";
     public const string Silhouette = "silhouette";
     public const string Hostage = "hostage";
     public const string Camo = "camo";
@@ -26,7 +29,7 @@ public static class TextureNames
     /// <summary>Every texture name.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Wood, Concrete, Grass, Gravel, Sand, Metal, Brick, Paper, Bullseye, Silhouette, Hostage, Camo, BottleGlass, Noise, Puff, Scope,
+        Wood, Concrete, Grass, Gravel, Sand, Metal, Brick, Paper, Bullseye, BullseyeRedGreen, BullseyeBlueYellow, Silhouette, Hostage, Camo, BottleGlass, Noise, Puff, Scope,
     };
 
     /// <summary>Whether a texture of this name is painted.</summary>

@@ -35,6 +35,7 @@ public class StoredKeyTableTests
         ("Gold", StoredType.Int, null),
         ("MouseDpi", StoredType.Int, null), ("AdsSensitivityRule", StoredType.String, null), ("InvertVerticalAim", StoredType.Int, null),
         ("MatchFrom", StoredType.String, null), ("MatchCustomDegPerCount", StoredType.Float, null),
+        ("ColourPalette", StoredType.String, null), ("CrosshairOutline", StoredType.Int, null), ("InterfaceScale", StoredType.Float, null),
         ("BindFire", StoredType.String, null), ("BindAimDownSights", StoredType.String, null), ("BindReload", StoredType.String, null),
         ("BindPause", StoredType.String, null), ("BindScreenshot", StoredType.String, null), ("BindFullScreen", StoredType.String, null),
         ("BindDebugView", StoredType.String, null), ("BindReplayPause", StoredType.String, null), ("BindReplaySlower", StoredType.String, null),

@@ -1,0 +1,92 @@
+using Range.Game;
+using Range.Platform;
+using Range.Tests.Game;
+using Xunit;
+
+namespace Range.Tests.Menu;
+
+/// <summary>Colour palettes, the crosshair's outline and the interface scale, from the settings into play.</summary>
+public class AccessibilityTests
+{
+    [Fact]
+    public void The_panel_stores_the_palette_the_outline_and_the_scale_and_previews_them()
+    {
+        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        m.Click("SettingsBtn");
+        m.Click("AccessibilitySettingsBtn");
+        Assert.True(m.Obj("AccessibilityPanel").ActiveInScene);
+        m.Obj("AccessPaletteDropDown").Get<Dropdown>()!.Value = 2;
+        m.Click("AccessOutlineToggle");
+        m.Obj("AccessScaleSlider").Get<Slider>()!.Value = 150;
+        Assert.Equal("blue-yellow", m.Prefs.GetString(ColourPalettes.PaletteKey));
+        Assert.Equal(1, m.Prefs.GetInt(ColourPalettes.OutlineKey));
+        Assert.Equal(1.5f, m.Prefs.GetFloat(InterfaceScale.Key));
+        Assert.Equal("150 %", m.Text("Access_ScaleValue"));
+        Assert.Equal(ColourPalettes.BlueYellow.InnerRing, m.Obj("AccessRing2").Get<Image>()!.Colour);
+        Assert.Equal(ColourPalettes.BlueYellow.Penalty, m.Obj("AccessPenalty").Get<TextLabel>()!.Colour);
+
+        // The dialog grows with the scale only as far as the window still holds it.
+        m.Frames(2);
+        var rect = m.Obj("AccessibilityPanel").Child("Dialog")!.Rect!;
+        Assert.True(rect.Scale.X > 1.1f && rect.Scale.X < 1.5f, $"scale {rect.Scale.X}");
+        var world = rect.WorldRect;
+        Assert.True(world.X >= 0 && world.Right <= 1920 && world.Y >= 0 && world.Bottom <= 1080, $"{world}");
+        m.Key(Key.Escape);
+        Assert.True(m.Obj("SettingsPanel").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("standard", "bullseye")]
+    [InlineData("red-green", "bullseye-red-green")]
+    [InlineData("blue-yellow", "bullseye-blue-yellow")]
+    [InlineData("sepia", "bullseye")]
+    public void A_bullseye_level_paints_its_rings_the_crosshair_and_the_low_clip_in_the_chosen_palette(string stored, string texture)
+    {
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true });
+        using var _h = host;
+        host.Prefs.SetString(ColourPalettes.PaletteKey, stored);
+        host.Prefs.SetInt(ColourPalettes.OutlineKey, 1);
+        host.Prefs.SetFloat(InterfaceScale.Key, 0.8f);
+        MenuManager.LevelNo = 2;
+        host.Scenes.LoadNow("Classic");
+        host.Frame(LevelRig.Step);
+        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        host.RunFrames(30, LevelRig.Step);
+        var palette = ColourPalettes.Current(host.Prefs);
+
+        var shapes = new List<MeshShape>();
+        host.Objects.FindAll(shapes);
+        Assert.Contains(shapes, s => s.Texture == texture);
+        Assert.DoesNotContain(shapes, s => s.Texture != null && s.Texture.StartsWith("bullseye", StringComparison.Ordinal) && s.Texture != texture);
+
+        var marks = new List<Image>();
+        host.Objects.FindByName("Crosshair")!.GetAllInChildren(marks);
+        Assert.All(marks, i => Assert.Equal(ColourPalettes.CrosshairColour(host.Prefs).WithAlpha(0.9f), i.Colour));
+        Assert.All(marks, i => Assert.True(i.OutlineThickness > 0));
+
+        var clip = host.Objects.FindFirst<AmmoClipDisplay>()!;
+        var gun = host.Objects.FindFirst<WeaponSet>()!.Equipped!;
+        host.Frame(LevelRig.Step);
+        Assert.NotEqual(palette.AmmoWarning, clip.Label!.Colour);
+        gun.RoundsInClip = 2;
+        host.Frame(LevelRig.Step);
+        Assert.Equal(palette.AmmoWarning, clip.Label.Colour);
+
+        // At 80 % the whole in-play display shrinks towards its corners.
+        Assert.Equal(0.8f, host.Objects.FindByName("GamePlay")!.Rect!.Scale.X);
+        var points = host.Objects.FindByName("PointsPanel")!.Rect!.WorldRect;
+        Assert.True(points.X > 0 && points.X < 80, $"{points}");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.8f)]
+    [InlineData(1.25f, 1.25f)]
+    [InlineData(9f, 1.5f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_interface_scale_stays_within_80_and_150_percent(float stored, float used)
+    {
+        var prefs = new PreferenceStore(null, new DebugLog());
+        prefs.SetFloat(InterfaceScale.Key, stored);
+        Assert.Equal(used, InterfaceScale.Of(prefs));
+    }
+}
