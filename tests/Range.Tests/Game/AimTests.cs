@@ -137,6 +137,49 @@ public class AimTests
         Assert.Equal(-20f, set.Pitch, 2);
     }
 
+    private sealed class Sights : IInputSource
+    {
+        public bool Right;
+        public Vector2 Delta;
+        public void Poll(InputState input)
+        {
+            input.SetButton(PointerButton.Right, Right);
+            input.AddPointerDelta(Delta);
+        }
+    }
+
+    [Theory]
+    [InlineData("same-cm360")]
+    [InlineData("monitor-0")]
+    [InlineData("monitor-100")]
+    public void At_the_sights_in_play_a_count_turns_as_the_stored_rule_says(string rule)
+    {
+        var input = new Sights();
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
+        using var _h = host;
+        host.Prefs.SetString(Aim.AdsRuleKey, rule);
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.Frame(LevelRig.Step);
+        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        host.RunFrames(3, LevelRig.Step);
+        var set = host.Objects.FindFirst<WeaponSet>()!;
+        var eye = host.Objects.FindFirst<Camera>()!;
+        float hip = eye.FieldOfView;
+        input.Right = true;
+        host.RunFrames(20, LevelRig.Step);
+        Assert.True(eye.FieldOfView < hip);
+        float yaw = set.Yaw;
+        input.Delta = new Vector2(-100, 0);
+        host.Frame(LevelRig.Step);
+        input.Delta = Vector2.Zero;
+        double turned = set.Yaw - yaw;
+        double expected = 100 * Aim.DegreesPerCount(1) * Aim.ZoomFactor(Aim.AdsRuleOf(host.Prefs), hip, eye.FieldOfView, 16.0 / 9.0);
+        Assert.Equal(expected, turned, 3);
+        if (rule == "same-cm360") Assert.Equal(100 * Aim.DegreesPerCount(1), turned, 3);
+        else Assert.True(turned < 100 * Aim.DegreesPerCount(1) * 0.95);
+    }
+
     [Fact]
     public void Inverted_aim_looks_up_when_the_mouse_comes_back()
     {
