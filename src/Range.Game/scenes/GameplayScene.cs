@@ -339,6 +339,7 @@ public static class GameplayScene
         Btn(b, over, "GO_Inventory", "GUNS", new(0, 280), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
         Btn(b, over, "GO_Restart", "RESTART", new(270, 280), new(240, 90), gm.OnRestart);
         RewardLinks.AddContinueButton(b, over, gm, new(0, 50));
+        ReplayOffer.Add(b, over, new(0, 185), new(0, 350));
 
         // Completion.
         // Taller than the failure card: it also carries the run's stars and its points, accuracy and time.
@@ -352,6 +353,7 @@ public static class GameplayScene
         Btn(b, done, "LC_MENU", "MENU", new(-270, 300), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
         Btn(b, done, "LC_NEXT", "NEXT", new(270, 300), new(240, 90), gm.OnNext, ButtonStyle.Success);
+        ReplayOffer.Add(b, done, new(0, 200), new(0, 375));
 
         // Last level.
         var final = Card(b, canvas, "FinalLevel", new(1000, 660), Theme.Accent);

@@ -20,6 +20,31 @@ public sealed class DesktopShell(DebugLog log, bool openForReal) : IShell
     /// <summary>The last text put on the clipboard.</summary>
     public string? Clipboard { get; private set; }
 
+    /// <summary>Replays asked to be watched, in order.</summary>
+    public List<string> WatchedReplays { get; } = new();
+
+    /// <inheritdoc/>
+    public void WatchReplay(string path)
+    {
+        WatchedReplays.Add(path);
+        log.Info($"Watching replay {path}");
+        if (!openForReal) return;
+        try
+        {
+            // This same game, in a window of its own: the executable, or the host running its assembly.
+            var exe = Environment.ProcessPath ?? "dotnet";
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+            psi.ArgumentList.Add("--replay");
+            psi.ArgumentList.Add(path);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Error($"Could not open the replay window: {e.Message}");
+        }
+    }
+
     /// <inheritdoc/>
     public void OpenUrl(string url)
     {

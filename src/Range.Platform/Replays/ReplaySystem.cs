@@ -387,6 +387,31 @@ public sealed class ReplaySystem : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes a copy of a replay as <paramref name="name"/> into <paramref name="folderName"/> of the data
+    /// folder, where nothing removes it; answers its path, or null (logged) when it cannot be written.
+    /// </summary>
+    public string? KeepCopy(SavedReplay replay, string folderName, string name)
+    {
+        if (_host.Options.DataFolder is not { } data) return null;
+        foreach (var c in Path.GetInvalidFileNameChars()) name = name.Replace(c, '-');
+        try
+        {
+            var folder = Path.Combine(data, folderName);
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, name + ReplayFile.Extension);
+            for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{name} ({i}){ReplayFile.Extension}");
+            File.WriteAllBytes(path, replay.Bytes);
+            _host.Log.Info($"Replay saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Error($"Could not save a replay to {data}: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Waits until every replay handed to the worker has been written.</summary>
     public void WaitForWrites()
     {

@@ -115,6 +115,8 @@ public interface IShell
     void CopyToClipboard(string text);
     /// <summary>Asks the application to quit at the end of the frame.</summary>
     void Quit();
+    /// <summary>Opens a replay file in a window of its own.</summary>
+    void WatchReplay(string path) { }
 }
 
 /// <summary>A shell that only records what was asked (headless runs and tests).</summary>
@@ -126,6 +128,11 @@ public sealed class RecordingShell : IShell
     public string? Clipboard { get; private set; }
     /// <summary>True once quit was asked for.</summary>
     public bool QuitRequested { get; private set; }
+    /// <summary>Replays asked to be watched, in order.</summary>
+    public List<string> WatchedReplays { get; } = new();
+
+    /// <inheritdoc/>
+    public void WatchReplay(string path) => WatchedReplays.Add(path);
 
     /// <inheritdoc/>
     public void OpenUrl(string url) { lock (OpenedUrls) OpenedUrls.Add(url); }
