@@ -59,13 +59,21 @@ public sealed class DesktopWindow : IGameWindow
         var flags = ConfigFlags.ResizableWindow;
         if (o.HiddenForTests) flags |= ConfigFlags.HiddenWindow;
         if (o.VSync && o.FrameCap == 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(200, o.Height), o.Title);
-        if (!Raylib.IsWindowReady())
+        // A busy display server can turn the first connection away; two more tries, a moment apart, before
+        // the window counts as impossible. raylib's own account of why goes into the message.
+        for (int attempt = 1; ; attempt++)
         {
-            _audioTask?.Wait();
-            _audioTask?.Result?.Dispose();
-            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(320, o.Width), Math.Max(200, o.Height), o.Title);
+            if (Raylib.IsWindowReady()) break;
+            if (attempt == OpenAttempts)
+            {
+                _audioTask?.Wait();
+                _audioTask?.Result?.Dispose();
+                throw new InvalidOperationException("The game window could not be opened (is there a display?)." + WhyNotOpened());
+            }
+            Thread.Sleep(200 * attempt);
+            Info($"Window: the display refused the window (try {attempt} of {OpenAttempts}){WhyNotOpened()}");
         }
         _open = this;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,6 +92,17 @@ public sealed class DesktopWindow : IGameWindow
         _ui = new InterfaceRenderer(_fonts, _textures);
         FrameCap = !o.VSync && o.FrameCap == 0 ? -1 : o.FrameCap;
         if (o.Fullscreen) ToggleFullscreen();
+    }
+
+    private const int OpenAttempts = 3;
+
+    private string WhyNotOpened()
+    {
+        lock (_logGate)
+        {
+            var lines = _earlyLog.Where(static l => l.Text.StartsWith("raylib: ", StringComparison.Ordinal)).Select(static l => l.Text[8..]).Distinct().Take(6).ToList();
+            return lines.Count == 0 ? "" : " " + string.Join("; ", lines);
+        }
     }
 
     /// <summary>The options the window was opened with.</summary>
