@@ -15,9 +15,6 @@ internal static unsafe class NativeGl
     /// <summary>glClear.</summary>
     public static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
 
-    /// <summary>glFlush.</summary>
-    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Export("glFlush");
-
     private static nint Load()
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]

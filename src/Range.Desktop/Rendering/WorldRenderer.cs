@@ -294,8 +294,8 @@ void main()
         drawn += AddSolids(planes: true);
         DrawBatch(_batch);
         EndLit();
-        // Hand the solid world to the rasteriser now: it draws while this thread builds the rest of the frame.
-        if (NativeGl.Flush != null) NativeGl.Flush();
+        // No flush here: on the software rasteriser each flush is a scene of its own, and starting its
+        // threads on a second scene every frame cost more of their time than the overlap won.
         if (env.HasSky) DrawSky(eye);
         Rlgl.EnableColorBlend();
         DrawPuffs(camera);
