@@ -70,8 +70,8 @@ public static class Emblems
         return root;
     }
 
-    /// <summary>A five-pointed burst for the bonus levels (two squares turned apart, drawn as stacked bars).</summary>
-    public static SceneObject Star(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size)
+    /// <summary>A gold coin for the bonus levels: plenty of bullets and time to collect earnings with.</summary>
+    public static SceneObject Coin(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size)
     {
         var root = b.Create(name, parent);
         root.AddRect().Centered(anchor, pos, new(size, size));
@@ -80,7 +80,7 @@ public static class Emblems
         Disc(b, root, "Inner", Vector2.Zero, size * 0.5f, Theme.AccentDark);
         var lbl = b.Create("Mark", root);
         lbl.AddRect().Stretch();
-        lbl.Add(new TextLabel { Text = "x2", FontSize = size * 0.3f, Colour = Theme.Text, Align = TextAlign.Center });
+        lbl.Add(new TextLabel { Text = "$", FontSize = size * 0.4f, Colour = Theme.Text, Align = TextAlign.Center });
         return root;
     }
 }

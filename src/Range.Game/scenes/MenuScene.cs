@@ -456,7 +456,7 @@ public static class MenuScene
         var pic = b.Create("Picture", o);
         pic.AddRect().Centered(Ui.Top, new(0, 130), new(CardWidth - 40, 200));
         pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
-        if (bonus) Emblems.Star(b, pic, "Star", Ui.Center, Vector2.Zero, 150);
+        if (bonus) Emblems.Coin(b, pic, "Coin", Ui.Center, Vector2.Zero, 150);
         else if (kind == "BULLEYE") Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
         else if (kind == "BOTTLE")
         {

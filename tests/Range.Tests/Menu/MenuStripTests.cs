@@ -50,6 +50,20 @@ public class MenuStripTests
         Assert.Equal(m.Obj(MenuManager.LevelNames[highlighted - 1]).Rect!.WorldRect.Center, frame);
     }
 
+    [Fact]
+    public void A_bonus_card_promises_no_multiplied_reward()
+    {
+        // A bonus level's points become earnings one for one, as every level's do.
+        using var m = Menu("UnlockBL1", "UnlockBL2", "UnlockBL3");
+        foreach (var name in new[] { "BL1", "BL2", "BL3" })
+        {
+            var labels = new List<TextLabel>();
+            m.Obj(name).GetAllInChildren(labels);
+            Assert.NotEmpty(labels);
+            Assert.DoesNotContain(labels, l => System.Text.RegularExpressions.Regex.IsMatch(l.Text, @"^\s*[x×]\s*\d|\d\s*[x×]\s*$", System.Text.RegularExpressions.RegexOptions.IgnoreCase));
+        }
+    }
+
     [Theory]
     [InlineData(new string[0], MenuScene.StripStart)]
     [InlineData(new[] { "UnlockBL1" }, -3314f)]
