@@ -35,6 +35,11 @@ public sealed class CameraMove : Behaviour
 
     /// <summary>Where the camera sits from the target, in its own frame, before the distance.</summary>
     public static readonly Vector3 ShoulderOffset = new(3f, 1f, 0f);
+    /// <summary>
+    /// When set, asked every step where on screen the target belongs and how near the camera may come:
+    /// the camera is then moved aside so the target stays on that point at any distance.
+    /// </summary>
+    public Func<ViewFraming>? framing;
 
     /// <inheritdoc/>
     protected override void OnEnabled()
@@ -57,12 +62,17 @@ public sealed class CameraMove : Behaviour
         m_orbitY -= Input.Axis("Mouse Y") * s.verticalSpeed;
         s.distance -= Input.Axis("Mouse ScrollWheel") * s.distanceSpeed;
         m_orbitY = Math.Clamp(m_orbitY, s.minVerticalAngle, s.maxVerticalAngle);
-        s.distance = Math.Clamp(s.distance, s.minDistance, s.maxDistance);
+        var frame = framing?.Invoke();
+        float nearest = frame == null ? s.minDistance : MathF.Max(s.minDistance, frame.Value.MinDistance);
+        s.distance = Math.Clamp(s.distance, nearest, MathF.Max(nearest, s.maxDistance));
         m_orbitDistance = Lerp(m_orbitDistance, s.distance, Math.Clamp(s.distanceDamping * dt, 0f, 1f));
+        // The eased distance never lags inside the nearest allowed either (a window made smaller at once).
+        m_orbitDistance = MathF.Max(m_orbitDistance, nearest);
         var goal = Placement.FromEuler(m_orbitY, m_orbitX, 0f);
         var rot = Quaternion.Slerp(t.Rotation, goal, Math.Clamp(dt * s.orbitDamping, 0f, 1f));
         t.Rotation = rot;
-        t.Position = target.Transform.Position + Vector3.Transform(new Vector3(ShoulderOffset.X, ShoulderOffset.Y, -m_orbitDistance), rot);
+        var aside = frame == null ? new Vector2(ShoulderOffset.X, ShoulderOffset.Y) : frame.Value.OffsetAt(m_orbitDistance);
+        t.Position = target.Transform.Position + Vector3.Transform(new Vector3(aside.X, aside.Y, -m_orbitDistance), rot);
     }
 
     private static float Lerp(float a, float b, float f) => a + (b - a) * f;

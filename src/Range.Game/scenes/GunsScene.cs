@@ -32,7 +32,7 @@ public static class GunsScene
         musicObj.Add(new MusicPlayer());
         gm.musicSource = music;
 
-        var showcase = Showroom(b, equipped);
+        var (showcase, orbit, camera, radius) = Showroom(b, equipped);
 
         // ----- Interface -----
         var canvas = Ui.Canvas(b, "Canvas");
@@ -114,6 +114,15 @@ public static class GunsScene
         frame.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardSize.X + 24, CardSize.Y + 24));
         frame.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
 
+        // The gun on show keeps to its box, the space right of the cards and under its name, at every
+        // window shape and zoom: the camera stands aside to centre it there and comes no nearer than fits.
+        orbit.framing = () =>
+        {
+            var c = BannerZone.Canvas(orbit.Host);
+            var box = DisplayBox(c, cards, hint.Owner);
+            return ViewFraming.InBox(box, c, camera.FieldOfView, radius);
+        };
+
         // The panels come after every card so that they cover all of them.
         for (int gun = 2; gun <= 3; gun++)
         {
@@ -135,10 +144,19 @@ public static class GunsScene
         SceneTexts.WireGuns(b, canvas);
     }
 
+    /// <summary>The part of the canvas the gun on show keeps inside: right of the cards, below the hint, inset from the edges.</summary>
+    public static UiRect DisplayBox(Vector2 canvas, IEnumerable<SceneObject> cards, SceneObject hint)
+    {
+        const float inset = 24;
+        float left = cards.Max(c => c.Rect!.WorldRect.Right) + inset;
+        float top = hint.Rect!.WorldRect.Bottom + inset;
+        return new UiRect(left, top, MathF.Max(1, canvas.X - inset - left), MathF.Max(1, canvas.Y - inset - top));
+    }
+
     /// <summary>Size of a gun card.</summary>
     public static readonly Vector2 CardSize = new(720, 276);
 
-    private static GunShowcase Showroom(SceneBuilder b, int shown)
+    private static (GunShowcase, CameraMove, Camera, float Radius) Showroom(SceneBuilder b, int shown)
     {
         var env = b.Scene.Environment;
         env.Indoor = true;
@@ -177,6 +195,7 @@ public static class GunsScene
         var stand = b.Create("GunStand");
         stand.Transform.Position = StandPosition;
         var showcase = stand.Add(new GunShowcase());
+        float radius = 0;
         for (int n = 1; n <= 3; n++)
         {
             // The same models as in play, shown side on, each scaled to fill the display box and centred on the stand.
@@ -184,6 +203,7 @@ public static class GunsScene
             var (centre, size) = Bounds(model);
             float scale = MathF.Min(DisplayLength / MathF.Max(0.05f, size.Z), DisplayHeight / MathF.Max(0.02f, size.Y));
             model.Transform.LocalScale = new Vector3(scale);
+            radius = MathF.Max(radius, (size * scale).Length() / 2);
             var rot = Placement.FromEuler(0, 90, 0);
             model.Transform.LocalRotation = rot;
             model.Transform.LocalPosition = -Vector3.Transform(centre * scale, rot);
@@ -199,8 +219,8 @@ public static class GunsScene
         cm.orbitSettings.maxDistance = 16f;
         cam.Transform.Rotation = Placement.FromEuler(4f, -25f, 0f);
         cam.Transform.Position = StandPosition + Vector3.Transform(new Vector3(CameraMove.ShoulderOffset.X, CameraMove.ShoulderOffset.Y, -9f), cam.Transform.Rotation);
-        cam.Add(new Camera { FieldOfView = 50 });
-        return showcase;
+        var camera = cam.Add(new Camera { FieldOfView = 50 });
+        return (showcase, cm, camera, radius);
     }
 
     /// <summary>The centre of a model's shapes and the size of the box round them (z along the barrel), in its own units.</summary>

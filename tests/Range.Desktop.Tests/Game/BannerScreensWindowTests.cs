@@ -20,6 +20,7 @@ public sealed class BannerScreensWindowTests
     [InlineData(800, 600)]
     [InlineData(1600, 500)]
     [InlineData(640, 900)]
+    [InlineData(640, 360)]
     public void Every_screen_draws_with_the_banner_up(int width, int height)
     {
         string? keep = Environment.GetEnvironmentVariable("RANGE_SHOTS");

@@ -178,4 +178,64 @@ public class GunShopTests
         Assert.True(cam.m_orbitX > yaw, $"{yaw} -> {cam.m_orbitX}");
         Assert.True(cam.orbitSettings.distance < dist);
     }
+
+    /// <summary>Where a world point shows on the canvas through the shop's camera (canvas units, top left origin).</summary>
+    private static Vector2 OnCanvas(Camera cam, Vector3 p, Vector2 canvas)
+    {
+        var t = cam.Owner.Transform;
+        var d = p - t.Position;
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), aspect = canvas.X / canvas.Y, z = Vector3.Dot(d, t.Forward);
+        float x = -Vector3.Dot(d, t.Right) / (z * tan * aspect), y = Vector3.Dot(d, t.Up) / (z * tan);
+        return new((x + 1) / 2 * canvas.X, (1 - y) / 2 * canvas.Y);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1350)]
+    [InlineData(640, 360)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void The_gun_on_show_is_centred_in_its_box_and_stays_inside_it_zoomed_all_the_way_in_and_turned(int width, int height)
+    {
+        using var m = Shop(0);
+        m.Host.Input.WindowSize = new Vector2(width, height);
+        var cam = m.Find<Camera>();
+        var showcase = m.Find<GunShowcase>();
+        var cards = new[] { m.Obj("Gun1"), m.Obj("Gun2"), m.Obj("Gun3") };
+        m.Frames(10);
+        var canvas = CanvasScaler.CanvasSize(m.Host.Input.WindowSize);
+        var box = GunsScene.DisplayBox(canvas, cards, m.Obj("Guns_Hint"));
+        var centre = OnCanvas(cam, GunsScene.StandPosition, canvas);
+        Assert.True(Vector2.Distance(centre, new(box.X + box.Width / 2, box.Y + box.Height / 2)) < 0.03f * box.Width,
+            $"the gun shows at {centre}, its box is {box}");
+
+        // Zoomed in as far as the wheel goes, then turned and tipped.
+        m.Input.Wheel = 5;
+        m.Frames(120);
+        m.Input.Wheel = 0;
+        m.Input.Pointer = new(1500, 600);
+        m.Frames();
+        m.Input.Left = true;
+        m.Frames();
+        for (int i = 0; i < 8; i++) { m.Input.Pointer += new Vector2(30, 25); m.Frames(); }
+        m.Input.Left = false;
+        m.Frames(120);
+        for (int n = 1; n <= 3; n++)
+        {
+            showcase.Show(n);
+            var shapes = new List<MeshShape>();
+            showcase.Models[n - 1]!.GetAllInChildren(shapes);
+            foreach (var s in shapes)
+            {
+                if (!s.Owner.ActiveInScene) continue;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = s.Offset + s.Size / 2 * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+                    var p = OnCanvas(cam, Vector3.Transform(corner, s.Owner.Transform.WorldMatrix), canvas);
+                    Assert.True(p.X >= box.X && p.X <= box.Right && p.Y >= box.Y && p.Y <= box.Bottom,
+                        $"gun {n} reaches {p}, outside its box {box}");
+                }
+            }
+        }
+    }
 }
