@@ -91,6 +91,7 @@ internal sealed unsafe class InterfaceRenderer
             TextLabel? label = null;
             Slider? slider = null;
             Control? control = null;
+            Polyline? line = null;
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -101,12 +102,14 @@ internal sealed unsafe class InterfaceRenderer
                     case Slider sl when sl.Enabled: slider ??= sl; control ??= sl; break;
                     case Control ct when ct.Enabled: control ??= ct; break;
                     case RectMask rm when rm.Enabled: masked = true; break;
+                    case Polyline pl when pl.Enabled: line ??= pl; break;
                 }
             }
-            if (img != null || label != null || slider != null || masked || control != null)
+            if (img != null || label != null || slider != null || masked || control != null || line != null)
             {
                 var r = rect.WorldRect;
                 if (img != null) DrawImage(img, r, control);
+                if (line != null) DrawPolyline(line, r);
                 if (slider != null) DrawSlider(slider, r);
                 if (label != null)
                 {
@@ -162,6 +165,41 @@ internal sealed unsafe class InterfaceRenderer
         }
         if (img.OutlineColour.A > 0 && img.OutlineThickness > 0 && fill > 0)
             Ring(new UiRect(r.X, r.Y, r.Width * fill, r.Height), radius, img.OutlineThickness * _scale, Tint(img.OutlineColour, control));
+    }
+
+    /// <summary>A line through the points (each segment a quad of the line's width) and a square dot at each.</summary>
+    private void DrawPolyline(Polyline line, UiRect r)
+    {
+        int n = Math.Min(line.Count, line.Points.Length);
+        if (n == 0) return;
+        var c = line.Colour;
+        var px = ToPixels(r);
+        Vector2 At(int i) => new(px.X + line.Points[i].X * px.Width, px.Y + line.Points[i].Y * px.Height);
+        float half = line.Thickness * _scale / 2;
+        Rlgl.CheckRenderBatchLimit(n * 8);
+        Rlgl.SetTexture(_shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        if (half > 0)
+        {
+            for (int i = 0; i + 1 < n; i++)
+            {
+                Vector2 a = At(i), b = At(i + 1), d = b - a;
+                if (d.LengthSquared() < 1e-6f) continue;
+                var side = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
+                Plain(a - side, c); Plain(b - side, c); Plain(b + side, c); Plain(a + side, c);
+            }
+        }
+        float dot = line.DotSize * _scale / 2;
+        if (dot > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var p = At(i);
+                Plain(p + new Vector2(-dot, -dot), c); Plain(p + new Vector2(dot, -dot), c); Plain(p + new Vector2(dot, dot), c); Plain(p + new Vector2(-dot, dot), c);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawSlider(Slider s, UiRect r)

@@ -13,7 +13,7 @@ namespace Range.Desktop.Window;
 /// screen, F12 screenshot). A loop of <c>host.Frame(dt); w.DrawFrame(host);</c> until
 /// <see cref="ShouldClose"/> is all a caller needs.
 /// </summary>
-public sealed class DesktopWindow : IGameWindow
+public sealed class DesktopWindow : IGameWindow, IFrameCapture
 {
     private static DesktopWindow? _open;
     private readonly object _logGate = new();
@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IGameWindow
     private DebugLog? _log;
     private string? _pendingShot, _shotNotice;
     private bool _pendingShotIsPlayers;
+    private (SceneObject Region, string Path, Action<string?> Done)? _pendingRegion;
     private bool _drawing, _fullscreen, _disposed, _uploadsPending = true;
     private int _frameCap;
 
@@ -173,6 +174,7 @@ public sealed class DesktopWindow : IGameWindow
         _host = host;
         _log = host.Log;
         if (!ViewerMode) host.Options.InputSource = _input;
+        host.Capture = this;
         host.Input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Audio.Backend = ResolveAudio();
         host.Audio.MasterVolume = host.Audio.MasterVolume;
@@ -216,7 +218,12 @@ public sealed class DesktopWindow : IGameWindow
             CapturePending(host);
             _pendingShot = null;
         }
+        string? regionProblem = null;
+        var region = _pendingRegion;
+        _pendingRegion = null;
+        if (region != null) regionProblem = CaptureRegion(host, region.Value.Region, region.Value.Path);
         Raylib.EndDrawing();
+        region?.Done(regionProblem);
         _drawing = false;
         if (_shotNotice != null)
         {
@@ -335,6 +342,37 @@ public sealed class DesktopWindow : IGameWindow
             Capture(path);
         }
         finally { Raylib.EndDrawing(); }
+    }
+
+    /// <inheritdoc/>
+    public void SaveRegion(SceneObject region, string path, Action<string?> done) => _pendingRegion = (region, path, done);
+
+    /// <summary>Writes the drawn area of an interface object as a PNG; answers null, or why it could not.</summary>
+    private static string? CaptureRegion(GameHost host, SceneObject region, string path)
+    {
+        if (region.Rect is not { } rect) return "nothing to save";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        Rlgl.DrawRenderBatchActive();
+        float k = CanvasScaler.Scale(host.Input.WindowSize);
+        var r = rect.WorldRect;
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen's pixels may be denser than the window's units (a high-density display).
+            float density = img.Width / MathF.Max(1f, host.Input.WindowSize.X);
+            var crop = new Rectangle(r.X * k * density, r.Y * k * density, r.Width * k * density, r.Height * k * density);
+            Raylib.ImageCrop(ref img, crop);
+            var cropped = img;
+            ScreenshotFile.Save(path, temp => Raylib.ExportImage(cropped, temp));
+            return null;
+        }
+        catch (IOException e) { return e.Message; }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Writes the frame being drawn as a whole PNG; throws an <see cref="IOException"/> when it could not be.</summary>

@@ -379,6 +379,18 @@ public static class GameplayScene
         var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
         Btn(b, rate, "R_Review", "RATE", new(170, 175), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
 
+        // The run's target sheet, offered on the completion, failure and last-level panels.
+        var sheet = TargetSheetView.Build(b, canvas);
+        void OpenSheet()
+        {
+            if (gm.Recorder is { HasEnded: true } rec) sheet.Show(rec.Current.Snapshot());
+        }
+        foreach (var card in new[] { done, over, final })
+        {
+            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, Ui.TopRight, new(-110, 60), new(170, 60), OpenSheet, ButtonStyle.Secondary, 28);
+            LocalizedText.Attach(Ui.Caption(sb), HistoryTexts.Sheet);
+        }
+
         // Loading.
         var loading = Ui.FullPanel(b, canvas, "LoadingBar", new Colour(12, 14, 20, 250), active: false);
         gm.LoadingBar = loading;

@@ -323,6 +323,11 @@ public static class MenuScene
         var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
         shareBtn.OnClick(share.shareText);
 
+        // ----- Records screen and the target sheets it opens -----
+        var recordsScreen = RecordsScreen.Build(b, canvas);
+        recordsScreen.Sheet = TargetSheetView.Build(b, canvas);
+        records.OnClick(() => recordsScreen.Owner.SetActive(true));
+
         // ----- Loading panel: leaves the menu for the chosen level or the gun shop -----
         var lp = LoadingScene.LoadingScreen(b, canvas, "LoadingPanel", "MainMenu_LoadingText", "MainMenu_Opening", "MainMenu_Percent", active: false);
         loadingPanelHolder[0] = lp.Root;

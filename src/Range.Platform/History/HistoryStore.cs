@@ -555,6 +555,27 @@ public sealed class HistoryStore : IDisposable
         return rows;
     }
 
+    /// <summary>
+    /// Writes the CSV export as <paramref name="fileName"/> in the data folder. Answers the file's path, or
+    /// null and why (no data folder in this run, or the write failed).
+    /// </summary>
+    public (string? Path, string? Problem) ExportToDataFolder(string fileName)
+    {
+        if (Folder == null) return (null, "no data folder in this run");
+        var path = System.IO.Path.Combine(Folder, fileName);
+        try
+        {
+            using var w = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            ExportCsv(w);
+            return (path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not export the history to {path}: {e.Message}");
+            return (null, e.Message);
+        }
+    }
+
     private static string?[] CsvRow(RunRecord r)
     {
         var inv = CultureInfo.InvariantCulture;

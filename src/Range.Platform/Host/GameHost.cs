@@ -120,6 +120,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Writes part of the drawn frame to a file (set by the window; null headless).</summary>
+    public IFrameCapture? Capture { get; set; }
+
     /// <summary>Raised once when the host closes (the game is quitting), before anything is saved.</summary>
     public event Action? Closing;
 

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>
+/// The records screen of the menu: every level's stars, best points, best accuracy, attempts and share
+/// completed; for the chosen level, its points and accuracy over its last attempts as line charts (the
+/// goal drawn across the points chart) and its recent runs, each with its target sheet; the totals of
+/// every run; and EXPORT, which writes the history as CSV into the data folder.
+/// </summary>
+public sealed class RecordsScreen : Behaviour
+{
+    /// <summary>Attempts the charts show at most (the latest ones).</summary>
+    public const int ChartAttempts = 20;
+    /// <summary>Recent runs listed under the charts.</summary>
+    public const int RecentCount = 5;
+
+    /// <summary>One row of the level table.</summary>
+    public sealed class Row
+    {
+        public int Level;
+        public Button? Button;
+        public TextLabel? Name, Stars, BestPoints, BestAccuracy, Attempts, Completed;
+    }
+
+    /// <summary>One recent run's line and its sheet button.</summary>
+    public sealed class RecentLine
+    {
+        public SceneObject? Root;
+        public TextLabel? Text;
+        public Button? Sheet;
+        public long RunId;
+    }
+
+    public readonly Row[] Rows = new Row[18];
+    public readonly RecentLine[] Recent = new RecentLine[RecentCount];
+    public Chart? PointsChart, AccuracyChart;
+    public TextLabel? LevelTitle, Totals, ExportNote, NoRuns;
+    /// <summary>The target sheet opened from a recent run.</summary>
+    public TargetSheetView? Sheet;
+
+    /// <summary>The level the charts show.</summary>
+    public int Chosen { get; private set; } = 1;
+
+    protected override void OnEnabled() => Refresh();
+
+    /// <summary>Shows a level's charts and recent runs.</summary>
+    public void Choose(int level)
+    {
+        Chosen = level;
+        Refresh();
+    }
+
+    /// <summary>Rewrites the table, the chosen level's charts and runs, and the totals from the history.</summary>
+    public void Refresh()
+    {
+        var history = Host.History;
+        int lang = LanguageIndex.Read(Prefs);
+        if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var row in Rows)
+        {
+            if (row == null) continue;
+            var s = history.Level(row.Level);
+            if (row.Stars != null) row.Stars.Text = StarText(s?.BestStars ?? 0);
+            if (row.BestPoints != null) row.BestPoints.Text = s is { Completed: > 0 } ? s.BestPoints.ToString(inv) : "-";
+            if (row.BestAccuracy != null) row.BestAccuracy.Text = s is { Completed: > 0 } ? RunResultView.Percent(s.BestAccuracy) : "-";
+            if (row.Attempts != null) row.Attempts.Text = (s?.Attempts ?? 0).ToString(inv);
+            if (row.Completed != null) row.Completed.Text = s is { Attempts: > 0 } ? RunResultView.Percent((double)s.Completed / s.Attempts) : "-";
+            if (row.Button?.Owner.Get<Image>() is { } img) img.OutlineColour = row.Level == Chosen ? Theme.Accent : Colour.Clear;
+        }
+
+        var runs = history.RunsOfLevel(Chosen, ChartAttempts);
+        if (LevelTitle != null) LevelTitle.Text = HistoryTexts.Level[lang] + " " + GameplayScene.LevelName(Chosen);
+        int? goal = GameManager.Row(Chosen)?.Goal;
+        PointsChart?.Show(runs.Select(r => (double)r.Points).ToArray(), goal, percent: false);
+        AccuracyChart?.Show(runs.Select(r => r.Accuracy).ToArray(), null, percent: true);
+        NoRuns?.Owner.SetActive(runs.Count == 0);
+        if (NoRuns != null) NoRuns.Text = HistoryTexts.NoRuns[lang];
+        for (int i = 0; i < Recent.Length; i++)
+        {
+            var line = Recent[i];
+            if (line?.Root == null) continue;
+            int k = runs.Count - 1 - i;
+            line.Root.SetActive(k >= 0);
+            if (k < 0) continue;
+            var r = runs[k];
+            line.RunId = r.Id;
+            if (line.Text != null)
+                line.Text.Text = string.Format(inv, "#{0}   {1}   {2}   {3}   {4}   {5}", r.Id, HistoryTexts.Result(r.Result)[lang],
+                    r.Points, RunResultView.Percent(r.Accuracy), RunResultView.Seconds(r.DurationS), StarText(r.Stars));
+        }
+
+        if (Totals != null)
+        {
+            long shots = 0, hits = 0;
+            double seconds = 0;
+            foreach (var s in history.Levels.Values)
+            {
+                shots += s.Shots;
+                hits += s.Hits;
+                seconds += s.SecondsPlayed;
+            }
+            int gun = history.MostUsedGun;
+            Totals.Text = string.Format(inv, "{0} {1}   ·   {2} {3}   ·   {4} {5}   ·   {6} {7}   ·   {8} {9}   ·   {10} {11}",
+                HistoryTexts.Runs[lang], history.TotalRuns, HistoryTexts.Shots[lang], shots, HistoryTexts.Hits[lang], hits,
+                HistoryTexts.Accuracy[lang], RunResultView.Percent(RunNumbers.Accuracy((int)Math.Min(hits, int.MaxValue), (int)Math.Min(shots, int.MaxValue))),
+                HistoryTexts.TimePlayed[lang], Played(seconds), HistoryTexts.MostUsedGun[lang], gun == 0 ? "-" : GunCatalogue.For(gun).Name);
+        }
+    }
+
+    /// <summary>Writes the history as CSV into the data folder and says where.</summary>
+    public void Export()
+    {
+        int lang = LanguageIndex.Read(Prefs);
+        if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+        var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
+        var (path, problem) = Host.History.ExportToDataFolder(name);
+        if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
+    }
+
+    /// <summary>Opens a recent run's target sheet.</summary>
+    public void OpenSheet(int line)
+    {
+        if (Sheet == null || line < 0 || line >= Recent.Length || Recent[line] is not { RunId: > 0 } l) return;
+        if (Host.History.Run(l.RunId) is { } run) Sheet.Show(run);
+    }
+
+    /// <summary>Three stars as text, earned ones first.</summary>
+    public static string StarText(int stars) => new string('★', Math.Clamp(stars, 0, 3)) + new string('☆', 3 - Math.Clamp(stars, 0, 3));
+
+    /// <summary>Seconds played as hours and minutes ("1 h 05 min", "12 min").</summary>
+    public static string Played(double seconds)
+    {
+        int minutes = (int)Math.Floor(seconds / 60);
+        return minutes >= 60
+            ? string.Format(CultureInfo.InvariantCulture, "{0} h {1:00} min", minutes / 60, minutes % 60)
+            : string.Format(CultureInfo.InvariantCulture, "{0} min {1:00} s", minutes, (int)Math.Floor(seconds - 60 * minutes));
+    }
+
+    /// <summary>Builds the screen (hidden) on the menu's canvas.</summary>
+    public static RecordsScreen Build(SceneBuilder b, SceneObject canvas)
+    {
+        var panel = Ui.FullPanel(b, canvas, "RecordsPanel", new Colour(12, 15, 22), active: false);
+        var screen = panel.Add(new RecordsScreen());
+        var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records.English, Ui.Top, new(0, 70), new(900, 80), 64, Theme.Accent);
+        LocalizedText.Attach(title, HistoryTexts.Records);
+        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back.English, Ui.TopLeft, new(150, 70), new(220, 80), () => panel.SetActive(false), ButtonStyle.Secondary, 36);
+        LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
+        var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export.English, Ui.TopRight, new(-150, 70), new(220, 80), screen.Export, ButtonStyle.Primary, 36);
+        LocalizedText.Attach(Ui.Caption(export), HistoryTexts.Export);
+        screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", Ui.TopRight, new(-560, 130), new(1000, 34), 22, Theme.TextDim, TextAlign.Right);
+
+        // The level table.
+        var table = Ui.Panel(b, panel, "LevelTable", Ui.TopLeft, new(490, 560), new(860, 800), Theme.PanelDark, 18);
+        (LocalText Text, float X, float W)[] columns =
+        {
+            (HistoryTexts.Level, -350, 120), (HistoryTexts.Stars, -215, 130), (HistoryTexts.BestPoints, -60, 170),
+            (HistoryTexts.BestAccuracy, 115, 170), (HistoryTexts.Attempts, 255, 110), (HistoryTexts.Completed, 365, 110),
+        };
+        foreach (var c in columns)
+        {
+            var head = Ui.Label(b, table, "Head", c.Text.English, Ui.Top, new(c.X, 34), new(c.W, 40), 20, Theme.TextDim);
+            head.Wrap = true;
+            LocalizedText.Attach(head, c.Text);
+        }
+        for (int i = 0; i < 18; i++)
+        {
+            int level = MenuManager.LevelNumbers[i];
+            var btn = Ui.Button(b, table, "RecordRow_" + GameplayScene.LevelName(level), "", Ui.Top, new(0, 80 + i * 39), new(830, 36), () => screen.Choose(level), ButtonStyle.Ghost, 22);
+            btn.Owner.Child("Text")!.SetActive(false);
+            var img = btn.Owner.Get<Image>()!;
+            img.CornerRadius = 8;
+            img.Colour = i % 2 == 0 ? new Colour(255, 255, 255, 10) : new Colour(0, 0, 0, 0);
+            img.OutlineThickness = 2;
+            var row = new Row { Level = level, Button = btn };
+            TextLabel Cell(string name, int col, Colour colour)
+            {
+                var l = Ui.Label(b, btn.Owner, name, "", Ui.Center, new(columns[col].X, 0), new(columns[col].W, 32), 24, colour);
+                l.Shadow = false;
+                return l;
+            }
+            row.Name = Cell("Name", 0, Theme.Text);
+            row.Name.Text = GameplayScene.LevelName(level);
+            row.Stars = Cell("Stars", 1, RunResultView.StarOn);
+            row.BestPoints = Cell("BestPoints", 2, Theme.Text);
+            row.BestAccuracy = Cell("BestAccuracy", 3, Theme.Text);
+            row.Attempts = Cell("Attempts", 4, Theme.TextDim);
+            row.Completed = Cell("Completed", 5, Theme.TextDim);
+            screen.Rows[i] = row;
+        }
+
+        // The chosen level.
+        var side = Ui.Panel(b, panel, "LevelDetail", Ui.TopRight, new(-500, 560), new(900, 800), Theme.PanelDark, 18);
+        screen.LevelTitle = Ui.Label(b, side, "Detail_Title", "", Ui.Top, new(0, 36), new(860, 50), 36, Theme.Accent);
+        screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
+        screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
+        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", Ui.Top, new(0, 330), new(800, 40), 28, Theme.TextDim);
+        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, Ui.Top, new(-260, 612), new(320, 30), 22, Theme.TextDim, TextAlign.Left);
+        LocalizedText.Attach(recentTitle, HistoryTexts.RecentRuns);
+        for (int i = 0; i < RecentCount; i++)
+        {
+            int line = i;
+            var root = Ui.Node(b, side, "Recent" + (i + 1));
+            root.Rect!.Centered(Ui.Top, new(0, 648 + i * 30), new(860, 28));
+            var text = Ui.Label(b, root, "Text", "", Ui.Left, new(330, 0), new(660, 28), 20, Theme.Text, TextAlign.Left);
+            text.Shadow = false;
+            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, Ui.Right, new(-80, 0), new(140, 28), () => screen.OpenSheet(line), ButtonStyle.Secondary, 18);
+            LocalizedText.Attach(Ui.Caption(sheetBtn), HistoryTexts.Sheet);
+            screen.Recent[i] = new RecentLine { Root = root, Text = text, Sheet = sheetBtn };
+        }
+
+        screen.Totals = Ui.Label(b, panel, "Records_Totals", "", Ui.Bottom, new(0, -50), new(1820, 40), 26, Theme.Text);
+        return screen;
+    }
+}
+
+/// <summary>A line chart of one figure over a level's attempts: axes with their values, the series, and an optional goal line.</summary>
+public sealed class Chart
+{
+    public SceneObject? Plot;
+    public Polyline? Series, GoalLine;
+    public TextLabel? YTop, YMid, YBottom, XFirst, XLast, GoalLabel;
+    private readonly Vector2[] _points = new Vector2[RecordsScreen.ChartAttempts];
+
+    /// <summary>Plot size in interface units.</summary>
+    public static readonly Vector2 PlotSize = new(700, 170);
+
+    /// <summary>Draws <paramref name="values"/> (oldest first); <paramref name="goal"/> as a dashed level when given.</summary>
+    public void Show(double[] values, int? goal, bool percent)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double top = percent ? 1 : NiceTop(Math.Max(values.Length == 0 ? 0 : values.Max(), goal ?? 0));
+        int n = Math.Min(values.Length, _points.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float x = n == 1 ? 0.5f : (float)i / (n - 1);
+            float y = 1f - (float)Math.Clamp(values[values.Length - n + i] / top, 0, 1);
+            _points[i] = new Vector2(x, y);
+        }
+        Series?.Set(_points.AsSpan(0, n));
+        string Label(double v) => percent ? RunResultView.Percent(v) : v.ToString("0", inv);
+        if (YTop != null) YTop.Text = Label(top);
+        if (YMid != null) YMid.Text = Label(top / 2);
+        if (YBottom != null) YBottom.Text = Label(0);
+        if (XFirst != null) XFirst.Text = n == 0 ? "" : "1";
+        if (XLast != null) XLast.Text = n <= 1 ? "" : n.ToString(inv);
+        bool hasGoal = goal is int g && n > 0;
+        GoalLine?.Owner.SetActive(hasGoal);
+        GoalLabel?.Owner.SetActive(hasGoal);
+        if (hasGoal && GoalLine != null)
+        {
+            float gy = 1f - (float)Math.Clamp(goal!.Value / top, 0, 1);
+            GoalLine.Set([new Vector2(0, gy), new Vector2(1, gy)]);
+            if (GoalLabel?.Owner.Rect is { } gr) gr.AnchoredPosition = new Vector2(PlotSize.X / 2 + 50, -PlotSize.Y / 2 + gy * PlotSize.Y);
+        }
+    }
+
+    /// <summary>A round number a little above <paramref name="max"/> for the top of the axis.</summary>
+    public static double NiceTop(double max)
+    {
+        if (max <= 0) return 10;
+        double step = Math.Pow(10, Math.Floor(Math.Log10(max)));
+        foreach (var k in new[] { 1, 1.2, 1.5, 2, 2.5, 3, 4, 5, 6, 8, 10 })
+            if (k * step >= max * 1.05) return k * step;
+        return 10 * step;
+    }
+
+    /// <summary>Builds a chart titled <paramref name="title"/> centred at <paramref name="at"/> (from the top of <paramref name="parent"/>).</summary>
+    public static Chart Build(SceneBuilder b, SceneObject parent, string name, LocalText title, Vector2 at, Colour colour)
+    {
+        var c = new Chart();
+        var root = Ui.Node(b, parent, name);
+        root.Rect!.Centered(Ui.Top, at, new(860, 240));
+        var t = Ui.Label(b, root, "Title", title.English, Ui.TopLeft, new(140, 8), new(260, 30), 22, colour, TextAlign.Left);
+        LocalizedText.Attach(t, title);
+        var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt.English, Ui.Bottom, new(0, -6), new(300, 26), 18, Theme.TextDim);
+        LocalizedText.Attach(xTitle, HistoryTexts.Attempt);
+        var plot = Ui.Panel(b, root, "Plot", Ui.Center, new(20, 0), PlotSize, new Colour(255, 255, 255, 8), 4);
+        plot.Get<Image>()!.RaycastTarget = false;
+        c.Plot = plot;
+        // Axes: the left and bottom edges, and a faint middle line.
+        Ui.Panel(b, plot, "YAxis", Ui.Left, new(0, 0), new(3, PlotSize.Y), Theme.TextDim, 0).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, plot, "XAxis", Ui.Bottom, new(0, 0), new(PlotSize.X, 3), Theme.TextDim, 0).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, plot, "MidLine", Ui.Center, Vector2.Zero, new(PlotSize.X, 1), new Colour(255, 255, 255, 30), 0).Get<Image>()!.RaycastTarget = false;
+        TextLabel Tick(string n, Vector2 anchor, Vector2 pos, TextAlign align)
+        {
+            var l = Ui.Label(b, plot, n, "", anchor, pos, new(90, 24), 18, Theme.TextDim, align);
+            l.Shadow = false;
+            return l;
+        }
+        c.YTop = Tick("YTop", Ui.TopLeft, new(-52, 0), TextAlign.Right);
+        c.YMid = Tick("YMid", Ui.Left, new(-52, 0), TextAlign.Right);
+        c.YBottom = Tick("YBottom", Ui.BottomLeft, new(-52, 0), TextAlign.Right);
+        c.XFirst = Tick("XFirst", Ui.BottomLeft, new(0, 16), TextAlign.Center);
+        c.XLast = Tick("XLast", Ui.BottomRight, new(0, 16), TextAlign.Center);
+        var goal = b.Create("Goal", plot);
+        goal.AddRect().Stretch();
+        c.GoalLine = goal.Add(new Polyline { Colour = new Colour(210, 58, 52, 220), Thickness = 2 });
+        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal.English, Ui.Center, Vector2.Zero, new(90, 24), 18, new Colour(230, 90, 80));
+        LocalizedText.Attach(goalLabel, HistoryTexts.Goal);
+        c.GoalLabel = goalLabel;
+        var series = b.Create("Series", plot);
+        series.AddRect().Stretch();
+        c.Series = series.Add(new Polyline { Colour = colour, Thickness = 4, DotSize = 10 });
+        return c;
+    }
+}

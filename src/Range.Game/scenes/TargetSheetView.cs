@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using Range.Platform;
+
+namespace Range.Game;
+
+/// <summary>
+/// A run's paper targets, as a range hands them back: a man-shaped silhouette with its head and body, a
+/// bullseye with its rings, a hostage, drawn to scale with every shot's hole where it landed, and the
+/// bottles as a tally; beside each paper its hits and group size (extreme spread and mean radius, in
+/// centimetres), and the run's own numbers. SAVE writes the sheet as a PNG into <c>sheets/</c> in the
+/// data folder.
+/// </summary>
+public sealed class TargetSheetView : Behaviour
+{
+    /// <summary>Interface units per centimetre of paper.</summary>
+    public const float Scale = 3.0f;
+    /// <summary>The folder of the data folder the sheets are saved in.</summary>
+    public const string SheetsFolder = "sheets";
+
+    /// <summary>One paper of the sheet: its face, its holes and its figures.</summary>
+    public sealed class Paper
+    {
+        public SceneObject? Root, Face;
+        public TextLabel? Figures;
+        public readonly List<SceneObject> Holes = new();
+    }
+
+    public Paper Man = new(), Bullseye = new(), Hostage = new();
+    public SceneObject? BottleTally;
+    public TextLabel? BottleText, Title, Numbers, SaveNote;
+    /// <summary>The sheet's own area (what SAVE writes).</summary>
+    public SceneObject? Area;
+
+    /// <summary>The run on the sheet, or null before one was shown.</summary>
+    public RunRecord? Run { get; private set; }
+
+    /// <summary>The papers shown for the run, for tests: "man", "bullseye", "hostage", "bottles".</summary>
+    public List<string> Shown { get; } = new();
+
+    /// <summary>Fills the sheet with a run and shows it.</summary>
+    public void Show(RunRecord run)
+    {
+        Run = run;
+        int lang = Lang();
+        var inv = CultureInfo.InvariantCulture;
+        var shots = run.ShotList.AsSpan(0, Math.Min(run.ShotCount, run.ShotList.Length)).ToArray();
+        Shown.Clear();
+        var kinds = LevelKinds(run.Level);
+        bool any(Func<ShotKind, bool> on)
+        {
+            foreach (var s in shots) if (on(s.Kind)) return true;
+            return false;
+        }
+        bool man = kinds.Man || any(ShotKinds.OnMan);
+        bool eye = kinds.Bullseye || any(ShotKinds.OnBullseye);
+        bool hostage = kinds.Hostage || any(k => k == ShotKind.Hostage);
+        bool bottles = kinds.Bottles || any(k => k == ShotKind.Bottle);
+        var papers = new List<(Paper P, bool On, string Name)> { (Man, man, "man"), (Bullseye, eye, "bullseye"), (Hostage, hostage, "hostage") };
+        int count = papers.Count(p => p.On) + (bottles ? 1 : 0);
+        float x = -(count - 1) * 300f;
+        foreach (var (p, on, name) in papers)
+        {
+            p.Root?.SetActive(on);
+            if (!on || p.Root == null) continue;
+            Shown.Add(name);
+            p.Root.Rect!.AnchoredPosition = new Vector2(x, -10);
+            x += 600;
+            Func<ShotKind, bool> mine = name switch { "man" => ShotKinds.OnMan, "bullseye" => ShotKinds.OnBullseye, _ => k => k == ShotKind.Hostage };
+            Place(p, shots, mine, lang);
+        }
+        BottleTally?.SetActive(bottles);
+        if (bottles && BottleTally != null)
+        {
+            Shown.Add("bottles");
+            BottleTally.Rect!.AnchoredPosition = new Vector2(x, -10);
+            if (BottleText != null) BottleText.Text = HistoryTexts.Bottles[lang] + "\n" + new string('|', Math.Min(run.BottleHits, 60)) + "\n" + run.BottleHits.ToString(inv);
+        }
+
+        int misses = 0;
+        foreach (var s in shots) if (s.Kind == ShotKind.Miss) misses++;
+        if (Title != null)
+            Title.Text = HistoryTexts.TargetSheet[lang] + "  ·  " + HistoryTexts.Level[lang] + " " + GameplayScene.LevelName(run.Level) + "  ·  #" + run.Id.ToString(inv)
+                + "  ·  " + run.StartedAt.ToString("yyyy-MM-dd HH:mm", inv) + " UTC";
+        if (Numbers != null)
+            Numbers.Text = string.Format(inv, "{0} {1}   ·   {2} {3}   ·   {4} {5}   ·   {6} {7}   ·   {8} {9}   ·   {10} {11}   ·   {12} {13}",
+                HistoryTexts.Points[lang], run.Points, HistoryTexts.Shots[lang], run.Shots, HistoryTexts.Hits[lang], run.Hits,
+                HistoryTexts.Misses[lang], misses, HistoryTexts.Accuracy[lang], RunResultView.Percent(run.Accuracy),
+                HistoryTexts.HeadShots[lang], run.HeadHits, HistoryTexts.Hostages[lang], run.HostageHits);
+        if (SaveNote != null) SaveNote.Text = run.Shots == 0 ? HistoryTexts.NoShots[lang] : "";
+        Owner.SetActive(true);
+    }
+
+    private void Place(Paper p, ReadOnlySpan<ShotRecord> shots, Func<ShotKind, bool> mine, int lang)
+    {
+        var holes = new List<(float X, float Y)>();
+        foreach (var s in shots) if (mine(s.Kind)) holes.Add((s.X, s.Y));
+        while (p.Holes.Count < holes.Count)
+        {
+            var h = Host.CreateObject("Hole", p.Face);
+            h.AddRect().Centered(Ui.Center, Vector2.Zero, new(14, 14));
+            h.Add(new Image { Colour = new Colour(24, 20, 18), CornerRadius = 7f, OutlineColour = new Colour(255, 255, 255, 150), OutlineThickness = 1.5f, RaycastTarget = false });
+            p.Holes.Add(h);
+        }
+        for (int i = 0; i < p.Holes.Count; i++)
+        {
+            bool on = i < holes.Count;
+            p.Holes[i].SetActive(on);
+            if (on) p.Holes[i].Rect!.AnchoredPosition = new Vector2(holes[i].X * Scale, -holes[i].Y * Scale);
+        }
+        var (spread, radius) = RunNumbers.Group(holes.ToArray());
+        if (p.Figures != null)
+            p.Figures.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}\n{2} {3:0.0} cm\n{4} {5:0.0} cm",
+                HistoryTexts.Hits[lang], holes.Count, HistoryTexts.ExtremeSpread[lang], spread, HistoryTexts.MeanRadius[lang], radius);
+    }
+
+    /// <summary>Saves the sheet as a PNG in the data folder's sheets folder and says where (or why not).</summary>
+    public void Save()
+    {
+        int lang = Lang();
+        if (Run is not { } run || Area == null) return;
+        var folder = Host.Prefs.Folder;
+        var capture = Host.Capture;
+        if (folder == null || capture == null)
+        {
+            if (SaveNote != null) SaveNote.Text = HistoryTexts.NotSaved[lang] + (folder == null ? "no data folder" : "no window");
+            return;
+        }
+        var name = string.Format(CultureInfo.InvariantCulture, "sheet-{0}-{1}-{2:yyyyMMdd-HHmmss}.png", run.Id, GameplayScene.LevelName(run.Level), run.StartedAt);
+        var path = Path.Combine(folder, SheetsFolder, name);
+        capture.SaveRegion(Area, path, problem =>
+        {
+            if (SaveNote != null) SaveNote.Text = problem == null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
+        });
+    }
+
+    private int Lang()
+    {
+        int lang = LanguageIndex.Read(Prefs);
+        return LanguageIndex.IsValid(lang) ? lang : LanguageIndex.English;
+    }
+
+    /// <summary>Which papers a level's targets are made of (the level's spawns).</summary>
+    public static (bool Man, bool Bullseye, bool Hostage, bool Bottles) LevelKinds(int level) => level switch
+    {
+        1 or 4 or 5 or 12 or 222 => (true, false, false, false),
+        2 or 6 or 11 => (false, true, false, false),
+        3 or 111 => (false, false, false, true),
+        7 => (false, true, false, true),
+        8 => (false, true, false, true),
+        9 => (true, true, false, false),
+        10 => (true, true, false, true),
+        13 or 14 or 15 => (true, false, true, false),
+        333 => (true, false, true, false),
+        _ => (false, false, false, false),
+    };
+
+    /// <summary>Builds the sheet (hidden) over a canvas.</summary>
+    public static TargetSheetView Build(SceneBuilder b, SceneObject canvas)
+    {
+        var shade = Ui.FullPanel(b, canvas, "TargetSheet", new Colour(8, 10, 14), active: false);
+        var view = shade.Add(new TargetSheetView());
+        var area = Ui.Panel(b, shade, "SheetArea", Ui.Center, new(0, -30), new(1840, 900), new Colour(58, 52, 44), 12);
+        view.Area = area;
+        view.Title = Ui.Label(b, area, "Sheet_Title", "", Ui.Top, new(0, 40), new(1800, 50), 32, Theme.Text);
+        view.Numbers = Ui.Label(b, area, "Sheet_Numbers", "", Ui.Bottom, new(0, -40), new(1800, 40), 24, Theme.Text);
+        Colour paper = new(240, 234, 218);
+
+        // A man-shaped target: the body (62 × 100 cm) and the head (28 × 32 cm) as they stand on the range.
+        view.Man = MakePaper(b, area, "ManPaper", paper, new(100, 170), face =>
+        {
+            PaperPart(b, face, "Body", "silhouette", new(0, 20), new(62, 100));
+            PaperPart(b, face, "Head", "silhouette", new(0, -51), new(28, 32));
+        });
+        // A bullseye board, 120 cm square, its rings printed on it.
+        view.Bullseye = MakePaper(b, area, "BullseyePaper", paper, new(130, 130), face => PaperPart(b, face, "Board", "bullseye", Vector2.Zero, new(120, 120)));
+        // A hostage, 50 × 148 cm.
+        view.Hostage = MakePaper(b, area, "HostagePaper", paper, new(70, 160), face => PaperPart(b, face, "HostageBody", "hostage", Vector2.Zero, new(50, 148)));
+
+        var tally = Ui.Panel(b, area, "BottleTally", Ui.Center, Vector2.Zero, new(420, 560), paper, 8);
+        view.BottleTally = tally;
+        view.BottleText = Ui.Label(b, tally, "Text", "", Ui.Center, Vector2.Zero, new(380, 500), 40, new Colour(40, 34, 28));
+        view.BottleText.Wrap = true;
+        view.BottleText.Shadow = false;
+
+        view.SaveNote = Ui.Label(b, shade, "Sheet_SaveNote", "", Ui.Bottom, new(0, -24), new(1400, 30), 22, Theme.TextDim);
+        var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save.English, Ui.TopRight, new(-140, 40), new(220, 64), view.Save, ButtonStyle.Primary, 32);
+        LocalizedText.Attach(Ui.Caption(save), HistoryTexts.Save);
+        var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back.English, Ui.TopLeft, new(140, 40), new(220, 64), () => shade.SetActive(false), ButtonStyle.Secondary, 32);
+        LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
+        return view;
+    }
+
+    private static Paper MakePaper(SceneBuilder b, SceneObject area, string name, Colour paper, Vector2 sizeCm, Action<SceneObject> face)
+    {
+        var p = new Paper();
+        var size = sizeCm * Scale;
+        var root = Ui.Panel(b, area, name, Ui.Center, Vector2.Zero, size + new Vector2(40, 40), paper, 8);
+        p.Root = root;
+        var f = Ui.Node(b, root, "Face");
+        f.Rect!.Centered(Ui.Center, new(0, -20), size);
+        p.Face = f;
+        face(f);
+        p.Figures = Ui.Label(b, root, "Figures", "", Ui.Bottom, new(0, 52), new(size.X + 40, 90), 24, Theme.Text);
+        p.Figures.Wrap = true;
+        return p;
+    }
+
+    private static void PaperPart(SceneBuilder b, SceneObject face, string name, string texture, Vector2 centreCm, Vector2 sizeCm)
+    {
+        var part = b.Create(name, face);
+        part.AddRect().Centered(Ui.Center, centreCm * Scale, sizeCm * Scale);
+        part.Add(new Image { Colour = Colour.White, Texture = texture, RaycastTarget = false });
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Range.Game;
+using Range.Platform;
+using Range.Tests.Game;
+using Range.Tests.Platform;
+using Xunit;
+
+namespace Range.Tests.History;
+
+/// <summary>The records screen and the target sheet as the player sees them.</summary>
+public class RecordsAndSheetTests
+{
+    private static void Won(HistoryStore h, int level, int points, double accuracy, int stars, double seconds = 20) =>
+        h.Record(new RunRecord { Id = h.NewRunId(), Level = level, Gun = 1, Result = RunResult.Completed, Points = points, Accuracy = accuracy, Stars = stars, DurationS = seconds, Shots = 10, Hits = (int)(accuracy * 10), Version = "t" });
+
+    private static GameHost Menu(HostOptions? options = null, Action<HistoryStore>? fill = null)
+    {
+        var host = RangeGame.CreateHost(options ?? new HostOptions { Seed = 1, ThrowOnError = true });
+        host.Prefs.SetInt("PlayCounts", 1);
+        fill?.Invoke(host.History);
+        host.Scenes.LoadNow("Menu");
+        host.Frame(1f / 30);
+        return host;
+    }
+
+    private static T Get<T>(GameHost host, string name) where T : Component => host.Objects.FindByNameIncludingInactive(name)!.Get<T>()!;
+
+    private static RecordsScreen Open(GameHost host)
+    {
+        Get<Button>(host, "RecordsBtn").Click();
+        host.Frame(1f / 30);
+        return Get<RecordsScreen>(host, "RecordsPanel");
+    }
+
+    [Fact]
+    public void The_table_shows_each_levels_stars_bests_attempts_and_share_completed()
+    {
+        using var host = Menu(fill: h =>
+        {
+            Won(h, 1, 40, 0.8, 2);
+            Won(h, 1, 44, 1.0, 2);
+            h.Record(new RunRecord { Id = h.NewRunId(), Level = 1, Result = RunResult.Failed, Points = 90, Accuracy = 1, Version = "t" });
+        });
+        var screen = Open(host);
+        var row = screen.Rows[0];
+        Assert.Equal(("★★☆", "44", "100%", "3", "67%"), (row.Stars!.Text, row.BestPoints!.Text, row.BestAccuracy!.Text, row.Attempts!.Text, row.Completed!.Text));
+        var untried = screen.Rows[1];
+        Assert.Equal(("☆☆☆", "-", "0"), (untried.Stars!.Text, untried.BestPoints!.Text, untried.Attempts!.Text));
+        Assert.StartsWith("RUNS 3   ·   SHOTS 20", screen.Totals!.Text);
+        Assert.Contains("MOST USED GUN Pistol", screen.Totals.Text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void The_points_chart_draws_the_last_twenty_attempts_oldest_first_with_the_goal_across_it()
+    {
+        using var host = Menu(fill: h => { for (int i = 0; i < 25; i++) Won(h, 1, 40 + i, 0.5 + i / 50.0, 1); });
+        var screen = Open(host);
+        var chart = screen.PointsChart!;
+        Assert.Equal(20, chart.Series!.Count);
+        Assert.Equal(("1", "20"), (chart.XFirst!.Text, chart.XLast!.Text));
+        // Points 45 to 64 on an axis to 80: the first attempt lowest, the last highest, from left to right.
+        Assert.Equal("80", chart.YTop!.Text);
+        Assert.Equal(new Vector2(0, 1 - 45 / 80f), chart.Series.Points[0]);
+        Assert.Equal(new Vector2(1, 1 - 64 / 80f), chart.Series.Points[19]);
+        Assert.True(chart.GoalLine!.Owner.ActiveSelf);
+        Assert.Equal(1 - 40 / 80f, chart.GoalLine.Points[0].Y, 5);
+        Assert.False(screen.AccuracyChart!.GoalLine!.Owner.ActiveSelf);
+        Assert.Equal("100%", screen.AccuracyChart.YTop!.Text);
+        // The recent runs, newest first.
+        Assert.StartsWith("#25   completed   64", screen.Recent[0].Text!.Text);
+    }
+
+    [Fact]
+    public void Export_writes_the_days_csv_into_the_data_folder_and_says_where()
+    {
+        using var dir = new TempFolder();
+        using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path, Clock = new ManualClock(new DateTime(2026, 5, 6, 10, 0, 0)) },
+            h => { Won(h, 1, 40, 0.8, 2); Won(h, 2, 50, 0.9, 3); });
+        var screen = Open(host);
+        Get<Button>(host, "Records_Export").Click();
+        var file = dir.File("history-2026-05-06.csv");
+        Assert.Equal(3, File.ReadAllText(file).Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal("Saved to " + file, screen.ExportNote!.Text);
+    }
+
+    private static RunRecord SheetRun() => new()
+    {
+        Id = 7, Level = 9, Points = 28, Shots = 5, Hits = 3, HeadHits = 1, BodyHits = 1, Accuracy = 0.6, Version = "t",
+        ShotList =
+        [
+            new ShotRecord { Kind = ShotKind.Head, X = 2, Y = 51, Points = 10 },
+            new ShotRecord { Kind = ShotKind.Body, X = -5, Y = -20, Points = 8 },
+            new ShotRecord { Kind = ShotKind.Miss },
+            new ShotRecord { Kind = ShotKind.Ring10, X = 1, Y = 1, Points = 10 },
+            new ShotRecord { Kind = ShotKind.Board, X = 58, Y = -40 },
+        ],
+        ShotCount = 5,
+    };
+
+    [Fact]
+    public void A_sheet_puts_every_hole_on_its_paper_to_scale_with_the_group_size_and_the_misses()
+    {
+        using var host = Menu();
+        var sheet = Get<TargetSheetView>(host, "TargetSheet");
+        sheet.Show(SheetRun());
+        Assert.Equal(new[] { "man", "bullseye" }, sheet.Shown);
+        var manHoles = sheet.Man.Holes.Where(h => h.ActiveSelf).Select(h => h.Rect!.AnchoredPosition).ToArray();
+        Assert.Equal(new[] { new Vector2(2, -51) * TargetSheetView.Scale, new Vector2(-5, 20) * TargetSheetView.Scale }, manHoles);
+        Assert.Equal(2, sheet.Bullseye.Holes.Count(h => h.ActiveSelf));
+        // Head and body hole 7 cm across and 71 cm apart: spread √(49 + 5041) = 71.3, each 35.7 from their middle.
+        Assert.Equal("HITS 2\nEXTREME SPREAD 71.3 cm\nMEAN RADIUS 35.7 cm", sheet.Man.Figures!.Text);
+        Assert.Contains("MISSES 1", sheet.Numbers!.Text);
+        Assert.False(sheet.Hostage.Root!.ActiveSelf);
+        Assert.False(sheet.BottleTally!.ActiveSelf);
+    }
+
+    private sealed class FakeCapture : IFrameCapture
+    {
+        public string? Path;
+        public void SaveRegion(SceneObject region, string path, Action<string?> done)
+        {
+            Path = path;
+            done(null);
+        }
+    }
+
+    [Fact]
+    public void Save_writes_the_sheet_into_the_sheets_folder_and_without_a_window_says_why_not()
+    {
+        using var dir = new TempFolder();
+        using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path });
+        var sheet = Get<TargetSheetView>(host, "TargetSheet");
+        sheet.Show(SheetRun());
+        sheet.Save();
+        Assert.StartsWith("Could not save: ", sheet.SaveNote!.Text);
+
+        var capture = new FakeCapture();
+        host.Capture = capture;
+        sheet.Save();
+        Assert.Equal(Path.Combine(dir.Path, "sheets"), Path.GetDirectoryName(capture.Path));
+        Assert.StartsWith("sheet-7-L9-", Path.GetFileName(capture.Path));
+        Assert.Equal("Saved to " + capture.Path, sheet.SaveNote.Text);
+    }
+
+    [Fact]
+    public void Sheet_on_the_completion_panel_opens_the_runs_own_holes()
+    {
+        using var rig = new LevelRig(1, autoplay: "perfect");
+        Assert.True(rig.RunUntil(() => rig.Manager.LevelComplet!.ActiveInScene, 60));
+        rig.Run(0.2f);
+        rig.Button("LevelComplet_Sheet").Click();
+        var sheet = rig.Obj("TargetSheet").Get<TargetSheetView>()!;
+        Assert.True(sheet.Owner.ActiveSelf);
+        Assert.Equal(new[] { "man" }, sheet.Shown);
+        Assert.Equal(rig.Manager.Recorder!.Current.Shots, sheet.Man.Holes.Count(h => h.ActiveSelf));
+    }
+}
