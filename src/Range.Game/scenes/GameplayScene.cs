@@ -385,9 +385,10 @@ public static class GameplayScene
         {
             if (gm.Recorder is { HasEnded: true } rec) sheet.Show(rec.Current.Snapshot());
         }
-        foreach (var card in new[] { done, over, final })
+        // Between each card's figures and its row of buttons (the last-level card has room only by its title).
+        foreach (var (card, anchor, at) in new[] { (done, Ui.Center, new Vector2(0, 205)), (over, Ui.Center, new Vector2(0, 175)), (final, Ui.TopRight, new Vector2(-110, 50)) })
         {
-            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, Ui.TopRight, new(-110, 60), new(170, 60), OpenSheet, ButtonStyle.Secondary, 28);
+            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, anchor, at, new(200, 56), OpenSheet, ButtonStyle.Secondary, 28);
             LocalizedText.Attach(Ui.Caption(sb), HistoryTexts.Sheet);
         }
 
