@@ -27,6 +27,11 @@ public sealed class RunReplays : IReplayGame
         {
             host.Replays.Folder = Path.Combine(folder, FolderName);
             host.Replays.Recording = true;
+            // The run's row names its replay, as a path in the data folder ("replays/....replay").
+            host.Replays.Saved += r =>
+            {
+                if (r.RunId is long id && r.Path != null) host.History.SetReplay(id, FolderName + "/" + Path.GetFileName(r.Path));
+            };
         }
     }
 
@@ -105,8 +110,12 @@ public sealed class RunReplays : IReplayGame
         var gm = _manager;
         if (gm == null || !gm.RunStarted) return (0, 0, 0, "");
         string result = gm.isLevelCompleted ? "completed" : gm.isLevelFailed ? "failed" : "left";
+        // The run's row counts shots and scoring hits as the record defines them; a replay shows the same.
+        if (gm.Recorder is { } rec) return (gm.BullEyeScore, rec.Current.Shots, rec.Current.Hits, result);
         return (gm.BullEyeScore, _weapons?.ShotCount ?? 0, _hits, result);
     }
+
+    public long? RunId(GameHost host) => _manager?.Recorder is { HasEnded: true } or { IsOpen: true } ? _manager.Recorder.Current.Id : null;
 
     public void Deliver(GameHost host, ReplayEvents events)
     {

@@ -26,10 +26,13 @@ public interface IReplayGame
 
     /// <summary>A readable file name (without its extension) for a run's replay.</summary>
     string FileStem(ReplayHeader header);
+
+    /// <summary>The run's row in the player's record, if it has one (handed back with <see cref="SavedReplay.RunId"/>).</summary>
+    long? RunId(GameHost host);
 }
 
 /// <summary>A replay file written: where, and the run's figures.</summary>
-public sealed record SavedReplay(string? Path, byte[] Bytes, ReplayHeader Header, ReplayEnd End);
+public sealed record SavedReplay(string? Path, byte[] Bytes, ReplayHeader Header, ReplayEnd End, long? RunId = null);
 
 /// <summary>
 /// Records every run at the host's edge: each frame's delta, its input as the simulation read it and the
@@ -252,6 +255,7 @@ public sealed class ReplaySystem : IDisposable
         _block = null;
         _blockCount = 0;
         run.End = new ReplayEnd(0, final, points, shots, hits, result);
+        run.RunId = Game?.RunId(_host);
         Enqueue(new Work(WorkKind.End, run, null, 0));
     }
 
@@ -266,6 +270,7 @@ public sealed class ReplaySystem : IDisposable
         public ReplayHeader Header { get; } = header;
         public ReplayFile.Writer? Writer;
         public ReplayEnd End;
+        public long? RunId;
     }
 
     private ReplayFrame[] TakeBlock()
@@ -342,7 +347,7 @@ public sealed class ReplaySystem : IDisposable
                 }
                 finally
                 {
-                    lock (_gate) _finished.Add(new SavedReplay(path, bytes, run.Header, end));
+                    lock (_gate) _finished.Add(new SavedReplay(path, bytes, run.Header, end, run.RunId));
                 }
                 SavedReplay saved;
                 lock (_gate) saved = _finished[^1];

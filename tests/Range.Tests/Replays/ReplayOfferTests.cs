@@ -43,7 +43,12 @@ public class ReplayOfferTests
                 var watched = Assert.Single(shell.WatchedReplays);
                 Assert.Equal(Path.Combine(dir.FullName, RunReplays.FolderName), Path.GetDirectoryName(watched));
                 Assert.Equal(File.ReadAllBytes(watched), File.ReadAllBytes(copy));
-                Assert.True(ReplayRig.Play(File.ReadAllBytes(copy)).Matches);
+                var outcome = ReplayRig.Play(File.ReadAllBytes(copy));
+                Assert.True(outcome.Matches);
+                // The run's row names its replay and holds the same figures.
+                var row = host.History.Run(gm.Recorder!.Current.Id)!;
+                Assert.Equal(RunReplays.FolderName + "/" + Path.GetFileName(watched), row.Replay);
+                Assert.Equal((row.Points, row.Shots, row.Hits), (outcome.Points, outcome.Shots, outcome.Hits));
             }
         }
         finally { dir.Delete(recursive: true); }
