@@ -431,14 +431,14 @@ public static class MenuScene
     public static string StarTotalText(int stars) =>
         HistoryTexts.Star + " " + stars.ToString(CultureInfo.InvariantCulture) + " / " + (3 * MenuManager.LevelNumbers.Length).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The best stars of a level's runs, on a dark pill across the foot of its card's picture.</summary>
+    /// <summary>The best stars of a level's runs, on a dark pill under the card's number, clear of its picture.</summary>
     private static void CardStars(SceneBuilder b, SceneObject card, int stars)
     {
-        var pill = Ui.Panel(b, card, "Stars", Ui.Top, new(0, 222), new(150, 44), new Colour(10, 12, 18, 220), 22);
+        var pill = Ui.Panel(b, card, "Stars", Ui.Top, new(0, 326), new(140, 38), new Colour(10, 12, 18, 220), 19);
         pill.Get<Image>()!.RaycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var star = Ui.Label(b, pill, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * 42, 0), new(40, 40), 34,
+            var star = Ui.Label(b, pill, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * 40, 0), new(36, 36), 30,
                 i < stars ? RunResultView.StarOn : RunResultView.StarOff);
             star.RaycastTarget = false;
         }
@@ -472,7 +472,7 @@ public static class MenuScene
         else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
         int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
         Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
-            Ui.Top, new(0, 280), new(CardWidth - 40, 80), 72, bonus ? Theme.Accent : Theme.Text);
+            Ui.Top, new(0, 270), new(CardWidth - 40, 70), 64, bonus ? Theme.Accent : Theme.Text);
         if (bonus)
         {
             Ui.Label(b, o, name + "_Text1", "Level", Ui.Bottom, new(0, -72), new(CardWidth - 40, 40), 30, Theme.TextDim);
