@@ -67,6 +67,10 @@ for key, lib in sorted(data["libraries"].items()):
     if copied: line += " (" + ", ".join(copied) + ")"
     elif expr == "MIT":
         line += " (the MIT terms as in dotnet-runtime-LICENSE.TXT)"
+    elif expr == "Apache-2.0" and os.path.isfile("/usr/share/common-licenses/Apache-2.0"):
+        # The licence's own text, as the system keeps it, goes beside the list once.
+        shutil.copyfile("/usr/share/common-licenses/Apache-2.0", os.path.join(out, "Apache-2.0.txt"))
+        line += " (Apache-2.0.txt)"
     elif url: line += f" ({url})"
     print(line)
 PY
@@ -99,6 +103,9 @@ for rid in $rids; do
     echo "- .NET runtime $(basename "$runtime_pack"): MIT (dotnet-runtime-LICENSE.TXT, dotnet-runtime-THIRD-PARTY-NOTICES.TXT)" >> "$dir/licences/README.txt"
   fi
   echo "- raylib (the native library inside Raylib-cs): Zlib, Copyright (c) Ramon Santamaria and contributors (https://www.raylib.com)" >> "$dir/licences/README.txt"
+  if grep -q "SQLitePCLRaw.lib.e_sqlite3" "$dir/licences/README.txt"; then
+    echo "- SQLite (the native library inside SQLitePCLRaw.lib.e_sqlite3): public domain (https://www.sqlite.org/copyright.html)" >> "$dir/licences/README.txt"
+  fi
 
   case "$rid" in
     linux-*)
