@@ -27,6 +27,8 @@ public sealed class RunReplays : IReplayGame
         {
             host.Replays.Folder = Path.Combine(folder, FolderName);
             host.Replays.Recording = true;
+            // A replay of a run that holds a personal best outlives the newest-200 rule.
+            host.Replays.KeepAlways = name => host.History.HoldsBest(FolderName + "/" + name);
             // The run's row names its replay, as a path in the data folder ("replays/....replay").
             host.Replays.Saved += r =>
             {

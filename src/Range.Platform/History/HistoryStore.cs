@@ -446,6 +446,34 @@ public sealed class HistoryStore : IDisposable
             c => { c.Parameters.AddWithValue("$level", level); c.Parameters.AddWithValue("$limit", limit); });
     }
 
+    /// <summary>
+    /// Whether the completed run whose replay is <paramref name="replay"/> holds one of its level's bests (most
+    /// points, best accuracy, fastest win). Safe from any thread; a history it cannot read keeps the replay.
+    /// </summary>
+    public bool HoldsBest(string replay)
+    {
+        lock (_db)
+        {
+            if (_conn == null) return false;
+            try
+            {
+                using var cmd = _conn.CreateCommand();
+                cmd.CommandText =
+                    "SELECT EXISTS (SELECT 1 FROM runs r WHERE r.replay = $replay AND r.result = 'completed' AND ("
+                    + " r.points >= (SELECT MAX(points) FROM runs WHERE level = r.level AND result = 'completed')"
+                    + " OR r.accuracy >= (SELECT MAX(accuracy) FROM runs WHERE level = r.level AND result = 'completed')"
+                    + " OR r.duration_s <= (SELECT MIN(duration_s) FROM runs WHERE level = r.level AND result = 'completed')))";
+                cmd.Parameters.AddWithValue("$replay", replay);
+                return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) != 0;
+            }
+            catch (SqliteException e)
+            {
+                _log.Error($"Could not read the history: {e.Message}");
+                return true;
+            }
+        }
+    }
+
     /// <summary>One run with its shots, or null.</summary>
     public RunRecord? Run(long id)
     {
