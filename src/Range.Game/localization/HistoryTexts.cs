@@ -5,6 +5,8 @@ public static class HistoryTexts
 {
     /// <summary>The star drawn for each star earned (and, dimmed, for each still to earn).</summary>
     public const string Star = "★";
+    /// <summary>The mark on a recent run's replay button, the same in every language.</summary>
+    public const string Play = "▶";
 
     public static readonly LocalText NewBest = new("NEW BEST", "NOVO RECORDE", "NUEVO RÉCORD", "REKOR BARU");
     public static readonly LocalText Points = new("POINTS", "PONTOS", "PUNTOS", "POIN");
@@ -54,6 +56,7 @@ public static class HistoryTexts
         Hostages, Bottles, ExtremeSpread, MeanRadius, NoShots, Level, Stars, BestPoints, BestAccuracy, Attempts, Completed, Runs, TimePlayed,
         MostUsedGun, Attempt, Goal, RecentRuns, NoRuns, ResultCompleted, ResultFailed, ResultRestarted, ResultLeft,
         new LocalText(Star, Star, Star, Star),
+        new LocalText(Play, Play, Play, Play),
     ];
 
     /// <summary>A result's word.</summary>

@@ -31,7 +31,11 @@ public sealed class RecordsScreen : Behaviour
         public SceneObject? Root;
         public TextLabel? Text;
         public Button? Sheet;
+        /// <summary>Plays the run's replay in a window of its own (shown only for a run that has one).</summary>
+        public Button? Watch;
         public long RunId;
+        /// <summary>The run's replay, as its row names it in the data folder ("replays/....replay"), or null.</summary>
+        public string? Replay;
     }
 
     public readonly Row[] Rows = new Row[18];
@@ -88,6 +92,8 @@ public sealed class RecordsScreen : Behaviour
             if (k < 0) continue;
             var r = runs[k];
             line.RunId = r.Id;
+            line.Replay = r.Replay;
+            line.Watch?.Owner.SetActive(r.Replay != null);
             if (line.Text != null)
                 line.Text.Text = string.Format(inv, "#{0}   {1}   {2}   {3}   {4}   {5}", r.Id, HistoryTexts.Result(r.Result)[lang],
                     r.Points, RunResultView.Percent(r.Accuracy), RunResultView.Seconds(r.DurationS), StarText(r.Stars));
@@ -119,6 +125,13 @@ public sealed class RecordsScreen : Behaviour
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
         var (path, problem) = Host.History.ExportToDataFolder(name);
         if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
+    }
+
+    /// <summary>Plays a recent run's replay in a window of its own.</summary>
+    public void WatchRun(int line)
+    {
+        if (line < 0 || line >= Recent.Length || Recent[line] is not { Replay: { } replay }) return;
+        if (Host.Options.DataFolder is { } folder) Host.Shell.WatchReplay(Path.Combine(folder, replay));
     }
 
     /// <summary>Opens a recent run's target sheet.</summary>
@@ -205,11 +218,14 @@ public sealed class RecordsScreen : Behaviour
             int line = i;
             var root = Ui.Node(b, side, "Recent" + (i + 1));
             root.Rect!.Centered(Ui.Top, new(0, 648 + i * 30), new(860, 28));
-            var text = Ui.Label(b, root, "Text", "", Ui.Left, new(330, 0), new(660, 28), 20, Theme.Text, TextAlign.Left);
+            var text = Ui.Label(b, root, "Text", "", Ui.Left, new(300, 0), new(600, 28), 20, Theme.Text, TextAlign.Left);
             text.Shadow = false;
             var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, Ui.Right, new(-80, 0), new(140, 28), () => screen.OpenSheet(line), ButtonStyle.Secondary, 18);
             LocalizedText.Attach(Ui.Caption(sheetBtn), HistoryTexts.Sheet);
-            screen.Recent[i] = new RecentLine { Root = root, Text = text, Sheet = sheetBtn };
+            // A play mark rather than words: the same in every language, and it fits beside the sheet.
+            var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, Ui.Right, new(-180, 0), new(56, 28), () => screen.WatchRun(line), ButtonStyle.Secondary, 18);
+            watchBtn.Owner.SetActive(false);
+            screen.Recent[i] = new RecentLine { Root = root, Text = text, Sheet = sheetBtn, Watch = watchBtn };
         }
 
         screen.Totals = Ui.Label(b, panel, "Records_Totals", "", Ui.Bottom, new(0, -50), new(1820, 40), 26, Theme.Text);

@@ -71,6 +71,23 @@ public class RecordsAndSheetTests
     }
 
     [Fact]
+    public void A_recent_run_with_a_replay_offers_to_watch_it_and_one_without_does_not()
+    {
+        using var dir = new TempFolder();
+        var shell = new RecordingShell();
+        using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path, Shell = shell }, h =>
+        {
+            Won(h, 1, 40, 0.8, 2);
+            h.Record(new RunRecord { Id = h.NewRunId(), Level = 1, Result = RunResult.Completed, Points = 44, Accuracy = 1, Stars = 2, Version = "t", Replay = "replays/20260506-100000-L1.replay" });
+        });
+        var screen = Open(host);
+        Assert.True(screen.Recent[0].Watch!.Owner.ActiveSelf);
+        Assert.False(screen.Recent[1].Watch!.Owner.ActiveSelf);
+        screen.Recent[0].Watch!.Click();
+        Assert.Equal(Path.Combine(dir.Path, "replays/20260506-100000-L1.replay"), Assert.Single(shell.WatchedReplays));
+    }
+
+    [Fact]
     public void Export_writes_the_days_csv_into_the_data_folder_and_says_where()
     {
         using var dir = new TempFolder();
