@@ -28,7 +28,7 @@ public class CrowdBenchmarks
     private void Open()
     {
         _host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
-        MenuManager.LevelNo = 333;
+        MenuManager.LevelNo = Levels.Bonus3;
         _host.Scenes.LoadNow("Classic");
         _host.Frame(Step);
         _gm = _host.Objects.FindFirst<GameManager>()!;

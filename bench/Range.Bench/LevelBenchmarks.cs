@@ -40,7 +40,7 @@ public class LevelBenchmarks
     }
 
     [GlobalSetup(Target = nameof(BusiestLevelFrame))]
-    public void SetupFrame() => Open(333);
+    public void SetupFrame() => Open(Levels.Bonus3);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
@@ -51,7 +51,7 @@ public class LevelBenchmarks
     [GlobalSetup(Target = nameof(HeadShot))]
     public void SetupShot()
     {
-        Open(333);
+        Open(Levels.Bonus3);
         // Give the gun rounds and speed enough for every invocation to fire at once.
         foreach (var g in _gm.Guns) { g!.BulletsLeft = int.MaxValue / 2; g.ClipSize = int.MaxValue / 2; g.FireRate = 1e9f; g.RoundsInClip = int.MaxValue / 2; }
         // Warm one hit's path (routine, pool, label) before measuring.

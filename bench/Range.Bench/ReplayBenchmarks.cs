@@ -49,8 +49,8 @@ public class ReplayBenchmarks
         host.Replays.Recording = true;
         host.Scenes.LoadNow(RangeGame.FirstScene);
         host.Frame(1f / 60f);
-        MenuManager.LevelNo = 222;
-        host.Scenes.Load(Levels.SceneFor(222)!);
+        MenuManager.LevelNo = Levels.Bonus2;
+        host.Scenes.Load(Levels.SceneFor(Levels.Bonus2)!);
         host.RunFrames(3600);
         host.Replays.EndRun();
         host.Replays.WaitForWrites();

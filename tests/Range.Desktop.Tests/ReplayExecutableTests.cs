@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Range.Game;
 using Xunit;
 
 namespace Range.Desktop.Tests;
@@ -58,7 +59,7 @@ public class ReplayExecutableTests
         }).ToArray();
         try
         {
-            foreach (var (level, seed) in new[] { (12, "4"), (333, "9") })
+            foreach (var (level, seed) in new[] { (12, "4"), (Levels.Bonus3, "9") })
             {
                 var data = Path.Combine(dir.FullName, $"L{level}");
                 var (code, _, err, _) = Run(null, "--headless", "--data-dir", data, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "human", "--seed", seed, "--frames", "2400");

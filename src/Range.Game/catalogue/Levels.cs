@@ -107,8 +107,14 @@ public static class Levels
     public const int GunShop = 20;
     /// <summary>The scene of the gun shop.</summary>
     public const string GunShopScene = "Guns";
+    /// <summary>The level number of BL1, the bonus level after L5.</summary>
+    public const int Bonus1 = 111;
+    /// <summary>The level number of BL2, the bonus level after L10.</summary>
+    public const int Bonus2 = 222;
+    /// <summary>The level number of BL3, the last level.</summary>
+    public const int Bonus3 = 333;
     /// <summary>The busiest level, the one the frame benchmark plays.</summary>
-    public const int Busiest = 333;
+    public const int Busiest = Bonus3;
 
     private static readonly SpawnOp[] None = Array.Empty<SpawnOp>();
     private static SpawnOp[] Ops(params SpawnOp[] ops) => ops;
@@ -129,7 +135,7 @@ public static class Levels
         new(5, 5, "L5", "Classic", 35, null, 70, 200, Ops(SpawnOp.LevelFiveTarget), Every(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.None,
             MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85)),
         // 90 bullets: at most 720 points on the bottles of BL1, 900 on the heads of BL2 and BL3.
-        new(111, 6, "BL1", "Modern", 90, 100, 90, null, Ops(SpawnOp.BottlePackSpawn), BonusEvery(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.WhileTimeLeft,
+        new(Bonus1, 6, "BL1", "Modern", 90, 100, 90, null, Ops(SpawnOp.BottlePackSpawn), BonusEvery(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.WhileTimeLeft,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 240, 400, 580)),
         new(6, 7, "L6", "Classic", 40, null, 70, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
             MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing"), Stars: new(0.65, 0.85)),
@@ -141,7 +147,7 @@ public static class Levels
             MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
         new(10, 11, "L10", "Classic", 37, null, 120, 248, Ops(SpawnOp.BullEyeSpawn9Level, SpawnOp.LevelFourTarget, SpawnOp.BottlePackSpawn), null, BonusEnd.None,
             MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
-        new(222, 12, "BL2", "Classic", 90, 100, 90, null, Ops(SpawnOp.LevelFiveTarget), BonusEvery(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.UntilCompleted,
+        new(Bonus2, 12, "BL2", "Classic", 90, 100, 90, null, Ops(SpawnOp.LevelFiveTarget), BonusEvery(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.UntilCompleted,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
         new(11, 13, "L11", "Classic", 40, null, 90, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
             MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing", 2f), Stars: new(0.60, 0.80)),
@@ -153,7 +159,7 @@ public static class Levels
             MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
         new(15, 17, "L15", "Classic", 60, null, 120, 300, Ops(SpawnOp.SaveFemaleAnimTarget), Every(0.1f, SpawnOp.SaveFemaleAnimTarget), BonusEnd.None,
             MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
-        new(333, 18, "BL3", "Classic", 90, null, 90, null, Ops(SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEvery(0.1f, SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEnd.UntilCompleted,
+        new(Bonus3, 18, "BL3", "Classic", 90, null, 90, null, Ops(SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEvery(0.1f, SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEnd.UntilCompleted,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
     });
 

@@ -143,15 +143,15 @@ public sealed class TargetSheetView : Behaviour
     /// <summary>Which papers a level's targets are made of (the level's spawns).</summary>
     public static (bool Man, bool Bullseye, bool Hostage, bool Bottles) LevelKinds(int level) => level switch
     {
-        1 or 4 or 5 or 12 or 222 => (true, false, false, false),
+        1 or 4 or 5 or 12 or Levels.Bonus2 => (true, false, false, false),
         2 or 6 or 11 => (false, true, false, false),
-        3 or 111 => (false, false, false, true),
+        3 or Levels.Bonus1 => (false, false, false, true),
         7 => (false, true, false, true),
         8 => (false, true, false, true),
         9 => (true, true, false, false),
         10 => (true, true, false, true),
         13 or 14 or 15 => (true, false, true, false),
-        333 => (true, false, true, false),
+        Levels.Bonus3 => (true, false, true, false),
         _ => (false, false, false, false),
     };
 

@@ -186,8 +186,16 @@ public static class GameCommandLine
             var v = Given(r, Level);
             if (v == null) return null;
             if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || GameOptions.SceneForLevel(n) == null)
-                throw new FormatException($"--level: there is no level \"{v}\" (levels 1 to 15, 111, 222, 333; 20 is the gun shop)");
+                throw new FormatException($"--level: there is no level \"{v}\" ({LevelChoices()})");
             return n;
+        }
+
+        /// <summary>The level numbers --level takes, as the error message lists them ("levels 1 to 15, 111, 222, 333; 20 is the gun shop").</summary>
+        private static string LevelChoices()
+        {
+            var normal = Range.Game.Levels.All.Where(l => !l.IsBonus).Select(l => l.Number).ToArray();
+            var bonus = Range.Game.Levels.All.Where(l => l.IsBonus).Select(l => l.Number.ToString(CultureInfo.InvariantCulture));
+            return $"levels {normal.Min()} to {normal.Max()}, {string.Join(", ", bonus)}; {Range.Game.Levels.GunShop} is the gun shop";
         }
 
         private string? AutoplayMode(ParseResult r)

@@ -32,11 +32,11 @@ public sealed class GameplayScreenshotTests
     [WindowTheory]
     [InlineData(1, "Classic", "play", 0.8f)]
     [InlineData(3, "Modern", "play", 1.3f)]
-    [InlineData(333, "Classic", "play", 3.0f)]
+    [InlineData(Levels.Bonus3, "Classic", "play", 3.0f)]
     [InlineData(2, "Classic", "complete", 0f)]
     [InlineData(3, "Modern", "complete", 0f)]
     [InlineData(4, "Modern", "fail", 0f)]
-    [InlineData(333, "Classic", "final", 0f)]
+    [InlineData(Levels.Bonus3, "Classic", "final", 0f)]
     [InlineData(5, "Classic", "pause", 1.0f)]
     public void A_level_draws_as_a_finished_game(int levelNo, string scene, string moment, float seconds)
     {

@@ -22,8 +22,8 @@ public class LevelCompletionTests
     }
 
     [Theory]
-    [InlineData(111, "UnlockL6")]
-    [InlineData(222, "UnlockL11")]
+    [InlineData(Levels.Bonus1, "UnlockL6")]
+    [InlineData(Levels.Bonus2, "UnlockL11")]
     public void Perfect_autoplay_completes_the_first_two_bonus_levels_at_three_seconds_left_or_when_the_bullets_run_out(int levelNo, string key)
     {
         using var rig = new LevelRig(levelNo, autoplay: "perfect");
@@ -37,7 +37,7 @@ public class LevelCompletionTests
     [Fact]
     public void Perfect_autoplay_finishes_the_last_bonus_level_on_the_last_level_panel()
     {
-        using var rig = new LevelRig(333, autoplay: "perfect");
+        using var rig = new LevelRig(Levels.Bonus3, autoplay: "perfect");
         Assert.True(rig.RunUntil(() => rig.Obj("FinalLevel").ActiveInScene, 95));
         Assert.True(rig.Obj("GamePlay").ActiveInScene);
         Assert.False(rig.Obj("LevelComplet").ActiveInScene);
@@ -58,7 +58,7 @@ public class WonLevelTests
     [Fact]
     public void Hostage_hits_after_the_last_bonus_level_is_won_do_not_fail_it_when_the_clock_runs_out()
     {
-        using var rig = new LevelRig(333, autoplay: "perfect");
+        using var rig = new LevelRig(Levels.Bonus3, autoplay: "perfect");
         Assert.True(rig.RunUntil(() => rig.Manager.isLevelCompleted, 95));
         // Kidnappers spared and hostages hit: the points fall below the level's goal of 0.
         rig.Manager.BullEyeScore = -30;

@@ -24,7 +24,7 @@ public class LevelRuleTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(14)]
-    [InlineData(222)]
+    [InlineData(Levels.Bonus2)]
     public void The_briefing_shows_the_level_time_whole_and_the_clock_starts_at_play(int levelNo)
     {
         // The scene's first frame is measured before the run stops the clock for the briefing.
@@ -135,7 +135,7 @@ public class LevelRuleTests
     [Fact]
     public void A_bonus_level_asked_to_complete_on_many_frames_runs_its_sequence_once_and_never_fails()
     {
-        using var rig = new LevelRig(111);
+        using var rig = new LevelRig(Levels.Bonus1);
         rig.Play();
         rig.Manager.totalTime = 3.5f;
         rig.Run(8f);
@@ -151,14 +151,14 @@ public class LevelRuleTests
     [InlineData(2, true, true, 1f)]
     [InlineData(2, false, true, 0f)]
     [InlineData(3, true, false, 1f)]
-    [InlineData(222, true, true, 1f)]
+    [InlineData(Levels.Bonus2, true, true, 1f)]
     public void The_rate_prompt_shows_after_even_levels_only_while_it_may(int levelNo, bool rateActive, bool prompt, float timeScale)
     {
         using var rig = new LevelRig(levelNo);
         rig.Play();
         if (!rateActive) rig.Manager.DeactiveRate();
         rig.Manager.BullEyeScore = 10000;
-        if (levelNo == 222) rig.Manager.totalTime = 3.2f;
+        if (levelNo == Levels.Bonus2) rig.Manager.totalTime = 3.2f;
         rig.Run(2f);
         Assert.Equal(prompt && rateActive, rig.Obj("RatesUs").ActiveInScene);
         Assert.Equal(timeScale, rig.Host.Time.TimeScale);
@@ -168,7 +168,7 @@ public class LevelRuleTests
     [Fact]
     public void The_last_bonus_level_shows_the_last_level_panel_over_the_running_play_and_writes_no_key()
     {
-        using var rig = new LevelRig(333);
+        using var rig = new LevelRig(Levels.Bonus3);
         rig.Play();
         rig.Manager.totalTime = 3.4f;
         rig.Run(2f);

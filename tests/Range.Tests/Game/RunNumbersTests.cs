@@ -67,19 +67,18 @@ public class RunNumbersTests
     [InlineData(13, 50, 50, 0.85, 2)]
     [InlineData(13, 60, 50, 1.0, 3)]
     // A bonus level: points alone.
-    [InlineData(111, 239, null, 1.0, 0)]
-    [InlineData(111, 240, null, 0.1, 1)]
-    [InlineData(222, 500, null, 0.5, 2)]
-    [InlineData(333, 720, null, 0.2, 3)]
-    [InlineData(333, 719, null, 1.0, 2)]
+    [InlineData(Levels.Bonus1, 239, null, 1.0, 0)]
+    [InlineData(Levels.Bonus1, 240, null, 0.1, 1)]
+    [InlineData(Levels.Bonus2, 500, null, 0.5, 2)]
+    [InlineData(Levels.Bonus3, 720, null, 0.2, 3)]
+    [InlineData(Levels.Bonus3, 719, null, 1.0, 2)]
     public void Stars_by_the_thresholds_table(int level, int points, int? goal, double accuracy, int stars) =>
         Assert.Equal(stars, StarRules.Stars(level, points, goal, accuracy));
 
     [Fact]
     public void Every_level_of_the_strip_has_thresholds_that_rise_with_the_stars()
     {
-        int[] levels = { 1, 2, 3, 4, 5, 111, 6, 7, 8, 9, 10, 222, 11, 12, 13, 14, 15, 333 };
-        foreach (var level in levels)
+        foreach (var level in Levels.All.Select(l => l.Number))
         {
             var t = StarRules.Table[level];
             if (GameManager.Row(level)!.Value.Goal is null)

@@ -52,7 +52,7 @@ public class StarsAndBestsTests
         Won(1, 1);
         Won(1, 3);
         Won(1, 2);
-        Won(111, 2);
+        Won(Levels.Bonus1, 2);
         history.Record(new RunRecord { Id = history.NewRunId(), Level = 2, Result = RunResult.Failed, Version = "t" });
         host.Scenes.LoadNow("Menu");
         host.Frame(1f / 30);

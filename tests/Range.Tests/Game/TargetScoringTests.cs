@@ -50,7 +50,7 @@ public class TargetScoringTests
     [Fact]
     public void Level_333_respawns_both_packs_together_only_once_all_fifteen_are_counted_off()
     {
-        using var rig = new LevelRig(333);
+        using var rig = new LevelRig(Levels.Bonus3);
         rig.Play();
         Assert.Equal(15, rig.Manager.targetSpawned);
         var heads = LiveHeads(rig);

@@ -1,3 +1,4 @@
+using Range.Game;
 using Range.Headless.CommandLine;
 using Xunit;
 
@@ -61,11 +62,11 @@ public class CommandLineTests
     [InlineData(1, "Classic")]
     [InlineData(9, "Classic")]
     [InlineData(15, "Classic")]
-    [InlineData(222, "Classic")]
-    [InlineData(333, "Classic")]
+    [InlineData(Levels.Bonus2, "Classic")]
+    [InlineData(Levels.Bonus3, "Classic")]
     [InlineData(3, "Modern")]
     [InlineData(8, "Modern")]
-    [InlineData(111, "Modern")]
+    [InlineData(Levels.Bonus1, "Modern")]
     [InlineData(20, "Guns")]
     public void Every_level_opens_the_scene_of_the_loading_screen(int level, string scene)
     {

@@ -16,13 +16,13 @@ public class MissionDescriptionTests
             "• Tome cinco objetivos para conseguir C.score requiere.\n\n• balas y tiempo limitado.\n\n• Recoger puntuación total máxima para desbloquear nuevas armas" },
         { 3, 1, "Mudah Target Shooting",
             "• Tembak lima sasaran untuk mendapatkan diperlukan C.score.\n\n• peluru terbatas dan waktu.\n\n• Kumpulkan skor total maksimal untuk membuka senjata baru" },
-        { 0, 111, "Bonus Level",
+        { 0, Levels.Bonus1, "Bonus Level",
             "• Shoot multiple objects to complete this bonus level.\n\n• Limited bullets and time.\n\n• Collect maximum score to unlock new weapons" },
-        { 1, 222, "Nível Bonus",
+        { 1, Levels.Bonus2, "Nível Bonus",
             "• Dispare vários objetos para completar esse nível de bônus.\n\n• balas e tempo limitado.\n\n• Colete pontuação máxima para desbloquear novas armas" },
-        { 2, 333, "Nivel de bonificación",
+        { 2, Levels.Bonus3, "Nivel de bonificación",
             "• Tome varios objetos para completar este nivel de bonificación.\n\n• balas y tiempo limitado.\n\n• Recoger la máxima puntuación para desbloquear nuevas armas" },
-        { 3, 111, "bonus Tingkat",
+        { 3, Levels.Bonus1, "bonus Tingkat",
             "• Tembak beberapa objek untuk menyelesaikan level bonus ini.\n\n• peluru terbatas dan waktu.\n\n• Kumpulkan skor maksimal untuk membuka senjata baru" },
         { 0, 13, "Exact Shooting",
             "• Shoot kidnaper (Headshots) to complete the level.\n\n• Limited bullets and time.\n\n• Collect maximum total score to unlock new weapons" },
@@ -94,8 +94,8 @@ public class MissionDescriptionTests
     [InlineData(6, 11)]
     [InlineData(9, 14)]
     [InlineData(10, 15)]
-    [InlineData(111, 222)]
-    [InlineData(222, 333)]
+    [InlineData(Levels.Bonus1, Levels.Bonus2)]
+    [InlineData(Levels.Bonus2, Levels.Bonus3)]
     public void Levels_that_share_a_briefing_read_the_same_in_every_language(int a, int b)
     {
         Assert.True(MissionTexts.TryGet(a, out var ba));
@@ -130,8 +130,7 @@ public class MissionDescriptionTests
     [Fact]
     public void Every_briefing_is_three_bullet_lines_with_one_empty_line_between_and_none_at_the_end()
     {
-        int[] numbers = { 1, 2, 3, 4, 5, 111, 6, 7, 8, 9, 10, 222, 11, 12, 13, 14, 15, 333 };
-        Assert.Equal(numbers, MissionTexts.Levels.Select(b => b.LevelNo));
+        Assert.Equal(Levels.All.Select(l => l.Number), MissionTexts.Levels.Select(b => b.LevelNo));
         foreach (var b in MissionTexts.Levels)
             for (int lang = 0; lang < LanguageIndex.Count; lang++)
             {

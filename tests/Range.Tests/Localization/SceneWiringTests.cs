@@ -23,12 +23,12 @@ public class SceneWiringTests
     [InlineData("Modern", 3)]
     public void A_level_scene_writes_all_25_labels(string scene, int language)
     {
-        using var host = Load(scene, language, levelNo: 222);
+        using var host = Load(scene, language, levelNo: Levels.Bonus2);
         var md = host.Objects.FindFirst<MissionDescription>();
         Assert.NotNull(md);
         Assert.DoesNotContain(host.Log.Snapshot(), l => l.Text.StartsWith("MissionDescription:", StringComparison.Ordinal));
         foreach (var c in MissionDescription.Captions) Assert.Equal(c.Text[language], c.Get(md)!.Text);
-        MissionTexts.TryGet(222, out var briefing);
+        MissionTexts.TryGet(Levels.Bonus2, out var briefing);
         Assert.Equal(briefing.Title[language], md.TargetDes!.Text);
         Assert.Equal(briefing.Description(language), md.description!.Text);
     }
@@ -147,7 +147,7 @@ public class SceneWiringTests
     public void Every_character_on_every_screen_is_in_the_fonts_glyph_set(int language)
     {
         var glyphs = GameGlyphs.All().ToHashSet();
-        foreach (var (scene, level) in new[] { ("Loading", 1), ("Menu", 1), ("Guns", 20), ("Classic", 13), ("Modern", 111) })
+        foreach (var (scene, level) in new[] { ("Loading", 1), ("Menu", 1), ("Guns", 20), ("Classic", 13), ("Modern", Levels.Bonus1) })
         {
             using var host = Load(scene, language, level);
             foreach (var o in host.Objects.All)

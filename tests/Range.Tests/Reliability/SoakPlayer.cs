@@ -202,10 +202,10 @@ internal sealed class SoakPlayer : IDisposable
     private static int RespawnPack(int levelNo) => levelNo switch
     {
         4 => 1,
-        5 or 14 or 15 or 222 => 5,
-        7 or 111 => 7,
+        5 or 14 or 15 or Range.Game.Levels.Bonus2 => 5,
+        7 or Range.Game.Levels.Bonus1 => 7,
         12 => 10,
-        333 => 15,
+        Range.Game.Levels.Bonus3 => 15,
         _ => 0,
     };
 

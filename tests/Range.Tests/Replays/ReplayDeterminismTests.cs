@@ -10,8 +10,7 @@ public class ReplayDeterminismTests
     public static TheoryData<int, int> LevelsAndSeeds()
     {
         var data = new TheoryData<int, int>();
-        int[] levels = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 111, 222, 333 };
-        foreach (var level in levels)
+        foreach (var level in Levels.All.Select(l => l.Number))
             foreach (var seed in new[] { 3, 17, 2026 })
                 data.Add(level, seed);
         return data;

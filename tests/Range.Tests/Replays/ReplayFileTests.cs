@@ -1,4 +1,5 @@
 using System.Numerics;
+using Range.Game;
 using Range.Platform;
 using Range.Platform.Replays;
 using Xunit;
@@ -11,7 +12,7 @@ public class ReplayFileTests
     {
         var h = new ReplayHeader
         {
-            GameVersion = "1.2.3", Scene = "Modern", Level = 222, Gun = 3, Seed = -77, SeedSamples = 123456,
+            GameVersion = "1.2.3", Scene = "Modern", Level = Levels.Bonus2, Gun = 3, Seed = -77, SeedSamples = 123456,
             StartedAtUtc = new DateTime(2026, 12, 24, 20, 0, 5, DateTimeKind.Utc),
             Time = new TimeSnapshot(12.345678901, 99.5, 4242, 0f),
             Input = new InputSnapshot(1UL << 5, 1UL << 2, 3, new Vector2(640.5f, 360), new Vector2(1280, 720), true, false, new Vector2(0.25f, -1), 0.5f),
@@ -71,7 +72,7 @@ public class ReplayFileTests
         }
         Assert.Equal("é x€", string.Join(" ", read.Frames[10].Typed[0], read.Frames[10].Typed[1].ToString() + read.Frames[10].Typed[2]));
         var h = read.Header;
-        Assert.Equal(("1.2.3", "Modern", 222, 3, -77, 123456L), (h.GameVersion, h.Scene, h.Level, h.Gun, h.Seed, h.SeedSamples));
+        Assert.Equal(("1.2.3", "Modern", Levels.Bonus2, 3, -77, 123456L), (h.GameVersion, h.Scene, h.Level, h.Gun, h.Seed, h.SeedSamples));
         Assert.Equal(Header().StartedAtUtc, h.StartedAtUtc);
         Assert.Equal(Header().Time, h.Time);
         Assert.Equal(Header().Input, h.Input);

@@ -31,16 +31,16 @@ public class SoldierSceneryTests
     [InlineData(4, true, true, false, "0 / 18", 18)]
     [InlineData(5, true, true, true, "0 / 19", 12)]
     [InlineData(10, true, true, true, "0 / 31", 24)]
-    [InlineData(111, false, true, false, "0 / 21", 14)]
-    [InlineData(333, false, true, false, "0 / 21", 14)]
+    [InlineData(Levels.Bonus1, false, true, false, "0 / 21", 14)]
+    [InlineData(Levels.Bonus3, false, true, false, "0 / 21", 14)]
     public void Level_sets_the_vehicles_the_counter_and_the_placing_limit(int level, bool tank, bool heli, bool commando, string counter, int limit)
     {
         var (host, mgr) = Start(level);
         using var _ = host;
         // Vehicles the level leaves alone keep the scene's choice (shown).
-        Assert.Equal(tank || level is 111 or 333, mgr.Tank!.ActiveSelf);
+        Assert.Equal(tank || level is Levels.Bonus1 or Levels.Bonus3, mgr.Tank!.ActiveSelf);
         Assert.Equal(heli, mgr.HeliCopterPAtroling!.ActiveSelf);
-        Assert.Equal(commando || level is 111 or 333, mgr.CommandoHeliCompter!.ActiveSelf);
+        Assert.Equal(commando || level is Levels.Bonus1 or Levels.Bonus3, mgr.CommandoHeliCompter!.ActiveSelf);
         Assert.Equal(counter, mgr.totalEnemyText!.Text);
         Assert.Equal(limit, mgr.total);
     }

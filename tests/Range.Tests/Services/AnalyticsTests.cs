@@ -39,12 +39,17 @@ public class AnalyticsTests
                 root.GetProperty("name").GetString()!);
         }).ToList();
 
+    public static TheoryData<int, int, string, string> Events() => new()
+    {
+        { 1, 5, "Level Started...", "Current Gun Number: 1_Current Level Number: 5_Level Status: Level Started..." },
+        { 2, Levels.Bonus1, "Level Failed...", $"Current Gun Number: 2_Current Level Number: {Levels.Bonus1}_Level Status: Level Failed..." },
+        { 3, Levels.Bonus2, "Level Completed...", $"Current Gun Number: 3_Current Level Number: {Levels.Bonus2}_Level Status: Level Completed..." },
+        { 1, 12, "Level Restarted...", "Current Gun Number: 1_Current Level Number: 12_Level Status: Level Restarted..." },
+        { 2, 7, "  odd: status. with \"quotes\" ", "Current Gun Number: 2_Current Level Number: 7_Level Status:   odd: status. with \"quotes\" " },
+    };
+
     [Theory]
-    [InlineData(1, 5, "Level Started...", "Current Gun Number: 1_Current Level Number: 5_Level Status: Level Started...")]
-    [InlineData(2, 111, "Level Failed...", "Current Gun Number: 2_Current Level Number: 111_Level Status: Level Failed...")]
-    [InlineData(3, 222, "Level Completed...", "Current Gun Number: 3_Current Level Number: 222_Level Status: Level Completed...")]
-    [InlineData(1, 12, "Level Restarted...", "Current Gun Number: 1_Current Level Number: 12_Level Status: Level Restarted...")]
-    [InlineData(2, 7, "  odd: status. with \"quotes\" ", "Current Gun Number: 2_Current Level Number: 7_Level Status:   odd: status. with \"quotes\" ")]
+    [MemberData(nameof(Events))]
     public void A_level_event_goes_to_the_debug_log_and_the_event_file_under_its_exact_name(int gun, int level, string status, string expected)
     {
         using var folder = new TempFolder();

@@ -22,7 +22,7 @@ public class LevelEventTests
             Host.Scenes.Register("SenderLobby", b => b.Create("FireBaseHandler").Add<FireBaseHandler>());
             Host.Scenes.LoadNow("SenderLobby");
             MenuManager.LevelNo = levelNo;
-            Host.Scenes.LoadNow(levelNo is 3 or 4 or 111 or 7 or 8 ? "Modern" : "Classic");
+            Host.Scenes.LoadNow(Levels.SceneFor(levelNo)!);
             Host.Frame(Step);
             Host.Objects.FindByNameIncludingInactive(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
             Host.Frame(Step);
@@ -63,8 +63,8 @@ public class LevelEventTests
 
     [Theory]
     [InlineData(5, 2)]
-    [InlineData(111, 1)]
-    [InlineData(222, 3)]
+    [InlineData(Levels.Bonus1, 1)]
+    [InlineData(Levels.Bonus2, 3)]
     public void Completing_a_level_sends_the_completed_event(int levelNo, int gun)
     {
         using var level = new Level(levelNo, gun);
@@ -79,14 +79,14 @@ public class LevelEventTests
     [Fact]
     public void Completing_the_last_bonus_level_sends_no_completed_event()
     {
-        using var level = new Level(333);
+        using var level = new Level(Levels.Bonus3);
 
         level.Manager.totalTime = 3.2f;
         level.Run(2f);
 
         Assert.True(level.Manager.isLevelCompleted);
         Assert.True(level.Host.Objects.FindByNameIncludingInactive("FinalLevel")!.ActiveInScene);
-        Assert.Equal([Name(1, 333, "Level Started...")], level.Events());
+        Assert.Equal([Name(1, Levels.Bonus3, "Level Started...")], level.Events());
     }
 
     [Fact]
