@@ -53,14 +53,14 @@ public static class AdScreens
     {
         var canvas = Ui.Canvas(b, "AdsCanvas", 900, owner);
         var panel = Ui.FullPanel(b, canvas, "NoInternet", Theme.Shade, active: false);
-        var box = Ui.Panel(b, panel, "Dialog", Ui.Center, Vector2.Zero, new(900, 460), Theme.PanelDark, 28);
+        var box = Ui.Panel(b, panel, "Dialog", At.Center().Sized(900, 460), Theme.PanelDark, corner: 28);
         box.Get<Image>()!.OutlineColour = Theme.Accent;
-        var title = Ui.Label(b, box, "Title", "", Ui.Top, new(0, 80), new(820, 90), 56, Theme.Accent);
+        var title = Ui.Label(b, box, "Title", "", At.Top(0, 80).Sized(820, 90), fontSize: 56, colour: Theme.Accent);
         LocalizedText.Attach(title, ExtraTexts.NoInternet);
-        var msg = Ui.Label(b, box, "Message", "", Ui.Center, new(0, -10), new(780, 120), 40);
+        var msg = Ui.Label(b, box, "Message", "", At.Center(0, -10).Sized(780, 120));
         msg.Wrap = true;
         LocalizedText.Attach(msg, ExtraTexts.NoInternetHint);
-        Ui.Button(b, box, "Close", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => panel.SetActive(false), fontSize: 44);
+        Ui.Button(b, box, "Close", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => panel.SetActive(false), fontSize: 44);
         return panel;
     });
 }

@@ -23,11 +23,11 @@ public sealed class ReplayOffer : Behaviour
     public static ReplayOffer Add(SceneBuilder b, SceneObject panel, Vector2 row, Vector2 notice)
     {
         var offer = panel.Add(new ReplayOffer());
-        var watch = Ui.Button(b, panel, "ReplayWatch", "WATCH REPLAY", Ui.Center, row + new Vector2(-200, 0), new(380, 70), offer.Watch, ButtonStyle.Secondary, 30);
+        var watch = Ui.Button(b, panel, "ReplayWatch", "WATCH REPLAY", At.Center(row + new Vector2(-200, 0)).Sized(380, 70), onClick: offer.Watch, style: ButtonStyle.Secondary, fontSize: 30);
         LocalizedText.Attach(Ui.Caption(watch), ReplayTexts.Watch);
-        var save = Ui.Button(b, panel, "ReplaySave", "SAVE REPLAY", Ui.Center, row + new Vector2(200, 0), new(380, 70), offer.Save, ButtonStyle.Secondary, 30);
+        var save = Ui.Button(b, panel, "ReplaySave", "SAVE REPLAY", At.Center(row + new Vector2(200, 0)).Sized(380, 70), onClick: offer.Save, style: ButtonStyle.Secondary, fontSize: 30);
         LocalizedText.Attach(Ui.Caption(save), ReplayTexts.Save);
-        offer.Notice = Ui.Label(b, panel, "ReplayNotice", "", Ui.Center, notice, new(860, 34), 22, Theme.TextDim);
+        offer.Notice = Ui.Label(b, panel, "ReplayNotice", "", At.Center(notice).Sized(860, 34), fontSize: 22, colour: Theme.TextDim);
         offer.Notice.Wrap = true;
         return offer;
     }

@@ -20,39 +20,39 @@ internal static class AimScreens
 
         // Left: the sensitivity and what it means on the desk.
         Title(b, d, "Aim_Sensitivity", InterfaceTexts.Sensitivity, Ui.Center, new(lx, -270), new(620, 48), 36);
-        var value = Ui.Label(b, d, "Aim_SensitivityValue", "1.000", Ui.Center, new(lx, -270), new(620, 48), 36, Theme.Accent, TextAlign.Right);
-        var slider = Ui.Slider(b, d, "AimSensitivitySlider", Ui.Center, new(lx, -215), new(620, 40), 0.1f, 5f, 1f);
-        var turn = Ui.Label(b, d, "Aim_TurnDistance", "", Ui.Center, new(lx, -160), new(620, 44), 32, Theme.Accent, TextAlign.Left);
+        var value = Ui.Label(b, d, "Aim_SensitivityValue", "1.000", At.Center(lx, -270).Sized(620, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
+        var slider = Ui.Slider(b, d, "AimSensitivitySlider", At.Center(lx, -215).Sized(620, 40), min: 0.1f, max: 5f, value: 1f);
+        var turn = Ui.Label(b, d, "Aim_TurnDistance", "", At.Center(lx, -160).Sized(620, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
         Title(b, d, "Aim_CmText", AimTexts.CmPer360, Ui.Center, new(lx - 150, -85), new(320, 48), 32);
-        var cm = Ui.InputField(b, d, "AimCmField", "", Ui.Center, new(lx + 160, -85), new(300, 68), fontSize: 34, limit: 8);
+        var cm = Ui.InputField(b, d, "AimCmField", "", At.Center(lx + 160, -85).Sized(300, 68), fontSize: 34, limit: 8);
         Title(b, d, "Aim_DpiText", AimTexts.MouseDpi, Ui.Center, new(lx - 150, 0), new(320, 48), 32);
-        var dpi = Ui.InputField(b, d, "AimDpiField", "", Ui.Center, new(lx + 160, 0), new(300, 68), fontSize: 34, limit: 5);
+        var dpi = Ui.InputField(b, d, "AimDpiField", "", At.Center(lx + 160, 0).Sized(300, 68), fontSize: 34, limit: 5);
         Title(b, d, "Aim_SightsText", AimTexts.AtTheSights, Ui.Center, new(lx, 85), new(620, 48), 32);
-        var rule = Ui.Dropdown(b, d, "AimAdsRuleDropDown", AimTexts.AdsRuleNames.Select(t => t!.English), Ui.Center, new(lx, 145), new(620, 68), fontSize: 32);
+        var rule = Ui.Dropdown(b, d, "AimAdsRuleDropDown", AimTexts.AdsRuleNames.Select(t => t!.English), At.Center(lx, 145).Sized(620, 68), fontSize: 32);
         LocalizedOptions.Attach(rule, AimTexts.AdsRuleNames);
-        var invert = Ui.Toggle(b, d, "AimInvertToggle", AimTexts.InvertVertical.English, Ui.Center, new(lx, 235), new(620, 72), "AimInvertLabel", fontSize: 32);
+        var invert = Ui.Toggle(b, d, "AimInvertToggle", AimTexts.InvertVertical.English, At.Center(lx, 235).Sized(620, 72), labelName: "AimInvertLabel", fontSize: 32);
         LocalizedText.Attach(invert.Owner.Child("AimInvertLabel")!.Get<TextLabel>()!, AimTexts.InvertVertical);
 
         // Right: another game's sensitivity, and the view.
         Title(b, d, "Aim_MatchText", AimTexts.MatchFrom, Ui.Center, new(rx, -270), new(620, 48), 36);
         var names = SensitivityMatch.Games.Select(g => g.Title).Append(AimTexts.Custom.English);
-        var from = Ui.Dropdown(b, d, "AimMatchDropDown", names, Ui.Center, new(rx, -210), new(620, 68), fontSize: 32);
+        var from = Ui.Dropdown(b, d, "AimMatchDropDown", names, At.Center(rx, -210).Sized(620, 68), fontSize: 32);
         LocalizedOptions.Attach(from, SensitivityMatch.Games.Select(_ => (LocalText?)null).Append(AimTexts.Custom).ToArray());
         Title(b, d, "Aim_TheirSensText", AimTexts.TheirSensitivity, Ui.Center, new(rx - 150, -125), new(320, 48), 30);
-        var theirs = Ui.InputField(b, d, "AimTheirSensitivity", "2.0", Ui.Center, new(rx + 160, -125), new(300, 68), fontSize: 34, limit: 10);
+        var theirs = Ui.InputField(b, d, "AimTheirSensitivity", "2.0", At.Center(rx + 160, -125).Sized(300, 68), fontSize: 34, limit: 10);
         Title(b, d, "Aim_TheirDpiText", AimTexts.TheirDpi, Ui.Center, new(rx - 150, -45), new(320, 48), 30);
-        var theirDpi = Ui.InputField(b, d, "AimTheirDpi", "800", Ui.Center, new(rx + 160, -45), new(300, 68), fontSize: 34, limit: 5);
+        var theirDpi = Ui.InputField(b, d, "AimTheirDpi", "800", At.Center(rx + 160, -45).Sized(300, 68), fontSize: 34, limit: 5);
         var customRow = Ui.Node(b, d, "AimCustomRow");
         Title(b, customRow, "Aim_DegreesText", AimTexts.DegreesPerCount, Ui.Center, new(rx - 150, 35), new(320, 48), 28);
-        var custom = Ui.InputField(b, customRow, "AimCustomDegrees", "0.022", Ui.Center, new(rx + 160, 35), new(300, 68), fontSize: 34, limit: 10);
-        var match = Ui.Button(b, d, "AimMatchBtn", AimTexts.Match.English, Ui.Center, new(rx - 190, 120), new(240, 76), null, ButtonStyle.Secondary, 34);
+        var custom = Ui.InputField(b, customRow, "AimCustomDegrees", "0.022", At.Center(rx + 160, 35).Sized(300, 68), fontSize: 34, limit: 10);
+        var match = Ui.Button(b, d, "AimMatchBtn", AimTexts.Match.English, At.Center(rx - 190, 120).Sized(240, 76), style: ButtonStyle.Secondary, fontSize: 34);
         LocalizedText.Attach(Ui.Caption(match), AimTexts.Match);
-        var result = Ui.Label(b, d, "Aim_MatchResult", "", Ui.Center, new(rx + 160, 120), new(380, 76), 26, Theme.TextDim, TextAlign.Left);
+        var result = Ui.Label(b, d, "Aim_MatchResult", "", At.Center(rx + 160, 120).Sized(380, 76), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
         result.Wrap = true;
         Title(b, d, "Aim_FovText", ExtraTexts.FieldOfView, Ui.Center, new(rx, 205), new(620, 48), 32);
-        var fov = Ui.Label(b, d, "Aim_FovFigures", "", Ui.Center, new(rx, 255), new(620, 48), 32, Theme.Accent, TextAlign.Left);
+        var fov = Ui.Label(b, d, "Aim_FovFigures", "", At.Center(rx, 255).Sized(620, 48), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
 
-        var ok = Ui.Button(b, d, "AimOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), null, ButtonStyle.Primary, 44);
+        var ok = Ui.Button(b, d, "AimOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), fontSize: 44);
 
         var behaviour = panel.Add(new AimSettingsPanel
         {
@@ -89,15 +89,15 @@ internal static class AimScreens
             var action = Bindings.All[i];
             float x = i < 6 ? -380 : 380, y = -250 + (i % 6) * 82;
             Title(b, d, "Controls_" + action, ControlTexts.Actions[i], Ui.Center, new(x - 130, y), new(400, 48), 30);
-            buttons[i] = Ui.Button(b, d, Bindings.StoredKey(action), Bindings.Default(action).Name, Ui.Center, new(x + 215, y), new(260, 68), null, ButtonStyle.Secondary, 30);
+            buttons[i] = Ui.Button(b, d, Bindings.StoredKey(action), Bindings.Default(action).Name, At.Center(x + 215, y).Sized(260, 68), style: ButtonStyle.Secondary, fontSize: 30);
         }
-        var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint.English, Ui.Center, new(0, 245), new(1400, 44), 28, Theme.TextDim);
+        var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint.English, At.Center(0, 245).Sized(1400, 44), fontSize: 28, colour: Theme.TextDim);
         LocalizedText.Attach(hint, ControlTexts.BindHint);
-        var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint.English, Ui.Center, new(0, 290), new(1400, 44), 30, Theme.Danger);
+        var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint.English, At.Center(0, 290).Sized(1400, 44), fontSize: 30, colour: Theme.Danger);
         LocalizedText.Attach(conflict, ControlTexts.ConflictHint);
-        var reset = Ui.Button(b, d, "ControlsResetBtn", ControlTexts.Reset.English, Ui.BottomLeft, new(260, -96), new(420, 90), null, ButtonStyle.Secondary, 34);
+        var reset = Ui.Button(b, d, "ControlsResetBtn", ControlTexts.Reset.English, At.BottomLeft(260, -96).Sized(420, 90), style: ButtonStyle.Secondary, fontSize: 34);
         LocalizedText.Attach(Ui.Caption(reset), ControlTexts.Reset);
-        var ok = Ui.Button(b, d, "ControlsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), null, ButtonStyle.Primary, 44);
+        var ok = Ui.Button(b, d, "ControlsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), fontSize: 44);
         var behaviour = panel.Add(new KeyBindingsPanel { BindButtons = buttons, ResetButton = reset, ConflictHint = conflict, ReturnTo = settings });
         ok.OnClick(behaviour.Close);
         return panel;
@@ -111,32 +111,32 @@ internal static class AimScreens
         var d = panel.Child("Dialog")!;
         Title(b, d, "Access_Title", AccessTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
         Title(b, d, "Access_PaletteText", AccessTexts.Palette, Ui.Center, new(-270, -250), new(560, 48), 34);
-        var palette = Ui.Dropdown(b, d, "AccessPaletteDropDown", AccessTexts.PaletteNames.Select(t => t!.English), Ui.Center, new(-270, -190), new(560, 68), fontSize: 32);
+        var palette = Ui.Dropdown(b, d, "AccessPaletteDropDown", AccessTexts.PaletteNames.Select(t => t!.English), At.Center(-270, -190).Sized(560, 68), fontSize: 32);
         LocalizedOptions.Attach(palette, AccessTexts.PaletteNames);
         Title(b, d, "Access_ScaleText", AccessTexts.Scale, Ui.Center, new(270, -250), new(480, 48), 34);
-        var scaleValue = Ui.Label(b, d, "Access_ScaleValue", "100 %", Ui.Center, new(270, -250), new(480, 48), 34, Theme.Accent, TextAlign.Right);
-        var scale = Ui.Slider(b, d, "AccessScaleSlider", Ui.Center, new(270, -190), new(480, 40), InterfaceScale.Min * 100, InterfaceScale.Max * 100, 100);
+        var scaleValue = Ui.Label(b, d, "Access_ScaleValue", "100 %", At.Center(270, -250).Sized(480, 48), fontSize: 34, colour: Theme.Accent, align: TextAlign.Right);
+        var scale = Ui.Slider(b, d, "AccessScaleSlider", At.Center(270, -190).Sized(480, 40), min: InterfaceScale.Min * 100, max: InterfaceScale.Max * 100, value: 100);
         scale.WholeNumbers = true;
-        var outline = Ui.Toggle(b, d, "AccessOutlineToggle", AccessTexts.Outline.English, Ui.Center, new(-270, -95), new(560, 72), "AccessOutlineLabel", fontSize: 32);
+        var outline = Ui.Toggle(b, d, "AccessOutlineToggle", AccessTexts.Outline.English, At.Center(-270, -95).Sized(560, 72), labelName: "AccessOutlineLabel", fontSize: 32);
         LocalizedText.Attach(outline.Owner.Child("AccessOutlineLabel")!.Get<TextLabel>()!, AccessTexts.Outline);
 
         // The preview on a dark strip: three rings, "-5", "[ 2 ]", a crosshair over a light patch.
-        var preview = Ui.Panel(b, d, "AccessPreview", Ui.Center, new(0, 90), new(1060, 230), Theme.PanelDark, 18);
+        var preview = Ui.Panel(b, d, "AccessPreview", At.Center(0, 90).Sized(1060, 230), Theme.PanelDark, corner: 18);
         Title(b, preview, "Access_PreviewText", AccessTexts.Preview, Ui.Top, new(0, 36), new(1000, 44), 28);
         var rings = new Image?[3];
         float[] sizes = { 150, 100, 50 };
         for (int i = 0; i < 3; i++)
-            rings[i] = Ui.Panel(b, preview, "AccessRing" + i, Ui.Center, new(-380, 25), new(sizes[i], sizes[i]), Colour.White, sizes[i] / 2).Get<Image>();
-        var penalty = Ui.Label(b, preview, "AccessPenalty", "-5", Ui.Center, new(-140, 25), new(160, 90), 72);
-        var ammo = Ui.Label(b, preview, "AccessAmmo", "[ 2 ]", Ui.Center, new(90, 25), new(220, 90), 56);
-        var patch = Ui.Panel(b, preview, "AccessCrosshairPatch", Ui.Center, new(370, 25), new(160, 150), new Colour(196, 186, 160), 12);
+            rings[i] = Ui.Panel(b, preview, "AccessRing" + i, At.Center(-380, 25).Sized(sizes[i], sizes[i]), Colour.White, corner: sizes[i] / 2).Get<Image>();
+        var penalty = Ui.Label(b, preview, "AccessPenalty", "-5", At.Center(-140, 25).Sized(160, 90), fontSize: 72);
+        var ammo = Ui.Label(b, preview, "AccessAmmo", "[ 2 ]", At.Center(90, 25).Sized(220, 90), fontSize: 56);
+        var patch = Ui.Panel(b, preview, "AccessCrosshairPatch", At.Center(370, 25).Sized(160, 150), new Colour(196, 186, 160), corner: 12);
         var marks = new List<Image?>();
-        marks.Add(Ui.Panel(b, patch, "Dot", Ui.Center, Vector2.Zero, new(8, 8), Colour.White, 4).Get<Image>());
+        marks.Add(Ui.Panel(b, patch, "Dot", At.Center().Sized(8, 8), Colour.White, corner: 4).Get<Image>());
         Vector2[] offsets = { new(0, -30), new(0, 30), new(-30, 0), new(30, 0) };
         for (int i = 0; i < 4; i++)
-            marks.Add(Ui.Panel(b, patch, "Line", Ui.Center, offsets[i], i < 2 ? new(6, 26) : new(26, 6), Colour.White, 3).Get<Image>());
+            marks.Add(Ui.Panel(b, patch, "Line", At.Center(offsets[i]).Sized(i < 2 ? new(6, 26) : new(26, 6)), Colour.White, corner: 3).Get<Image>());
 
-        var ok = Ui.Button(b, d, "AccessOkBtn", "OK", Ui.BottomRight, new(-200, -80), new(280, 90), null, ButtonStyle.Primary, 44);
+        var ok = Ui.Button(b, d, "AccessOkBtn", "OK", At.BottomRight(-200, -80).Sized(280, 90), fontSize: 44);
         var behaviour = panel.Add(new AccessibilityPanel
         {
             PaletteDropdown = palette,
@@ -164,14 +164,14 @@ internal static class AimScreens
     /// <summary>Adds the cm/360 label beside a sensitivity slider's caption row.</summary>
     public static TextLabel TurnDistanceBeside(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Slider? slider = null)
     {
-        var label = Ui.Label(b, parent, name, "", anchor, pos, size, fontSize, Theme.Accent, TextAlign.Right);
+        var label = Ui.Label(b, parent, name, "", At.Anchor(anchor, pos).Sized(size), fontSize: fontSize, colour: Theme.Accent, align: TextAlign.Right);
         label.Owner.Add(new TurnDistanceLabel { Label = label, Slider = slider });
         return label;
     }
 
     private static TextLabel Title(SceneBuilder b, SceneObject parent, string name, LocalText text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Colour? colour = null)
     {
-        var label = Ui.Label(b, parent, name, text.English, anchor, pos, size, fontSize, colour ?? Theme.Text, TextAlign.Left);
+        var label = Ui.Label(b, parent, name, text.English, At.Anchor(anchor, pos).Sized(size), fontSize: fontSize, colour: colour ?? Theme.Text, align: TextAlign.Left);
         if (colour != null) label.Align = TextAlign.Center;
         LocalizedText.Attach(label, text);
         return label;

@@ -234,15 +234,15 @@ public static class GameplayScene
     // ----- Interface -----
 
     private static Button Btn(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 pos, Vector2 size, Action onClick, ButtonStyle style = ButtonStyle.Primary)
-        => Ui.Button(b, parent, name, caption, Ui.Center, pos, size, onClick, style, 38);
+        => Ui.Button(b, parent, name, caption, At.Center(pos).Sized(size), onClick: onClick, style: style, fontSize: 38);
 
     private static SceneObject Card(SceneBuilder b, SceneObject canvas, string name, Vector2 size, Colour accent, bool active = false)
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active);
-        var card = Ui.Panel(b, shade, "Card", Ui.Center, Vector2.Zero, size, Theme.PanelDark, 24);
+        var card = Ui.Panel(b, shade, "Card", At.Center().Sized(size), Theme.PanelDark, corner: 24);
         FitToScreen.On(card);
         card.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 30);
-        Ui.Panel(b, card, "AccentBar", Ui.Top, new(0, 6), new(size.X - 48, 8), accent, 4);
+        Ui.Panel(b, card, "AccentBar", At.Top(0, 6).Sized(size.X - 48, 8), accent, corner: 4);
         return card;
     }
 
@@ -258,56 +258,56 @@ public static class GameplayScene
         SightPicture(b, play, ws);
 
         // The clock sits just below the banner's place at the top centre, so it is in sight the whole run.
-        var timeBox = Ui.Panel(b, play, "TimePanel", Ui.Top, new(0, 60), new(240, 84), Theme.PanelDark, 16);
+        var timeBox = Ui.Panel(b, play, "TimePanel", At.Top(0, 60).Sized(240, 84), Theme.PanelDark, corner: 16);
         ClearOfBanner.On(timeBox);
-        Ui.Panel(b, timeBox, "TimeIcon", Ui.Center, new(-78, 0), new(34, 34), Theme.Accent, 17);
-        gm.totaltimeText = Ui.Label(b, timeBox, "TimeText", "0:00", Ui.Center, new(24, 0), new(160, 70), 54);
+        Ui.Panel(b, timeBox, "TimeIcon", At.Center(-78, 0).Sized(34, 34), Theme.Accent, corner: 17);
+        gm.totaltimeText = Ui.Label(b, timeBox, "TimeText", "0:00", At.Center(24, 0).Sized(160, 70), fontSize: 54);
 
-        var pointsBox = Ui.Panel(b, play, "PointsPanel", Ui.TopLeft, new(190, 60), new(320, 84), Theme.PanelDark, 16);
-        var pIcon = Ui.Panel(b, pointsBox, "PointsIcon", Ui.Center, new(-118, 0), new(56, 56), new Colour(214, 60, 50), 28);
-        Ui.Panel(b, pIcon, "RingYellow", Ui.Center, Vector2.Zero, new(38, 38), new Colour(246, 206, 60), 19);
-        Ui.Panel(b, pIcon, "RingGreen", Ui.Center, Vector2.Zero, new(18, 18), new Colour(70, 200, 90), 9);
-        gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", Ui.Center, new(30, 0), new(230, 70), 50, Theme.Text);
+        var pointsBox = Ui.Panel(b, play, "PointsPanel", At.TopLeft(190, 60).Sized(320, 84), Theme.PanelDark, corner: 16);
+        var pIcon = Ui.Panel(b, pointsBox, "PointsIcon", At.Center(-118, 0).Sized(56, 56), new Colour(214, 60, 50), corner: 28);
+        Ui.Panel(b, pIcon, "RingYellow", At.Center().Sized(38, 38), new Colour(246, 206, 60), corner: 19);
+        Ui.Panel(b, pIcon, "RingGreen", At.Center().Sized(18, 18), new Colour(70, 200, 90), corner: 9);
+        gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", At.Center(30, 0).Sized(230, 70), fontSize: 50);
 
-        var targetsBox = Ui.Panel(b, play, "TargetsPanel", Ui.TopLeft, new(130, 160), new(200, 72), Theme.PanelDark, 16, active: level is 1 or 3);
+        var targetsBox = Ui.Panel(b, play, "TargetsPanel", At.TopLeft(130, 160).Sized(200, 72), Theme.PanelDark, corner: 16, active: level is 1 or 3);
         ClearOfBanner.On(pointsBox, targetsBox);
         var tIcon = Ui.Node(b, targetsBox, "TargetsIcon");
         if (level == 3)
         {
-            Ui.Panel(b, tIcon, "BottleBody", Ui.Center, new(-56, 8), new(22, 36), new Colour(110, 200, 130), 8);
-            Ui.Panel(b, tIcon, "BottleNeck", Ui.Center, new(-56, -16), new(9, 16), new Colour(110, 200, 130), 3);
+            Ui.Panel(b, tIcon, "BottleBody", At.Center(-56, 8).Sized(22, 36), new Colour(110, 200, 130), corner: 8);
+            Ui.Panel(b, tIcon, "BottleNeck", At.Center(-56, -16).Sized(9, 16), new Colour(110, 200, 130), corner: 3);
         }
         else
         {
-            Ui.Panel(b, tIcon, "ManHead", Ui.Center, new(-56, -16), new(18, 18), new Colour(238, 230, 212), 9);
-            Ui.Panel(b, tIcon, "ManBody", Ui.Center, new(-56, 10), new(32, 30), new Colour(238, 230, 212), 10);
+            Ui.Panel(b, tIcon, "ManHead", At.Center(-56, -16).Sized(18, 18), new Colour(238, 230, 212), corner: 9);
+            Ui.Panel(b, tIcon, "ManBody", At.Center(-56, 10).Sized(32, 30), new Colour(238, 230, 212), corner: 10);
         }
-        gm.totalTargetText = Ui.Label(b, targetsBox, "totalTargetText", "0", Ui.Center, new(28, 0), new(110, 60), 44);
+        gm.totalTargetText = Ui.Label(b, targetsBox, "totalTargetText", "0", At.Center(28, 0).Sized(110, 60), fontSize: 44);
 
-        var ammoBox = Ui.Panel(b, play, "AmmoPanel", Ui.BottomRight, new(-190, -80), new(300, 120), Theme.PanelDark, 18);
-        for (int i = 0; i < 3; i++) Ui.Panel(b, ammoBox, "BulletIcon", Ui.Center, new(-118 + i * 16, 0), new(10, 44), Theme.Accent, 5);
-        gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", Ui.Center, new(36, -14), new(200, 70), 60);
-        ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", Ui.Center, new(36, 36), new(200, 30), 24, Theme.TextDim) });
+        var ammoBox = Ui.Panel(b, play, "AmmoPanel", At.BottomRight(-190, -80).Sized(300, 120), Theme.PanelDark, corner: 18);
+        for (int i = 0; i < 3; i++) Ui.Panel(b, ammoBox, "BulletIcon", At.Center(-118 + i * 16, 0).Sized(10, 44), Theme.Accent, corner: 5);
+        gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", At.Center(36, -14).Sized(200, 70), fontSize: 60);
+        ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", At.Center(36, 36).Sized(200, 30), fontSize: 24, colour: Theme.TextDim) });
 
-        var earn = Ui.Panel(b, play, "EarningsPanel", Ui.BottomLeft, new(190, -70), new(320, 100), Theme.PanelDark, 18);
-        Ui.Panel(b, earn, "CoinIcon", Ui.Center, new(-124, -14), new(36, 36), new Colour(246, 196, 60), 18);
+        var earn = Ui.Panel(b, play, "EarningsPanel", At.BottomLeft(190, -70).Sized(320, 100), Theme.PanelDark, corner: 18);
+        Ui.Panel(b, earn, "CoinIcon", At.Center(-124, -14).Sized(36, 36), new Colour(246, 196, 60), corner: 18);
         var scoreKeeper = b.Create("ScoreManager").Add(new ScoreManager());
-        scoreKeeper.scoreText = Ui.Label(b, earn, "EarningsText", "0", Ui.Center, new(24, -14), new(250, 50), 38, new Colour(246, 206, 90));
-        scoreKeeper.dollarText = Ui.Label(b, earn, "ScoreFigureText", "Score: 0", Ui.Center, new(0, 26), new(290, 36), 28, Theme.TextDim);
+        scoreKeeper.scoreText = Ui.Label(b, earn, "EarningsText", "0", At.Center(24, -14).Sized(250, 50), fontSize: 38, colour: new Colour(246, 206, 90));
+        scoreKeeper.dollarText = Ui.Label(b, earn, "ScoreFigureText", "Score: 0", At.Center(0, 26).Sized(290, 36), fontSize: 28, colour: Theme.TextDim);
 
-        var pause = Ui.Button(b, play, "PauseButton", "II", Ui.TopRight, new(-70, 60), new(84, 84), null, ButtonStyle.Secondary, 40);
+        var pause = Ui.Button(b, play, "PauseButton", "II", At.TopRight(-70, 60).Sized(84, 84), style: ButtonStyle.Secondary);
         ClearOfBanner.On(pause.Owner);
         gm.PauseButton = pause.Owner;
 
-        var pop = Ui.Label(b, play, "AddScore", "", Ui.Center, new(90, -70), new(220, 80), 56, Colour.White.WithAlpha(0));
+        var pop = Ui.Label(b, play, "AddScore", "", At.Center(90, -70).Sized(220, 80), fontSize: 56, colour: Colour.White.WithAlpha(0));
         pop.Owner.Add(new Animator()).OnTrigger("Score", ScorePop());
 
         // Briefing.
         var brief = Card(b, canvas, "Briefing", new(1100, 780), Theme.Accent, active: true);
-        Ui.Label(b, brief, "LevelName", LevelName(level), Ui.Top, new(0, 70), new(400, 60), 40, Theme.Accent);
-        Ui.Label(b, brief, "TargetDes", "Range Practice", Ui.Top, new(0, 140), new(1000, 80), 64);
-        Ui.Label(b, brief, "MissionDes", "Objective", Ui.TopLeft, new(300, 230), new(500, 50), 34, Theme.Accent, TextAlign.Left);
-        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", Ui.Top, new(0, 385), new(960, 230), 32, Theme.Text, TextAlign.TopLeft);
+        Ui.Label(b, brief, "LevelName", LevelName(level), At.Top(0, 70).Sized(400, 60), colour: Theme.Accent);
+        Ui.Label(b, brief, "TargetDes", "Range Practice", At.Top(0, 140).Sized(1000, 80), fontSize: 64);
+        Ui.Label(b, brief, "MissionDes", "Objective", At.TopLeft(300, 230).Sized(500, 50), fontSize: 34, colour: Theme.Accent, align: TextAlign.Left);
+        var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", At.Top(0, 385).Sized(960, 230), fontSize: 32, align: TextAlign.TopLeft);
         desc.Wrap = true;
         LevelFacts(b, brief, level);
         var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 300), new(360, 96), () => { }, ButtonStyle.Primary);
@@ -316,12 +316,12 @@ public static class GameplayScene
         // Pause panel.
         var paused = Card(b, canvas, "GamePaused", new(760, 700), Theme.Accent);
         gm.GamePaused = paused.Parent;
-        for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", Ui.Top, new(k * 22, 90), new(26, 80), Theme.Accent, 6);
+        for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", At.Top(k * 22, 90).Sized(26, 80), Theme.Accent, corner: 6);
         var resume = Btn(b, paused, "Pause_Resume", "RESUME", new(0, -110), new(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });
         Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary);
         Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary);
-        Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", Ui.Center, new(0, 205), new(460, 44), 30, Theme.TextDim);
-        var sens = Ui.Slider(b, paused, "SensitivitySlider", Ui.Center, new(0, 260), new(460, 40), sensitivity.Lowest, sensitivity.Highest, 1f);
+        Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", At.Center(0, 205).Sized(460, 44), fontSize: 30, colour: Theme.TextDim);
+        var sens = Ui.Slider(b, paused, "SensitivitySlider", At.Center(0, 260).Sized(460, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1f);
         var sensControl = sens.Owner.Add(new sensitivity { _sensitivity = sens });
         SliderValueText.Add(b, paused, "Pause_Sensitivity_Value", sens, new(170, 205), percent: false, fontSize: 30);
         sens.OnValueChanged(_ => sensControl.SetSensitivity());
@@ -331,10 +331,10 @@ public static class GameplayScene
         // Taller than the completion card: it also carries the continue offer between the lines and the buttons.
         var over = Card(b, canvas, "GameOver", new(900, 780), Theme.Danger);
         gm.GameOver = over.Parent;
-        Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Danger);
-        gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", Ui.Center, new(0, -195), new(760, 56), 40);
-        gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", Ui.Center, new(0, -135), new(760, 56), 40, new Colour(246, 206, 90));
-        gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", Ui.Center, new(0, -75), new(760, 56), 40, Theme.TextDim);
+        Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Danger);
+        gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", At.Center(0, -195).Sized(760, 56));
+        gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", At.Center(0, -135).Sized(760, 56), colour: new Colour(246, 206, 90));
+        gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", At.Center(0, -75).Sized(760, 56), colour: Theme.TextDim);
         Btn(b, over, "GO_Menu", "MENU", new(-270, 280), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, over, "GO_Inventory", "GUNS", new(0, 280), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
         Btn(b, over, "GO_Restart", "RESTART", new(270, 280), new(240, 90), gm.OnRestart);
@@ -345,11 +345,11 @@ public static class GameplayScene
         // Taller than the failure card: it also carries the run's stars and its points, accuracy and time.
         var done = Card(b, canvas, "LevelComplet", new(900, 820), Theme.Success);
         gm.LevelComplet = done.Parent;
-        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", Ui.Top, new(0, 90), new(820, 90), 72, Theme.Success);
+        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Success);
         RunResultView.Build(b, done, gm.Recorder!, starsY: -215, figuresY: 80);
-        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", Ui.Center, new(0, -130), new(760, 56), 40);
-        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", Ui.Center, new(0, -75), new(760, 56), 40, new Colour(246, 206, 90));
-        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", Ui.Center, new(0, -20), new(760, 56), 40, Theme.TextDim);
+        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", At.Center(0, -130).Sized(760, 56));
+        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", At.Center(0, -75).Sized(760, 56), colour: new Colour(246, 206, 90));
+        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", At.Center(0, -20).Sized(760, 56), colour: Theme.TextDim);
         Btn(b, done, "LC_MENU", "MENU", new(-270, 300), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
         Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
         Btn(b, done, "LC_NEXT", "NEXT", new(270, 300), new(240, 90), gm.OnNext, ButtonStyle.Success);
@@ -358,9 +358,9 @@ public static class GameplayScene
         // Last level.
         var final = Card(b, canvas, "FinalLevel", new(1000, 660), Theme.Accent);
         gm.FinalLevel = final.Parent;
-        Ui.Label(b, final, "FL_Text1", "Congratulations", Ui.Top, new(0, 100), new(900, 90), 72, Theme.Accent);
-        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", Ui.Center, new(0, -80), new(900, 60), 42);
-        var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", Ui.Center, new(0, 0), new(860, 80), 32, Theme.TextDim);
+        Ui.Label(b, final, "FL_Text1", "Congratulations", At.Top(0, 100).Sized(900, 90), fontSize: 72, colour: Theme.Accent);
+        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", At.Center(0, -80).Sized(900, 60), fontSize: 42);
+        var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", At.Center().Sized(860, 80), fontSize: 32, colour: Theme.TextDim);
         fl3.Wrap = true;
         RunResultView.Build(b, final, gm.Recorder!, starsY: -150, figuresY: 95, starSize: 56);
         Btn(b, final, "FL_Menu", "MENU", new(-290, 220), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
@@ -372,9 +372,9 @@ public static class GameplayScene
         gm.RatesUs = rate.Parent;
         // Opaque: the completion panel it covers must not read through it.
         rate.Get<Image>()!.Colour = Theme.PanelDark with { A = 255 };
-        for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", Ui.Top, new(-140 + i * 70, 80), new(52, 52), Theme.Accent, 26);
-        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", Ui.Center, new(0, -60), new(780, 60), 44);
-        var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", Ui.Center, new(0, 30), new(760, 90), 30, Theme.TextDim);
+        for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", At.Top(-140 + i * 70, 80).Sized(52, 52), Theme.Accent, corner: 26);
+        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", At.Center(0, -60).Sized(780, 60), fontSize: 44);
+        var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", At.Center(0, 30).Sized(760, 90), fontSize: 30, colour: Theme.TextDim);
         r2.Wrap = true;
         var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
         Btn(b, rate, "R_Review", "RATE", new(170, 175), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
@@ -388,15 +388,15 @@ public static class GameplayScene
         // Between each card's figures and its row of buttons (the last-level card has room only by its title).
         foreach (var (card, anchor, at) in new[] { (done, Ui.Center, new Vector2(0, 205)), (over, Ui.Center, new Vector2(0, 175)), (final, Ui.TopRight, new Vector2(-110, 50)) })
         {
-            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, anchor, at, new(200, 56), OpenSheet, ButtonStyle.Secondary, 28);
+            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, At.Anchor(anchor, at).Sized(200, 56), onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 28);
             LocalizedText.Attach(Ui.Caption(sb), HistoryTexts.Sheet);
         }
 
         // Loading.
         var loading = Ui.FullPanel(b, canvas, "LoadingBar", new Colour(12, 14, 20, 250), active: false);
         gm.LoadingBar = loading;
-        Ui.Label(b, loading, "Loading", "LOADING...", Ui.Center, new(0, -40), new(800, 90), 64, Theme.Text);
-        var bar = Ui.Slider(b, loading, "LoadingProgress", Ui.Center, new(0, 60), new(700, 22), 0, 1, 0.85f);
+        Ui.Label(b, loading, "Loading", "LOADING...", At.Center(0, -40).Sized(800, 90), fontSize: 64);
+        var bar = Ui.Slider(b, loading, "LoadingProgress", At.Center(0, 60).Sized(700, 22), min: 0, max: 1, value: 0.85f);
         bar.ShowKnob = false;
         bar.Interactable = false;
 
@@ -426,9 +426,9 @@ public static class GameplayScene
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var box = Ui.Panel(b, facts, items[i].Name, Ui.Center, new(-260 + i * 260, 165), new(220, 80), Theme.PanelMid, 14);
-            Ui.Panel(b, box, "Icon", Ui.Center, new(-70, 0), new(30, 30), items[i].Colour, 15);
-            Ui.Label(b, box, "Value", items[i].Value, Ui.Center, new(20, 0), new(140, 60), 40);
+            var box = Ui.Panel(b, facts, items[i].Name, At.Center(-260 + i * 260, 165).Sized(220, 80), Theme.PanelMid, corner: 14);
+            Ui.Panel(b, box, "Icon", At.Center(-70, 0).Sized(30, 30), items[i].Colour, corner: 15);
+            Ui.Label(b, box, "Value", items[i].Value, At.Center(20, 0).Sized(140, 60));
         }
     }
 
@@ -439,7 +439,7 @@ public static class GameplayScene
         var picture = play.Add(new SightPicture { Weapons = ws, Scope = scope });
         SceneObject Mark(SceneObject parent, string name, Colour colour, Vector2 centre, Vector2 size, bool round = false)
         {
-            var o = Ui.Panel(b, parent, name, Ui.Center, Vector2.Zero, Vector2.One, colour, 0);
+            var o = Ui.Panel(b, parent, name, At.Center().Sized(Vector2.One), colour, corner: 0);
             var img = o.Get<Image>()!;
             img.RaycastTarget = false;
             // The corner radius follows the size once it is fitted to the screen.
@@ -474,12 +474,12 @@ public static class GameplayScene
     {
         var c = Ui.Node(b, play, "Crosshair");
         var col = new Colour(255, 255, 255, 230);
-        Ui.Panel(b, c, "Dot", Ui.Center, Vector2.Zero, new(6, 6), col, 3).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, c, "Dot", At.Center().Sized(6, 6), col, corner: 3).Get<Image>()!.RaycastTarget = false;
         Vector2[] offsets = { new(0, -22), new(0, 22), new(-22, 0), new(22, 0) };
         for (int i = 0; i < 4; i++)
         {
             var size = i < 2 ? new Vector2(4, 18) : new Vector2(18, 4);
-            Ui.Panel(b, c, "Line", Ui.Center, offsets[i], size, col, 2).Get<Image>()!.RaycastTarget = false;
+            Ui.Panel(b, c, "Line", At.Center(offsets[i]).Sized(size), col, corner: 2).Get<Image>()!.RaycastTarget = false;
         }
         c.Add(new CrosshairStyle());
         return c;

@@ -36,31 +36,31 @@ public static class GunsScene
 
         // ----- Interface -----
         var canvas = Ui.Canvas(b, "Canvas");
-        var topBar = Ui.Panel(b, canvas, "TopBar", Ui.Top, new(0, 70), new(1920, 140), new Colour(8, 10, 14, 200), 0);
+        var topBar = Ui.Panel(b, canvas, "TopBar", At.Top(0, 70).Sized(1920, 140), new Colour(8, 10, 14, 200), corner: 0);
         topBar.Get<Image>()!.GradientBottom = new Colour(8, 10, 14, 0);
-        var back = Ui.Button(b, canvas, "BackBtn", "BACK", Ui.TopLeft, new(150, 76), new(220, 84), null, ButtonStyle.Secondary, 38);
+        var back = Ui.Button(b, canvas, "BackBtn", "BACK", At.TopLeft(150, 76).Sized(220, 84), style: ButtonStyle.Secondary, fontSize: 38);
         Ui.Caption(back).Owner.Name = "Guns_Back";
         ClearOfBanner.On(back.Owner);
         // Beside BACK rather than at the top centre, where the banner shows.
-        var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", Ui.TopLeft, new(450, 76), new(330, 96), 78, Theme.Accent, TextAlign.Left);
+        var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", At.TopLeft(450, 76).Sized(330, 96), fontSize: 78, colour: Theme.Accent, align: TextAlign.Left);
         var titleClearance = ClearOfBanner.On(gunsTitle.Owner);
-        var wallet = Ui.Panel(b, canvas, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        var wallet = Ui.Panel(b, canvas, "Wallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         var walletClearance = ClearOfBanner.On(wallet);
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        var walletEarning = Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
-        var walletScore = Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+        var walletEarning = Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+        var walletScore = Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
         wallet.Add(new WalletFollower { Earning = walletEarning, Score = walletScore });
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
-        var keeper = Ui.Panel(b, canvas, "EarningsPanel", Ui.BottomRight, new(-250, -80), new(420, 110), Theme.PanelDark, 20);
-        Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", Ui.Left, new(120, -20), new(220, 44), 30, Theme.TextDim, TextAlign.Left);
-        var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Left, new(300, -20), new(200, 48), 38, Theme.Accent, TextAlign.Left);
-        var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Left, new(210, 26), new(400, 40), 30, Theme.Text, TextAlign.Left);
+        var keeper = Ui.Panel(b, canvas, "EarningsPanel", At.BottomRight(-250, -80).Sized(420, 110), Theme.PanelDark, corner: 20);
+        Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", At.Left(120, -20).Sized(220, 44), fontSize: 30, colour: Theme.TextDim, align: TextAlign.Left);
+        var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Left(300, -20).Sized(200, 48), fontSize: 38, colour: Theme.Accent, align: TextAlign.Left);
+        var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Left(210, 26).Sized(400, 40), fontSize: 30, align: TextAlign.Left);
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
-        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, Ui.TopRight, new(-540, 210), new(1000, 90), 66, Theme.Text, TextAlign.Right);
-        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", Ui.TopRight, new(-540, 268), new(1000, 44), 28, Theme.TextDim, TextAlign.Right);
+        var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, At.TopRight(-540, 210).Sized(1000, 90), fontSize: 66, align: TextAlign.Right);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", At.TopRight(-540, 268).Sized(1000, 44), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Right);
         hint.Shadow = false;
         // What sits under the title and the wallet steps down with them.
         walletClearance.Group = new[] { shownName.Owner, hint.Owner };
@@ -82,7 +82,7 @@ public static class GunsScene
             var card = GunCard(b, cardColumn, gun, gun == equipped, View);
             cards[n - 1] = card;
             titleClearance.Group = cards[..n];
-            var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", Ui.Right, new(-130, 62), new(210, 80), null, ButtonStyle.Primary, 38);
+            var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", At.Right(-130, 62).Sized(210, 80), fontSize: 38);
             Ui.Caption(start).Owner.Name = $"Gun{gun}_Start";
             start.OnClick(() =>
             {
@@ -101,8 +101,8 @@ public static class GunsScene
             var shackle = b.Create("Shackle", lockText);
             shackle.AddRect().Centered(Ui.Left, new(40, -16), new(24, 26));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 12, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 5, RaycastTarget = false });
-            Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), Ui.Center, new(24, 0), new(140, 60), 40, Theme.Accent);
-            var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", Ui.Right, new(-130, 62), new(210, 80), gun == 2 ? gm.BuyG2 : gm.BuyG3, ButtonStyle.Success, 38);
+            Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), At.Center(24, 0).Sized(140, 60), colour: Theme.Accent);
+            var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", At.Right(-130, 62).Sized(210, 80), onClick: gun == 2 ? gm.BuyG2 : gm.BuyG3, style: ButtonStyle.Success, fontSize: 38);
             Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
             buy.OnClick(View); // the gun just bought (or wanted) goes on the stand
 
@@ -252,19 +252,19 @@ public static class GunsScene
     private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
     {
         var st = GunCatalogue.For(gun);
-        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", Ui.TopLeft, new(400, 300 + (gun - 1) * 296), CardSize, onView, ButtonStyle.Secondary);
+        var btn = Ui.Button(b, canvas, $"Gun{gun}", "", At.TopLeft(400, 300 + (gun - 1) * 296).Sized(CardSize), onClick: onView, style: ButtonStyle.Secondary);
         var o = btn.Owner;
         o.Child("Text")!.SetActive(false);
         var img = o.Get<Image>()!;
         img.CornerRadius = 24;
         img.Colour = new Colour(34, 40, 54, 235);
         img.GradientBottom = new Colour(14, 18, 26, 235);
-        Ui.Label(b, o, $"Gun{gun}_Name", st.Name, Ui.TopLeft, new(230, 38), new(420, 50), 38, Theme.Text, TextAlign.Left);
+        Ui.Label(b, o, $"Gun{gun}_Name", st.Name, At.TopLeft(230, 38).Sized(420, 50), fontSize: 38, align: TextAlign.Left);
         if (equipped)
         {
-            var badge = Ui.Panel(b, o, $"Gun{gun}_Equipped", Ui.TopLeft, new(520, 38), new(170, 40), Theme.Success, 20);
+            var badge = Ui.Panel(b, o, $"Gun{gun}_Equipped", At.TopLeft(520, 38).Sized(170, 40), Theme.Success, corner: 20);
             badge.Get<Image>()!.RaycastTarget = false;
-            Ui.Label(b, badge, "Text", "EQUIPPED", Ui.Center, Vector2.Zero, new(160, 34), 24, Theme.Text);
+            Ui.Label(b, badge, "Text", "EQUIPPED", At.Center().Sized(160, 34), fontSize: 24);
         }
         (string Field, string Caption, float Value)[] rows =
         {
@@ -274,24 +274,24 @@ public static class GunsScene
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 88 + i * 38;
-            Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, Ui.TopLeft, new(120, y), new(200, 34), 26, Theme.TextDim, TextAlign.Left);
-            Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", Ui.TopLeft, new(370, y), new(230, 14), rows[i].Value);
+            Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, At.TopLeft(120, y).Sized(200, 34), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
+            Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", At.TopLeft(370, y).Sized(230, 14), rows[i].Value);
         }
-        Ui.Label(b, o, $"Gun{gun}_ClipCount", st.ClipSize.ToString(CultureInfo.InvariantCulture), Ui.TopLeft, new(520, 88 + 4 * 38 - 30), new(60, 30), 24, Theme.Accent, TextAlign.Right);
+        Ui.Label(b, o, $"Gun{gun}_ClipCount", st.ClipSize.ToString(CultureInfo.InvariantCulture), At.TopLeft(520, 88 + 4 * 38 - 30).Sized(60, 30), fontSize: 24, colour: Theme.Accent, align: TextAlign.Right);
         return o;
     }
 
     private static SceneObject Notice(SceneBuilder b, SceneObject canvas, string name, string textName, string text, string okName, Colour accent)
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active: false);
-        var d = Ui.Panel(b, shade, "Dialog", Ui.Center, Vector2.Zero, new(900, 420), Theme.PanelMid, 28);
+        var d = Ui.Panel(b, shade, "Dialog", At.Center().Sized(900, 420), Theme.PanelMid, corner: 28);
         var img = d.Get<Image>()!;
         img.GradientBottom = Theme.PanelDark;
         img.OutlineColour = accent;
         img.OutlineThickness = 4;
-        var lbl = Ui.Label(b, d, textName, text, Ui.Top, new(0, 140), new(820, 150), 48);
+        var lbl = Ui.Label(b, d, textName, text, At.Top(0, 140).Sized(820, 150), fontSize: 48);
         lbl.Wrap = true;
-        var ok = Ui.Button(b, d, okName + "Btn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => shade.SetActive(false), ButtonStyle.Primary, 44);
+        var ok = Ui.Button(b, d, okName + "Btn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => shade.SetActive(false), fontSize: 44);
         Ui.Caption(ok).Owner.Name = okName;
         return shade;
     }

@@ -50,13 +50,13 @@ public static class LoadingScene
         ring.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(410, 410));
         ring.Add(new Image { Colour = Colour.Clear, CornerRadius = 205, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
 
-        Ui.Label(b, root, "GameTitle", LoadingScene.GameTitle, Ui.Center, new Vector2(0, 110), new Vector2(1500, 120), 92, Theme.Accent);
-        var tag = Ui.Label(b, root, "Tagline", "STEADY HANDS  •  SHARP EYES", Ui.Center, new Vector2(0, 185), new Vector2(1200, 50), 30, Theme.TextDim);
+        Ui.Label(b, root, "GameTitle", LoadingScene.GameTitle, At.Center(0, 110).Sized(1500, 120), fontSize: 92, colour: Theme.Accent);
+        var tag = Ui.Label(b, root, "Tagline", "STEADY HANDS  •  SHARP EYES", At.Center(0, 185).Sized(1200, 50), fontSize: 30, colour: Theme.TextDim);
         tag.Shadow = false;
 
-        var barBack = Ui.Panel(b, root, "LoadingBar", Ui.Bottom, new Vector2(0, -190), new Vector2(1120, 44), new Colour(0, 0, 0, 140), 22);
+        var barBack = Ui.Panel(b, root, "LoadingBar", At.Bottom(0, -190).Sized(1120, 44), new Colour(0, 0, 0, 140), corner: 22);
         barBack.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 40);
-        var slider = Ui.Slider(b, barBack, "LoadingSlider", Ui.Center, Vector2.Zero, new Vector2(1100, 26), 0, 100, 0);
+        var slider = Ui.Slider(b, barBack, "LoadingSlider", At.Center().Sized(1100, 26), min: 0, max: 100, value: 0);
         slider.ShowKnob = false;
         slider.Interactable = false;
         // The slider keeps the value; the bar itself is a full-height rounded fill.
@@ -66,9 +66,9 @@ public static class LoadingScene
         fillObj.AddRect().Stretch(7);
         var fill = fillObj.Add(new Image { Colour = Theme.Accent, GradientBottom = Theme.AccentDark, CornerRadius = 15, FillAmount = 0, RaycastTarget = false });
 
-        var loadingText = Ui.Label(b, root, loadingTextName ?? loadingLabel, "Loading...", Ui.Bottom, new Vector2(-360, -248), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left);
-        var openingText = Ui.Label(b, root, openingLabel, "Opening...", Ui.Bottom, new Vector2(-360, -248), new Vector2(400, 56), 38, Theme.Text, TextAlign.Left, active: false);
-        var percent = Ui.Label(b, root, percentLabel, "0%", Ui.Bottom, new Vector2(460, -248), new Vector2(200, 56), 38, Theme.Accent, TextAlign.Right);
+        var loadingText = Ui.Label(b, root, loadingTextName ?? loadingLabel, "Loading...", At.Bottom(-360, -248).Sized(400, 56), fontSize: 38, align: TextAlign.Left);
+        var openingText = Ui.Label(b, root, openingLabel, "Opening...", At.Bottom(-360, -248).Sized(400, 56), fontSize: 38, align: TextAlign.Left, active: false);
+        var percent = Ui.Label(b, root, percentLabel, "0%", At.Bottom(460, -248).Sized(200, 56), fontSize: 38, colour: Theme.Accent, align: TextAlign.Right);
 
         var loading = root.Add(new Loading
         {

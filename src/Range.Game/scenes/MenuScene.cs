@@ -68,72 +68,72 @@ public static class MenuScene
         var main = Ui.Node(b, canvas, "MainPanel");
         // Below about 1700 x 935 units (a tall or a very wide window) the panel is laid out at that size and scaled down.
         FillScaled.On(main, new(1700, 935));
-        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, Ui.TopLeft, new(392, 80), new(454, 70), 44, Theme.Text, TextAlign.Left);
+        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, At.TopLeft(392, 80).Sized(454, 70), fontSize: 44, align: TextAlign.Left);
         var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
 
         // On a narrow window the greeting and the wallet would reach the banner: they step down below it.
         ClearOfBanner.On(nameTitle.Owner, male, female);
-        var wallet = Ui.Panel(b, main, "Wallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        var wallet = Ui.Panel(b, main, "Wallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         ClearOfBanner.On(wallet);
 
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
-        Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+        Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+        Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
 
         var crestRing = b.Create("CrestRing", main);
         crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
         crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
         Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
-        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, Ui.Top, new(0, 372), new(1600, 110), 96, Theme.Accent);
-        var rule = Ui.Panel(b, main, "TitleRule", Ui.Top, new(0, 436), new(620, 6), Theme.Accent.WithAlpha(0.8f), 3);
+        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
+        var rule = Ui.Panel(b, main, "TitleRule", At.Top(0, 436).Sized(620, 6), Theme.Accent.WithAlpha(0.8f), corner: 3);
         rule.Get<Image>()!.RaycastTarget = false;
 
         // PLAY and its row slide up less than the bottom row on a short (ultra-wide) window, so the
         // stack between the title and the links keeps its gaps from 21:9 to tall windows.
         var middle = new Vector2(0.5f, MiddleAnchor);
-        var play = Ui.Button(b, main, "PlayBtn", "PLAY", middle, new(0, MiddleOffset), new(560, 120), mm.OpenLevelSelection, ButtonStyle.Primary, 66);
+        var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66);
         Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", middle, new(-435, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", middle, new(-145, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 36);
-        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records.English, middle, new(145, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Secondary, 32);
+        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", At.Anchor(middle, -435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", At.Anchor(middle, -145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records.English, At.Anchor(middle, 145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(records), HistoryTexts.Records);
         // The caption over the total of the levels' best stars.
         Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
-        var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(host.History.TotalStars), Ui.Center, new(0, 22), new(240, 32), 24, RunResultView.StarOn);
+        var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(host.History.TotalStars), At.Center(0, 22).Sized(240, 32), fontSize: 24, colour: RunResultView.StarOn);
         total.RaycastTarget = false;
-        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", middle, new(435, MiddleOffset + 130), new(270, 88), null, ButtonStyle.Danger, 36);
+        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", At.Anchor(middle, 435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
 
-        Ui.Button(b, main, "RateUsBtn", "RATE US", Ui.BottomLeft, new(150, -70), new(240, 70), mm.RateUS, ButtonStyle.Ghost, 28);
-        Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", Ui.BottomLeft, new(410, -70), new(240, 70), mm.MoreGames, ButtonStyle.Ghost, 28);
-        Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", Ui.BottomLeft, new(670, -70), new(240, 70), mm.PrivacyPolicy, ButtonStyle.Ghost, 26);
-        var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", Ui.BottomLeft, new(930, -70), new(240, 70), null, ButtonStyle.Ghost, 28);
+        Ui.Button(b, main, "RateUsBtn", "RATE US", At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
+        var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
         // Long translations of the row's captions keep clear of the buttons' rounded edges.
         foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
             main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
 
         // The build's version, small in the corner, for fault reports.
-        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, Ui.BottomLeft, new(104, -18), new(160, 26), 20, Theme.TextDim, TextAlign.Left);
+        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, At.BottomLeft(104, -18).Sized(160, 26), fontSize: 20, colour: Theme.TextDim, align: TextAlign.Left);
         version.RaycastTarget = false;
 
-        var promo = Ui.Panel(b, main, "MoreFromUs", Ui.BottomRight, new(-280, -140), new(480, 250), Theme.PanelDark, 20);
-        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", Ui.Top, new(0, 34), new(440, 44), 30, Theme.TextDim);
-        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", Ui.Top, new(0, 94), new(440, 52), mm.Brindlemoor, ButtonStyle.Ghost, 28);
-        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", Ui.Top, new(0, 152), new(440, 52), mm.Quellstrand, ButtonStyle.Ghost, 28);
-        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", Ui.Top, new(0, 210), new(440, 52), mm.Tovarique, ButtonStyle.Ghost, 28);
+        var promo = Ui.Panel(b, main, "MoreFromUs", At.BottomRight(-280, -140).Sized(480, 250), Theme.PanelDark, corner: 20);
+        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", At.Top(0, 34).Sized(440, 44), fontSize: 30, colour: Theme.TextDim);
+        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", At.Top(0, 94).Sized(440, 52), onClick: mm.Brindlemoor, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", At.Top(0, 152).Sized(440, 52), onClick: mm.Quellstrand, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", At.Top(0, 210).Sized(440, 52), onClick: mm.Tovarique, style: ButtonStyle.Ghost, fontSize: 28);
 
         // ----- Level selection -----
         var level = Ui.Node(b, canvas, "LevelPanel", active: false);
-        var back = Ui.Button(b, level, "BackBtn", "BACK", Ui.TopLeft, new(150, 80), new(220, 84), mm.BackPressed, ButtonStyle.Secondary, 38);
+        var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38);
         Ui.Caption(back).Owner.Name = "Levels_Back";
         ClearOfBanner.On(back.Owner);
-        var levelsTitle = Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", Ui.Top, new(0, 82), new(900, 90), 70, Theme.Accent);
+        var levelsTitle = Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
         ClearOfBanner.On(levelsTitle.Owner);
-        var lw = Ui.Panel(b, level, "LevelsWallet", Ui.TopRight, new(-300, 80), new(520, 112), Theme.PanelDark, 20);
+        var lw = Ui.Panel(b, level, "LevelsWallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         ClearOfBanner.On(lw);
         lw.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, -22), new(480, 50), 36, Theme.Accent);
-        Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Center, new(0, 26), new(480, 44), 30, Theme.TextDim);
+        Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+        Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
 
         // Range markers behind the strip; they drift a little with a drag.
         var stripBack = b.Create("StripBackdrop", level);
@@ -145,7 +145,7 @@ public static class MenuScene
             tick.Add(new Image { Colour = new Colour(255, 255, 255, 40), CornerRadius = 2, RaycastTarget = false });
         }
 
-        var scroll = Ui.ScrollView(b, level, "LevelStrip", Ui.Center, new(0, 20), new(StripViewWidth, 600), StripWidth);
+        var scroll = Ui.ScrollView(b, level, "LevelStrip", At.Center(0, 20).Sized(StripViewWidth, 600), StripWidth);
         scroll.Draggable = false; // the swipe behaviour drags the strip
         FitToScreen.On(scroll.Owner); // narrower than the strip's view, a window shows all of it smaller
         scroll.MaxPosition = StripStart;
@@ -173,7 +173,7 @@ public static class MenuScene
         highlight.SetParent(mm.Unlocked[0]);
         highlight.BringToFront();
 
-        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", "GUN SHOP", Ui.Bottom, new(0, -90), new(340, 92), null, ButtonStyle.Secondary, 38);
+        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", "GUN SHOP", At.Bottom(0, -90).Sized(340, 92), style: ButtonStyle.Secondary, fontSize: 38);
 
         level.Add(new SwipeScript
         {
@@ -186,62 +186,62 @@ public static class MenuScene
         // ----- Quit panel -----
         var quit = Modal(b, canvas, "QuitPanel", new(960, 560));
         var qd = quit.Child("Dialog")!;
-        Ui.Label(b, qd, "Quit_Text", "QUIT ?", Ui.Top, new(0, 80), new(800, 90), 72, Theme.Accent);
-        Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", Ui.Top, new(0, 180), new(860, 60), 40);
-        Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(0, 262), new(800, 48), 34, Theme.Accent);
-        Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.Top, new(0, 312), new(800, 44), 30, Theme.TextDim);
-        var yes = Ui.Button(b, qd, "YesBtn", "YES", Ui.Bottom, new(-190, -80), new(300, 96), mm.Yes, ButtonStyle.Danger, 44);
+        Ui.Label(b, qd, "Quit_Text", "QUIT ?", At.Top(0, 80).Sized(800, 90), fontSize: 72, colour: Theme.Accent);
+        Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
+        Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
+        Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
+        var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44);
         Ui.Caption(yes).Owner.Name = "Yes";
-        var no = Ui.Button(b, qd, "NoBtn", "NO", Ui.Bottom, new(190, -80), new(300, 96), mm.BackPressed, ButtonStyle.Secondary, 44);
+        var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44);
         Ui.Caption(no).Owner.Name = "No";
 
         // ----- Settings panel -----
         var settings = Modal(b, canvas, "SettingsPanel", new(1560, 900));
         var sd = settings.Child("Dialog")!;
-        Ui.Label(b, sd, "Settings_Title", "SETTINGS", Ui.Top, new(0, 70), new(900, 80), 64, Theme.Accent);
+        Ui.Label(b, sd, "Settings_Title", "SETTINGS", At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
         float lx = -380, rx = 380;
-        Ui.Label(b, sd, "GameMusic", "GAME MUSIC", Ui.Center, new(lx, -260), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        var musicSlider = Ui.Slider(b, sd, "MusicSlider", Ui.Center, new(lx, -205), new(620, 40), 0, 1, 1);
+        Ui.Label(b, sd, "GameMusic", "GAME MUSIC", At.Center(lx, -260).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        var musicSlider = Ui.Slider(b, sd, "MusicSlider", At.Center(lx, -205).Sized(620, 40), min: 0, max: 1, value: 1);
         SliderValueText.Add(b, sd, "GameMusic_Value", musicSlider, new(lx + 240, -260), percent: true);
-        Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", Ui.Center, new(lx, -130), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        var soundSlider = Ui.Slider(b, sd, "SoundSlider", Ui.Center, new(lx, -75), new(620, 40), 0, 1, 1);
+        Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", At.Center(lx, -130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        var soundSlider = Ui.Slider(b, sd, "SoundSlider", At.Center(lx, -75).Sized(620, 40), min: 0, max: 1, value: 1);
         SliderValueText.Add(b, sd, "SoundEffect_Value", soundSlider, new(lx + 240, -130), percent: true);
-        Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", Ui.Center, new(lx, 0), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", Ui.Center, new(lx, 55), new(620, 40), sensitivity.Lowest, sensitivity.Highest, 1);
+        Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", At.Center(lx, 0).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", At.Center(lx, 55).Sized(620, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1);
         AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
-        Ui.Label(b, sd, "Langauge", "LANGUAGES", Ui.Center, new(lx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, Ui.Center, new(lx, 195), new(620, 72), "DropDownLabel");
+        Ui.Label(b, sd, "Langauge", "LANGUAGES", At.Center(lx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, At.Center(lx, 195).Sized(620, 72), labelName: "DropDownLabel");
 
-        Ui.Label(b, sd, "FieldOfView_Text", "FIELD OF VIEW", Ui.Center, new(rx - 60, -260), new(500, 48), 36, Theme.Text, TextAlign.Left);
-        var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", Ui.Center, new(rx + 250, -260), new(120, 48), 36, Theme.Accent, TextAlign.Right);
-        var fov = Ui.Slider(b, sd, "FieldOfViewSlider", Ui.Center, new(rx, -205), new(620, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.DefaultFieldOfView);
+        Ui.Label(b, sd, "FieldOfView_Text", "FIELD OF VIEW", At.Center(rx - 60, -260).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", At.Center(rx + 250, -260).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
+        var fov = Ui.Slider(b, sd, "FieldOfViewSlider", At.Center(rx, -205).Sized(620, 40), min: PlayerSettings.MinFieldOfView, max: PlayerSettings.MaxFieldOfView, value: PlayerSettings.DefaultFieldOfView);
         fov.WholeNumbers = true;
-        Ui.Label(b, sd, "CrosshairColour_Text", "CROSSHAIR COLOUR", Ui.Center, new(rx - 60, -130), new(500, 48), 36, Theme.Text, TextAlign.Left);
-        var chColour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, Ui.Center, new(rx - 70, -65), new(480, 72));
+        Ui.Label(b, sd, "CrosshairColour_Text", "CROSSHAIR COLOUR", At.Center(rx - 60, -130).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        var chColour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, At.Center(rx - 70, -65).Sized(480, 72));
         var preview = CrosshairPreview(b, sd, new(rx + 250, -65));
-        Ui.Label(b, sd, "CrosshairSize_Text", "CROSSHAIR SIZE", Ui.Center, new(rx - 60, 0), new(500, 48), 36, Theme.Text, TextAlign.Left);
-        var chSizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", Ui.Center, new(rx + 250, 0), new(120, 48), 36, Theme.Accent, TextAlign.Right);
-        var chSize = Ui.Slider(b, sd, "CrosshairSizeSlider", Ui.Center, new(rx, 55), new(620, 40), PlayerSettings.MinCrosshairSize, PlayerSettings.MaxCrosshairSize, 1);
-        Ui.Label(b, sd, "FrameCap_Text", "FRAME RATE", Ui.Center, new(rx, 130), new(620, 48), 36, Theme.Text, TextAlign.Left);
-        var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, Ui.Center, new(rx, 195), new(620, 72));
+        Ui.Label(b, sd, "CrosshairSize_Text", "CROSSHAIR SIZE", At.Center(rx - 60, 0).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        var chSizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", At.Center(rx + 250, 0).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
+        var chSize = Ui.Slider(b, sd, "CrosshairSizeSlider", At.Center(rx, 55).Sized(620, 40), min: PlayerSettings.MinCrosshairSize, max: PlayerSettings.MaxCrosshairSize, value: 1);
+        Ui.Label(b, sd, "FrameCap_Text", "FRAME RATE", At.Center(rx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, At.Center(rx, 195).Sized(620, 72));
 
-        Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -120), new(560, 44), 32, Theme.Accent, TextAlign.Left);
-        Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, new(330, -74), new(560, 40), 28, Theme.TextDim, TextAlign.Left);
-        var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", Ui.Bottom, new(160, -96), new(280, 90), mm.RateUS, ButtonStyle.Secondary, 36);
+        Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
+        Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
+        var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36);
         Ui.Caption(rateS).Owner.Name = "RateUS";
         var aimPanel = AimScreens.BuildAimPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, Ui.TopLeft, new(420, 70), new(220, 76),
-            () => { settings.SetActive(false); aimPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
+        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, At.TopLeft(420, 70).Sized(220, 76),
+            onClick: () => { settings.SetActive(false); aimPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(aimBtn), AimTexts.AimButton);
         var controlsPanel = AimScreens.BuildControlsPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, Ui.TopLeft, new(170, 70), new(260, 76),
-            () => { settings.SetActive(false); controlsPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
+        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, At.TopLeft(170, 70).Sized(260, 76),
+            onClick: () => { settings.SetActive(false); controlsPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(controlsBtn), ControlTexts.ControlsButton);
         var accessPanel = AimScreens.BuildAccessibilityPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button.English, Ui.TopRight, new(-190, 70), new(320, 76),
-            () => { settings.SetActive(false); accessPanel.SetActive(true); }, ButtonStyle.Secondary, 32);
+        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button.English, At.TopRight(-190, 70).Sized(320, 76),
+            onClick: () => { settings.SetActive(false); accessPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(accessBtn), AccessTexts.Button);
-        var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", Ui.BottomRight, new(-200, -96), new(280, 90), mm.BackPressed, ButtonStyle.Primary, 44);
+        var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44);
         Ui.Caption(ok).Owner.Name = "OK";
 
         settings.Add(new PlayerSettingsPanel
@@ -263,36 +263,36 @@ public static class MenuScene
         // ----- Reward panel (filled by the rewarded ads) -----
         var reward = Modal(b, canvas, "RewardPanel", new(900, 520));
         var rd = reward.Child("Dialog")!;
-        Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", Ui.Top, new(-90, 120), new(520, 60), 44, Theme.Text, TextAlign.Right);
-        Ui.Label(b, rd, "Rewarded_Amount", "0", Ui.Top, new(260, 120), new(200, 60), 44, Theme.Accent, TextAlign.Left);
-        Ui.Label(b, rd, "Earning_Text", "Total Earning :", Ui.Top, new(-90, 210), new(520, 60), 44, Theme.Text, TextAlign.Right);
-        Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), Ui.Top, new(260, 210), new(200, 60), 44, Theme.Accent, TextAlign.Left);
-        var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => reward.SetActive(false), ButtonStyle.Primary, 44);
+        Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", At.Top(-90, 120).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+        Ui.Label(b, rd, "Rewarded_Amount", "0", At.Top(260, 120).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
+        Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+        Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
+        var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
         RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
         var fd = info.Child("Dialog")!;
-        Ui.Label(b, fd, "Profile_Title", "AGENT PROFILE", Ui.Top, new(0, 76), new(900, 84), 64, Theme.Accent);
-        Ui.Label(b, fd, "Text_Name", "NAME:", Ui.TopLeft, new(230, 200), new(320, 60), 42, Theme.Text, TextAlign.Left);
-        var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", Ui.Top, new(0, 270), new(860, 92), "InputPlaceHolder", 42);
+        Ui.Label(b, fd, "Profile_Title", "AGENT PROFILE", At.Top(0, 76).Sized(900, 84), fontSize: 64, colour: Theme.Accent);
+        Ui.Label(b, fd, "Text_Name", "NAME:", At.TopLeft(230, 200).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+        var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", At.Top(0, 270).Sized(860, 92), placeholderName: "InputPlaceHolder", fontSize: 42);
         // Only what the font draws: anything else is refused with a line under the field, not stored unseen.
         nameField.Accepts = GameGlyphs.CanDraw;
-        var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, Ui.Top, new(0, 340), new(900, 40), 26, new Colour(255, 150, 130), active: false);
-        Ui.Label(b, fd, "Text_Gender", "GENDER:", Ui.TopLeft, new(230, 380), new(320, 60), 42, Theme.Text, TextAlign.Left);
-        var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", Ui.Top, new(-220, 460), new(400, 84), "LabelMale", fontSize: 40);
-        var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", Ui.Top, new(220, 460), new(400, 84), "LabelFemale", fontSize: 40);
-        var next = Ui.Button(b, fd, "Next", "NEXT", Ui.Bottom, new(180, -90), new(320, 100), null, ButtonStyle.Primary, 46);
+        var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, At.Top(0, 340).Sized(900, 40), fontSize: 26, colour: new Colour(255, 150, 130), active: false);
+        Ui.Label(b, fd, "Text_Gender", "GENDER:", At.TopLeft(230, 380).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+        var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", At.Top(-220, 460).Sized(400, 84), labelName: "LabelMale", fontSize: 40);
+        var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", At.Top(220, 460).Sized(400, 84), labelName: "LabelFemale", fontSize: 40);
+        var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46);
         Ui.Caption(next).Owner.Name = "NextBtn";
-        var skip = Ui.Button(b, fd, "Skip", "SKIP", Ui.Bottom, new(-180, -90), new(320, 100), null, ButtonStyle.Secondary, 46);
+        var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46);
         Ui.Caption(skip).Owner.Name = "SkipBtn";
         var nullPanel = Modal(b, info, "Null_Panel", new(980, 520));
         var nd = nullPanel.Child("Dialog")!;
         var nullText = Ui.Label(b, nd, "Null_Text", "PLEASE ENTER YOUR NAME AND SELECT YOUR GENDER, YOU CAN ALSO SKIP THIS IF YOU DO NOT LIKE TO ENTER YOUR NAME. THANKS",
-            Ui.Top, new(0, 180), new(860, 260), 38);
+            At.Top(0, 180).Sized(860, 260), fontSize: 38);
         nullText.Wrap = true;
-        var pok = Ui.Button(b, nd, "ProfileOk", "OK", Ui.Bottom, new(0, -80), new(300, 96), () => nullPanel.SetActive(false), ButtonStyle.Primary, 44);
+        var pok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44);
         Ui.Caption(pok).Owner.Name = "Profile_OkBtn";
 
         var profile = profileObj.Add(new UserProfileScript
@@ -317,9 +317,9 @@ public static class MenuScene
         nameField.OnSubmit(_ => profile.Next_Btn_Fnc());
 
         // ----- Share notice -----
-        var notice = Ui.Panel(b, canvas, "ShareNotice", Ui.Bottom, new(0, -170), new(1040, 80), new Colour(10, 12, 18, 235), 40);
+        var notice = Ui.Panel(b, canvas, "ShareNotice", At.Bottom(0, -170).Sized(1040, 80), new Colour(10, 12, 18, 235), corner: 40);
         notice.Get<Image>()!.OutlineColour = Theme.Success;
-        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", Share.NoticeText, Ui.Center, Vector2.Zero, new(1000, 64), 32, Theme.Text);
+        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", Share.NoticeText, At.Center().Sized(1000, 64), fontSize: 32);
         var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
         shareBtn.OnClick(share.shareText);
 
@@ -370,13 +370,13 @@ public static class MenuScene
     private static SceneObject Modal(SceneBuilder b, SceneObject parent, string name, Vector2 size, bool active = false)
     {
         var shade = Ui.FullPanel(b, parent, name, Theme.Shade, active);
-        var d = Ui.Panel(b, shade, "Dialog", Ui.Center, Vector2.Zero, size, Theme.PanelMid, 28);
+        var d = Ui.Panel(b, shade, "Dialog", At.Center().Sized(size), Theme.PanelMid, corner: 28);
         FitToScreen.On(d);
         var img = d.Get<Image>()!;
         img.GradientBottom = Theme.PanelDark;
         img.OutlineColour = Theme.Accent.WithAlpha(0.55f);
         img.OutlineThickness = 3;
-        var strip = Ui.Panel(b, d, "AccentStrip", Ui.Top, new(0, 6), new(size.X - 60, 6), Theme.Accent, 3);
+        var strip = Ui.Panel(b, d, "AccentStrip", At.Top(0, 6).Sized(size.X - 60, 6), Theme.Accent, corner: 3);
         strip.Get<Image>()!.RaycastTarget = false;
         return shade;
     }
@@ -406,7 +406,7 @@ public static class MenuScene
     /// <summary>Four arms of a crosshair, tinted and scaled by the settings.</summary>
     private static SceneObject CrosshairPreview(SceneBuilder b, SceneObject parent, Vector2 pos)
     {
-        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", Ui.Center, pos, new(110, 80), new Colour(0, 0, 0, 160), 14);
+        var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", At.Center(pos).Sized(110, 80), new Colour(0, 0, 0, 160), corner: 14);
         frame.Get<Image>()!.RaycastTarget = false;
         var o = b.Create("CrosshairPreview", frame);
         o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
@@ -434,12 +434,12 @@ public static class MenuScene
     /// <summary>The best stars of a level's runs, on a dark pill under the card's number, clear of its picture.</summary>
     private static void CardStars(SceneBuilder b, SceneObject card, int stars)
     {
-        var pill = Ui.Panel(b, card, "Stars", Ui.Top, new(0, 326), new(140, 38), new Colour(10, 12, 18, 220), 19);
+        var pill = Ui.Panel(b, card, "Stars", At.Top(0, 326).Sized(140, 38), new Colour(10, 12, 18, 220), corner: 19);
         pill.Get<Image>()!.RaycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var star = Ui.Label(b, pill, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * 40, 0), new(36, 36), 30,
-                i < stars ? RunResultView.StarOn : RunResultView.StarOff);
+            var star = Ui.Label(b, pill, "Star" + (i + 1), HistoryTexts.Star, At.Center((i - 1) * 40, 0).Sized(36, 36), fontSize: 30,
+                colour: i < stars ? RunResultView.StarOn : RunResultView.StarOff);
             star.RaycastTarget = false;
         }
     }
@@ -450,7 +450,7 @@ public static class MenuScene
         string name = MenuManager.LevelNames[slot - 1];
         bool bonus = name.StartsWith('B');
         var anchor = new Vector2(0, 0.5f);
-        var btn = Ui.Button(b, content, name, "", anchor, new(CardX(slot), 0), new(CardWidth, CardHeight), onClick, ButtonStyle.Secondary, 30);
+        var btn = Ui.Button(b, content, name, "", At.Anchor(anchor, CardX(slot), 0).Sized(CardWidth, CardHeight), onClick: onClick, style: ButtonStyle.Secondary, fontSize: 30);
         var o = btn.Owner;
         var img = o.Get<Image>()!;
         img.CornerRadius = 24;
@@ -472,11 +472,11 @@ public static class MenuScene
         else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
         int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
         Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
-            Ui.Top, new(0, 270), new(CardWidth - 40, 70), 64, bonus ? Theme.Accent : Theme.Text);
+            At.Top(0, 270).Sized(CardWidth - 40, 70), fontSize: 64, colour: bonus ? Theme.Accent : Theme.Text);
         if (bonus)
         {
-            Ui.Label(b, o, name + "_Text1", "Level", Ui.Bottom, new(0, -72), new(CardWidth - 40, 40), 30, Theme.TextDim);
-            Ui.Label(b, o, name + "_Text2", "BONUS", Ui.Bottom, new(0, -32), new(CardWidth - 40, 44), 36, Theme.Accent);
+            Ui.Label(b, o, name + "_Text1", "Level", At.Bottom(0, -72).Sized(CardWidth - 40, 40), fontSize: 30, colour: Theme.TextDim);
+            Ui.Label(b, o, name + "_Text2", "BONUS", At.Bottom(0, -32).Sized(CardWidth - 40, 44), fontSize: 36, colour: Theme.Accent);
         }
         // The button's own caption carries the kind word, so the card's label is found under the level's name.
         var caption = o.Child("Text")!;
@@ -509,8 +509,8 @@ public static class MenuScene
             var hole = b.Create("Keyhole", body);
             hole.AddRect().Centered(Ui.Center, new(0, 0), new(16, 30));
             hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
-            Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, Ui.Center, new(0, 60), new(CardWidth - 40, 54), 40, Theme.Text);
-            Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, Ui.Center, new(0, 120), new(CardWidth - 40, 46), 32, Theme.Accent);
+            Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54));
+            Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent);
         }
         return o;
     }

@@ -158,16 +158,16 @@ public sealed class RecordsScreen : Behaviour
     {
         var panel = Ui.FullPanel(b, canvas, "RecordsPanel", new Colour(12, 15, 22), active: false);
         var screen = panel.Add(new RecordsScreen());
-        var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records.English, Ui.Top, new(0, 70), new(900, 80), 64, Theme.Accent);
+        var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records.English, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
         LocalizedText.Attach(title, HistoryTexts.Records);
-        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back.English, Ui.TopLeft, new(150, 70), new(220, 80), () => panel.SetActive(false), ButtonStyle.Secondary, 36);
+        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back.English, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
         LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
-        var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export.English, Ui.TopRight, new(-150, 70), new(220, 80), screen.Export, ButtonStyle.Primary, 36);
+        var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export.English, At.TopRight(-150, 70).Sized(220, 80), onClick: screen.Export, fontSize: 36);
         LocalizedText.Attach(Ui.Caption(export), HistoryTexts.Export);
-        screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", Ui.TopRight, new(-560, 130), new(1000, 34), 22, Theme.TextDim, TextAlign.Right);
+        screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", At.TopRight(-560, 130).Sized(1000, 34), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Right);
 
         // The level table.
-        var table = Ui.Panel(b, panel, "LevelTable", Ui.TopLeft, new(490, 560), new(860, 800), Theme.PanelDark, 18);
+        var table = Ui.Panel(b, panel, "LevelTable", At.TopLeft(490, 560).Sized(860, 800), Theme.PanelDark, corner: 18);
         (LocalText Text, float X, float W)[] columns =
         {
             (HistoryTexts.Level, -350, 120), (HistoryTexts.Stars, -215, 130), (HistoryTexts.BestPoints, -60, 170),
@@ -175,14 +175,14 @@ public sealed class RecordsScreen : Behaviour
         };
         foreach (var c in columns)
         {
-            var head = Ui.Label(b, table, "Head", c.Text.English, Ui.Top, new(c.X, 34), new(c.W, 40), 20, Theme.TextDim);
+            var head = Ui.Label(b, table, "Head", c.Text.English, At.Top(c.X, 34).Sized(c.W, 40), fontSize: 20, colour: Theme.TextDim);
             head.Wrap = true;
             LocalizedText.Attach(head, c.Text);
         }
         for (int i = 0; i < 18; i++)
         {
             int level = MenuManager.LevelNumbers[i];
-            var btn = Ui.Button(b, table, "RecordRow_" + GameplayScene.LevelName(level), "", Ui.Top, new(0, 80 + i * 39), new(830, 36), () => screen.Choose(level), ButtonStyle.Ghost, 22);
+            var btn = Ui.Button(b, table, "RecordRow_" + GameplayScene.LevelName(level), "", At.Top(0, 80 + i * 39).Sized(830, 36), onClick: () => screen.Choose(level), style: ButtonStyle.Ghost, fontSize: 22);
             btn.Owner.Child("Text")!.SetActive(false);
             var img = btn.Owner.Get<Image>()!;
             img.CornerRadius = 8;
@@ -191,7 +191,7 @@ public sealed class RecordsScreen : Behaviour
             var row = new Row { Level = level, Button = btn };
             TextLabel Cell(string name, int col, Colour colour)
             {
-                var l = Ui.Label(b, btn.Owner, name, "", Ui.Center, new(columns[col].X, 0), new(columns[col].W, 32), 24, colour);
+                var l = Ui.Label(b, btn.Owner, name, "", At.Center(columns[col].X, 0).Sized(columns[col].W, 32), fontSize: 24, colour: colour);
                 l.Shadow = false;
                 return l;
             }
@@ -206,29 +206,29 @@ public sealed class RecordsScreen : Behaviour
         }
 
         // The chosen level.
-        var side = Ui.Panel(b, panel, "LevelDetail", Ui.TopRight, new(-500, 560), new(900, 800), Theme.PanelDark, 18);
-        screen.LevelTitle = Ui.Label(b, side, "Detail_Title", "", Ui.Top, new(0, 36), new(860, 50), 36, Theme.Accent);
+        var side = Ui.Panel(b, panel, "LevelDetail", At.TopRight(-500, 560).Sized(900, 800), Theme.PanelDark, corner: 18);
+        screen.LevelTitle = Ui.Label(b, side, "Detail_Title", "", At.Top(0, 36).Sized(860, 50), fontSize: 36, colour: Theme.Accent);
         screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
         screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
-        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", Ui.Top, new(0, 330), new(800, 40), 28, Theme.TextDim);
-        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, Ui.Top, new(-260, 612), new(320, 30), 22, Theme.TextDim, TextAlign.Left);
+        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 330).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
+        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, At.Top(-260, 612).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
         LocalizedText.Attach(recentTitle, HistoryTexts.RecentRuns);
         for (int i = 0; i < RecentCount; i++)
         {
             int line = i;
             var root = Ui.Node(b, side, "Recent" + (i + 1));
             root.Rect!.Centered(Ui.Top, new(0, 648 + i * 30), new(860, 28));
-            var text = Ui.Label(b, root, "Text", "", Ui.Left, new(300, 0), new(600, 28), 20, Theme.Text, TextAlign.Left);
+            var text = Ui.Label(b, root, "Text", "", At.Left(300, 0).Sized(600, 28), fontSize: 20, align: TextAlign.Left);
             text.Shadow = false;
-            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, Ui.Right, new(-80, 0), new(140, 28), () => screen.OpenSheet(line), ButtonStyle.Secondary, 18);
+            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, At.Right(-80, 0).Sized(140, 28), onClick: () => screen.OpenSheet(line), style: ButtonStyle.Secondary, fontSize: 18);
             LocalizedText.Attach(Ui.Caption(sheetBtn), HistoryTexts.Sheet);
             // A play mark rather than words: the same in every language, and it fits beside the sheet.
-            var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, Ui.Right, new(-180, 0), new(56, 28), () => screen.WatchRun(line), ButtonStyle.Secondary, 18);
+            var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, At.Right(-180, 0).Sized(56, 28), onClick: () => screen.WatchRun(line), style: ButtonStyle.Secondary, fontSize: 18);
             watchBtn.Owner.SetActive(false);
             screen.Recent[i] = new RecentLine { Root = root, Text = text, Sheet = sheetBtn, Watch = watchBtn };
         }
 
-        screen.Totals = Ui.Label(b, panel, "Records_Totals", "", Ui.Bottom, new(0, -50), new(1820, 40), 26, Theme.Text);
+        screen.Totals = Ui.Label(b, panel, "Records_Totals", "", At.Bottom(0, -50).Sized(1820, 40), fontSize: 26);
         return screen;
     }
 }
@@ -290,20 +290,20 @@ public sealed class Chart
         var c = new Chart();
         var root = Ui.Node(b, parent, name);
         root.Rect!.Centered(Ui.Top, at, new(860, 240));
-        var t = Ui.Label(b, root, "Title", title.English, Ui.TopLeft, new(140, 8), new(260, 30), 22, colour, TextAlign.Left);
+        var t = Ui.Label(b, root, "Title", title.English, At.TopLeft(140, 8).Sized(260, 30), fontSize: 22, colour: colour, align: TextAlign.Left);
         LocalizedText.Attach(t, title);
-        var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt.English, Ui.Bottom, new(0, -6), new(300, 26), 18, Theme.TextDim);
+        var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt.English, At.Bottom(0, -6).Sized(300, 26), fontSize: 18, colour: Theme.TextDim);
         LocalizedText.Attach(xTitle, HistoryTexts.Attempt);
-        var plot = Ui.Panel(b, root, "Plot", Ui.Center, new(20, 0), PlotSize, new Colour(255, 255, 255, 8), 4);
+        var plot = Ui.Panel(b, root, "Plot", At.Center(20, 0).Sized(PlotSize), new Colour(255, 255, 255, 8), corner: 4);
         plot.Get<Image>()!.RaycastTarget = false;
         c.Plot = plot;
         // Axes: the left and bottom edges, and a faint middle line.
-        Ui.Panel(b, plot, "YAxis", Ui.Left, new(0, 0), new(3, PlotSize.Y), Theme.TextDim, 0).Get<Image>()!.RaycastTarget = false;
-        Ui.Panel(b, plot, "XAxis", Ui.Bottom, new(0, 0), new(PlotSize.X, 3), Theme.TextDim, 0).Get<Image>()!.RaycastTarget = false;
-        Ui.Panel(b, plot, "MidLine", Ui.Center, Vector2.Zero, new(PlotSize.X, 1), new Colour(255, 255, 255, 30), 0).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, plot, "YAxis", At.Left().Sized(3, PlotSize.Y), Theme.TextDim, corner: 0).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, plot, "XAxis", At.Bottom().Sized(PlotSize.X, 3), Theme.TextDim, corner: 0).Get<Image>()!.RaycastTarget = false;
+        Ui.Panel(b, plot, "MidLine", At.Center().Sized(PlotSize.X, 1), new Colour(255, 255, 255, 30), corner: 0).Get<Image>()!.RaycastTarget = false;
         TextLabel Tick(string n, Vector2 anchor, Vector2 pos, TextAlign align)
         {
-            var l = Ui.Label(b, plot, n, "", anchor, pos, new(90, 24), 18, Theme.TextDim, align);
+            var l = Ui.Label(b, plot, n, "", At.Anchor(anchor, pos).Sized(90, 24), fontSize: 18, colour: Theme.TextDim, align: align);
             l.Shadow = false;
             return l;
         }
@@ -315,7 +315,7 @@ public sealed class Chart
         var goal = b.Create("Goal", plot);
         goal.AddRect().Stretch();
         c.GoalLine = goal.Add(new Polyline { Colour = new Colour(210, 58, 52, 220), Thickness = 2 });
-        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal.English, Ui.Center, Vector2.Zero, new(90, 24), 18, new Colour(230, 90, 80));
+        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal.English, At.Center().Sized(90, 24), fontSize: 18, colour: new Colour(230, 90, 80));
         LocalizedText.Attach(goalLabel, HistoryTexts.Goal);
         c.GoalLabel = goalLabel;
         var series = b.Create("Series", plot);

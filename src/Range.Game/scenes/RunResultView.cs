@@ -89,7 +89,7 @@ public sealed class RunResultView : Behaviour
         var view = card.Add(new RunResultView { Recorder = recorder });
         for (int i = 0; i < 3; i++)
         {
-            var star = Ui.Label(b, card, "Star" + (i + 1), HistoryTexts.Star, Ui.Center, new((i - 1) * starSize * 1.15f, starsY), new(starSize, starSize), starSize, StarOff);
+            var star = Ui.Label(b, card, "Star" + (i + 1), HistoryTexts.Star, At.Center((i - 1) * starSize * 1.15f, starsY).Sized(starSize, starSize), fontSize: starSize, colour: StarOff);
             star.Shadow = true;
             star.RaycastTarget = false;
             view.StarLabels[i] = star;
@@ -97,12 +97,12 @@ public sealed class RunResultView : Behaviour
         (LocalText Name, string Id)[] figures = { (HistoryTexts.Points, "Points"), (HistoryTexts.Accuracy, "Accuracy"), (HistoryTexts.Time, "Time") };
         for (int i = 0; i < figures.Length; i++)
         {
-            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, Ui.Center, new((i - 1) * 260, figuresY), new(240, 92), Theme.PanelMid, 14);
-            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, Ui.Top, new(0, 22), new(230, 30), 22, Theme.TextDim);
+            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 260, figuresY).Sized(240, 92), Theme.PanelMid, corner: 14);
+            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, At.Top(0, 22).Sized(230, 30), fontSize: 22, colour: Theme.TextDim);
             LocalizedText.Attach(name, figures[i].Name);
-            var value = Ui.Label(b, chip, "Value", "", Ui.Top, new(0, 60), new(230, 44), 36, Theme.Text);
-            var best = Ui.Panel(b, chip, "NewBest", Ui.Bottom, new(0, 8), new(170, 30), Theme.Accent, 15, active: false);
-            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, Ui.Center, Vector2.Zero, new(166, 28), 20, new Colour(30, 20, 4));
+            var value = Ui.Label(b, chip, "Value", "", At.Top(0, 60).Sized(230, 44), fontSize: 36);
+            var best = Ui.Panel(b, chip, "NewBest", At.Bottom(0, 8).Sized(170, 30), Theme.Accent, corner: 15, active: false);
+            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, At.Center().Sized(166, 28), fontSize: 20, colour: new Colour(30, 20, 4));
             LocalizedText.Attach(bestText, HistoryTexts.NewBest);
             switch (i)
             {

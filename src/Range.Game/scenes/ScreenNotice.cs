@@ -42,11 +42,11 @@ public sealed class ScreenNotice : Behaviour
         {
             var root = Ui.Canvas(b, "Notices", SortOrder);
             n = root.Add(new ScreenNotice());
-            var panel = Ui.Panel(b, root, "Notice", Ui.Bottom, new(0, -200), new(1500, 84), new Colour(10, 12, 18, 240), 30, active: false);
+            var panel = Ui.Panel(b, root, "Notice", At.Bottom(0, -200).Sized(1500, 84), new Colour(10, 12, 18, 240), corner: 30, active: false);
             panel.Get<Image>()!.OutlineColour = Theme.Accent;
             panel.Get<Image>()!.RaycastTarget = false;
             n._panel = panel;
-            n._text = Ui.Label(b, panel, "Notice_Text", "", Ui.Center, Vector2.Zero, new(1460, 70), 30, Theme.Text);
+            n._text = Ui.Label(b, panel, "Notice_Text", "", At.Center().Sized(1460, 70), fontSize: 30);
             n._text.RaycastTarget = false;
             host.KeepAcrossLoads(root);
             return root;

@@ -17,7 +17,7 @@ public sealed class SliderValueText : Behaviour
     /// <summary>A right-aligned value label at a position of <paramref name="parent"/>, following <paramref name="slider"/>.</summary>
     public static SliderValueText Add(SceneBuilder b, SceneObject parent, string name, Slider slider, System.Numerics.Vector2 pos, bool percent, float fontSize = 36)
     {
-        var label = Ui.Label(b, parent, name, "", Ui.Center, pos, new(140, 48), fontSize, Theme.Accent, TextAlign.Right);
+        var label = Ui.Label(b, parent, name, "", At.Center(pos).Sized(140, 48), fontSize: fontSize, colour: Theme.Accent, align: TextAlign.Right);
         return label.Owner.Add(new SliderValueText { Slider = slider, Label = label, Percent = percent });
     }
 

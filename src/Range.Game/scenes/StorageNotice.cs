@@ -44,11 +44,11 @@ public sealed class StorageNotice : Behaviour
         {
             var root = Ui.Canvas(b, "StorageNotice", SortOrder);
             var strip = Panel(b, root, "StorageNotice_Strip", new(0, 178), new(1240, 116));
-            var title = Ui.Label(b, strip, "StorageNotice_Title", StorageTexts.NotSaved.English, Ui.Top, new(0, 30), new(1180, 44), 36, new Colour(255, 214, 200));
-            var hint = Ui.Label(b, strip, "StorageNotice_Hint", StorageTexts.NotSavedHint.English, Ui.Top, new(0, 80), new(1200, 56), 24, Theme.Text);
+            var title = Ui.Label(b, strip, "StorageNotice_Title", StorageTexts.NotSaved.English, At.Top(0, 30).Sized(1180, 44), fontSize: 36, colour: new Colour(255, 214, 200));
+            var hint = Ui.Label(b, strip, "StorageNotice_Hint", StorageTexts.NotSavedHint.English, At.Top(0, 80).Sized(1200, 56), fontSize: 24);
             hint.Wrap = true;
             var tag = Panel(b, root, "StorageNotice_Tag", new(0, 126), new(560, 42));
-            var tagTitle = Ui.Label(b, tag, "StorageNotice_TagTitle", StorageTexts.NotSaved.English, Ui.Center, Vector2.Zero, new(540, 36), 24, new Colour(255, 214, 200));
+            var tagTitle = Ui.Label(b, tag, "StorageNotice_TagTitle", StorageTexts.NotSaved.English, At.Center().Sized(540, 36), fontSize: 24, colour: new Colour(255, 214, 200));
             return root.Add(new StorageNotice { Strip = strip, Title = title, Hint = hint, Tag = tag, TagTitle = tagTitle });
         });
         host.KeepAcrossLoads(notice.Owner);
@@ -57,7 +57,7 @@ public sealed class StorageNotice : Behaviour
 
     private static SceneObject Panel(SceneBuilder b, SceneObject root, string name, Vector2 pos, Vector2 size)
     {
-        var panel = Ui.Panel(b, root, name, Ui.Top, pos, size, new Colour(60, 14, 12, 235), Math.Min(20, size.Y / 2), active: false);
+        var panel = Ui.Panel(b, root, name, At.Top(pos).Sized(size), new Colour(60, 14, 12, 235), corner: Math.Min(20, size.Y / 2), active: false);
         var image = panel.Get<Image>()!;
         image.RaycastTarget = false;
         image.OutlineColour = Theme.Danger;
@@ -117,15 +117,15 @@ public static class AlreadyRunningScreen
         if (!LanguageIndex.IsValid(language)) language = LanguageIndex.English;
         var canvas = Ui.Canvas(b, "AlreadyRunningCanvas");
         Ui.FullPanel(b, canvas, "Backdrop", new Colour(16, 20, 28)).Get<Image>()!.RaycastTarget = false;
-        var panel = Ui.Panel(b, canvas, "AlreadyRunningPanel", Ui.Center, Vector2.Zero, new(1200, 520), Theme.PanelMid, 28);
+        var panel = Ui.Panel(b, canvas, "AlreadyRunningPanel", At.Center().Sized(1200, 520), Theme.PanelMid, corner: 28);
         var image = panel.Get<Image>()!;
         image.OutlineColour = Theme.Accent;
         image.OutlineThickness = 3;
         image.RaycastTarget = false;
-        Ui.Label(b, panel, "AlreadyRunning_Title", StorageTexts.AlreadyRunning[language], Ui.Top, new(0, 100), new(1120, 80), 60, Theme.Accent);
-        var hint = Ui.Label(b, panel, "AlreadyRunning_Hint", StorageTexts.AlreadyRunningHint[language], Ui.Top, new(0, 240), new(1040, 140), 36, Theme.Text);
+        Ui.Label(b, panel, "AlreadyRunning_Title", StorageTexts.AlreadyRunning[language], At.Top(0, 100).Sized(1120, 80), fontSize: 60, colour: Theme.Accent);
+        var hint = Ui.Label(b, panel, "AlreadyRunning_Hint", StorageTexts.AlreadyRunningHint[language], At.Top(0, 240).Sized(1040, 140), fontSize: 36);
         hint.Wrap = true;
-        var close = Ui.Button(b, panel, "AlreadyRunning_Close", ExtraTexts.Close[language], Ui.Bottom, new(0, -90), new(360, 100), () => host.Shell.Quit());
+        var close = Ui.Button(b, panel, "AlreadyRunning_Close", ExtraTexts.Close[language], At.Bottom(0, -90).Sized(360, 100), onClick: () => host.Shell.Quit());
         b.Create("Keys", canvas).Add(new CloseOnKeys());
         _ = close;
     }

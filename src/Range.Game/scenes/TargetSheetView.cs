@@ -160,10 +160,10 @@ public sealed class TargetSheetView : Behaviour
     {
         var shade = Ui.FullPanel(b, canvas, "TargetSheet", new Colour(8, 10, 14), active: false);
         var view = shade.Add(new TargetSheetView());
-        var area = Ui.Panel(b, shade, "SheetArea", Ui.Center, new(0, -30), new(1840, 900), new Colour(58, 52, 44), 12);
+        var area = Ui.Panel(b, shade, "SheetArea", At.Center(0, -30).Sized(1840, 900), new Colour(58, 52, 44), corner: 12);
         view.Area = area;
-        view.Title = Ui.Label(b, area, "Sheet_Title", "", Ui.Top, new(0, 40), new(1800, 50), 32, Theme.Text);
-        view.Numbers = Ui.Label(b, area, "Sheet_Numbers", "", Ui.Bottom, new(0, -40), new(1800, 40), 24, Theme.Text);
+        view.Title = Ui.Label(b, area, "Sheet_Title", "", At.Top(0, 40).Sized(1800, 50), fontSize: 32);
+        view.Numbers = Ui.Label(b, area, "Sheet_Numbers", "", At.Bottom(0, -40).Sized(1800, 40), fontSize: 24);
         Colour paper = new(240, 234, 218);
 
         // A man-shaped target: the body (62 × 100 cm) and the head (28 × 32 cm) as they stand on the range.
@@ -177,16 +177,16 @@ public sealed class TargetSheetView : Behaviour
         // A hostage, 50 × 148 cm.
         view.Hostage = MakePaper(b, area, "HostagePaper", paper, new(70, 160), face => PaperPart(b, face, "HostageBody", "hostage", Vector2.Zero, new(50, 148)));
 
-        var tally = Ui.Panel(b, area, "BottleTally", Ui.Center, Vector2.Zero, new(420, 560), paper, 8);
+        var tally = Ui.Panel(b, area, "BottleTally", At.Center().Sized(420, 560), paper, corner: 8);
         view.BottleTally = tally;
-        view.BottleText = Ui.Label(b, tally, "Text", "", Ui.Center, Vector2.Zero, new(380, 500), 40, new Colour(40, 34, 28));
+        view.BottleText = Ui.Label(b, tally, "Text", "", At.Center().Sized(380, 500), colour: new Colour(40, 34, 28));
         view.BottleText.Wrap = true;
         view.BottleText.Shadow = false;
 
-        view.SaveNote = Ui.Label(b, shade, "Sheet_SaveNote", "", Ui.Bottom, new(0, -24), new(1400, 30), 22, Theme.TextDim);
-        var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save.English, Ui.TopRight, new(-140, 40), new(220, 64), view.Save, ButtonStyle.Primary, 32);
+        view.SaveNote = Ui.Label(b, shade, "Sheet_SaveNote", "", At.Bottom(0, -24).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
+        var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save.English, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(save), HistoryTexts.Save);
-        var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back.English, Ui.TopLeft, new(140, 40), new(220, 64), () => shade.SetActive(false), ButtonStyle.Secondary, 32);
+        var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back.English, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
         LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
         return view;
     }
@@ -195,13 +195,13 @@ public sealed class TargetSheetView : Behaviour
     {
         var p = new Paper();
         var size = sizeCm * Scale;
-        var root = Ui.Panel(b, area, name, Ui.Center, Vector2.Zero, size + new Vector2(40, 40), paper, 8);
+        var root = Ui.Panel(b, area, name, At.Center().Sized(size + new Vector2(40, 40)), paper, corner: 8);
         p.Root = root;
         var f = Ui.Node(b, root, "Face");
         f.Rect!.Centered(Ui.Center, new(0, -20), size);
         p.Face = f;
         face(f);
-        p.Figures = Ui.Label(b, root, "Figures", "", Ui.Bottom, new(0, 52), new(size.X + 40, 90), 24, Theme.Text);
+        p.Figures = Ui.Label(b, root, "Figures", "", At.Bottom(0, 52).Sized(size.X + 40, 90), fontSize: 24);
         p.Figures.Wrap = true;
         return p;
     }

@@ -21,6 +21,50 @@ public static class Theme
 /// <summary>How a button looks.</summary>
 public enum ButtonStyle { Primary, Secondary, Danger, Success, Ghost }
 
+/// <summary>
+/// Where a control sits: its centre's offset from an anchor point of its parent and its size, in
+/// 1920 × 1080 units, y down. Made with <see cref="At"/>: <c>At.Top(0, 82).Sized(900, 90)</c> reads
+/// "82 below the top centre, 900 wide and 90 high".
+/// </summary>
+public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size)
+{
+    /// <summary>The same place with this size.</summary>
+    public Place Sized(float width, float height) => this with { Size = new Vector2(width, height) };
+
+    /// <summary>The same place with this size.</summary>
+    public Place Sized(Vector2 size) => this with { Size = size };
+}
+
+/// <summary>Starts a <see cref="Place"/> at an offset from one of the parent's anchor points; follow with <c>Sized</c>.</summary>
+public static class At
+{
+    public static Place TopLeft(float x = 0, float y = 0) => Anchor(Ui.TopLeft, x, y);
+    public static Place Top(float x = 0, float y = 0) => Anchor(Ui.Top, x, y);
+    public static Place TopRight(float x = 0, float y = 0) => Anchor(Ui.TopRight, x, y);
+    public static Place Left(float x = 0, float y = 0) => Anchor(Ui.Left, x, y);
+    public static Place Center(float x = 0, float y = 0) => Anchor(Ui.Center, x, y);
+    public static Place Right(float x = 0, float y = 0) => Anchor(Ui.Right, x, y);
+    public static Place BottomLeft(float x = 0, float y = 0) => Anchor(Ui.BottomLeft, x, y);
+    public static Place Bottom(float x = 0, float y = 0) => Anchor(Ui.Bottom, x, y);
+    public static Place BottomRight(float x = 0, float y = 0) => Anchor(Ui.BottomRight, x, y);
+
+    public static Place TopLeft(Vector2 offset) => Anchor(Ui.TopLeft, offset);
+    public static Place Top(Vector2 offset) => Anchor(Ui.Top, offset);
+    public static Place TopRight(Vector2 offset) => Anchor(Ui.TopRight, offset);
+    public static Place Left(Vector2 offset) => Anchor(Ui.Left, offset);
+    public static Place Center(Vector2 offset) => Anchor(Ui.Center, offset);
+    public static Place Right(Vector2 offset) => Anchor(Ui.Right, offset);
+    public static Place BottomLeft(Vector2 offset) => Anchor(Ui.BottomLeft, offset);
+    public static Place Bottom(Vector2 offset) => Anchor(Ui.Bottom, offset);
+    public static Place BottomRight(Vector2 offset) => Anchor(Ui.BottomRight, offset);
+
+    /// <summary>An offset from any point of the parent (0,0 its top-left corner, 1,1 its bottom-right).</summary>
+    public static Place Anchor(Vector2 anchor, float x = 0, float y = 0) => new(anchor, new Vector2(x, y), Vector2.Zero);
+
+    /// <summary>An offset from any point of the parent (0,0 its top-left corner, 1,1 its bottom-right).</summary>
+    public static Place Anchor(Vector2 anchor, Vector2 offset) => new(anchor, offset, Vector2.Zero);
+}
+
 /// <summary>Builders for interface objects with the game's look. Positions are in 1920 × 1080 units, y down.</summary>
 public static class Ui
 {
@@ -41,12 +85,12 @@ public static class Ui
         return o;
     }
 
-    /// <summary>A filled rectangle centred at <paramref name="pos"/> from the anchor.</summary>
-    public static SceneObject Panel(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+    /// <summary>A filled rectangle centred at its place.</summary>
+    public static SceneObject Panel(SceneBuilder b, SceneObject parent, string name, Place place,
         Colour colour, float corner = 18, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         o.Add(new Image { Colour = colour, CornerRadius = corner });
         return o;
     }
@@ -61,20 +105,20 @@ public static class Ui
     }
 
     /// <summary>A text label.</summary>
-    public static TextLabel Label(SceneBuilder b, SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static TextLabel Label(SceneBuilder b, SceneObject parent, string name, string text, Place place,
         float fontSize = 40, Colour? colour = null, TextAlign align = TextAlign.Center, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         return o.Add(new TextLabel { Text = text, FontSize = fontSize, Colour = colour ?? Theme.Text, Align = align });
     }
 
     /// <summary>A button with a caption label (the label's object is named "Text").</summary>
-    public static Button Button(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static Button Button(SceneBuilder b, SceneObject parent, string name, string caption, Place place,
         Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         var (fill, outline, text) = style switch
         {
             ButtonStyle.Primary => (Theme.Accent, Theme.AccentDark, new Colour(24, 18, 8)),
@@ -83,7 +127,7 @@ public static class Ui
             ButtonStyle.Success => (Theme.Success, new Colour(36, 110, 52), Theme.Text),
             _ => (new Colour(255, 255, 255, 20), new Colour(255, 255, 255, 90), Theme.Text),
         };
-        o.Add(new Image { Colour = fill, CornerRadius = Math.Min(size.Y / 2, 22), OutlineColour = outline, OutlineThickness = 3 });
+        o.Add(new Image { Colour = fill, CornerRadius = Math.Min(place.Size.Y / 2, 22), OutlineColour = outline, OutlineThickness = 3 });
         var btn = o.Add(new Button());
         if (onClick != null) btn.OnClick(onClick);
         var lbl = b.Create("Text", o);
@@ -93,25 +137,25 @@ public static class Ui
     }
 
     /// <summary>A horizontal slider.</summary>
-    public static Slider Slider(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static Slider Slider(SceneBuilder b, SceneObject parent, string name, Place place,
         float min = 0, float max = 1, float value = 1, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         var s = o.Add(new Slider { Min = min, Max = max });
         s.SetWithoutNotify(value);
         return s;
     }
 
     /// <summary>A switch with a box, a check mark and a caption (caption object named <paramref name="labelName"/>).</summary>
-    public static Toggle Toggle(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static Toggle Toggle(SceneBuilder b, SceneObject parent, string name, string caption, Place place,
         string labelName = "Label", bool isOn = false, float fontSize = 36)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(anchor, pos, size);
-        o.Add(new Image { Colour = new Colour(255, 255, 255, 16), CornerRadius = Math.Min(size.Y / 2, 18), OutlineColour = new Colour(255, 255, 255, 60), OutlineThickness = 2 });
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        o.Add(new Image { Colour = new Colour(255, 255, 255, 16), CornerRadius = Math.Min(place.Size.Y / 2, 18), OutlineColour = new Colour(255, 255, 255, 60), OutlineThickness = 2 });
         var t = o.Add(new Toggle());
-        float box = size.Y - 20;
+        float box = place.Size.Y - 20;
         var boxObj = b.Create("Box", o);
         var br = boxObj.AddRect();
         br.AnchorMin = br.AnchorMax = new Vector2(0, 0.5f);
@@ -133,13 +177,13 @@ public static class Ui
     }
 
     /// <summary>A drop-down list; its caption object is named <paramref name="labelName"/>.</summary>
-    public static Dropdown Dropdown(SceneBuilder b, SceneObject parent, string name, IEnumerable<string> options, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static Dropdown Dropdown(SceneBuilder b, SceneObject parent, string name, IEnumerable<string> options, Place place,
         string labelName = "Label", float fontSize = 34)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         o.Add(new Image { Colour = Theme.PanelLight, CornerRadius = 14, OutlineColour = new Colour(90, 100, 120), OutlineThickness = 2 });
-        var d = o.Add(new Dropdown { ItemHeight = Math.Max(56, size.Y), ItemFontSize = fontSize });
+        var d = o.Add(new Dropdown { ItemHeight = Math.Max(56, place.Size.Y), ItemFontSize = fontSize });
         d.Options.AddRange(options);
         var lbl = b.Create(labelName, o);
         var lr = lbl.AddRect().Stretch();
@@ -162,11 +206,11 @@ public static class Ui
     }
 
     /// <summary>A text entry box with a placeholder (object named <paramref name="placeholderName"/>).</summary>
-    public static InputField InputField(SceneBuilder b, SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 pos, Vector2 size,
+    public static InputField InputField(SceneBuilder b, SceneObject parent, string name, string placeholder, Place place,
         string placeholderName = "Placeholder", float fontSize = 40, int limit = 20)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         o.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 14, OutlineColour = Theme.Accent.WithAlpha(0.7f), OutlineThickness = 3 });
         var f = o.Add(new InputField { CharacterLimit = limit });
         var ph = b.Create(placeholderName, o);
@@ -179,10 +223,10 @@ public static class Ui
     }
 
     /// <summary>A horizontal scroll view clipping a strip of <paramref name="contentWidth"/> units (its "Content" child, anchored at the left).</summary>
-    public static ScrollView ScrollView(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float contentWidth)
+    public static ScrollView ScrollView(SceneBuilder b, SceneObject parent, string name, Place place, float contentWidth)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(anchor, pos, size);
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
         o.Add(new Image { Colour = new Colour(0, 0, 0, 60), CornerRadius = 24 });
         o.Add(new RectMask());
         var sv = o.Add(new ScrollView());
@@ -197,14 +241,14 @@ public static class Ui
     }
 
     /// <summary>A bar that fills from the left (statistics, progress) with a track behind it; returns the fill image.</summary>
-    public static Image Bar(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fill, Colour? colour = null)
+    public static Image Bar(SceneBuilder b, SceneObject parent, string name, Place place, float fill, Colour? colour = null)
     {
         var track = b.Create(name, parent);
-        track.AddRect().Centered(anchor, pos, size);
-        track.Add(new Image { Colour = new Colour(255, 255, 255, 28), CornerRadius = size.Y / 2, RaycastTarget = false });
+        track.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        track.Add(new Image { Colour = new Colour(255, 255, 255, 28), CornerRadius = place.Size.Y / 2, RaycastTarget = false });
         var f = b.Create("Fill", track);
         f.AddRect().Stretch();
-        return f.Add(new Image { Colour = colour ?? Theme.Accent, CornerRadius = size.Y / 2, FillAmount = Math.Clamp(fill, 0f, 1f), RaycastTarget = false });
+        return f.Add(new Image { Colour = colour ?? Theme.Accent, CornerRadius = place.Size.Y / 2, FillAmount = Math.Clamp(fill, 0f, 1f), RaycastTarget = false });
     }
 
     /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>

@@ -42,15 +42,15 @@ internal static class RenderFixtureScene
         gun.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.08f, 0.12f, 0.45f), Texture = "metal", Overlay = true });
 
         var canvas = Ui.Canvas(b, "Canvas");
-        var panel = Ui.Panel(b, canvas, "Panel", Ui.TopLeft, new(260, 120), new(460, 180), Theme.PanelDark);
+        var panel = Ui.Panel(b, canvas, "Panel", At.TopLeft(260, 120).Sized(460, 180), Theme.PanelDark);
         panel.Get<Image>()!.GradientBottom = Theme.PanelMid;
         panel.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 40);
         panel.Add(new RectMask());
-        Ui.Label(b, panel, "Score", "Score: 128 • Ñandú ¿Qué? €5", Ui.Center, new(0, -40), new(420, 60), 40);
-        Ui.Label(b, panel, "Wrap", "Ceci est un texte assez long qui doit passer à la ligne dans sa boîte.", Ui.Center, new(0, 35), new(420, 80), 30).Wrap = true;
-        Ui.Button(b, canvas, "Play", "PLAY", Ui.Bottom, new(-300, -120), new(360, 100));
-        Ui.Button(b, canvas, "Locked", "Locked", Ui.Bottom, new(100, -120), new(360, 100), style: ButtonStyle.Secondary).Interactable = false;
-        Ui.Slider(b, canvas, "Volume", Ui.BottomRight, new(-260, -120), new(360, 40), 0, 1, 0.6f);
-        Ui.Panel(b, canvas, "Bar", Ui.TopRight, new(-260, 60), new(400, 30), Theme.Accent, 15).Get<Image>()!.FillAmount = 0.7f;
+        Ui.Label(b, panel, "Score", "Score: 128 • Ñandú ¿Qué? €5", At.Center(0, -40).Sized(420, 60));
+        Ui.Label(b, panel, "Wrap", "Ceci est un texte assez long qui doit passer à la ligne dans sa boîte.", At.Center(0, 35).Sized(420, 80), fontSize: 30).Wrap = true;
+        Ui.Button(b, canvas, "Play", "PLAY", At.Bottom(-300, -120).Sized(360, 100));
+        Ui.Button(b, canvas, "Locked", "Locked", At.Bottom(100, -120).Sized(360, 100), style: ButtonStyle.Secondary).Interactable = false;
+        Ui.Slider(b, canvas, "Volume", At.BottomRight(-260, -120).Sized(360, 40), min: 0, max: 1, value: 0.6f);
+        Ui.Panel(b, canvas, "Bar", At.TopRight(-260, 60).Sized(400, 30), Theme.Accent, corner: 15).Get<Image>()!.FillAmount = 0.7f;
     }
 }

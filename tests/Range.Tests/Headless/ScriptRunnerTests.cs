@@ -33,15 +33,15 @@ public class ScriptRunnerTests
         {
             var canvas = Ui.Canvas(b, "Canvas");
             // Reading order: the top row left to right, then the row below.
-            Ui.Button(b, canvas, "PlayLowLeft", "Play", Ui.Center, new(-300, 200), new(300, 100), () => _clicks.Add("PlayLowLeft"));
-            Ui.Button(b, canvas, "PlayTopRight", "Play", Ui.Center, new(300, -200), new(300, 100), () => _clicks.Add("PlayTopRight"));
-            Ui.Button(b, canvas, "PlayTopLeft", "Play", Ui.Center, new(-300, -200), new(300, 100), () => _clicks.Add("PlayTopLeft"));
-            var locked = Ui.Button(b, canvas, "Locked", "Shop", Ui.Center, new(0, 0), new(300, 100), () => _clicks.Add("Locked"));
+            Ui.Button(b, canvas, "PlayLowLeft", "Play", At.Center(-300, 200).Sized(300, 100), onClick: () => _clicks.Add("PlayLowLeft"));
+            Ui.Button(b, canvas, "PlayTopRight", "Play", At.Center(300, -200).Sized(300, 100), onClick: () => _clicks.Add("PlayTopRight"));
+            Ui.Button(b, canvas, "PlayTopLeft", "Play", At.Center(-300, -200).Sized(300, 100), onClick: () => _clicks.Add("PlayTopLeft"));
+            var locked = Ui.Button(b, canvas, "Locked", "Shop", At.Center().Sized(300, 100), onClick: () => _clicks.Add("Locked"));
             locked.Interactable = false;
-            Ui.Button(b, canvas, "Hidden", "Quit", Ui.Center, new(0, 400), new(300, 100), () => _clicks.Add("Hidden"), active: false);
-            Ui.Button(b, canvas, "Covered", "Options", Ui.Center, new(600, 400), new(300, 100), () => _clicks.Add("Covered"));
-            Ui.Panel(b, canvas, "Cover", Ui.Center, new(600, 400), new(400, 200), Theme.PanelDark);
-            Ui.Label(b, canvas, "Banner", "Welcome to the range", Ui.Top, new(0, 60), new(1200, 100));
+            Ui.Button(b, canvas, "Hidden", "Quit", At.Center(0, 400).Sized(300, 100), onClick: () => _clicks.Add("Hidden"), active: false);
+            Ui.Button(b, canvas, "Covered", "Options", At.Center(600, 400).Sized(300, 100), onClick: () => _clicks.Add("Covered"));
+            Ui.Panel(b, canvas, "Cover", At.Center(600, 400).Sized(400, 200), Theme.PanelDark);
+            Ui.Label(b, canvas, "Banner", "Welcome to the range", At.Top(0, 60).Sized(1200, 100));
             b.Create("Keys").Add(new KeyRecorder());
         });
         host.Scenes.LoadNow("Fixture");

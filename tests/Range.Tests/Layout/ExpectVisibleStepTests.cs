@@ -29,10 +29,10 @@ public class ExpectVisibleStepTests
         walk.Host.Build(b =>
         {
             var canvas = Ui.Canvas(b, "FixtureCanvas", 5);
-            Ui.Label(b, canvas, "UnderTheAd", "UNDER THE AD", Ui.Top, new(0, 50), new(400, 60), 40);
-            Ui.Label(b, canvas, "Behind", "BEHIND A CARD", Ui.Center, new(0, 200), new(400, 60), 40);
-            Ui.Panel(b, canvas, "Card", Ui.Center, new(0, 200), new(300, 100), Theme.PanelDark, 10);
-            Ui.Label(b, canvas, "Hidden", "HIDDEN TEXT", Ui.Center, new(0, 0), new(400, 60), 40).Colour = Colour.Clear;
+            Ui.Label(b, canvas, "UnderTheAd", "UNDER THE AD", At.Top(0, 50).Sized(400, 60));
+            Ui.Label(b, canvas, "Behind", "BEHIND A CARD", At.Center(0, 200).Sized(400, 60));
+            Ui.Panel(b, canvas, "Card", At.Center(0, 200).Sized(300, 100), Theme.PanelDark, corner: 10);
+            Ui.Label(b, canvas, "Hidden", "HIDDEN TEXT", At.Center().Sized(400, 60)).Colour = Colour.Clear;
             return canvas;
         });
         var (code, why) = Play(walk.Host, script);

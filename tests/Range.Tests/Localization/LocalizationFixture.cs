@@ -24,8 +24,8 @@ internal static class LocalizationFixture
         {
             var canvas = Ui.Canvas(b, "Canvas");
             foreach (var row in LanguagesScript.LoadingRows.Concat(LanguagesScript.MenuRows).Concat(LanguagesScript.GunsRows))
-                Ui.Label(b, canvas, row.Field, Authored, Ui.Center, Vector2.Zero, new Vector2(400, 60));
-            Ui.Label(b, canvas, "DropDownLabel", Authored, Ui.Center, Vector2.Zero, new Vector2(400, 60));
+                Ui.Label(b, canvas, row.Field, Authored, At.Center().Sized(400, 60));
+            Ui.Label(b, canvas, "DropDownLabel", Authored, At.Center().Sized(400, 60));
             script = b.Create("Languages").Add(new LanguagesScript());
             script.WireByName(canvas);
             script.DropDownLabel = canvas.Child("DropDownLabel")!.Get<TextLabel>();
@@ -43,7 +43,7 @@ internal static class LocalizationFixture
         {
             var canvas = Ui.Canvas(b, "Canvas");
             foreach (var name in MissionFields)
-                Ui.Label(b, canvas, name, Authored, Ui.Center, Vector2.Zero, new Vector2(400, 60));
+                Ui.Label(b, canvas, name, Authored, At.Center().Sized(400, 60));
             md = b.Create("Mission").Add(new MissionDescription());
             md.WireByName(canvas);
         });

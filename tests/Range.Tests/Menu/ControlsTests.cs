@@ -23,14 +23,14 @@ public class ControlsTests
             M.Host.Scenes.Register("Fixture", b =>
             {
                 var canvas = Ui.Canvas(b, "Canvas");
-                Field = Ui.InputField(b, canvas, "Field", "Name...", Ui.Center, new(0, -400), new(600, 80));
-                Toggle = Ui.Toggle(b, canvas, "Toggle", "On", Ui.Center, new(0, -280), new(300, 70));
-                Drop = Ui.Dropdown(b, canvas, "Drop", new[] { "A", "B", "C" }, Ui.Center, new(0, -180), new(400, 70));
+                Field = Ui.InputField(b, canvas, "Field", "Name...", At.Center(0, -400).Sized(600, 80));
+                Toggle = Ui.Toggle(b, canvas, "Toggle", "On", At.Center(0, -280).Sized(300, 70));
+                Drop = Ui.Dropdown(b, canvas, "Drop", new[] { "A", "B", "C" }, At.Center(0, -180).Sized(400, 70));
                 Drop.OnValueChanged(Values.Add);
                 // Under the open list's rows: a click meant for the list must not reach it.
-                Behind = Ui.Button(b, canvas, "Behind", "Behind", Ui.Center, new(0, -90), new(400, 70), () => BehindClicks++);
-                Scroll = Ui.ScrollView(b, canvas, "Scroll", Ui.Center, new(0, 250), new(1000, 200), 3000);
-                for (int i = 0; i < 6; i++) Ui.Button(b, Scroll.Owner.Child("Content")!, "Item" + i, "I" + i, new(0, 0.5f), new(250 + i * 500, 0), new(400, 160));
+                Behind = Ui.Button(b, canvas, "Behind", "Behind", At.Center(0, -90).Sized(400, 70), onClick: () => BehindClicks++);
+                Scroll = Ui.ScrollView(b, canvas, "Scroll", At.Center(0, 250).Sized(1000, 200), 3000);
+                for (int i = 0; i < 6; i++) Ui.Button(b, Scroll.Owner.Child("Content")!, "Item" + i, "I" + i, At.Anchor(new(0, 0.5f), 250 + i * 500, 0).Sized(400, 160));
             });
             M.Host.Scenes.LoadNow("Fixture");
             M.Frames();

@@ -157,9 +157,9 @@ public class SettingsTests
             var canvas = Ui.Canvas(b, "Canvas");
             vc = o.Add(new VolumeControl
             {
-                GameMusic = music ? Ui.Slider(b, canvas, "M", Ui.Center, default, new(100, 20)) : null,
-                soundSlider = sound ? Ui.Slider(b, canvas, "S", Ui.Center, default, new(100, 20)) : null,
-                sensitivity = sens ? Ui.Slider(b, canvas, "X", Ui.Center, default, new(100, 20), 0.2f, 3f, 1.4f) : null,
+                GameMusic = music ? Ui.Slider(b, canvas, "M", At.Center(default).Sized(100, 20)) : null,
+                soundSlider = sound ? Ui.Slider(b, canvas, "S", At.Center(default).Sized(100, 20)) : null,
+                sensitivity = sens ? Ui.Slider(b, canvas, "X", At.Center(default).Sized(100, 20), min: 0.2f, max: 3f, value: 1.4f) : null,
             });
             return 0;
         });
@@ -206,7 +206,7 @@ public class SettingsTests
         var s = host.Build(b =>
         {
             var canvas = Ui.Canvas(b, "Canvas");
-            var slider = Ui.Slider(b, canvas, "S", Ui.Center, default, new(100, 20), 0.2f, 3f, 1f);
+            var slider = Ui.Slider(b, canvas, "S", At.Center(default).Sized(100, 20), min: 0.2f, max: 3f, value: 1f);
             var beh = canvas.Add(new sensitivity { _sensitivity = slider });
             slider.OnValueChanged(_ => beh.SetSensitivity());
             return slider;

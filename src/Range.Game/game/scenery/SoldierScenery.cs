@@ -60,10 +60,10 @@ public static class SoldierScenery
         commando.Transform.Rotation = Rotations.Yaw(-120);
         commando.Add<Hover>();
 
-        var counterBox = Ui.Panel(b, hud, "SoldierCounter", Ui.TopRight, new(-270, 60), new(240, 84), Theme.PanelDark, 14);
+        var counterBox = Ui.Panel(b, hud, "SoldierCounter", At.TopRight(-270, 60).Sized(240, 84), Theme.PanelDark, corner: 14);
         ClearOfBanner.On(counterBox);
-        Ui.Panel(b, counterBox, "SoldierIcon", Ui.Center, new(-78, 0), new(30, 30), Theme.Danger, 15);
-        var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", Ui.Center, new(22, 0), new(160, 66), 44);
+        Ui.Panel(b, counterBox, "SoldierIcon", At.Center(-78, 0).Sized(30, 30), Theme.Danger, corner: 15);
+        var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", At.Center(22, 0).Sized(160, 66), fontSize: 44);
 
         var mgr = root.Add<CommandoManager>();
         mgr.Tank = tank;
