@@ -72,7 +72,7 @@ public class MenuHistoryBenchmarks
             HistoryFill.Add(fill, StoredRuns);
         _history = new HistoryStore(_folder, log);
         _host = RangeGame.CreateHost(new HostOptions { Seed = 1, History = _history, Settings = new Dictionary<string, string> { ["ads"] = "off" } });
-        _host.Prefs.SetInt("PlayCounts", 1);
+        StoredKeys.PlayCounts.Set(_host.Prefs, 1);
         _host.Scenes.LoadNow("Menu");
         _host.RunFrames(240);
     }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Range.Game;
 using Range.Platform;
 
 namespace Range.Bench;
@@ -19,12 +20,12 @@ public class PreferenceFlushBenchmarks
         _store = new PreferenceStore(_folder, new DebugLog());
         // About what a player's file holds after a while.
         for (int i = 2; i <= 15; i++) _store.SetInt("UnlockL" + i, 1);
-        _store.SetInt("HightScore", 12345);
-        _store.SetFloat("CurVol", 0.8f);
-        _store.SetFloat("Sound", 1f);
-        _store.SetFloat("Sensitivity", 1.25f);
-        _store.SetString("UserName", "charlie");
-        _store.SetString("G1Locked", "True");
+        StoredKeys.HightScore.Set(_store, 12345);
+        StoredKeys.CurVol.Set(_store, 0.8f);
+        StoredKeys.Sound.Set(_store, 1f);
+        StoredKeys.Sensitivity.Set(_store, 1.25f);
+        StoredKeys.UserName.Set(_store, "charlie");
+        StoredKeys.G1Locked.Set(_store, "True");
         _store.Flush();
     }
 
@@ -40,7 +41,7 @@ public class PreferenceFlushBenchmarks
     [Benchmark]
     public void FlushAfterOneChangedKey()
     {
-        _store.SetInt("HightScore", ++_value);
+        StoredKeys.HightScore.Set(_store, ++_value);
         _store.Flush();
     }
 }

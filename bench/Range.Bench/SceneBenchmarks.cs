@@ -20,7 +20,7 @@ public class SceneBenchmarks
             Seed = 1,
             Settings = new Dictionary<string, string> { ["ads"] = "off" },
         });
-        host.Prefs.SetInt("PlayCounts", 1);
+        StoredKeys.PlayCounts.Set(host.Prefs, 1);
         host.Scenes.LoadNow(scene);
         // Warm: start-up calls done, banners asked for, labels written once.
         host.RunFrames(240);

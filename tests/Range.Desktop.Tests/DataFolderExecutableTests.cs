@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Range.Game;
 using Range.Tests.Platform;
 using Xunit;
 
@@ -8,7 +9,8 @@ namespace Range.Desktop.Tests;
 /// <summary>The real executable on a data folder another copy holds (headless and in a window), a read-only folder and a full disk.</summary>
 public class DataFolderExecutableTests
 {
-    private const string Saved = """{"UnlockL2": {"int": 1}, "UnlockL3": {"int": 1}, "HightScore": {"int": 4200}, "PlayCounts": {"int": 1}, "UserName": {"string": "charlie"}}""";
+    private static readonly string Saved = StoredJson.Of(StoredJson.At(StoredKeys.Unlock("L2"), 1), StoredJson.At(StoredKeys.Unlock("L3"), 1), StoredJson.At(StoredKeys.HightScore, 4200),
+        StoredJson.At(StoredKeys.PlayCounts, 1), StoredJson.At(StoredKeys.UserName, """{"string": "charlie"}"""));
 
     private static Process Start(params string[] args)
     {
@@ -103,7 +105,7 @@ public class DataFolderExecutableTests
         }
         Assert.True(first.ExitCode == 0, $"the first copy exited with {first.ExitCode}: {Finished(firstErr)}");
         // The first copy's progress is whole and its own.
-        Assert.Contains("\"UnlockL3\"", File.ReadAllText(dir.File("preferences.json")));
+        Assert.Contains($"\"{StoredKeys.Unlock("L3").Name}\"", File.ReadAllText(dir.File("preferences.json")));
 
         // Once the first has gone, the folder serves the next copy.
         var (code2, _, err2) = Run("--headless", "--data-dir", dir.Path, "--frames", "30");
@@ -183,7 +185,7 @@ public class DataFolderExecutableTests
         File.WriteAllText(disk.File("preferences.json"), Saved);
         var script = Path.Combine(Path.GetTempPath(), $"range-full-{Guid.NewGuid():N}.script");
         // The saved player goes straight to the menu (no first-run profile), with the saved earnings.
-        File.WriteAllText(script, "expect-stored UnlockL3 1\nexpect-stored HightScore 4200\nexpect \"PLAY\" 15\nexpect \"PROGRESS NOT SAVED\"\n");
+        File.WriteAllText(script, $"expect-stored {StoredKeys.Unlock("L3").Name} 1\nexpect-stored {StoredKeys.HightScore.Name} 4200\nexpect \"PLAY\" 15\nexpect \"PROGRESS NOT SAVED\"\n");
         disk.Fill();
         try
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Range.Game;
 using Xunit;
 
 namespace Range.Desktop.Tests;
@@ -83,7 +84,7 @@ public class ExecutableTests
             Assert.Equal(0, kill(p.Id, 15));
             Assert.True(p.WaitForExit(10_000), "SIGTERM did not end the run");
             Assert.Equal(0, p.ExitCode);
-            Assert.Contains("\"CurrentGun\"", File.ReadAllText(prefs));
+            Assert.Contains($"\"{StoredKeys.CurrentGun.Name}\"", File.ReadAllText(prefs));
         }
         finally { dir.Delete(recursive: true); }
     }

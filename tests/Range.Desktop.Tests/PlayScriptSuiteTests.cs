@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Range.Game;
 using Xunit;
 
 namespace Range.Desktop.Tests;
@@ -72,7 +73,7 @@ public class PlayScriptSuiteTests
         {
             Assert.True(doc.RootElement.TryGetProperty(key, out var entry), $"nothing stored under \"{key}\"");
             int stored = entry.GetProperty("int").GetInt32();
-            int Part(DateTime d) => key switch { "Year" => d.Year, "Month" => d.Month, "Day" => d.Day, _ => throw new ArgumentException(key) };
+            int Part(DateTime d) => key == StoredKeys.Year.Name ? d.Year : key == StoredKeys.Month.Name ? d.Month : key == StoredKeys.Day.Name ? d.Day : throw new ArgumentException(key);
             Assert.True(stored == Part(before) || stored == Part(after), $"\"{key}\" holds {stored}, not today's {Part(after)}");
         }
     }

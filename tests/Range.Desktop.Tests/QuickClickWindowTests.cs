@@ -37,7 +37,7 @@ public sealed class QuickClickWindowTests
             Host = RangeGame.CreateHost(new HostOptions { Seed = 5 });
             Window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, FrameCap = -1, Audio = false, Title = title });
             Window.Attach(Host);
-            Host.Prefs.SetInt("PlayCounts", 1); // past the first run's profile dialog
+            StoredKeys.PlayCounts.Set(Host.Prefs, 1); // past the first run's profile dialog
             MenuManager.LevelNo = level;
             Host.Scenes.LoadNow(scene);
             Frames(3);

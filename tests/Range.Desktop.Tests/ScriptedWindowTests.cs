@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Range.Game;
 using Xunit;
 
 namespace Range.Desktop.Tests;
@@ -47,7 +48,7 @@ public class ScriptedWindowTests
             Assert.Contains("line 5: click \"No Such Button\"", err);
             AssertPng(Path.Combine(dir.FullName, "menu.png"));
             // The click on SKIP went through the window's input: the profile dialog is gone and the player counted.
-            Assert.Contains("\"PlayCounts\"", File.ReadAllText(Path.Combine(dir.FullName, "data", "preferences.json")));
+            Assert.Contains($"\"{StoredKeys.PlayCounts.Name}\"", File.ReadAllText(Path.Combine(dir.FullName, "data", "preferences.json")));
         }
         finally { dir.Delete(recursive: true); }
     }

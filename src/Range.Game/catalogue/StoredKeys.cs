@@ -76,6 +76,8 @@ public sealed record StringKey(string Name, IReadOnlyList<string>? Values, strin
 {
     /// <summary>The stored string, or "" when missing or of another type.</summary>
     public string Get(PreferenceStore prefs) => prefs.GetString(Name);
+    /// <summary>The stored string, or <paramref name="fallback"/> when missing or of another type.</summary>
+    public string Get(PreferenceStore prefs, string fallback) => prefs.GetString(Name, fallback);
     /// <summary>Stores a string.</summary>
     public void Set(PreferenceStore prefs, string value) => prefs.SetString(Name, value);
     /// <inheritdoc/>
@@ -122,23 +124,23 @@ public static class StoredKeys
     public static readonly IntKey MouseDpi = new(Aim.DpiKey, Aim.MinDpi, Aim.MaxDpi, "the mouse's counts per inch, for cm/360 (800 when missing)", "aim settings");
     public static readonly StringKey AdsSensitivityRule = new(Aim.AdsRuleKey, Aim.AdsRuleNames, "the turn at the sights (monitor-0 when missing)", "aim settings");
     public static readonly IntKey InvertVerticalAim = new(Aim.InvertKey, 0, 1, "1 = moving the mouse forward looks down", "aim settings");
-    public static readonly StringKey MatchFrom = new(SensitivityMatch.FromKey, null, "the game last matched from (a short name or custom)", "aim settings");
-    public static readonly FloatKey MatchCustomDegPerCount = new(SensitivityMatch.CustomDegreesKey, 0f, float.MaxValue, "the custom game's degrees per count", "aim settings");
+    public static readonly StringKey MatchFrom = new("MatchFrom", null, "the game last matched from (a short name or custom)", "aim settings");
+    public static readonly FloatKey MatchCustomDegPerCount = new("MatchCustomDegPerCount", 0f, float.MaxValue, "the custom game's degrees per count", "aim settings");
 
     // Accessibility.
-    public static readonly StringKey ColourPalette = new(ColourPalettes.PaletteKey, ColourPalettes.All.Select(p => p.Name).ToArray(), "colours of the rings, penalty, ammunition warning and crosshair (standard when missing)", "accessibility settings");
-    public static readonly IntKey CrosshairOutline = new(ColourPalettes.OutlineKey, 0, 1, "1 = the crosshair has a dark outline", "accessibility settings");
-    public static readonly FloatKey InterfaceScaleKey = new(InterfaceScale.Key, InterfaceScale.Min, InterfaceScale.Max, "interface scale, 0.8 to 1.5 (1 when missing)", "accessibility settings");
+    public static readonly StringKey ColourPalette = new("ColourPalette", ColourPalettes.All.Select(p => p.Name).ToArray(), "colours of the rings, penalty, ammunition warning and crosshair (standard when missing)", "accessibility settings");
+    public static readonly IntKey CrosshairOutline = new("CrosshairOutline", 0, 1, "1 = the crosshair has a dark outline", "accessibility settings");
+    public static readonly FloatKey InterfaceScaleKey = new("InterfaceScale", InterfaceScale.Min, InterfaceScale.Max, "interface scale, 0.8 to 1.5 (1 when missing)", "accessibility settings");
 
     /// <summary>Each action's binding: a key's name ("R", "F12") or mouse-left, mouse-right, mouse-middle; missing: the default.</summary>
     public static readonly IReadOnlyList<StringKey> ActionBindings = Bindings.All
         .Select(a => new StringKey(Bindings.StoredKey(a), null, "what " + Bindings.ScriptName(a) + " is bound to", "controls settings")).ToArray();
 
     // The desktop player's own settings.
-    public static readonly FloatKey FieldOfView = new(PlayerSettings.FieldOfViewKey, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, "field of view in degrees (75 when missing)", "player settings");
-    public static readonly IntKey CrosshairColour = new(PlayerSettings.CrosshairColourKey, 0, PlayerSettings.CrosshairPalette.Length - 1, "index into the crosshair palette", "player settings");
-    public static readonly FloatKey CrosshairSize = new(PlayerSettings.CrosshairSizeKey, PlayerSettings.MinCrosshairSize, PlayerSettings.MaxCrosshairSize, "crosshair scale (1 when missing)", "player settings");
-    public static readonly IntKey FrameCap = new(PlayerSettings.FrameCapKey, -1, 240, "0 vertical sync, -1 unlimited, else frames per second", "player settings");
+    public static readonly FloatKey FieldOfView = new(WeaponSet.FieldOfViewKey, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, "field of view in degrees (75 when missing)", "player settings");
+    public static readonly IntKey CrosshairColour = new("CrosshairColour", 0, PlayerSettings.CrosshairPalette.Length - 1, "index into the crosshair palette", "player settings");
+    public static readonly FloatKey CrosshairSize = new("CrosshairSize", PlayerSettings.MinCrosshairSize, PlayerSettings.MaxCrosshairSize, "crosshair scale (1 when missing)", "player settings");
+    public static readonly IntKey FrameCap = new("FrameCap", -1, 240, "0 vertical sync, -1 unlimited, else frames per second", "player settings");
 
     /// <summary>The key that opens the level of this name (L2 ... BL3; L1 has none, it is always open).</summary>
     public static IntKey Unlock(string levelName) => new("Unlock" + levelName, 0, 1, "1 = that level is open", "level-end sequence; bonus levels");

@@ -15,12 +15,9 @@ public sealed record ColourPalette(string Name, Colour OuterRing, Colour MiddleR
         : Name == ColourPalettes.BlueYellow.Name ? TextureNames.BullseyeBlueYellow : TextureNames.Bullseye;
 }
 
-/// <summary>The palettes, the stored choice ("ColourPalette") and the crosshair's outline ("CrosshairOutline").</summary>
+/// <summary>The palettes, the stored choice (<see cref="StoredKeys.ColourPalette"/>) and the crosshair's outline (<see cref="StoredKeys.CrosshairOutline"/>).</summary>
 public static class ColourPalettes
 {
-    public const string PaletteKey = "ColourPalette";
-    public const string OutlineKey = "CrosshairOutline";
-
     /// <summary>The crosshair keeps the player's own colour choice here.</summary>
     public static readonly ColourPalette Standard = new("standard",
         new(206, 44, 38), new(244, 200, 40), new(52, 160, 70), new(255, 0, 0), new(255, 70, 60), null);
@@ -39,13 +36,13 @@ public static class ColourPalettes
     /// <summary>The stored palette (standard when missing or unknown).</summary>
     public static ColourPalette Current(PreferenceStore prefs)
     {
-        var name = prefs.GetString(PaletteKey, Standard.Name);
+        var name = StoredKeys.ColourPalette.Get(prefs, Standard.Name);
         foreach (var p in All) if (p.Name == name) return p;
         return Standard;
     }
 
     /// <summary>Whether the crosshair is drawn with a dark outline.</summary>
-    public static bool Outline(PreferenceStore prefs) => prefs.GetInt(OutlineKey, 0) == 1;
+    public static bool Outline(PreferenceStore prefs) => StoredKeys.CrosshairOutline.Get(prefs, 0) == 1;
 
     /// <summary>The crosshair's colour: the palette's own, or the player's choice in the standard palette.</summary>
     public static Colour CrosshairColour(PreferenceStore prefs) => Current(prefs).Crosshair ?? PlayerSettings.CrosshairColour(prefs);

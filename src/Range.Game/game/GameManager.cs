@@ -65,7 +65,7 @@ public sealed class GameManager : Behaviour
         if (GunManager.GunNo is < 1 or > 3)
         {
             // An unknown gun would leave the run without a gun to count bullets on.
-            Log.Error($"CurrentGun {GunManager.GunNo} is not a gun: gun 1 equipped");
+            Log.Error($"{StoredKeys.CurrentGun.Name} {GunManager.GunNo} is not a gun: gun 1 equipped");
             GunManager.GunNo = 1;
         }
         int n = GunManager.GunNo;

@@ -27,11 +27,11 @@ public sealed class AccessibilityPanel : Behaviour
         PaletteDropdown?.SetValueWithoutNotify(Array.IndexOf(ColourPalettes.All, ColourPalettes.Current(Prefs)));
         PaletteDropdown?.OnValueChanged(i =>
         {
-            if (i >= 0 && i < ColourPalettes.All.Length) Prefs.SetString(ColourPalettes.PaletteKey, ColourPalettes.All[i].Name);
+            if (i >= 0 && i < ColourPalettes.All.Length) StoredKeys.ColourPalette.Set(Prefs, ColourPalettes.All[i].Name);
             Refresh();
         });
         OutlineToggle?.SetIsOnWithoutNotify(ColourPalettes.Outline(Prefs));
-        OutlineToggle?.OnValueChanged(on => { Prefs.SetInt(ColourPalettes.OutlineKey, on ? 1 : 0); Refresh(); });
+        OutlineToggle?.OnValueChanged(on => { StoredKeys.CrosshairOutline.Set(Prefs, on ? 1 : 0); Refresh(); });
         ScaleSlider?.SetWithoutNotify(InterfaceScale.Of(Prefs) * 100f);
         ScaleSlider?.OnValueChanged(v => { InterfaceScale.Set(Prefs, v / 100f); Refresh(); });
         Refresh();

@@ -51,7 +51,7 @@ public sealed class AimSettingsPanel : Behaviour
         MatchFrom?.SetValueWithoutNotify(StoredMatchIndex());
         MatchFrom?.OnValueChanged(i =>
         {
-            Prefs.SetString(SensitivityMatch.FromKey, i >= 0 && i < SensitivityMatch.Games.Length ? SensitivityMatch.Games[i].Name : SensitivityMatch.Custom);
+            StoredKeys.MatchFrom.Set(Prefs, i >= 0 && i < SensitivityMatch.Games.Length ? SensitivityMatch.Games[i].Name : SensitivityMatch.Custom);
             ShowCustomRow();
         });
         AdsRuleDropdown?.SetValueWithoutNotify((int)Aim.AdsRuleOf(Prefs));
@@ -59,7 +59,7 @@ public sealed class AimSettingsPanel : Behaviour
         InvertToggle?.SetIsOnWithoutNotify(Aim.Inverted(Prefs));
         InvertToggle?.OnValueChanged(on => Prefs.SetInt(Aim.InvertKey, on ? 1 : 0));
         if (TheirDpi != null) TheirDpi.Text = Aim.Dpi(Prefs).ToString(CultureInfo.InvariantCulture);
-        float custom = Prefs.GetFloat(SensitivityMatch.CustomDegreesKey, 0f);
+        float custom = StoredKeys.MatchCustomDegPerCount.Get(Prefs, 0f);
         if (CustomDegrees != null && custom > 0) CustomDegrees.Text = custom.ToString("0.######", CultureInfo.InvariantCulture);
         ShowCustomRow();
         Refresh(force: true);
@@ -74,7 +74,7 @@ public sealed class AimSettingsPanel : Behaviour
 
     private int StoredMatchIndex()
     {
-        string from = Prefs.GetString(SensitivityMatch.FromKey, SensitivityMatch.Games[0].Name);
+        string from = StoredKeys.MatchFrom.Get(Prefs, SensitivityMatch.Games[0].Name);
         for (int i = 0; i < SensitivityMatch.Games.Length; i++)
             if (SensitivityMatch.Games[i].Name == from) return i;
         return from == SensitivityMatch.Custom ? SensitivityMatch.Games.Length : 0;
@@ -107,7 +107,7 @@ public sealed class AimSettingsPanel : Behaviour
         if (CustomChosen)
         {
             if (CustomDegrees == null || !TryNumber(CustomDegrees.Text, out perCount) || perCount <= 0) { Say(null); return; }
-            Prefs.SetFloat(SensitivityMatch.CustomDegreesKey, (float)perCount);
+            StoredKeys.MatchCustomDegPerCount.Set(Prefs, (float)perCount);
         }
         else perCount = SensitivityMatch.Games[Math.Clamp(MatchFrom?.Value ?? 0, 0, SensitivityMatch.Games.Length - 1)].DegreesPerCount;
         int theirDpi = ourDpi;
@@ -120,7 +120,7 @@ public sealed class AimSettingsPanel : Behaviour
         {
             Prefs.SetFloat(Aim.SensitivityKey, v);
             int game = MatchFrom?.Value ?? 0;
-            Prefs.SetString(SensitivityMatch.FromKey, CustomChosen ? SensitivityMatch.Custom : SensitivityMatch.Games[Math.Clamp(game, 0, SensitivityMatch.Games.Length - 1)].Name);
+            StoredKeys.MatchFrom.Set(Prefs, CustomChosen ? SensitivityMatch.Custom : SensitivityMatch.Games[Math.Clamp(game, 0, SensitivityMatch.Games.Length - 1)].Name);
         }
         Say(s);
     }

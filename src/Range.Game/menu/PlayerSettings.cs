@@ -4,19 +4,14 @@ namespace Range.Game;
 
 /// <summary>
 /// The desktop player's own settings, stored under keys of their own and read wherever they apply:
-/// the field of view and the crosshair in play, the frame cap by the desktop.
+/// the field of view and the crosshair in play, the frame cap by the desktop. The keys are in <see cref="StoredKeys"/>.
 /// </summary>
 public static class PlayerSettings
 {
-    public const string FieldOfViewKey = WeaponSet.FieldOfViewKey;
-    public const string CrosshairColourKey = "CrosshairColour";
-    public const string CrosshairSizeKey = "CrosshairSize";
-    public const string FrameCapKey = "FrameCap";
-
     public const float DefaultFieldOfView = 75f, MinFieldOfView = 60f, MaxFieldOfView = 110f;
     public const float DefaultCrosshairSize = 1f, MinCrosshairSize = 0.5f, MaxCrosshairSize = 2f;
 
-    /// <summary>The crosshair palette, indexed by "CrosshairColour".</summary>
+    /// <summary>The crosshair palette, indexed by the stored crosshair colour.</summary>
     public static readonly Colour[] CrosshairPalette =
     {
         new(255, 255, 255), new(80, 255, 90), new(255, 60, 60), new(60, 220, 255), new(255, 220, 40), new(255, 80, 220),
@@ -34,18 +29,18 @@ public static class PlayerSettings
     /// <summary>Vertical field of view in degrees, kept within 60 to 110.</summary>
     public static float FieldOfView(PreferenceStore prefs)
     {
-        float v = prefs.GetFloat(FieldOfViewKey, DefaultFieldOfView);
+        float v = StoredKeys.FieldOfView.Get(prefs, DefaultFieldOfView);
         return float.IsFinite(v) ? Math.Clamp(v, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
     }
 
     /// <summary>Stores the field of view (kept within its range).</summary>
     public static void SetFieldOfView(PreferenceStore prefs, float degrees)
-        => prefs.SetFloat(FieldOfViewKey, float.IsFinite(degrees) ? Math.Clamp(degrees, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView);
+        => StoredKeys.FieldOfView.Set(prefs, float.IsFinite(degrees) ? Math.Clamp(degrees, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView);
 
     /// <summary>Index into <see cref="CrosshairPalette"/> (an unknown index reads as 0).</summary>
     public static int CrosshairColourIndex(PreferenceStore prefs)
     {
-        int i = prefs.GetInt(CrosshairColourKey, 0);
+        int i = StoredKeys.CrosshairColour.Get(prefs, 0);
         return i >= 0 && i < CrosshairPalette.Length ? i : 0;
     }
 
@@ -54,26 +49,26 @@ public static class PlayerSettings
 
     /// <summary>Stores the crosshair colour index.</summary>
     public static void SetCrosshairColour(PreferenceStore prefs, int index)
-        => prefs.SetInt(CrosshairColourKey, index >= 0 && index < CrosshairPalette.Length ? index : 0);
+        => StoredKeys.CrosshairColour.Set(prefs, index >= 0 && index < CrosshairPalette.Length ? index : 0);
 
     /// <summary>Crosshair scale (1 is the normal size).</summary>
     public static float CrosshairSize(PreferenceStore prefs)
     {
-        float v = prefs.GetFloat(CrosshairSizeKey, DefaultCrosshairSize);
+        float v = StoredKeys.CrosshairSize.Get(prefs, DefaultCrosshairSize);
         return float.IsFinite(v) ? Math.Clamp(v, MinCrosshairSize, MaxCrosshairSize) : DefaultCrosshairSize;
     }
 
     /// <summary>Stores the crosshair scale.</summary>
     public static void SetCrosshairSize(PreferenceStore prefs, float size)
-        => prefs.SetFloat(CrosshairSizeKey, float.IsFinite(size) ? Math.Clamp(size, MinCrosshairSize, MaxCrosshairSize) : DefaultCrosshairSize);
+        => StoredKeys.CrosshairSize.Set(prefs, float.IsFinite(size) ? Math.Clamp(size, MinCrosshairSize, MaxCrosshairSize) : DefaultCrosshairSize);
 
     /// <summary>Frame cap: 0 vertical sync, -1 unlimited, else frames per second. Unknown values read as 0.</summary>
     public static int FrameCap(PreferenceStore prefs)
     {
-        int v = prefs.GetInt(FrameCapKey, 0);
+        int v = StoredKeys.FrameCap.Get(prefs, 0);
         return Array.IndexOf(FrameCaps, v) >= 0 ? v : 0;
     }
 
     /// <summary>Stores the frame cap (one of <see cref="FrameCaps"/>).</summary>
-    public static void SetFrameCap(PreferenceStore prefs, int cap) => prefs.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, cap) >= 0 ? cap : 0);
+    public static void SetFrameCap(PreferenceStore prefs, int cap) => StoredKeys.FrameCap.Set(prefs, Array.IndexOf(FrameCaps, cap) >= 0 ? cap : 0);
 }

@@ -25,9 +25,6 @@ public static class SensitivityMatch
     /// <summary>The short name of the custom entry, whose degrees per count the player types in.</summary>
     public const string Custom = "custom";
 
-    /// <summary>Stored: the game last matched from, and the custom degrees per count.</summary>
-    public const string FromKey = "MatchFrom";
-    public const string CustomDegreesKey = "MatchCustomDegPerCount";
 
     /// <summary>A game by its short name (case-insensitive), or null.</summary>
     public static OtherGame? Find(string name)

@@ -33,7 +33,7 @@ public sealed class BannerScreensWindowTests
                 Seed = 4,
                 Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "on", [SettingKeys.Headless] = "1" },
             });
-            host.Prefs.SetInt("PlayCounts", 1);
+            StoredKeys.PlayCounts.Set(host.Prefs, 1);
             using var w = new DesktopWindow(new WindowOptions { Width = width, Height = height, FrameCap = -1, Audio = false });
             w.Attach(host);
             host.Scenes.LoadNow(RangeGame.FirstScene);

@@ -29,7 +29,7 @@ public class EscapeClosesTests
     [Fact]
     public void Escape_on_the_rate_prompt_closes_it_as_cancel_does()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1));
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
         MenuManager.LevelNo = 2;
         m.Load("Classic", frames: 3);
         var gm = m.Find<GameManager>();

@@ -28,8 +28,8 @@ public class InterstitialTests
             {
                 if (!adFree) return;
                 var t = AdsRig.Start.AddHours(-2);
-                p.SetInt("Year", t.Year); p.SetInt("Month", t.Month); p.SetInt("Day", t.Day);
-                p.SetInt("Hour", t.Hour); p.SetInt("Min", t.Minute); p.SetInt("Sec", t.Second);
+                StoredKeys.Year.Set(p, t.Year); StoredKeys.Month.Set(p, t.Month); StoredKeys.Day.Set(p, t.Day);
+                StoredKeys.Hour.Set(p, t.Hour); StoredKeys.Min.Set(p, t.Minute); StoredKeys.Sec.Set(p, t.Second);
             });
         rig.Run(6);
         if (!adFree)

@@ -9,11 +9,11 @@ public class ManagerCoreTests
 {
     private static void Store(PreferenceStore p, int y, int mo, int d, int h, int mi, int s)
     {
-        p.SetInt("Year", y); p.SetInt("Month", mo); p.SetInt("Day", d);
-        p.SetInt("Hour", h); p.SetInt("Min", mi); p.SetInt("Sec", s);
+        StoredKeys.Year.Set(p, y); StoredKeys.Month.Set(p, mo); StoredKeys.Day.Set(p, d);
+        StoredKeys.Hour.Set(p, h); StoredKeys.Min.Set(p, mi); StoredKeys.Sec.Set(p, s);
     }
 
-    private static readonly string[] SevenKeys = { "WatchAds", "Year", "Month", "Day", "Hour", "Min", "Sec" };
+    private static readonly string[] SevenKeys = { StoredKeys.WatchAds.Name, StoredKeys.Year.Name, StoredKeys.Month.Name, StoredKeys.Day.Name, StoredKeys.Hour.Name, StoredKeys.Min.Name, StoredKeys.Sec.Name };
 
     // Minutes between the stored date and now (negative: the clock is behind it).
     [Theory]
@@ -25,12 +25,12 @@ public class ManagerCoreTests
     public void The_ad_free_period_lasts_until_a_whole_day_has_passed(int minutesAgo, bool adsOff)
     {
         var t = AdsRig.Start.AddMinutes(-minutesAgo);
-        using var rig = new AdsRig(prefs: p => { Store(p, t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second); p.SetInt("WatchAds", 1); });
+        using var rig = new AdsRig(prefs: p => { Store(p, t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second); StoredKeys.WatchAds.Set(p, 1); });
         rig.Host.RunFrames(1);
         Assert.Equal(adsOff, AdsManager.isAdsRemovedByReward);
         Assert.Equal(adsOff, rig.LogCount("Keep Ads Off") == 1);
         Assert.Equal(!adsOff, rig.LogCount("Re-enable ADS") == 1);
-        if (adsOff) Assert.Equal(t.Year, rig.Host.Prefs.GetInt("Year"));
+        if (adsOff) Assert.Equal(t.Year, StoredKeys.Year.Get(rig.Host.Prefs));
         else Assert.All(SevenKeys, k => Assert.True(rig.Host.Prefs.HasKey(k) && rig.Host.Prefs.GetInt(k, -1) == 0, k));
         rig.Run(7);
         Assert.Equal(adsOff, rig.Ads.bannerAd == null);
@@ -69,7 +69,7 @@ public class ManagerCoreTests
             rig.Run(6);
             rig.Clock.Now = new DateTime(2026, 7, 4, 9, 8, 7);
             rig.Ads.SaveDate();
-            Assert.Equal(new[] { 2026, 7, 4, 9, 8, 7 }, new[] { "Year", "Month", "Day", "Hour", "Min", "Sec" }.Select(k => store.GetInt(k)));
+            Assert.Equal(new[] { 2026, 7, 4, 9, 8, 7 }, new[] { StoredKeys.Year.Name, StoredKeys.Month.Name, StoredKeys.Day.Name, StoredKeys.Hour.Name, StoredKeys.Min.Name, StoredKeys.Sec.Name }.Select(k => store.GetInt(k)));
             Assert.False(AdsManager.isAdsRemovedByReward);
             rig.Ads.ShowInterstitialAdPriority();
             Assert.Equal("Admob", rig.Shown);

@@ -78,7 +78,7 @@ public class NetworkStandInTests
     [InlineData(-1, "", "X")]
     public void The_rewarded_ads_lines_are_in_the_stored_language_and_unwritten_for_an_unknown_one(int language, string countdown, string skip)
     {
-        using var rig = new AdsRig(m => m.UnityAdId = "", prefs: p => p.SetInt("Langauge", language));
+        using var rig = new AdsRig(m => m.UnityAdId = "", prefs: p => StoredKeys.Langauge.Set(p, language));
         rig.Run(6);
         rig.Ads.ShowRewardedAdPriority();
         rig.Host.RunSeconds(2.05f);
@@ -156,7 +156,7 @@ public class NetworkStandInTests
     [InlineData(7, "INSTALL")]
     public void A_banners_call_to_action_is_in_the_stored_language(int language, string caption)
     {
-        using var rig = new AdsRig(m => m.selectedBannerType = BannerType.NormalBanner, prefs: p => p.SetInt("Langauge", language));
+        using var rig = new AdsRig(m => m.selectedBannerType = BannerType.NormalBanner, prefs: p => StoredKeys.Langauge.Set(p, language));
         rig.Run(6);
         var obj = AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!)!;
         Assert.Equal(caption, obj.Child("Install")!.Child("Text")!.Get<TextLabel>()!.Text);

@@ -92,7 +92,7 @@ public class RewardLinkTests
         ad.Close();
         host.RunFrames(2);
         Assert.False(panel.ActiveSelf);
-        Assert.False(host.Prefs.HasKey("Year"));
+        Assert.False(StoredKeys.Year.Exists(host.Prefs));
 
         for (int i = 0; i < 600 && AdNetworks.For(host).Showing == null; i++)
         {
@@ -101,8 +101,8 @@ public class RewardLinkTests
         }
         WatchToEnd(host);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(AdsRig.Start.Year, host.Prefs.GetInt("Year"));
-        Assert.Equal(AdsRig.Start.Hour, host.Prefs.GetInt("Hour"));
+        Assert.Equal(AdsRig.Start.Year, StoredKeys.Year.Get(host.Prefs));
+        Assert.Equal(AdsRig.Start.Hour, StoredKeys.Hour.Get(host.Prefs));
         Assert.False(AdsManager.isAdsRemovedByReward);
     }
 
@@ -157,7 +157,7 @@ public class RewardLinkTests
     {
         var store = new PreferenceStore(null, new DebugLog(null));
         var before = AdsRig.Start.AddHours(-2);
-        foreach (var (key, v) in new[] { ("Year", before.Year), ("Month", before.Month), ("Day", before.Day), ("Hour", before.Hour), ("Min", 0), ("Sec", 0) })
+        foreach (var (key, v) in new[] { (StoredKeys.Year.Name, before.Year), (StoredKeys.Month.Name, before.Month), (StoredKeys.Day.Name, before.Day), (StoredKeys.Hour.Name, before.Hour), (StoredKeys.Min.Name, 0), (StoredKeys.Sec.Name, 0) })
             store.SetInt(key, v);
         using var host = RangeGame.Start(new HostOptions { Seed = 1, ThrowOnError = true, Clock = new ManualClock(AdsRig.Start), Prefs = store });
         AdNetworks.For(host).InlineCallbacks = true;
@@ -185,7 +185,7 @@ public class RewardLinkTests
     public void The_reward_panel_says_when_the_day_starts_and_shows_no_cash_in_every_language()
     {
         using var host = StartGame();
-        host.Prefs.SetInt("Langauge", 2);
+        StoredKeys.Langauge.Set(host.Prefs, 2);
         host.Scenes.LoadNow("Menu");
         host.RunFrames(2);
         host.Objects.FindByName("NoAdsBtn")!.Get<Button>()!.Click();

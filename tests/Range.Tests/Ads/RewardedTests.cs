@@ -26,8 +26,8 @@ public class RewardedTests
             {
                 if (!adFree) return;
                 var t = AdsRig.Start.AddMinutes(-30);
-                p.SetInt("Year", t.Year); p.SetInt("Month", t.Month); p.SetInt("Day", t.Day);
-                p.SetInt("Hour", t.Hour); p.SetInt("Min", t.Minute); p.SetInt("Sec", t.Second);
+                StoredKeys.Year.Set(p, t.Year); StoredKeys.Month.Set(p, t.Month); StoredKeys.Day.Set(p, t.Day);
+                StoredKeys.Hour.Set(p, t.Hour); StoredKeys.Min.Set(p, t.Minute); StoredKeys.Sec.Set(p, t.Second);
             });
         rig.Run(6);
         // The rewarded side loads during the period too.
@@ -74,7 +74,7 @@ public class RewardedTests
         rig.Ads.OnShowCompleted("Android_Rewarded", state);
         Assert.False(rig.Ads.isUnityRewardedReady);
         Assert.Equal(logged, rig.LogCount("Unity Ads Rewarded Ad Completed") == 1);
-        Assert.Equal(0, rig.Host.Prefs.GetInt("Gold"));
+        Assert.Equal(0, StoredKeys.Gold.Get(rig.Host.Prefs));
     }
 
     [Theory]
@@ -84,9 +84,9 @@ public class RewardedTests
     public void The_rewarded_interstitial_reward_books_coins_only_for_the_coin_types(RewardAdType type, int gold, int left)
     {
         using var rig = new AdsRig(m => { m.currentRewardAdType = type; m.RewardEarned = 50; });
-        rig.Host.Prefs.SetInt("Gold", 0);
+        StoredKeys.Gold.Set(rig.Host.Prefs, 0);
         rig.Ads.UserEarnedRewardCallback(new AdReward("coins", 1));
-        Assert.Equal(gold, rig.Host.Prefs.GetInt("Gold"));
+        Assert.Equal(gold, StoredKeys.Gold.Get(rig.Host.Prefs));
         Assert.Equal(left, rig.Ads.RewardEarned);
     }
 

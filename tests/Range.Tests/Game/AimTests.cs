@@ -114,7 +114,7 @@ public class AimTests
         host.Scenes.Register("Bare", _ => { });
         host.Scenes.LoadNow("Bare");
         var set = host.Build(b => b.Create("Player").Add(new WeaponSet { Eye = b.Create("Eye").Add(new Camera()) }));
-        host.Prefs.SetFloat("Sensitivity", sensitivity);
+        StoredKeys.Sensitivity.Set(host.Prefs, sensitivity);
         host.Frame(0.02f);
         host.Input.PointerCaptured = true;
         return (host, set, mouse);

@@ -22,15 +22,15 @@ public class LevelCompletionTests
     }
 
     [Theory]
-    [InlineData(Levels.Bonus1, "UnlockL6")]
-    [InlineData(Levels.Bonus2, "UnlockL11")]
-    public void Perfect_autoplay_completes_the_first_two_bonus_levels_at_three_seconds_left_or_when_the_bullets_run_out(int levelNo, string key)
+    [InlineData(Levels.Bonus1, "L6")]
+    [InlineData(Levels.Bonus2, "L11")]
+    public void Perfect_autoplay_completes_the_first_two_bonus_levels_at_three_seconds_left_or_when_the_bullets_run_out(int levelNo, string opens)
     {
         using var rig = new LevelRig(levelNo, autoplay: "perfect");
         Assert.True(rig.RunUntil(() => rig.Manager.isLevelCompleted, 95));
         Assert.True(rig.Manager.totalTime <= 3.01f || rig.Gun.BulletsLeft <= 0, $"time {rig.Manager.totalTime}, bullets {rig.Gun.BulletsLeft}");
         Assert.True(rig.RunUntil(() => rig.Obj("LevelComplet").ActiveInScene, 2));
-        Assert.Equal(1, rig.Host.Prefs.GetInt(key));
+        Assert.Equal(1, StoredKeys.Unlock(opens).Get(rig.Host.Prefs));
         Assert.True(rig.Manager.BullEyeScore > 0);
     }
 
@@ -71,9 +71,9 @@ public class WonLevelTests
     }
 
     [Theory]
-    [InlineData(13, "UnlockL14")]
-    [InlineData(15, "UnlockBL3")]
-    public void A_last_bullet_on_a_hostage_inside_the_completion_second_does_not_fail_the_level(int levelNo, string key)
+    [InlineData(13, "L14")]
+    [InlineData(15, "BL3")]
+    public void A_last_bullet_on_a_hostage_inside_the_completion_second_does_not_fail_the_level(int levelNo, string opens)
     {
         using var rig = new LevelRig(levelNo);
         rig.Play();
@@ -89,7 +89,7 @@ public class WonLevelTests
         rig.Run(3);
         AssertNotFailed(rig);
         Assert.True(rig.Obj("LevelComplet").ActiveInScene);
-        Assert.Equal(1, rig.Host.Prefs.GetInt(key));
+        Assert.Equal(1, StoredKeys.Unlock(opens).Get(rig.Host.Prefs));
     }
 
     [Fact]

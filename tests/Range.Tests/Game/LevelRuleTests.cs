@@ -117,7 +117,7 @@ public class LevelRuleTests
     [Fact]
     public void A_won_run_latches_its_completion_and_never_fails_afterwards()
     {
-        using var rig = new LevelRig(3, prefs: p => p.SetInt("RateUs", 1));
+        using var rig = new LevelRig(3, prefs: p => StoredKeys.RateUs.Set(p, 1));
         rig.Play();
         rig.Manager.BullEyeScore = rig.Manager.totalScore;
         rig.Run(1.5f);
@@ -129,7 +129,7 @@ public class LevelRuleTests
         Assert.Equal(1, rig.Played("level-complete"));
         Assert.Equal(1, rig.Events("Level Completed..."));
         Assert.Equal(1, rig.Host.Log.Count("11copmleted"));
-        Assert.Equal(1, rig.Host.Prefs.GetInt("UnlockL4"));
+        Assert.Equal(1, StoredKeys.Unlock("L4").Get(rig.Host.Prefs));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class LevelRuleTests
         rig.Manager.totalTime = 3.5f;
         rig.Run(8f);
         Assert.True(rig.Obj("LevelComplet").ActiveInScene);
-        Assert.Equal(1, rig.Host.Prefs.GetInt("UnlockL6"));
+        Assert.Equal(1, StoredKeys.Unlock("L6").Get(rig.Host.Prefs));
         Assert.Equal(1, rig.Played("level-complete"));
         Assert.Equal(1, rig.Events("Level Completed..."));
         Assert.False(rig.Manager.isLevelFailed);
@@ -178,7 +178,7 @@ public class LevelRuleTests
         rig.Run(4f);
         Assert.False(rig.Manager.isLevelFailed);
         Assert.Equal(1, rig.Played("level-complete"));
-        Assert.DoesNotContain(rig.Host.Prefs.Keys, k => k.StartsWith("Unlock", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Host.Prefs.Keys, k => Levels.All.Any(l => l.OpenedBy?.Name == k));
     }
 
     [Fact]
@@ -231,20 +231,22 @@ public class LevelRuleTests
     }
 
     [Fact]
-    public void Level_thirteen_gives_every_gun_six_bullets_and_a_clip_of_two_hundred()
+    public void Level_thirteen_gives_every_gun_its_bullets_and_clip_and_sets_its_time_and_goal()
     {
+        // The one level whose clip is larger than its bullets.
+        var l13 = Levels.ByNumber(13)!;
         using var rig = new LevelRig(13);
-        Assert.All(rig.Manager.Guns, g => { Assert.Equal(6, g!.BulletsLeft); Assert.Equal(200, g.ClipSize); });
-        Assert.InRange(rig.Manager.totalTime, 24.9f, 25f);
-        Assert.Equal(50, rig.Manager.totalScore);
+        Assert.All(rig.Manager.Guns, g => { Assert.Equal(l13.Bullets, g!.BulletsLeft); Assert.Equal(l13.Clip, g.ClipSize); });
+        Assert.InRange(rig.Manager.totalTime, l13.Time - 0.1f, l13.Time);
+        Assert.Equal(l13.Goal, rig.Manager.totalScore);
     }
 
     [Fact]
     public void A_fresh_start_stores_gun_one_and_counts_the_run()
     {
         using var rig = new LevelRig(1);
-        Assert.Equal(1, rig.Host.Prefs.GetInt("CurrentGun"));
-        Assert.Equal(1, rig.Host.Prefs.GetInt("GameCount"));
+        Assert.Equal(1, StoredKeys.CurrentGun.Get(rig.Host.Prefs));
+        Assert.Equal(1, StoredKeys.GameCount.Get(rig.Host.Prefs));
         Assert.Equal(0f, rig.Host.Time.TimeScale);
         Assert.False(rig.Obj("PauseButton").ActiveInScene);
         Assert.Equal(1, rig.Events("Level Started..."));
@@ -255,11 +257,11 @@ public class LevelRuleTests
     [InlineData(0)]
     public void A_stored_gun_that_is_no_gun_equips_gun_one_and_says_so(int stored)
     {
-        using var rig = new LevelRig(1, prefs: p => p.SetInt("CurrentGun", stored));
+        using var rig = new LevelRig(1, prefs: p => StoredKeys.CurrentGun.Set(p, stored));
         Assert.Equal(1, GunManager.GunNo);
         Assert.Same(rig.Manager.Guns[0], rig.Manager.currentGun);
         Assert.True(rig.Manager.Guns[0]!.Owned);
-        Assert.Contains(rig.Host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("CurrentGun", StringComparison.Ordinal));
+        Assert.Contains(rig.Host.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains(StoredKeys.CurrentGun.Name, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -267,7 +269,7 @@ public class LevelRuleTests
     [InlineData(3)]
     public void The_stored_gun_is_the_one_in_hand(int gun)
     {
-        using var rig = new LevelRig(1, prefs: p => p.SetInt("CurrentGun", gun));
+        using var rig = new LevelRig(1, prefs: p => StoredKeys.CurrentGun.Set(p, gun));
         Assert.Equal(gun, GunManager.GunNo);
         Assert.Same(rig.Manager.Guns[gun - 1], rig.Weapons.Equipped);
         Assert.True(rig.Manager.Guns[gun - 1]!.Owned);
@@ -279,7 +281,7 @@ public class LevelRuleTests
     {
         using var rig = new LevelRig(2);
         rig.Manager.OnRateUs();
-        Assert.Equal(1, rig.Host.Prefs.GetInt("RateUs"));
+        Assert.Equal(1, StoredKeys.RateUs.Get(rig.Host.Prefs));
         Assert.Contains(OutboundLinks.OwnStorePage, ((RecordingShell)rig.Host.Shell).OpenedUrls);
         rig.Manager.OnNext();
         Assert.True(GameManager.NextLevel);

@@ -10,7 +10,7 @@ public class PauseSensitivityTests
     [Fact]
     public void The_pause_panels_slider_stores_the_sensitivity_and_aiming_uses_it_on_the_next_frame()
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetFloat("Sensitivity", 2.5f); });
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.Sensitivity.Set(p, 2.5f); });
         MenuManager.LevelNo = 1;
         m.Load("Classic", frames: 3);
         m.Click(GameplayScene.BriefingPlayButtonName);
@@ -20,9 +20,9 @@ public class PauseSensitivityTests
         Assert.Equal(2.5f, m.Obj("SensitivitySlider").Get<Slider>()!.Value);
         m.Click("SensitivitySlider"); // the slider's middle
         float middle = (sensitivity.Lowest + sensitivity.Highest) / 2;
-        Assert.Equal(middle, m.Prefs.GetFloat("Sensitivity"), 3);
+        Assert.Equal(middle, StoredKeys.Sensitivity.Get(m.Prefs), 3);
         m.Key(Key.Right);
-        float stepped = m.Prefs.GetFloat("Sensitivity");
+        float stepped = StoredKeys.Sensitivity.Get(m.Prefs);
         Assert.True(stepped > middle, "the arrow key did not move the slider");
         Assert.Equal(stepped, m.Find<WeaponSet>().Sensitivity);
     }
@@ -32,7 +32,7 @@ public class PauseSensitivityTests
     {
         Slider Range(string scene)
         {
-            using var m = new MenuHost(p => p.SetInt("PlayCounts", 1));
+            using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
             MenuManager.LevelNo = 1;
             m.Load(scene);
             return m.Obj("SensitivitySlider").Get<Slider>()!;

@@ -28,13 +28,14 @@ public class RunRecordingTests
         Assert.Equal(run.Shots, run.ShotList.Length);
         Assert.Equal(run.Hits, run.HeadHits + run.BodyHits);
         Assert.Equal(RunNumbers.Accuracy(run.Hits, run.Shots), run.Accuracy);
-        Assert.True(run.Points >= 40);
-        Assert.Equal(40, run.Goal);
+        var l1 = Levels.ByNumber(1)!;
+        Assert.True(run.Points >= l1.Goal);
+        Assert.Equal(l1.Goal, run.Goal);
         Assert.Equal(run.Points, run.ShotList.Sum(s => s.Points));
         Assert.NotNull(run.FirstHitS);
         Assert.NotNull(run.MedianReactionS);
         Assert.Equal(3, run.Stars);
-        Assert.True(run.DurationS > 0 && run.DurationS < 40);
+        Assert.True(run.DurationS > 0 && run.DurationS < l1.Time);
         // The perfect player takes heads: every hole sits in the head, half a metre over the face's centre.
         Assert.All(run.ShotList, s => Assert.Equal(ShotKind.Head, s.Kind));
         Assert.All(run.ShotList, s => Assert.InRange(s.Y, 40f, 62f));

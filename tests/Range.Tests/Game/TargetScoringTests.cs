@@ -107,7 +107,7 @@ public class TargetScoringTests
         rig.Button("Pause_Resume").Click();
         rig.Run(1.05f - pauseAfter);
         Assert.Equal(10, ScoreManager.score);
-        Assert.Equal(10, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(10, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
     [Fact]
@@ -148,9 +148,9 @@ public class TargetScoringTests
         if (how == "restart") rig.Manager.OnRestart(); else rig.Manager.MainMenu();
         rig.Host.Frame(LevelRig.Step);
         Assert.NotEqual("", rig.Host.Scenes.ActiveName);
-        Assert.Equal(10, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(10, StoredKeys.HightScore.Get(rig.Host.Prefs));
         rig.Run(2f);
-        Assert.Equal(10, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(10, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class TargetScoringTests
     [InlineData(3)]
     public void Every_gun_breaks_a_bottle_within_two_hits(int gun)
     {
-        using var rig = new LevelRig(3, prefs: p => p.SetInt("CurrentGun", gun));
+        using var rig = new LevelRig(3, prefs: p => StoredKeys.CurrentGun.Set(p, gun));
         rig.Play();
         rig.Host.Frame(LevelRig.Step);
         var bottle = rig.All<Bottle>().First();
@@ -246,7 +246,7 @@ public class TargetScoringTests
     [InlineData(7, "", "", "")]
     public void The_end_panel_writes_its_three_lines_in_the_interface_language(int language, string points, string earnings, string figure)
     {
-        using var rig = new LevelRig(4, prefs: p => { p.SetInt("Langauge", language); p.SetInt("HightScore", 3030); });
+        using var rig = new LevelRig(4, prefs: p => { StoredKeys.Langauge.Set(p, language); StoredKeys.HightScore.Set(p, 3030); });
         rig.Play();
         rig.Manager.BullEyeScore = 12;
         rig.Manager.totalTime = 0.05f;
@@ -260,7 +260,7 @@ public class TargetScoringTests
     [Fact]
     public void The_completion_panel_carries_the_lines_too()
     {
-        using var rig = new LevelRig(5, prefs: p => p.SetInt("Langauge", 2));
+        using var rig = new LevelRig(5, prefs: p => StoredKeys.Langauge.Set(p, 2));
         rig.Play();
         rig.Manager.BullEyeScore = 200;
         rig.Run(1.5f);
@@ -279,21 +279,21 @@ public class TargetScoringTests
     [InlineData(3, 3030, "Total produktif: $3030", "skor: 1")]
     public void The_score_keeper_shows_the_earnings_and_the_score_figure_in_the_interface_language(int language, int earnings, string money, string figure)
     {
-        using var rig = new LevelRig(1, prefs: p => { p.SetInt("Langauge", language); p.SetInt("HightScore", earnings); });
+        using var rig = new LevelRig(1, prefs: p => { StoredKeys.Langauge.Set(p, language); StoredKeys.HightScore.Set(p, earnings); });
         Assert.Equal(money, rig.Label("EarningsText").Text);
         Assert.Equal(figure, rig.Label("ScoreFigureText").Text);
-        Assert.Equal(earnings, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(earnings, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
     [Fact]
     public void An_unknown_language_leaves_the_score_labels_but_still_saves_the_earnings()
     {
-        using var rig = new LevelRig(1, prefs: p => p.SetInt("Langauge", 7));
+        using var rig = new LevelRig(1, prefs: p => StoredKeys.Langauge.Set(p, 7));
         var keeper = rig.Host.Objects.FindFirst<ScoreManager>()!;
         rig.Label("EarningsText").Text = "kept";
         keeper.AddScore(-5);
         Assert.Equal("kept", rig.Label("EarningsText").Text);
-        Assert.Equal(-5, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(-5, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
     [Theory]
@@ -304,11 +304,11 @@ public class TargetScoringTests
     [InlineData(100, -5, 95)]
     public void Earnings_edited_to_the_ends_of_the_int_range_stay_there_instead_of_wrapping(int stored, int change, int expected)
     {
-        using var rig = new LevelRig(1, prefs: p => p.SetInt("HightScore", stored));
+        using var rig = new LevelRig(1, prefs: p => StoredKeys.HightScore.Set(p, stored));
         var keeper = rig.Host.Objects.FindFirst<ScoreManager>()!;
         keeper.AddScore(change);
         Assert.Equal(expected, ScoreManager.score);
-        Assert.Equal(expected, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.Equal(expected, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
     [Theory]
@@ -317,7 +317,7 @@ public class TargetScoringTests
     [InlineData(700, 600, 100)]
     public void A_charge_at_the_ends_of_the_int_range_stays_there_instead_of_wrapping(int stored, int price, int expected)
     {
-        using var rig = new LevelRig(1, prefs: p => p.SetInt("HightScore", stored));
+        using var rig = new LevelRig(1, prefs: p => StoredKeys.HightScore.Set(p, stored));
         rig.Host.Objects.FindFirst<ScoreManager>()!.MinusScore(price);
         Assert.Equal(expected, ScoreManager.score);
     }
@@ -326,8 +326,8 @@ public class TargetScoringTests
     public void A_fresh_install_writes_zero_earnings_on_the_first_frame()
     {
         using var rig = new LevelRig(1);
-        Assert.True(rig.Host.Prefs.HasKey("HightScore"));
-        Assert.Equal(0, rig.Host.Prefs.GetInt("HightScore"));
+        Assert.True(StoredKeys.HightScore.Exists(rig.Host.Prefs));
+        Assert.Equal(0, StoredKeys.HightScore.Get(rig.Host.Prefs));
         Assert.Equal(0, ScoreManager.dollar);
     }
 

@@ -99,7 +99,7 @@ public class WeaponKitTests
         var (host, set, _, _, _) = Bare("Plate");
         using var _h = host;
         Assert.Equal(1f, set.Sensitivity);
-        if (stored is float s) host.Prefs.SetFloat("Sensitivity", s);
+        if (stored is float s) StoredKeys.Sensitivity.Set(host.Prefs, s);
         host.Frame(0.02f);
         Assert.Equal(used, set.Sensitivity);
     }
@@ -113,13 +113,13 @@ public class WeaponKitTests
         host.Scenes.Register("Bare", _ => { });
         host.Scenes.LoadNow("Bare");
         var set = host.Build(b => b.Create("Player").Add(new WeaponSet { Eye = b.Create("Eye").Add(new Camera()) }));
-        host.Prefs.SetFloat("Sensitivity", 2f);
+        StoredKeys.Sensitivity.Set(host.Prefs, 2f);
         host.Frame(0.02f);
         host.Input.PointerCaptured = true;
         input.Delta = new Vector2(-50, 0);
         host.Frame(0.02f);
         float yaw2 = set.Yaw;
-        host.Prefs.SetFloat("Sensitivity", 1f);
+        StoredKeys.Sensitivity.Set(host.Prefs, 1f);
         host.Frame(0.02f);
         Assert.True(yaw2 > 0);
         Assert.Equal(yaw2 * 1.5f, set.Yaw, 3);
@@ -149,7 +149,7 @@ public class WeaponKitTests
     private static GameHost PlayLevelOne(ScriptedInput input, int gun = 1)
     {
         var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
-        host.Prefs.SetInt("CurrentGun", gun);
+        StoredKeys.CurrentGun.Set(host.Prefs, gun);
         MenuManager.LevelNo = 1;
         host.Scenes.LoadNow("Classic");
         host.Frame(LevelRig.Step);
@@ -355,11 +355,11 @@ public class CrosshairStyleTests
     [Fact]
     public void The_crosshair_follows_the_stored_colour_and_size_at_once()
     {
-        using var rig = new LevelRig(1, prefs: p => { p.SetInt("CrosshairColour", 2); p.SetFloat("CrosshairSize", 2f); });
+        using var rig = new LevelRig(1, prefs: p => { StoredKeys.CrosshairColour.Set(p, 2); StoredKeys.CrosshairSize.Set(p, 2f); });
         var line = rig.Obj("Crosshair").Child("Line")!;
         Assert.Equal(PlayerSettings.CrosshairPalette[2].WithAlpha(0.9f), line.Get<Image>()!.Colour);
         Assert.Equal(new System.Numerics.Vector2(0, -44), line.Rect!.AnchoredPosition);
-        rig.Host.Prefs.SetFloat("CrosshairSize", 1f);
+        StoredKeys.CrosshairSize.Set(rig.Host.Prefs, 1f);
         rig.Host.Frame(LevelRig.Step);
         Assert.Equal(new System.Numerics.Vector2(0, -22), line.Rect.AnchoredPosition);
     }

@@ -1,3 +1,4 @@
+using Range.Game;
 using Range.Headless.CommandLine;
 using Range.Platform;
 using Xunit;
@@ -29,7 +30,7 @@ public class FrameCapSettingTests
     public void The_stored_cap_reaches_the_window(int? stored, int expected)
     {
         var prefs = new PreferenceStore(null, new DebugLog());
-        if (stored is int s) prefs.SetInt("FrameCap", s);
+        if (stored is int s) StoredKeys.FrameCap.Set(prefs, s);
         var window = new FakeWindow { FrameCap = 999 };
         FrameCapSetting.Follow(window, prefs);
         Assert.Equal(expected, window.FrameCap);
@@ -39,13 +40,13 @@ public class FrameCapSettingTests
     public void An_unchanged_cap_is_not_set_again_and_a_change_applies_at_once()
     {
         var prefs = new PreferenceStore(null, new DebugLog());
-        prefs.SetInt("FrameCap", 120);
+        StoredKeys.FrameCap.Set(prefs, 120);
         var window = new FakeWindow();
         Assert.True(FrameCapSetting.Follow(window, prefs));
         int sets = window.Sets;
         Assert.False(FrameCapSetting.Follow(window, prefs));
         Assert.Equal(sets, window.Sets);
-        prefs.SetInt("FrameCap", 240);
+        StoredKeys.FrameCap.Set(prefs, 240);
         Assert.True(FrameCapSetting.Follow(window, prefs));
         Assert.Equal(240, window.FrameCap);
     }

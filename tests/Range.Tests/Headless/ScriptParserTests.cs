@@ -32,7 +32,7 @@ public class ScriptParserTests
     [InlineData("expect \"Play\" Infinity")]
     [InlineData("expect Play")]
     [InlineData("expect \"Play\" later")]
-    [InlineData("expect-stored UnlockL2")]
+    [InlineData("expect-stored Missing")]
     [InlineData("screenshot")]
     [InlineData("online maybe")]
     public void A_bad_line_is_refused_with_its_number(string bad)

@@ -167,23 +167,32 @@ public class ScriptRunnerTests
         Assert.StartsWith("script line 2: wait 5: ", runner2.Failure);
     }
 
+    public static TheoryData<string, bool> StoredSteps()
+    {
+        string unlock = StoredKeys.Unlock("L2").Name, volume = StoredKeys.CurVol.Name, gun = StoredKeys.G2Locked.Name;
+        return new()
+        {
+            { $"expect-stored {unlock} 1", true },
+            { $"expect-stored {unlock} 2", false },
+            { $"expect-stored {unlock} 1.0", false },
+            { $"expect-stored {volume} 0.5", true },
+            { $"expect-stored {volume} 0.50", true },
+            { $"expect-stored {volume} 0.6", false },
+            { $"expect-stored {gun} True", true },
+            { $"expect-stored {gun} true", false },
+            { "expect-stored \"Player Name\" \"Ann Lee\"", true },
+            { "expect-stored Missing 0", false },
+        };
+    }
+
     [Theory]
-    [InlineData("expect-stored UnlockL2 1", true)]
-    [InlineData("expect-stored UnlockL2 2", false)]
-    [InlineData("expect-stored UnlockL2 1.0", false)]
-    [InlineData("expect-stored CurVol 0.5", true)]
-    [InlineData("expect-stored CurVol 0.50", true)]
-    [InlineData("expect-stored CurVol 0.6", false)]
-    [InlineData("expect-stored G2Locked True", true)]
-    [InlineData("expect-stored G2Locked true", false)]
-    [InlineData("expect-stored \"Player Name\" \"Ann Lee\"", true)]
-    [InlineData("expect-stored Missing 0", false)]
+    [MemberData(nameof(StoredSteps))]
     public void Stored_values_compare_as_their_type(string step, bool passes)
     {
         using var host = Fixture();
-        host.Prefs.SetInt("UnlockL2", 1);
-        host.Prefs.SetFloat("CurVol", 0.5f);
-        host.Prefs.SetString("G2Locked", "True");
+        StoredKeys.Unlock("L2").Set(host.Prefs, 1);
+        StoredKeys.CurVol.Set(host.Prefs, 0.5f);
+        StoredKeys.G2Locked.Set(host.Prefs, "True");
         host.Prefs.SetString("Player Name", "Ann Lee");
         var (code, _) = Play(host, step);
         Assert.Equal(passes ? 0 : 3, code);

@@ -16,7 +16,7 @@ public class RecordsAndSheetTests
     private static GameHost Menu(HostOptions? options = null, Action<HistoryStore>? fill = null)
     {
         var host = RangeGame.CreateHost(options ?? new HostOptions { Seed = 1, ThrowOnError = true });
-        host.Prefs.SetInt("PlayCounts", 1);
+        StoredKeys.PlayCounts.Set(host.Prefs, 1);
         fill?.Invoke(host.History);
         host.Scenes.LoadNow("Menu");
         host.Frame(1f / 30);

@@ -104,7 +104,7 @@ internal sealed class ScreenWalk : IDisposable
             Seed = 2,
             Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "on", [SettingKeys.Headless] = "1" },
         });
-        Host.Prefs.SetInt("PlayCounts", 1);
+        StoredKeys.PlayCounts.Set(Host.Prefs, 1);
     }
 
     public void ToMenu()

@@ -77,7 +77,7 @@ public class InterfaceTextTests
     public void A_scene_writes_its_labels_in_the_stored_language(string scene, int language, string field, string expected)
     {
         using var host = NewHost(language);
-        host.Prefs.SetString("UserName", "Ana");
+        StoredKeys.UserName.Set(host.Prefs, "Ana");
         ScoreManager.score = 1234;
         ScoreManager.dollar = 41;
         var s = LoadLabelScene(host, scene);

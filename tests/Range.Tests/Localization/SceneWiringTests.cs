@@ -166,7 +166,7 @@ public class SceneWiringTests
     public void The_menus_score_labels_show_the_stored_earnings_figure_from_the_first_start()
     {
         using var host = LocalizationFixture.NewHost(0);
-        host.Prefs.SetInt("HightScore", 300);
+        StoredKeys.HightScore.Set(host.Prefs, 300);
         host.Scenes.LoadNow("Loading");
         host.Scenes.LoadNow("Menu");
         host.RunFrames(1);

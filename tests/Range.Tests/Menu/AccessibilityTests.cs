@@ -11,16 +11,16 @@ public class AccessibilityTests
     [Fact]
     public void The_panel_stores_the_palette_the_outline_and_the_scale_and_previews_them()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         m.Click("SettingsBtn");
         m.Click("AccessibilitySettingsBtn");
         Assert.True(m.Obj("AccessibilityPanel").ActiveInScene);
         m.Obj("AccessPaletteDropDown").Get<Dropdown>()!.Value = 2;
         m.Click("AccessOutlineToggle");
         m.Obj("AccessScaleSlider").Get<Slider>()!.Value = 150;
-        Assert.Equal("blue-yellow", m.Prefs.GetString(ColourPalettes.PaletteKey));
-        Assert.Equal(1, m.Prefs.GetInt(ColourPalettes.OutlineKey));
-        Assert.Equal(1.5f, m.Prefs.GetFloat(InterfaceScale.Key));
+        Assert.Equal("blue-yellow", StoredKeys.ColourPalette.Get(m.Prefs));
+        Assert.Equal(1, StoredKeys.CrosshairOutline.Get(m.Prefs));
+        Assert.Equal(1.5f, StoredKeys.InterfaceScaleKey.Get(m.Prefs));
         Assert.Equal("150 %", m.Text("Access_ScaleValue"));
         Assert.Equal(ColourPalettes.BlueYellow.InnerRing, m.Obj("AccessRing2").Get<Image>()!.Colour);
         Assert.Equal(ColourPalettes.BlueYellow.Penalty, m.Obj("AccessPenalty").Get<TextLabel>()!.Colour);
@@ -44,9 +44,9 @@ public class AccessibilityTests
     {
         var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true });
         using var _h = host;
-        host.Prefs.SetString(ColourPalettes.PaletteKey, stored);
-        host.Prefs.SetInt(ColourPalettes.OutlineKey, 1);
-        host.Prefs.SetFloat(InterfaceScale.Key, 0.8f);
+        StoredKeys.ColourPalette.Set(host.Prefs, stored);
+        StoredKeys.CrosshairOutline.Set(host.Prefs, 1);
+        StoredKeys.InterfaceScaleKey.Set(host.Prefs, 0.8f);
         MenuManager.LevelNo = 2;
         host.Scenes.LoadNow("Classic");
         host.Frame(LevelRig.Step);
@@ -86,7 +86,7 @@ public class AccessibilityTests
     public void The_interface_scale_stays_within_80_and_150_percent(float stored, float used)
     {
         var prefs = new PreferenceStore(null, new DebugLog());
-        prefs.SetFloat(InterfaceScale.Key, stored);
+        StoredKeys.InterfaceScaleKey.Set(prefs, stored);
         Assert.Equal(used, InterfaceScale.Of(prefs));
     }
 }

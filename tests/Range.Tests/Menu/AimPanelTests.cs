@@ -9,7 +9,7 @@ public class AimPanelTests
 {
     private static MenuHost OpenAim(Action<PreferenceStore>? prefs = null)
     {
-        var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); prefs?.Invoke(p); }).Load("Menu");
+        var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); prefs?.Invoke(p); }).Load("Menu");
         m.Click("SettingsBtn");
         m.Click("AimSettingsBtn");
         Assert.True(m.Obj("AimPanel").ActiveInScene);
@@ -24,23 +24,23 @@ public class AimPanelTests
         m.Click("AimCmField");
         m.Type("30");
         m.Frames(1);
-        Assert.Equal(30.0, Aim.CmPer360(m.Prefs.GetFloat("Sensitivity"), 1600), 3);
+        Assert.Equal(30.0, Aim.CmPer360(StoredKeys.Sensitivity.Get(m.Prefs), 1600), 3);
         Assert.Equal("30.00 cm / 360° · 11.81 in", m.Text("Aim_TurnDistance"));
 
         // A new DPI keeps the sensitivity (the turn per count) and changes the distance.
-        float s = m.Prefs.GetFloat("Sensitivity");
+        float s = StoredKeys.Sensitivity.Get(m.Prefs);
         m.Click("AimDpiField");
         m.Type("800");
         m.Frames(1);
         Assert.Equal(800, m.Prefs.GetInt(Aim.DpiKey));
-        Assert.Equal(s, m.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(s, StoredKeys.Sensitivity.Get(m.Prefs));
         Assert.StartsWith("60.00 cm", m.Text("Aim_TurnDistance"));
 
         // Nonsense changes nothing.
         m.Click("AimCmField");
         m.Type("abc");
         m.Frames(1);
-        Assert.Equal(s, m.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(s, StoredKeys.Sensitivity.Get(m.Prefs));
 
         // OK goes back to the settings, whose own slider and label have followed.
         m.Click("AimOkBtn");
@@ -69,25 +69,25 @@ public class AimPanelTests
         if (degrees != null) m.Obj("AimCustomDegrees").Get<InputField>()!.Text = degrees;
         m.Click("AimMatchBtn");
         m.Frames(1);
-        Assert.Equal(expected, m.Prefs.GetFloat("Sensitivity"), 4);
+        Assert.Equal(expected, StoredKeys.Sensitivity.Get(m.Prefs), 4);
         Assert.StartsWith("Matched: ", m.Text("Aim_MatchResult"));
-        Assert.Equal(degrees == null ? SensitivityMatch.Games[game].Name : SensitivityMatch.Custom, m.Prefs.GetString(SensitivityMatch.FromKey));
+        Assert.Equal(degrees == null ? SensitivityMatch.Games[game].Name : SensitivityMatch.Custom, StoredKeys.MatchFrom.Get(m.Prefs));
     }
 
     [Fact]
     public void A_match_out_of_reach_says_so_and_keeps_the_sensitivity()
     {
-        using var m = OpenAim(p => p.SetFloat("Sensitivity", 1.25f));
+        using var m = OpenAim(p => StoredKeys.Sensitivity.Set(p, 1.25f));
         m.Obj("AimTheirSensitivity").Get<InputField>()!.Text = "90000";
         m.Click("AimMatchBtn");
-        Assert.Equal(1.25f, m.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(1.25f, StoredKeys.Sensitivity.Get(m.Prefs));
         Assert.Equal(AimTexts.OutOfReach.English, m.Text("Aim_MatchResult"));
     }
 
     [Fact]
     public void The_sights_rule_and_inverted_aim_are_stored_and_the_texts_follow_the_language()
     {
-        using var m = OpenAim(p => p.SetInt("Langauge", 2));
+        using var m = OpenAim(p => StoredKeys.Langauge.Set(p, 2));
         m.Obj("AimAdsRuleDropDown").Get<Dropdown>()!.Value = 3;
         m.Click("AimInvertToggle");
         Assert.Equal("same-cm360", m.Prefs.GetString(Aim.AdsRuleKey));

@@ -12,7 +12,7 @@ public class DropdownCoverTests
     [InlineData("FrameCapDropDown")]
     public void An_open_list_hides_what_lies_under_it(string dropdown)
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         m.Click("SettingsBtn");
         m.Obj(dropdown).Get<Dropdown>()!.Show();
         m.Frames(1);

@@ -9,7 +9,7 @@ public class GunShopTests
 {
     private static MenuHost Shop(int earnings, Action<PreferenceStore>? more = null) => new MenuHost(p =>
     {
-        p.SetInt("HightScore", earnings);
+        StoredKeys.HightScore.Set(p, earnings);
         more?.Invoke(p);
     }).Load("Guns");
 
@@ -24,7 +24,7 @@ public class GunShopTests
         using var m = Shop(earnings);
         m.Click($"Gun{gun}BuyBtn");
         Assert.Equal(after, ScoreManager.score);
-        Assert.Equal(after, m.Prefs.GetInt("HightScore"));
+        Assert.Equal(after, StoredKeys.HightScore.Get(m.Prefs));
         Assert.Equal(bought, m.Prefs.GetString($"G{gun}Locked") == "True");
         Assert.Equal(bought, m.Prefs.HasKey($"G{gun}Locked"));
         Assert.Equal(bought, m.Obj($"Gun{gun}_PurchasedPanel").ActiveSelf);
@@ -42,7 +42,7 @@ public class GunShopTests
         gm.BuyG2();
         gm.BuyG2(); // a second press before the frame hides the buy button
         Assert.Equal(700, ScoreManager.score);
-        Assert.Equal(700, m.Prefs.GetInt("HightScore"));
+        Assert.Equal(700, StoredKeys.HightScore.Get(m.Prefs));
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class GunShopTests
     [InlineData(null, false)]
     public void Only_the_exact_string_True_counts_as_owned(string? stored, bool owned)
     {
-        using var m = Shop(0, p => { if (stored != null) p.SetString("G2Locked", stored); });
+        using var m = Shop(0, p => { if (stored != null) StoredKeys.G2Locked.Set(p, stored); });
         Assert.Equal(!owned, m.Obj("Gun2BuyBtn").ActiveSelf);
         Assert.Equal(!owned, m.Obj("Gun2_Lock").ActiveSelf);
         Assert.Equal(owned, m.Obj("Gun2StartBtn").ActiveSelf);
@@ -63,11 +63,11 @@ public class GunShopTests
     public void Opening_the_shop_owns_gun_1_and_applies_the_stored_volumes_with_missing_keys_as_0()
     {
         using var m = Shop(0);
-        Assert.Equal("True", m.Prefs.GetString("G1Locked"));
+        Assert.Equal("True", StoredKeys.G1Locked.Get(m.Prefs));
         Assert.Equal(0f, m.Host.Audio.MasterVolume);
         Assert.Equal(0f, m.Obj("ShopMusic").Get<AudioSource>()!.Volume);
 
-        using var m2 = Shop(0, p => { p.SetFloat("CurVol", 0.3f); p.SetFloat("Sound", 0.6f); });
+        using var m2 = Shop(0, p => { StoredKeys.CurVol.Set(p, 0.3f); StoredKeys.Sound.Set(p, 0.6f); });
         Assert.Equal(0.6f, m2.Host.Audio.MasterVolume);
         Assert.Equal(0.3f, m2.Obj("ShopMusic").Get<AudioSource>()!.Volume);
         Assert.Equal(1, m2.Obj("ShopMusic").Get<AudioSource>()!.PlayCount);
@@ -76,10 +76,10 @@ public class GunShopTests
     [Fact]
     public void Start_equips_the_gun_for_the_next_level_and_the_menu_opens_on_the_strip()
     {
-        using var m = Shop(0, p => p.SetString("G3Locked", "True"));
+        using var m = Shop(0, p => StoredKeys.G3Locked.Set(p, "True"));
         m.Click("Gun3StartBtn");
         Assert.Equal(3, GunManager.GunNo);
-        Assert.Equal(3, m.Prefs.GetInt("CurrentGun"));
+        Assert.Equal(3, StoredKeys.CurrentGun.Get(m.Prefs));
         Assert.True(GameManager.NextLevel);
         Assert.Equal("Gun3", m.Obj("SelectedGun").Parent!.Name);
         m.Frames(40);
@@ -90,13 +90,13 @@ public class GunShopTests
     [Fact]
     public void Escape_held_loads_the_menu_at_once_and_keeps_the_equipped_gun()
     {
-        using var m = Shop(0, p => p.SetInt("CurrentGun", 2));
+        using var m = Shop(0, p => StoredKeys.CurrentGun.Set(p, 2));
         GunManager.GunNo = 2;
         m.Input.Keys.Add(Key.Escape);
         m.Frames(2);
         Assert.Equal("Menu", m.Host.Scenes.ActiveName);
         Assert.Equal(2, GunManager.GunNo);
-        Assert.Equal(2, m.Prefs.GetInt("CurrentGun"));
+        Assert.Equal(2, StoredKeys.CurrentGun.Get(m.Prefs));
         Assert.False(GameManager.NextLevel);
     }
 
@@ -158,7 +158,7 @@ public class GunShopTests
         m.Click("Gun2");
         Assert.Equal(2, m.Find<GunShowcase>().Shown);
         Assert.Equal(1, GunManager.GunNo);
-        Assert.False(m.Prefs.HasKey("CurrentGun"));
+        Assert.False(StoredKeys.CurrentGun.Exists(m.Prefs));
     }
 
     [Fact]

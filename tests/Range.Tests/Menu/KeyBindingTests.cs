@@ -24,7 +24,7 @@ public class KeyBindingTests
     [Fact]
     public void A_bind_button_waits_for_the_next_key_or_button_and_two_actions_on_one_show_as_a_conflict()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         OpenControls(m);
         Assert.Equal("R", Caption(m, GameAction.Reload));
         Assert.Equal("LEFT BUTTON", Caption(m, GameAction.Fire));
@@ -33,7 +33,7 @@ public class KeyBindingTests
         m.Click(Bindings.StoredKey(GameAction.Reload));
         Assert.Equal("PRESS A KEY...", Caption(m, GameAction.Reload));
         m.Key(Key.T);
-        Assert.Equal("T", m.Prefs.GetString("BindReload"));
+        Assert.Equal("T", m.Prefs.GetString(Bindings.StoredKey(GameAction.Reload)));
         Assert.Equal("T", Caption(m, GameAction.Reload));
 
         // Escape while waiting keeps the binding and the panel.
@@ -45,7 +45,7 @@ public class KeyBindingTests
         // A click on another action's button while waiting binds the left button; it starts nothing there.
         m.Click(Bindings.StoredKey(GameAction.Screenshot));
         m.Click(Bindings.StoredKey(GameAction.Fire));
-        Assert.Equal("mouse-left", m.Prefs.GetString("BindScreenshot"));
+        Assert.Equal("mouse-left", m.Prefs.GetString(Bindings.StoredKey(GameAction.Screenshot)));
         Assert.Null(m.Find<KeyBindingsPanel>().Waiting);
         Assert.True(Bindings.InConflict(m.Prefs, GameAction.Fire));
         Assert.Equal(Theme.Danger, Fill(m, GameAction.Fire));
@@ -57,8 +57,8 @@ public class KeyBindingTests
         Assert.False(Bindings.InConflict(m.Prefs, GameAction.Reload));
 
         m.Click("ControlsResetBtn");
-        Assert.False(m.Prefs.HasKey("BindReload"));
-        Assert.False(m.Prefs.HasKey("BindScreenshot"));
+        Assert.False(m.Prefs.HasKey(Bindings.StoredKey(GameAction.Reload)));
+        Assert.False(m.Prefs.HasKey(Bindings.StoredKey(GameAction.Screenshot)));
         Assert.Equal("R", Caption(m, GameAction.Reload));
         Assert.False(m.Obj("Controls_Conflict").ActiveSelf);
 
@@ -87,7 +87,7 @@ public class KeyBindingTests
     public void An_unreadable_stored_binding_is_the_default(string stored)
     {
         var prefs = new PreferenceStore(null, new DebugLog());
-        prefs.SetString("BindReload", stored);
+        prefs.SetString(Bindings.StoredKey(GameAction.Reload), stored);
         Assert.Equal(Bindings.Default(GameAction.Reload), Bindings.Of(prefs, GameAction.Reload));
     }
 
@@ -102,14 +102,14 @@ public class KeyBindingTests
             using (var log = new DebugLog(dir.FullName))
             {
                 var prefs = new PreferenceStore(dir.FullName, log);
-                prefs.SetInt("PlayCounts", 1);
+                StoredKeys.PlayCounts.Set(prefs, 1);
                 using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input, Prefs = prefs, Log = log });
                 var m = new MenuDriver(host, input);
                 host.Scenes.LoadNow("Menu");
                 host.RunFrames(2);
                 m.Click("SettingsBtn");
                 m.Click("ControlsSettingsBtn");
-                m.Click("BindReload");
+                m.Click(Bindings.StoredKey(GameAction.Reload));
                 m.Key(Key.T);
                 prefs.Flush();
             }
@@ -117,7 +117,7 @@ public class KeyBindingTests
             // Next start: level 1 in play with a script's input.
             using var log2 = new DebugLog(dir.FullName);
             var prefs2 = new PreferenceStore(dir.FullName, log2);
-            Assert.Equal("T", prefs2.GetString("BindReload"));
+            Assert.Equal("T", prefs2.GetString(Bindings.StoredKey(GameAction.Reload)));
             using var game = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, Prefs = prefs2, Log = log2 });
             MenuManager.LevelNo = 1;
             game.Scenes.LoadNow("Classic");

@@ -51,7 +51,7 @@ public class LoadingScreenTests
     [InlineData(19, null)]
     public void The_menus_loading_panel_loads_the_scene_of_the_level_number(int levelNo, string? scene)
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         MenuManager.LevelNo = levelNo;
         m.Obj("LoadingPanel").SetActive(true);
         m.Frames(29);
@@ -79,7 +79,7 @@ public class LoadingScreenTests
     [Fact]
     public void The_first_scene_loads_the_stored_earnings_and_places_the_persistent_managers()
     {
-        using var m = new MenuHost(p => p.SetInt("HightScore", 2999));
+        using var m = new MenuHost(p => StoredKeys.HightScore.Set(p, 2999));
         m.Host.Scenes.LoadNow("Loading");
         Assert.Equal(2999, ScoreManager.score);
         foreach (var name in new[] { "AdsManager", "FirebaseManager", "FireBaseHandler" }) Assert.NotNull(m.Host.Objects.FindByName(name));

@@ -11,7 +11,7 @@ public class LockedCardTests
     [InlineData("BL1", 1, "NÍVEL B1 BLOQUEADO: CONCLUA O NÍVEL 05 ANTES")]
     public void A_click_on_a_locked_card_says_what_opens_it_for_a_few_seconds(string level, int language, string said)
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetInt("Langauge", language); }).Load("Menu");
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.Langauge.Set(p, language); }).Load("Menu");
         m.Find<MenuManager>().OpenLevelSelection();
         m.Frames(2);
         var strip = m.Obj("Content").Rect!;

@@ -21,7 +21,7 @@ public class MenuLayoutTests
     [InlineData(2560, 1080)]
     public void Nothing_on_the_main_panel_overlaps_or_leaves_its_box(int width, int height)
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1));
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
         m.Host.Input.WindowSize = new Vector2(width, height);
         m.Load("Menu", 5);
         var canvas = CanvasScaler.CanvasSize(m.Host.Input.WindowSize);
@@ -53,7 +53,7 @@ public class MenuKeyboardTests
     [Fact]
     public void Tab_and_Enter_reach_a_level_from_the_main_menu_through_the_strip()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu", 5);
         m.Key(Key.Tab);
         Assert.Equal("PlayBtn", m.Host.Interface.Focused?.Owner.Name);
         m.Key(Key.Enter);
@@ -67,7 +67,7 @@ public class MenuKeyboardTests
     [Fact]
     public void Tab_visits_the_side_column_of_games_in_one_go_not_mixed_into_the_link_row()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu", 5);
         var order = m.Host.Interface.FocusOrder().Select(c => c.Owner).ToList();
         var promo = m.Obj("MoreFromUs");
         var inColumn = order.Select((o, i) => (o, i)).Where(x => x.o.Parent == promo || x.o.Parent?.Parent == promo).Select(x => x.i).ToList();
@@ -84,7 +84,7 @@ public class MenuKeyboardTests
     [Fact]
     public void In_the_gun_shop_Tab_walks_the_cards_and_Enter_on_a_locked_guns_buy_asks_for_more_earnings()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Guns", 5);
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Guns", 5);
         TabTo(m, "Gun2BuyBtn");
         var before = m.Host.Objects.All.Count(o => o.ActiveInScene && o.Get<TextLabel>()?.Text == "You don't have enough earning");
         m.Key(Key.Enter);

@@ -6,12 +6,13 @@ namespace Range.Tests.Menu;
 
 public class MenuStripTests
 {
-    private static MenuHost Menu(params string[] openKeys) => new MenuHost(p =>
+    /// <summary>The menu over a store holding the unlock key of each level named, as 1 or as "L3=2" says.</summary>
+    private static MenuHost Menu(params string[] unlocked) => new MenuHost(p =>
     {
-        foreach (var k in openKeys)
+        foreach (var k in unlocked)
         {
             var parts = k.Split('=');
-            p.SetInt(parts[0], parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+            StoredKeys.Unlock(parts[0]).Set(p, parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
         }
     }).Load("Menu");
 
@@ -23,21 +24,21 @@ public class MenuStripTests
 
     public static TheoryData<string[], int[], int> Locks => new()
     {
-        // keys stored, slots open (besides slot 1), slot with the highlight
+        // levels whose unlock key is stored, slots open (besides slot 1), slot with the highlight
         { Array.Empty<string>(), Array.Empty<int>(), 1 },
-        { new[] { "UnlockL2" }, new[] { 2 }, 2 },
-        { new[] { "UnlockL5" }, new[] { 5 }, 5 },                         // L3 missing: locked, L5 open and highlighted
-        { new[] { "UnlockL2", "UnlockL3=2" }, new[] { 2 }, 2 },           // 2 is not 1: closed
-        { new[] { "UnlockL2", "UnlockL3", "UnlockL4", "UnlockL5", "UnlockBL1" }, new[] { 2, 3, 4, 5, 6 }, 6 },
-        { new[] { "UnlockBL3", "UnlockL2" }, new[] { 2, 18 }, 18 },
-        { new[] { "UnlockL6" }, new[] { 7 }, 7 },                         // L6 sits after BL1 on the strip
+        { new[] { "L2" }, new[] { 2 }, 2 },
+        { new[] { "L5" }, new[] { 5 }, 5 },                         // L3 missing: locked, L5 open and highlighted
+        { new[] { "L2", "L3=2" }, new[] { 2 }, 2 },           // 2 is not 1: closed
+        { new[] { "L2", "L3", "L4", "L5", "BL1" }, new[] { 2, 3, 4, 5, 6 }, 6 },
+        { new[] { "BL3", "L2" }, new[] { 2, 18 }, 18 },
+        { new[] { "L6" }, new[] { 7 }, 7 },                         // L6 sits after BL1 on the strip
     };
 
     [Theory]
     [MemberData(nameof(Locks))]
-    public void The_strip_opens_exactly_the_slots_whose_key_holds_1_and_highlights_the_furthest(string[] keys, int[] open, int highlighted)
+    public void The_strip_opens_exactly_the_slots_whose_key_holds_1_and_highlights_the_furthest(string[] unlocked, int[] open, int highlighted)
     {
-        using var m = Menu(keys);
+        using var m = Menu(unlocked);
         for (int slot = 1; slot <= 18; slot++)
         {
             var name = MenuManager.LevelNames[slot - 1];
@@ -54,7 +55,7 @@ public class MenuStripTests
     public void A_bonus_card_promises_no_multiplied_reward()
     {
         // A bonus level's points become earnings one for one, as every level's do.
-        using var m = Menu("UnlockBL1", "UnlockBL2", "UnlockBL3");
+        using var m = Menu("BL1", "BL2", "BL3");
         foreach (var name in new[] { "BL1", "BL2", "BL3" })
         {
             var labels = new List<TextLabel>();
@@ -66,15 +67,15 @@ public class MenuStripTests
 
     [Theory]
     [InlineData(new string[0], MenuScene.StripStart)]
-    [InlineData(new[] { "UnlockBL1" }, -3314f)]
-    [InlineData(new[] { "UnlockL10" }, -5515f)]
-    [InlineData(new[] { "UnlockL14" }, -6770f)]
-    [InlineData(new[] { "UnlockBL1", "UnlockL14" }, -6770f)]
-    [InlineData(new[] { "UnlockBL1", "UnlockL10" }, -5515f)]
-    [InlineData(new[] { "UnlockBL1=2" }, MenuScene.StripStart)]
-    public void The_strip_scrolls_to_the_players_progress(string[] keys, float x)
+    [InlineData(new[] { "BL1" }, -3314f)]
+    [InlineData(new[] { "L10" }, -5515f)]
+    [InlineData(new[] { "L14" }, -6770f)]
+    [InlineData(new[] { "BL1", "L14" }, -6770f)]
+    [InlineData(new[] { "BL1", "L10" }, -5515f)]
+    [InlineData(new[] { "BL1=2" }, MenuScene.StripStart)]
+    public void The_strip_scrolls_to_the_players_progress(string[] unlocked, float x)
     {
-        using var m = Menu(keys);
+        using var m = Menu(unlocked);
         Assert.Equal(x, m.Obj("Content").Rect!.AnchoredPosition.X);
     }
 
@@ -102,8 +103,8 @@ public class MenuStripTests
         using var m = new MenuHost();
         m.Host.Time.TimeScale = 0;
         m.Load("Menu");
-        Assert.True(m.Prefs.HasKey("GameCount"));
-        Assert.Equal(0, m.Prefs.GetInt("GameCount"));
+        Assert.True(StoredKeys.GameCount.Exists(m.Prefs));
+        Assert.Equal(0, StoredKeys.GameCount.Get(m.Prefs));
         Assert.Equal(1f, m.Host.Time.TimeScale);
         Assert.True(m.Obj("MainPanel").ActiveSelf);
         Assert.False(m.Obj("LevelPanel").ActiveSelf);
@@ -133,8 +134,8 @@ public class MenuStripTests
     [InlineData(7, 0)]
     public void The_menu_keeps_a_valid_language_and_resets_only_values_outside_0_to_3(int stored, int after)
     {
-        using var m = new MenuHost(p => p.SetInt("Langauge", stored)).Load("Menu");
-        Assert.Equal(after, m.Prefs.GetInt("Langauge"));
+        using var m = new MenuHost(p => StoredKeys.Langauge.Set(p, stored)).Load("Menu");
+        Assert.Equal(after, StoredKeys.Langauge.Get(m.Prefs));
     }
 
     [Fact]
@@ -157,7 +158,7 @@ public class MenuStripTests
     [Fact]
     public void Play_then_Escape_returns_to_the_main_panel_with_its_exit_button()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         m.Click("PlayBtn");
         Assert.True(m.Obj("LevelPanel").ActiveSelf);
         Assert.True(m.Obj("BackBtn").ActiveSelf);
@@ -172,7 +173,7 @@ public class MenuStripTests
     {
         using var m = new MenuHost().Load("Menu");
         Assert.False(m.Obj("L2").Get<Button>()!.Interactable);
-        m.Prefs.SetInt("UnlockL2", 1);
+        StoredKeys.Unlock("L2").Set(m.Prefs, 1);
         m.Frames();
         Assert.True(m.Obj("L2").Get<Button>()!.Interactable);
         Assert.False(m.Obj("Lock_L2").ActiveSelf);
@@ -200,7 +201,7 @@ public class MenuStripTests
     [Fact]
     public void Dragging_the_strip_does_not_press_the_level_under_the_pointer_and_stays_within_its_limits()
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetInt("UnlockL2", 1); }).Load("Menu");
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.Unlock("L2").Set(p, 1); }).Load("Menu");
         m.Click("PlayBtn");
         var content = m.Obj("Content").Rect!;
         var start = m.Obj("L2").Rect!.WorldRect.Center;
@@ -228,7 +229,7 @@ public class MenuStripTests
     [Fact]
     public void Clicking_an_open_level_sets_its_number_and_shows_the_loading_panel_which_loads_its_scene()
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetInt("UnlockL2", 1); p.SetInt("UnlockL3", 1); }).Load("Menu");
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.Unlock("L2").Set(p, 1); StoredKeys.Unlock("L3").Set(p, 1); }).Load("Menu");
         m.Click("PlayBtn");
         m.Click("L3");
         Assert.Equal(3, MenuManager.LevelNo);
@@ -240,7 +241,7 @@ public class MenuStripTests
     [Fact]
     public void A_locked_level_cannot_be_clicked()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         m.Click("PlayBtn");
         m.Click("L2");
         Assert.Equal(0, MenuManager.LevelNo);
@@ -250,11 +251,11 @@ public class MenuStripTests
     [Fact]
     public void Quit_panel_yes_quits_and_the_link_buttons_open_https_addresses()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         m.Click("RateUsBtn");
         m.Click("BrindlemoorBtn");
         Assert.Equal(new[] { OutboundLinks.OwnStorePage, OutboundLinks.PromotedGame1 }, m.Shell.OpenedUrls);
-        Assert.False(m.Prefs.HasKey("RateUs"));
+        Assert.False(StoredKeys.RateUs.Exists(m.Prefs));
         m.Click("ExitBtn");
         Assert.True(m.Obj("QuitPanel").ActiveSelf);
         m.Click("YesBtn");

@@ -42,11 +42,11 @@ public class NewPlayerScriptTests
 
             // Back in the menu after the script: level 2 open and carrying the highlight, gun 1 equipped.
             Assert.Equal("Menu", host.Scenes.ActiveName);
-            Assert.Equal(1, host.Prefs.GetInt("UnlockL2"));
+            Assert.Equal(1, StoredKeys.Unlock("L2").Get(host.Prefs));
             Assert.True(host.Objects.FindByNameIncludingInactive("L2")!.Get<Button>()!.Interactable);
             Assert.Equal("L2", host.Objects.FindByNameIncludingInactive("SelectedLevel")!.Parent!.Name);
-            Assert.False(host.Prefs.HasKey("G2Locked"));
-            Assert.Equal(1, host.Prefs.GetInt("CurrentGun"));
+            Assert.False(StoredKeys.G2Locked.Exists(host.Prefs));
+            Assert.Equal(1, StoredKeys.CurrentGun.Get(host.Prefs));
             Assert.Equal(0, host.ExceptionCount);
         }
         finally { dir.Delete(recursive: true); }

@@ -11,10 +11,10 @@ public class ProfileTests
     {
         using (var m = new MenuHost().Load("Menu"))
         {
-            Assert.Equal(1, m.Prefs.GetInt("PlayCounts"));
+            Assert.Equal(1, StoredKeys.PlayCounts.Get(m.Prefs));
             Assert.True(m.Obj("Info_Panel").ActiveSelf);
         }
-        using var m2 = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetString("UserName", "Rosa"); }).Load("Menu");
+        using var m2 = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.UserName.Set(p, "Rosa"); }).Load("Menu");
         Assert.False(m2.Obj("Info_Panel").ActiveSelf);
         Assert.Equal("Welcome Agent Rosa", m2.Text("Name_Title"));
     }
@@ -22,7 +22,7 @@ public class ProfileTests
     [Fact]
     public void A_start_after_a_form_left_open_greets_with_no_name_and_does_not_show_it_again()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         Assert.Equal("Welcome Agent ", m.Text("Name_Title"));
         Assert.False(m.Obj("Info_Panel").ActiveSelf);
     }
@@ -53,9 +53,9 @@ public class ProfileTests
 
         Assert.Equal(reminder, m.Obj("Null_Panel").ActiveSelf);
         Assert.Equal(!reminder, !m.Obj("Info_Panel").ActiveSelf);
-        Assert.Equal(storedName ?? "", m.Prefs.GetString("UserName"));
-        Assert.Equal(gender.HasValue, m.Prefs.HasKey("Gender"));
-        if (gender.HasValue) Assert.Equal(gender.Value, m.Prefs.GetInt("Gender"));
+        Assert.Equal(storedName ?? "", StoredKeys.UserName.Get(m.Prefs));
+        Assert.Equal(gender.HasValue, StoredKeys.Gender.Exists(m.Prefs));
+        if (gender.HasValue) Assert.Equal(gender.Value, StoredKeys.Gender.Get(m.Prefs));
         if (storedName != null) Assert.Equal("Welcome Agent " + storedName, m.Text("Name_Title"));
         Assert.Equal(figure == "Male", m.Obj("Male").ActiveSelf);
         Assert.Equal(figure == "Female", m.Obj("Female").ActiveSelf);
@@ -99,7 +99,7 @@ public class ProfileTests
         m.Type("Kit");
         m.Key(Key.Enter); // Enter in the name field completes the form as NEXT does
         Assert.False(m.Obj("Info_Panel").ActiveSelf);
-        Assert.Equal("Kit", m.Prefs.GetString("UserName"));
+        Assert.Equal("Kit", StoredKeys.UserName.Get(m.Prefs));
     }
 }
 
@@ -110,9 +110,9 @@ public class SettingsTests
     {
         using var m = new MenuHost().Load("Menu");
         Assert.False(m.Obj("SettingsPanel").ActiveSelf);
-        Assert.Equal(1f, m.Prefs.GetFloat("Sensitivity"));
-        Assert.Equal(1f, m.Prefs.GetFloat("CurVol"));
-        Assert.Equal(1f, m.Prefs.GetFloat("Sound"));
+        Assert.Equal(1f, StoredKeys.Sensitivity.Get(m.Prefs));
+        Assert.Equal(1f, StoredKeys.CurVol.Get(m.Prefs));
+        Assert.Equal(1f, StoredKeys.Sound.Get(m.Prefs));
         Assert.Equal(1f, m.Host.Audio.MasterVolume);
         var music = m.Obj("MenuMusic").Get<AudioSource>()!;
         Assert.Equal(1f, music.Volume);
@@ -123,7 +123,7 @@ public class SettingsTests
     [Fact]
     public void Stored_values_show_on_the_sliders_and_moving_them_stores_and_applies_at_once()
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetFloat("CurVol", 0.3f); p.SetFloat("Sound", 0.6f); p.SetFloat("Sensitivity", 2f); }).Load("Menu");
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.CurVol.Set(p, 0.3f); StoredKeys.Sound.Set(p, 0.6f); StoredKeys.Sensitivity.Set(p, 2f); }).Load("Menu");
         var music = m.Obj("MenuMusic").Get<AudioSource>()!;
         Assert.Equal(0.3f, music.Volume);
         Assert.Equal(0.3f, m.Obj("MusicSlider").Get<Slider>()!.Value);
@@ -132,10 +132,10 @@ public class SettingsTests
 
         m.Click("SettingsBtn");
         m.Click("MusicSlider"); // the slider's middle
-        Assert.Equal(0.5f, m.Prefs.GetFloat("CurVol"));
+        Assert.Equal(0.5f, StoredKeys.CurVol.Get(m.Prefs));
         Assert.Equal(0.5f, music.Volume);
         m.Key(Key.Right);
-        Assert.Equal(0.55f, m.Prefs.GetFloat("CurVol"), 3);
+        Assert.Equal(0.55f, StoredKeys.CurVol.Get(m.Prefs), 3);
         m.Click("SoundSlider");
         Assert.Equal(0.5f, m.Host.Audio.MasterVolume);
         m.Click("SettingsOkBtn");
@@ -176,22 +176,22 @@ public class SettingsTests
         var (host, vc) = Lone(music, sound, sens, source: true);
         using var _ = host;
         Assert.Equal(lines, host.Log.Count("No Slider Dectected"));
-        Assert.Equal(curVolStored, host.Prefs.HasKey("CurVol"));
-        Assert.Equal(soundStored, host.Prefs.HasKey("Sound"));
-        Assert.Equal(sens, host.Prefs.HasKey("Sensitivity"));
+        Assert.Equal(curVolStored, StoredKeys.CurVol.Exists(host.Prefs));
+        Assert.Equal(soundStored, StoredKeys.Sound.Exists(host.Prefs));
+        Assert.Equal(sens, StoredKeys.Sensitivity.Exists(host.Prefs));
         if (sens) Assert.Equal(1.4f, vc.sensitivity!.Value); // first start: the slider keeps its scene value
     }
 
     [Fact]
     public void VolumControl_applies_without_storing()
     {
-        var (host, vc) = Lone(true, true, true, source: true, p => p.SetFloat("CurVol", 0.3f));
+        var (host, vc) = Lone(true, true, true, source: true, p => StoredKeys.CurVol.Set(p, 0.3f));
         using var _ = host;
         vc.VolumControl(0.5f);
         vc.SoundControl(0.25f);
         Assert.Equal(0.5f, vc.Get<AudioSource>()!.Volume);
         Assert.Equal(0.25f, host.Audio.MasterVolume);
-        Assert.Equal(0.3f, host.Prefs.GetFloat("CurVol"));
+        Assert.Equal(0.3f, StoredKeys.CurVol.Get(host.Prefs));
     }
 
     [Theory]
@@ -200,7 +200,7 @@ public class SettingsTests
     public void The_lone_sensitivity_slider_reads_the_stored_value(float? stored, float shown)
     {
         using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true });
-        if (stored.HasValue) host.Prefs.SetFloat("Sensitivity", stored.Value);
+        if (stored.HasValue) StoredKeys.Sensitivity.Set(host.Prefs, stored.Value);
         host.Scenes.Register("Fixture", _ => { });
         host.Scenes.LoadNow("Fixture");
         var s = host.Build(b =>
@@ -213,34 +213,34 @@ public class SettingsTests
         });
         Assert.Equal(shown, s.Value);
         s.Value = 1.7f;
-        Assert.Equal(1.7f, host.Prefs.GetFloat("Sensitivity"));
+        Assert.Equal(1.7f, StoredKeys.Sensitivity.Get(host.Prefs));
     }
 
     [Fact]
     public void Player_settings_read_their_defaults_keep_to_their_ranges_and_are_stored_from_the_panel()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         Assert.Equal(75f, PlayerSettings.FieldOfView(m.Prefs));
         Assert.Equal(0, PlayerSettings.CrosshairColourIndex(m.Prefs));
         Assert.Equal(1f, PlayerSettings.CrosshairSize(m.Prefs));
         Assert.Equal(0, PlayerSettings.FrameCap(m.Prefs));
 
-        m.Prefs.SetFloat("FieldOfView", 200f);
-        m.Prefs.SetInt("CrosshairColour", 99);
-        m.Prefs.SetInt("FrameCap", 75);
+        StoredKeys.FieldOfView.Set(m.Prefs, 200f);
+        StoredKeys.CrosshairColour.Set(m.Prefs, 99);
+        StoredKeys.FrameCap.Set(m.Prefs, 75);
         Assert.Equal(110f, PlayerSettings.FieldOfView(m.Prefs));
         Assert.Equal(0, PlayerSettings.CrosshairColourIndex(m.Prefs));
         Assert.Equal(0, PlayerSettings.FrameCap(m.Prefs));
 
         m.Click("SettingsBtn");
         m.Click("FieldOfViewSlider"); // the middle of 60..110
-        Assert.Equal(85f, m.Prefs.GetFloat("FieldOfView"));
+        Assert.Equal(85f, StoredKeys.FieldOfView.Get(m.Prefs));
         Assert.Equal("85", m.Text("FieldOfView_Value"));
         var cap = m.Obj("FrameCapDropDown").Get<Dropdown>()!;
         m.Click("FrameCapDropDown");
         Assert.True(cap.IsOpen);
         m.Click(cap.ListObject!.Descendant("Item 3")!);
-        Assert.Equal(144, m.Prefs.GetInt("FrameCap"));
+        Assert.Equal(144, StoredKeys.FrameCap.Get(m.Prefs));
         Assert.Equal("144 FPS", cap.CaptionText!.Text);
         Assert.False(cap.IsOpen);
     }
@@ -254,7 +254,7 @@ public class SettingsEscapeTests
     [InlineData("FrameCapDropDown", true)]
     public void Escape_with_a_list_open_closes_only_the_list(string dropdown, bool byKeyboard)
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu", 5);
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu", 5);
         m.Click("SettingsBtn");
         var drop = m.Obj(dropdown).Get<Dropdown>()!;
         if (byKeyboard) { m.Host.Interface.Focus(drop); m.Key(Key.Enter); }

@@ -18,7 +18,7 @@ public class ShareAndLinksTests
     [Fact]
     public void Share_makes_the_send_request_in_order_with_the_default_subject_and_text()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         var share = m.Find<Share>();
         var bridge = new RecordingBridge();
         share.Bridge = bridge;
@@ -41,7 +41,7 @@ public class ShareAndLinksTests
     [Fact]
     public void On_the_desktop_the_share_button_copies_the_text_and_shows_a_notice_for_a_moment()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         Assert.False(m.Obj("ShareNotice").ActiveSelf);
         m.Click("ShareBtn");
         Assert.Equal("KELVANTO\nGAME LINK HERE + DESCRIPTION", m.Shell.Clipboard);
@@ -55,7 +55,7 @@ public class ShareAndLinksTests
     [InlineData(3)]
     public void A_second_share_while_the_notice_shows_keeps_it_in_the_players_language(int language)
     {
-        using var m = new MenuHost(p => { p.SetInt("PlayCounts", 1); p.SetInt("Langauge", language); }).Load("Menu");
+        using var m = new MenuHost(p => { StoredKeys.PlayCounts.Set(p, 1); StoredKeys.Langauge.Set(p, language); }).Load("Menu");
         var text = m.Obj("ShareNotice_Text").Get<TextLabel>()!;
         m.Click("ShareBtn");
         Assert.Equal(ExtraTexts.ShareCopied[language], text.Text);
@@ -109,7 +109,7 @@ public class ShareAndLinksTests
     [Fact]
     public void The_menus_promoted_games_open_the_addresses_the_end_screens_use()
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1)).Load("Menu");
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
         var mm = m.Find<MenuManager>();
         mm.MoreGames();
         mm.PrivacyPolicy();

@@ -15,8 +15,8 @@ public class StripProgressTests
     {
         using var m = new MenuHost(p =>
         {
-            p.SetInt("PlayCounts", 1);
-            for (int slot = 2; slot <= newest; slot++) p.SetInt("Unlock" + MenuManager.LevelNames[slot - 1], 1);
+            StoredKeys.PlayCounts.Set(p, 1);
+            for (int slot = 2; slot <= newest; slot++) StoredKeys.Unlock(MenuManager.LevelNames[slot - 1]).Set(p, 1);
         }).Load("Menu");
         m.Host.Objects.FindFirst<MenuManager>()!.OpenLevelSelection();
         foreach (var window in new Vector2[] { new(1280, 720), new(2560, 1080), new(1080, 1350), new(640, 900) })

@@ -10,7 +10,7 @@ public class WalletAgreementTests
     [InlineData(3, 1234)]
     public void After_a_purchase_the_top_wallet_and_the_score_keeper_show_the_same_figures(int gun, int earnings)
     {
-        using var m = new MenuHost(p => p.SetInt("HightScore", earnings)).Load("Guns");
+        using var m = new MenuHost(p => StoredKeys.HightScore.Set(p, earnings)).Load("Guns");
         m.Click($"Gun{gun}BuyBtn");
         m.Frames(1);
         string left = ScoreManager.score.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Range.Game;
 using Range.Platform;
 using Xunit;
 
@@ -59,10 +60,10 @@ public class DataFolderTests
         using var dir = new TempFolder();
         using (var host = new GameHost(new HostOptions { DataFolder = dir.Path }))
         {
-            host.Prefs.SetString("UserName", "charlie");
+            host.Prefs.SetString(StoredKeys.UserName.Name, "charlie");
             host.Log.Info("started");
         }
         Assert.Equal(["debug.log", "preferences.json"], dir.Names());
-        Assert.Equal("charlie", new PreferenceStore(dir.Path, new DebugLog()).GetString("UserName"));
+        Assert.Equal("charlie", new PreferenceStore(dir.Path, new DebugLog()).GetString(StoredKeys.UserName.Name));
     }
 }

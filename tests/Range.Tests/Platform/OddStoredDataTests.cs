@@ -2,6 +2,7 @@ using FsCheck.Xunit;
 using Range.Game;
 using Range.Platform;
 using Xunit;
+using static Range.Tests.Platform.StoredJson;
 
 namespace Range.Tests.Platform;
 
@@ -27,23 +28,29 @@ public class OddStoredDataTests
 
     public static TheoryData<string, string> OddValues => new()
     {
-        { "an unlock key of 2", """ "UnlockL2": {"int": 2}, "UnlockL3": {"int": -1} """ },
-        { "a gun that does not exist", """ "CurrentGun": {"int": 7} """ },
-        { "gun zero", """ "CurrentGun": {"int": 0} """ },
-        { "a language that does not exist", """ "Langauge": {"int": 5} """ },
-        { "a negative language", """ "Langauge": {"int": -1} """ },
-        { "negative earnings", """ "HightScore": {"int": -500} """ },
-        { "huge earnings", """ "HightScore": {"int": 2147483647} """ },
-        { "31 February", """ "Year": {"int": 2026}, "Month": {"int": 2}, "Day": {"int": 31}, "Hour": {"int": 10}, "Min": {"int": 0}, "Sec": {"int": 0} """ },
-        { "a time past midnight", """ "Year": {"int": 2026}, "Month": {"int": 13}, "Day": {"int": 0}, "Hour": {"int": 25}, "Min": {"int": 61}, "Sec": {"int": -1} """ },
-        { "strings where ints belong", """ "HightScore": {"string": "lots"}, "CurrentGun": {"string": "2"}, "Langauge": {"string": "1"}, "UnlockL2": {"string": "True"}, "Gender": {"string": "x"} """ },
-        { "ints where floats and strings belong", """ "CurVol": {"int": 5}, "Sensitivity": {"int": 0}, "UserName": {"int": 3}, "G2Locked": {"int": 1} """ },
-        { "strings where floats belong", """ "CurVol": {"string": "loud"}, "Sound": {"string": ""}, "Sensitivity": {"string": "1.0"} """ },
-        { "floats out of their range", """ "CurVol": {"float": -3}, "Sound": {"float": 40}, "Sensitivity": {"float": 1e30} """ },
-        { "floats that are not numbers", """ "CurVol": {"float": "NaN"}, "Sound": {"float": "Infinity"}, "Sensitivity": {"float": "-Infinity"} """ },
-        { "odd flags and names", """ "G2Locked": {"string": "true"}, "G3Locked": {"string": "True "}, "PlayCounts": {"int": 5}, "Gender": {"int": 9}, "RateUs": {"int": 3}, "UserName": {"string": "\u0000\n<b>{0}</b>%s"} """ },
-        { "a reward date in the future", """ "Year": {"int": 2999}, "Month": {"int": 12}, "Day": {"int": 31}, "Hour": {"int": 23}, "Min": {"int": 59}, "Sec": {"int": 59}, "Gold": {"int": -2147483648} """ },
+        { "an unlock key of 2", Entries(At(StoredKeys.Unlock("L2"), 2), At(StoredKeys.Unlock("L3"), -1)) },
+        { "a gun that does not exist", At(StoredKeys.CurrentGun, 7) },
+        { "gun zero", At(StoredKeys.CurrentGun, 0) },
+        { "a language that does not exist", At(StoredKeys.Langauge, 5) },
+        { "a negative language", At(StoredKeys.Langauge, -1) },
+        { "negative earnings", At(StoredKeys.HightScore, -500) },
+        { "huge earnings", At(StoredKeys.HightScore, 2147483647) },
+        { "31 February", RewardDate(2026, 2, 31, 10, 0, 0) },
+        { "a time past midnight", RewardDate(2026, 13, 0, 25, 61, -1) },
+        { "strings where ints belong", Entries(At(StoredKeys.HightScore, """{"string": "lots"}"""), At(StoredKeys.CurrentGun, """{"string": "2"}"""),
+            At(StoredKeys.Langauge, """{"string": "1"}"""), At(StoredKeys.Unlock("L2"), """{"string": "True"}"""), At(StoredKeys.Gender, """{"string": "x"}""")) },
+        { "ints where floats and strings belong", Entries(At(StoredKeys.CurVol, 5), At(StoredKeys.Sensitivity, 0), At(StoredKeys.UserName, 3), At(StoredKeys.G2Locked, 1)) },
+        { "strings where floats belong", Entries(At(StoredKeys.CurVol, """{"string": "loud"}"""), At(StoredKeys.Sound, """{"string": ""}"""), At(StoredKeys.Sensitivity, """{"string": "1.0"}""")) },
+        { "floats out of their range", Entries(At(StoredKeys.CurVol, """{"float": -3}"""), At(StoredKeys.Sound, """{"float": 40}"""), At(StoredKeys.Sensitivity, """{"float": 1e30}""")) },
+        { "floats that are not numbers", Entries(At(StoredKeys.CurVol, """{"float": "NaN"}"""), At(StoredKeys.Sound, """{"float": "Infinity"}"""), At(StoredKeys.Sensitivity, """{"float": "-Infinity"}""")) },
+        { "odd flags and names", Entries(At(StoredKeys.G2Locked, """{"string": "true"}"""), At(StoredKeys.G3Locked, """{"string": "True "}"""), At(StoredKeys.PlayCounts, 5),
+            At(StoredKeys.Gender, 9), At(StoredKeys.RateUs, 3), At(StoredKeys.UserName, """{"string": "\u0000\n<b>{0}</b>%s"}""")) },
+        { "a reward date in the future", Entries(RewardDate(2999, 12, 31, 23, 59, 59), At(StoredKeys.Gold, -2147483648)) },
     };
+
+    /// <summary>The six int entries of an ad-free reward's start.</summary>
+    private static string RewardDate(int year, int month, int day, int hour, int min, int sec) => Entries(At(StoredKeys.Year, year), At(StoredKeys.Month, month),
+        At(StoredKeys.Day, day), At(StoredKeys.Hour, hour), At(StoredKeys.Min, min), At(StoredKeys.Sec, sec));
 
     [Theory]
     [MemberData(nameof(OddValues))]

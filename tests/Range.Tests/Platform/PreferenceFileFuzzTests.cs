@@ -4,6 +4,7 @@ using System.Text.Json;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
+using Range.Game;
 using Range.Platform;
 using Xunit;
 
@@ -22,7 +23,7 @@ public sealed record StoredFile(byte[] Bytes, Dictionary<string, object>? SoundE
 public static class StoredFiles
 {
     private static readonly string[] GameKeys =
-        ["UnlockL2", "UnlockBL1", "HightScore", "CurrentGun", "Langauge", "CurVol", "Sound", "Sensitivity", "UserName", "G2Locked", "Year", "Gold"];
+        [StoredKeys.Unlock("L2").Name, StoredKeys.Unlock("BL1").Name, StoredKeys.HightScore.Name, StoredKeys.CurrentGun.Name, StoredKeys.Langauge.Name, StoredKeys.CurVol.Name, StoredKeys.Sound.Name, StoredKeys.Sensitivity.Name, StoredKeys.UserName.Name, StoredKeys.G2Locked.Name, StoredKeys.Year.Name, StoredKeys.Gold.Name];
 
     private static Gen<string> Text => Gen.ArrayOf(Gen.Frequency(
             (10, Gen.Choose(32, 126)),

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Range.Game;
 using Range.Platform;
 using Xunit;
 
@@ -16,13 +17,13 @@ public class PreferenceStoreTests
         var floats = new[] { 0.5f, 0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -123.456e-20f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
         var strings = new[] { "", "True", "Olá, ação", "a \"quoted\" \\ back\nslash\ttab", "😀 emoji", "\u0001" };
         var first = Open(dir);
-        first.SetInt("UnlockL2", 1);
-        first.SetInt("Min", int.MinValue);
+        first.SetInt(StoredKeys.Unlock("L2").Name, 1);
+        first.SetInt(StoredKeys.Min.Name, int.MinValue);
         first.SetInt("Max", int.MaxValue);
         for (int i = 0; i < floats.Length; i++) first.SetFloat("F" + i, floats[i]);
         for (int i = 0; i < strings.Length; i++) first.SetString("S" + i, strings[i]);
         // Keys are case-sensitive: these are two keys.
-        first.SetInt("Langauge", 2);
+        first.SetInt(StoredKeys.Langauge.Name, 2);
         first.SetInt("langauge", 3);
         first.SetInt("Gone", 7);
         first.DeleteKey("Gone");
@@ -30,13 +31,13 @@ public class PreferenceStoreTests
 
         var second = Open(dir);
         Assert.Null(second.DamagedCopy);
-        Assert.Equal(1, second.GetInt("UnlockL2"));
-        Assert.Equal(int.MinValue, second.GetInt("Min"));
+        Assert.Equal(1, second.GetInt(StoredKeys.Unlock("L2").Name));
+        Assert.Equal(int.MinValue, second.GetInt(StoredKeys.Min.Name));
         Assert.Equal(int.MaxValue, second.GetInt("Max"));
         for (int i = 0; i < floats.Length; i++)
             Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(second.GetFloat("F" + i)));
         for (int i = 0; i < strings.Length; i++) Assert.Equal(strings[i], second.GetString("S" + i));
-        Assert.Equal(2, second.GetInt("Langauge"));
+        Assert.Equal(2, second.GetInt(StoredKeys.Langauge.Name));
         Assert.Equal(3, second.GetInt("langauge"));
         Assert.False(second.HasKey("Gone"));
         Assert.Equal(first.Keys, second.Keys);
@@ -47,17 +48,17 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var store = Open(dir);
-        store.SetInt("UnlockL2", 1);
-        store.SetFloat("CurVol", 0.5f);
-        store.SetString("G2Locked", "True");
+        store.SetInt(StoredKeys.Unlock("L2").Name, 1);
+        store.SetFloat(StoredKeys.CurVol.Name, 0.5f);
+        store.SetString(StoredKeys.G2Locked.Name, "True");
         store.Flush();
 
         using var doc = JsonDocument.Parse(File.ReadAllBytes(dir.File("preferences.json")));
         var root = doc.RootElement;
         Assert.Equal(3, root.EnumerateObject().Count());
-        Assert.Equal(1, root.GetProperty("UnlockL2").GetProperty("int").GetInt32());
-        Assert.Equal(0.5, root.GetProperty("CurVol").GetProperty("float").GetDouble());
-        Assert.Equal("True", root.GetProperty("G2Locked").GetProperty("string").GetString());
+        Assert.Equal(1, root.GetProperty(StoredKeys.Unlock("L2").Name).GetProperty("int").GetInt32());
+        Assert.Equal(0.5, root.GetProperty(StoredKeys.CurVol.Name).GetProperty("float").GetDouble());
+        Assert.Equal("True", root.GetProperty(StoredKeys.G2Locked.Name).GetProperty("string").GetString());
         foreach (var member in root.EnumerateObject()) Assert.Single(member.Value.EnumerateObject());
         Assert.Equal(["preferences.json"], dir.Names());
     }
@@ -66,12 +67,12 @@ public class PreferenceStoreTests
     public void A_file_written_by_hand_in_the_documented_form_is_read()
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("preferences.json"), """{"UnlockL2": {"int": 1}, "CurVol": {"float": 0.5}, "G2Locked": {"string": "True"}}""");
+        File.WriteAllText(dir.File("preferences.json"), StoredJson.Of(StoredJson.At(StoredKeys.Unlock("L2"), 1), StoredJson.At(StoredKeys.CurVol, """{"float": 0.5}"""), StoredJson.At(StoredKeys.G2Locked, """{"string": "True"}""")));
         var log = new DebugLog();
         var store = Open(dir, log);
-        Assert.Equal(1, store.GetInt("UnlockL2"));
-        Assert.Equal(0.5f, store.GetFloat("CurVol"));
-        Assert.Equal("True", store.GetString("G2Locked"));
+        Assert.Equal(1, store.GetInt(StoredKeys.Unlock("L2").Name));
+        Assert.Equal(0.5f, store.GetFloat(StoredKeys.CurVol.Name));
+        Assert.Equal("True", store.GetString(StoredKeys.G2Locked.Name));
         Assert.Null(store.DamagedCopy);
         Assert.Equal(0, log.ErrorCount);
         Assert.False(store.IsDirty);
@@ -82,20 +83,20 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var store = Open(dir);
-        store.SetString("HightScore", "lots");
-        store.SetInt("CurVol", 1);
-        store.SetFloat("UserName", 2f);
+        store.SetString(StoredKeys.HightScore.Name, "lots");
+        store.SetInt(StoredKeys.CurVol.Name, 1);
+        store.SetFloat(StoredKeys.UserName.Name, 2f);
 
         Assert.Equal(0, store.GetInt("Nothing"));
         Assert.Equal(0f, store.GetFloat("Nothing"));
         Assert.Equal("", store.GetString("Nothing"));
         Assert.Equal(5, store.GetInt("Nothing", 5));
-        Assert.Equal(0, store.GetInt("HightScore"));
-        Assert.Equal(9, store.GetInt("HightScore", 9));
-        Assert.Equal(1f, store.GetFloat("CurVol", 1f));
-        Assert.Equal("charlie", store.GetString("UserName", "charlie"));
+        Assert.Equal(0, store.GetInt(StoredKeys.HightScore.Name));
+        Assert.Equal(9, store.GetInt(StoredKeys.HightScore.Name, 9));
+        Assert.Equal(1f, store.GetFloat(StoredKeys.CurVol.Name, 1f));
+        Assert.Equal("charlie", store.GetString(StoredKeys.UserName.Name, "charlie"));
         // A key of another type still exists.
-        Assert.True(store.HasKey("HightScore"));
+        Assert.True(store.HasKey(StoredKeys.HightScore.Name));
         Assert.False(store.HasKey("hightscore"));
     }
 
@@ -157,7 +158,7 @@ public class PreferenceStoreTests
         { "cut short inside a value", Bytes("""{"A": {"int": 1}, "B": {"float": 0."""), ["A"] },
         { "cut short inside a key", Bytes("""{"A": {"int": 1}, "B"""), ["A"] },
         { "cut short after an entry", Bytes("""{"A": {"int": 1}, "B": {"string": "x"},"""), ["A", "B"] },
-        { "not JSON", Bytes("UnlockL2=1"), [] },
+        { "not JSON", Bytes(StoredKeys.Unlock("L2").Name + "=1"), [] },
         { "binary", [0x00, 0xFF, 0xFE, 0x7B, 0x01, 0x80], [] },
         { "an array", Bytes("""[{"A": {"int": 1}}]"""), [] },
         { "null", Bytes("null"), [] },

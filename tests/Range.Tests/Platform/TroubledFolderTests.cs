@@ -5,6 +5,7 @@ using Range.Game;
 using Range.Platform;
 using Range.Platform.Ads;
 using Xunit;
+using static Range.Tests.Platform.StoredJson;
 
 namespace Range.Tests.Platform;
 
@@ -14,13 +15,13 @@ namespace Range.Tests.Platform;
 /// </summary>
 public class TroubledFolderTests
 {
-    private const string Saved = """{"UnlockL2": {"int": 1}, "UnlockL3": {"int": 1}, "HightScore": {"int": 4200}, "UserName": {"string": "charlie"}}""";
+    private static readonly string Saved = Of(At(StoredKeys.Unlock("L2"), 1), At(StoredKeys.Unlock("L3"), 1), At(StoredKeys.HightScore, 4200), At(StoredKeys.UserName, """{"string": "charlie"}"""));
 
     private static void AssertProgress(PreferenceStore store)
     {
-        Assert.Equal(1, store.GetInt("UnlockL3"));
-        Assert.Equal(4200, store.GetInt("HightScore"));
-        Assert.Equal("charlie", store.GetString("UserName"));
+        Assert.Equal(1, store.GetInt(StoredKeys.Unlock("L3").Name));
+        Assert.Equal(4200, store.GetInt(StoredKeys.HightScore.Name));
+        Assert.Equal("charlie", store.GetString(StoredKeys.UserName.Name));
     }
 
     // ----- A read-only folder, a full disk at start -----
@@ -43,10 +44,10 @@ public class TroubledFolderTests
             Assert.NotNull(prefs.SaveProblem);
             Assert.False(prefs.HasUnsavedChanges);
 
-            prefs.SetInt("UnlockL4", 1);
+            prefs.SetInt(StoredKeys.Unlock("L4").Name, 1);
             prefs.Flush();
             Assert.True(prefs.HasUnsavedChanges);
-            Assert.Equal(1, prefs.GetInt("UnlockL4"));
+            Assert.Equal(1, prefs.GetInt(StoredKeys.Unlock("L4").Name));
         }
         Assert.Equal(before, dir.Names());
     }
@@ -74,14 +75,14 @@ public class TroubledFolderTests
         using var disk = MountedFolder.SmallDisk();
         var log = new DebugLog();
         var prefs = new PreferenceStore(disk.Path, log);
-        prefs.SetInt("UnlockL2", 1);
+        prefs.SetInt(StoredKeys.Unlock("L2").Name, 1);
         prefs.Flush();
         Assert.Null(prefs.SaveProblem);
         var filler = disk.Fill();
 
         // Enough text that the new file cannot fit in what is left.
-        prefs.SetString("UserName", new string('n', 8192));
-        prefs.SetInt("UnlockL3", 1);
+        prefs.SetString(StoredKeys.UserName.Name, new string('n', 8192));
+        prefs.SetInt(StoredKeys.Unlock("L3").Name, 1);
         prefs.Flush();
         prefs.Flush();
 
@@ -90,13 +91,13 @@ public class TroubledFolderTests
         Assert.DoesNotContain(PreferenceStore.TempFileName, disk.Names());
         Assert.Equal(1, log.Snapshot().Count(l => l.Text.StartsWith("Could not save preferences", StringComparison.Ordinal)));
         // The file on disk is the last whole save.
-        Assert.Equal(0, new PreferenceStore(disk.Path, new DebugLog()).GetInt("UnlockL3"));
+        Assert.Equal(0, new PreferenceStore(disk.Path, new DebugLog()).GetInt(StoredKeys.Unlock("L3").Name));
 
         File.Delete(filler);
         prefs.Flush();
         Assert.Null(prefs.SaveProblem);
         Assert.False(prefs.HasUnsavedChanges);
-        Assert.Equal(1, new PreferenceStore(disk.Path, new DebugLog()).GetInt("UnlockL3"));
+        Assert.Equal(1, new PreferenceStore(disk.Path, new DebugLog()).GetInt(StoredKeys.Unlock("L3").Name));
     }
 
     [MountFact]
@@ -104,10 +105,10 @@ public class TroubledFolderTests
     {
         using var disk = MountedFolder.SmallDisk();
         using var host = new GameHost(new HostOptions { DataFolder = disk.Path });
-        host.Prefs.SetInt("UnlockL2", 1);
+        host.Prefs.SetInt(StoredKeys.Unlock("L2").Name, 1);
         host.Prefs.Flush();
         var filler = disk.Fill();
-        host.Prefs.SetString("UserName", new string('n', 8192));
+        host.Prefs.SetString(StoredKeys.UserName.Name, new string('n', 8192));
         host.RunFrames(10);
         host.Prefs.Flush();
         Assert.NotNull(host.Prefs.SaveProblem);
@@ -123,21 +124,21 @@ public class TroubledFolderTests
         }
         Assert.False(host.Prefs.HasUnsavedChanges);
         Assert.Null(host.Prefs.SaveProblem);
-        Assert.Equal(8192, new PreferenceStore(disk.Path, new DebugLog()).GetString("UserName").Length);
+        Assert.Equal(8192, new PreferenceStore(disk.Path, new DebugLog()).GetString(StoredKeys.UserName.Name).Length);
     }
 
     [MountFact]
     public void The_player_sees_a_notice_in_their_language_while_saves_fail_and_not_after()
     {
         using var disk = MountedFolder.SmallDisk();
-        File.WriteAllText(disk.File("preferences.json"), """{"Langauge": {"int": 2}, "PlayCounts": {"int": 1}}""");
+        File.WriteAllText(disk.File("preferences.json"), Of(At(StoredKeys.Langauge, 2), At(StoredKeys.PlayCounts, 1)));
         using var host = RangeGame.Start(new HostOptions { DataFolder = disk.Path, Seed = 1 });
         var notice = StorageNotice.Attach(host);
         host.RunFrames(30);
         Assert.False(notice.Showing);
 
         var filler = disk.Fill();
-        host.Prefs.SetString("UserName", new string('n', 8192));
+        host.Prefs.SetString(StoredKeys.UserName.Name, new string('n', 8192));
         host.Prefs.Flush();
         host.RunFrames(2);
         Assert.True(notice.Showing);
@@ -257,11 +258,11 @@ public class TroubledFolderTests
         Assert.NotNull(prefs.DamagedCopy);
         Assert.Equal(1, log.ErrorCount);
         Assert.Contains(log.Snapshot(), l => l.Text.Contains("moved aside", StringComparison.Ordinal));
-        prefs.SetInt("UnlockL2", 1);
+        prefs.SetInt(StoredKeys.Unlock("L2").Name, 1);
         prefs.Flush();
         Assert.Null(prefs.SaveProblem);
         Assert.Equal(DataFileKind.Regular, DataFiles.KindOf(dir.File("preferences.json")));
-        Assert.Equal(1, new PreferenceStore(dir.Path, new DebugLog()).GetInt("UnlockL2"));
+        Assert.Equal(1, new PreferenceStore(dir.Path, new DebugLog()).GetInt(StoredKeys.Unlock("L2").Name));
         Assert.Equal(1, log.ErrorCount);
     }
 

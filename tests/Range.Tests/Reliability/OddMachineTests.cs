@@ -96,7 +96,7 @@ public class OddMachineTests
         });
 
         AssertClean(soak, 4);
-        Assert.Equal(1, host.Prefs.GetInt("UnlockL5"));
+        Assert.Equal(1, StoredKeys.Unlock("L5").Get(host.Prefs));
         Assert.Equal(soak.Levels.Sum(l => l.Points), ScoreManager.score);
         switch (machine)
         {

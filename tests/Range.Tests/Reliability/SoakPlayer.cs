@@ -409,7 +409,7 @@ internal sealed class SoakPlayer : IDisposable
         }, 30, $"equipping gun {gun}");
         _phase = "after the gun shop";
         Until(() => Host.Scenes.ActiveName == "Menu", 60, "back from the gun shop");
-        if (Host.Prefs.GetInt("CurrentGun") != gun) Problems.Add($"round {round}: gun {gun} chosen but \"CurrentGun\" is {Host.Prefs.GetInt("CurrentGun")}");
+        if (StoredKeys.CurrentGun.Get(Host.Prefs) != gun) Problems.Add($"round {round}: gun {gun} chosen but \"{StoredKeys.CurrentGun.Name}\" is {StoredKeys.CurrentGun.Get(Host.Prefs)}");
         EquippedGun = gun;
     }
 
@@ -490,8 +490,8 @@ internal sealed class SoakPlayer : IDisposable
         if (failed) Problems.Add($"round {round}: {card} failed with {gm.BullEyeScore}/{gm.totalScore}");
         if (ScoreManager.score != before + earlierPoints + gm.BullEyeScore)
             Problems.Add($"round {round}: {card} scored {earlierPoints + gm.BullEyeScore} but the earnings went from {before} to {ScoreManager.score}");
-        if (Host.Prefs.GetInt("HightScore") != ScoreManager.score)
-            Problems.Add($"round {round}: after {card} \"HightScore\" holds {Host.Prefs.GetInt("HightScore")}, the earnings are {ScoreManager.score}");
+        if (StoredKeys.HightScore.Get(Host.Prefs) != ScoreManager.score)
+            Problems.Add($"round {round}: after {card} \"{StoredKeys.HightScore.Name}\" holds {StoredKeys.HightScore.Get(Host.Prefs)}, the earnings are {ScoreManager.score}");
         if (GameManager.UnlockKeyAfter(levelNo) is { } key && Host.Prefs.GetInt(key) != 1)
             Problems.Add($"round {round}: {card} completed but \"{key}\" is {Host.Prefs.GetInt(key)}");
     }

@@ -29,8 +29,8 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(soak.UnexpectedErrors.Count == 0, string.Join("\n", soak.UnexpectedErrors.Distinct().Take(20)));
         Assert.True(soak.Problems.Count == 0, string.Join("\n", soak.Problems.Take(20)));
         Assert.Equal(soak.Levels.Sum(l => l.Points), ScoreManager.score);
-        Assert.Equal(1, host.Prefs.GetInt("UnlockL8"));
-        Assert.Equal(0, host.Prefs.GetInt("UnlockL9"));
+        Assert.Equal(1, StoredKeys.Unlock("L8").Get(host.Prefs));
+        Assert.Equal(0, StoredKeys.Unlock("L9").Get(host.Prefs));
     }
 
     [Fact]
@@ -67,8 +67,8 @@ public class SoakTests(ITestOutputHelper output)
         if (rounds >= 3) Assert.Equal(new[] { 2, 3 }, soak.Purchases.Select(p => p.Gun));
         Assert.Equal(Math.Min(rounds - 1, 2), soak.Purchases.Count);
         Assert.All(new[] { 1, 2, 3 }.Take(Math.Min(rounds, 3)), gun => Assert.Contains(soak.Levels, l => l.Gun == gun));
-        Assert.Equal(ScoreManager.score, host.Prefs.GetInt("HightScore"));
-        Assert.Equal(rounds * MenuManager.LevelNames.Length, host.Prefs.GetInt("GameCount"));
+        Assert.Equal(ScoreManager.score, StoredKeys.HightScore.Get(host.Prefs));
+        Assert.Equal(rounds * MenuManager.LevelNames.Length, StoredKeys.GameCount.Get(host.Prefs));
         Assert.True(soak.InterstitialsClosed > 0, "no full-screen ad was ever shown");
         Assert.True(soak.Outages > 0 || rounds == 1, "the network never went away");
 

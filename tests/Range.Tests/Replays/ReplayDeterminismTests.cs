@@ -85,11 +85,11 @@ public class ReplayDivergenceTests
     [Fact]
     public void A_replay_plays_with_the_sensitivity_and_field_of_view_it_was_recorded_with()
     {
-        var saved = ReplayRig.Record(5, "perfect", 9, prefs: p => { p.SetFloat("Sensitivity", 2.5f); p.SetFloat("FieldOfView", 100f); }, input: new SteadyMouse());
-        Assert.Equal(2.5f, saved.Header.Pref("Sensitivity"));
+        var saved = ReplayRig.Record(5, "perfect", 9, prefs: p => { StoredKeys.Sensitivity.Set(p, 2.5f); StoredKeys.FieldOfView.Set(p, 100f); }, input: new SteadyMouse());
+        Assert.Equal(2.5f, saved.Header.Pref(StoredKeys.Sensitivity.Name));
         Assert.True(ReplayRig.Play(saved.Bytes).Matches);
 
-        foreach (var (key, value) in new[] { ("Sensitivity", 1f), ("FieldOfView", 75f) })
+        foreach (var (key, value) in new[] { (StoredKeys.Sensitivity.Name, 1f), (StoredKeys.FieldOfView.Name, 75f) })
         {
             var other = Rewrite(saved.Bytes, f =>
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Range.Game;
 using Range.Platform;
 using Range.Platform.Replays;
+using Range.Tests.Platform;
 using Xunit;
 
 namespace Range.Tests.Replays;
@@ -18,8 +19,8 @@ public class ReplayFileTests
             Input = new InputSnapshot(1UL << 5, 1UL << 2, 3, new Vector2(640.5f, 360), new Vector2(1280, 720), true, false, new Vector2(0.25f, -1), 0.5f),
         };
         h.Settings.Add(new("autoplay", "human"));
-        h.Prefs.Add(new("Sensitivity", 2.5f));
-        h.Prefs.Add(new("UnlockL2", 1));
+        h.Prefs.Add(new(StoredKeys.Sensitivity.Name, 2.5f));
+        h.Prefs.Add(new(StoredKeys.Unlock("L2").Name, 1));
         h.Prefs.Add(new("Name", "Zoë \"Z\""));
         return h;
     }
@@ -76,8 +77,8 @@ public class ReplayFileTests
         Assert.Equal(Header().StartedAtUtc, h.StartedAtUtc);
         Assert.Equal(Header().Time, h.Time);
         Assert.Equal(Header().Input, h.Input);
-        Assert.Equal(2.5f, h.Pref("Sensitivity"));
-        Assert.Equal(1, h.Pref("UnlockL2"));
+        Assert.Equal(2.5f, h.Pref(StoredKeys.Sensitivity.Name));
+        Assert.Equal(1, h.Pref(StoredKeys.Unlock("L2").Name));
         Assert.Equal("Zoë \"Z\"", h.Pref("Name"));
         Assert.Equal("human", h.Setting("autoplay"));
     }
@@ -97,7 +98,7 @@ public class ReplayFileTests
     public static TheoryData<string, Func<byte[], byte[]>, string> BadFiles => new()
     {
         { "empty", _ => Array.Empty<byte>(), "not a replay" },
-        { "text", _ => "{\"UnlockL2\": {\"int\": 1}}"u8.ToArray(), "not a replay" },
+        { "text", _ => System.Text.Encoding.UTF8.GetBytes(StoredJson.Of(StoredJson.At(StoredKeys.Unlock("L2"), 1))), "not a replay" },
         { "mark cut", b => b[..5], "not a replay" },
         { "future version", b => { var c = (byte[])b.Clone(); c[8] = 9; c[9] = 0; return c; }, "made by a newer version (replay format 9; this game plays format 1)" },
         { "version zero", b => { var c = (byte[])b.Clone(); c[8] = 0; return c; }, "damaged at byte 8" },

@@ -17,7 +17,7 @@ public class LevelEventTests
         public Level(int levelNo, int gun = 1)
         {
             Host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = _folder.Path });
-            Host.Prefs.SetInt("CurrentGun", gun);
+            StoredKeys.CurrentGun.Set(Host.Prefs, gun);
             // The sender comes from an earlier scene and is kept, as in the game.
             Host.Scenes.Register("SenderLobby", b => b.Create("FireBaseHandler").Add<FireBaseHandler>());
             Host.Scenes.LoadNow("SenderLobby");
