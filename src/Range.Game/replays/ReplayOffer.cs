@@ -19,13 +19,13 @@ public sealed class ReplayOffer : Behaviour
     private volatile SavedReplay? _written;
     private bool _watch, _save, _asked;
 
-    /// <summary>Adds the two buttons and the notice under them to an end panel.</summary>
-    public static ReplayOffer Add(SceneBuilder b, SceneObject panel, Vector2 row, Vector2 notice)
+    /// <summary>Adds the two buttons (centred at <paramref name="watchAt"/> and <paramref name="saveAt"/>) and the notice under them to an end panel.</summary>
+    public static ReplayOffer Add(SceneBuilder b, SceneObject panel, Vector2 watchAt, Vector2 saveAt, Vector2 size, Vector2 notice)
     {
         var offer = panel.Add(new ReplayOffer());
-        var watch = Ui.Button(b, panel, "ReplayWatch", "WATCH REPLAY", At.Center(row + new Vector2(-200, 0)).Sized(380, 70), onClick: offer.Watch, style: ButtonStyle.Secondary, fontSize: 30);
+        var watch = Ui.Button(b, panel, "ReplayWatch", "WATCH REPLAY", At.Center(watchAt).Sized(size), onClick: offer.Watch, style: ButtonStyle.Secondary, fontSize: 30);
         LocalizedText.Attach(Ui.Caption(watch), ReplayTexts.Watch);
-        var save = Ui.Button(b, panel, "ReplaySave", "SAVE REPLAY", At.Center(row + new Vector2(200, 0)).Sized(380, 70), onClick: offer.Save, style: ButtonStyle.Secondary, fontSize: 30);
+        var save = Ui.Button(b, panel, "ReplaySave", "SAVE REPLAY", At.Center(saveAt).Sized(size), onClick: offer.Save, style: ButtonStyle.Secondary, fontSize: 30);
         LocalizedText.Attach(Ui.Caption(save), ReplayTexts.Save);
         offer.Notice = Ui.Label(b, panel, "ReplayNotice", "", At.Center(notice).Sized(860, 34), fontSize: 22, colour: Theme.TextDim);
         offer.Notice.Wrap = true;

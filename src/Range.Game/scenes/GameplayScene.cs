@@ -236,6 +236,10 @@ public static class GameplayScene
     private static Button Btn(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 pos, Vector2 size, Action onClick, ButtonStyle style = ButtonStyle.Primary)
         => Ui.Button(b, parent, name, caption, At.Center(pos).Sized(size), onClick: onClick, style: style, fontSize: 38);
 
+    // The row of the run's actions on the end cards: SHEET, WATCH REPLAY, SAVE REPLAY.
+    private static readonly Vector2 ActionSize = new(280, 68);
+    private static Vector2 ActionRow(float y, int slot) => new((slot - 1) * 300, y);
+
     private static SceneObject Card(SceneBuilder b, SceneObject canvas, string name, Vector2 size, Colour accent, bool active = false)
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active);
@@ -328,56 +332,60 @@ public static class GameplayScene
         pause.OnClick(() => { gm.OnPause(); gm.GamePaused!.SetActive(true); });
 
         // Failure.
-        // Taller than the completion card: it also carries the continue offer between the lines and the buttons.
-        var over = Card(b, canvas, "GameOver", new(900, 780), Theme.Danger);
+        // It also carries the continue offer between the lines and the run's actions.
+        var over = Card(b, canvas, "GameOver", new(960, 780), Theme.Danger);
         gm.GameOver = over.Parent;
         Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Danger);
         gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", At.Center(0, -195).Sized(760, 56));
         gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", At.Center(0, -135).Sized(760, 56), colour: new Colour(246, 206, 90));
         gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", At.Center(0, -75).Sized(760, 56), colour: Theme.TextDim);
-        Btn(b, over, "GO_Menu", "MENU", new(-270, 280), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Inventory", "GUNS", new(0, 280), new(240, 90), gm.Inventory, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Restart", "RESTART", new(270, 280), new(240, 90), gm.OnRestart);
-        RewardLinks.AddContinueButton(b, over, gm, new(0, 50));
-        ReplayOffer.Add(b, over, new(0, 185), new(0, 350));
+        Btn(b, over, "GO_Menu", "MENU", new(-290, 292), new(260, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Inventory", "GUNS", new(0, 292), new(260, 90), gm.Inventory, ButtonStyle.Secondary);
+        Btn(b, over, "GO_Restart", "RESTART", new(290, 292), new(260, 90), gm.OnRestart);
+        RewardLinks.AddContinueButton(b, over, gm, new(0, 40));
+        ReplayOffer.Add(b, over, ActionRow(175, 1), ActionRow(175, 2), ActionSize, new(0, 228));
 
         // Completion.
-        // Taller than the failure card: it also carries the run's stars and its points, accuracy and time.
-        var done = Card(b, canvas, "LevelComplet", new(900, 820), Theme.Success);
+        // It carries the run's stars and its points, accuracy and time above the run's actions and the buttons.
+        var done = Card(b, canvas, "LevelComplet", new(960, 820), Theme.Success);
         gm.LevelComplet = done.Parent;
-        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Success);
-        RunResultView.Build(b, done, gm.Recorder!, starsY: -215, figuresY: 80);
-        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", At.Center(0, -130).Sized(760, 56));
-        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", At.Center(0, -75).Sized(760, 56), colour: new Colour(246, 206, 90));
-        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", At.Center(0, -20).Sized(760, 56), colour: Theme.TextDim);
-        Btn(b, done, "LC_MENU", "MENU", new(-270, 300), new(240, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(240, 90), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, done, "LC_NEXT", "NEXT", new(270, 300), new(240, 90), gm.OnNext, ButtonStyle.Success);
-        ReplayOffer.Add(b, done, new(0, 200), new(0, 375));
+        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", At.Top(0, 80).Sized(820, 90), fontSize: 72, colour: Theme.Success);
+        RunResultView.Build(b, done, gm.Recorder!, starsY: -232, figuresY: 38, starSize: 80);
+        gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", At.Center(0, -157).Sized(760, 48), fontSize: 38);
+        gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", At.Center(0, -109).Sized(760, 48), fontSize: 38, colour: new Colour(246, 206, 90));
+        gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", At.Center(0, -61).Sized(760, 48), fontSize: 38, colour: Theme.TextDim);
+        Btn(b, done, "LC_MENU", "MENU", new(-290, 300), new(260, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(260, 90), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, done, "LC_NEXT", "NEXT", new(290, 300), new(260, 90), gm.OnNext, ButtonStyle.Success);
+        ReplayOffer.Add(b, done, ActionRow(160, 1), ActionRow(160, 2), ActionSize, new(0, 215));
 
         // Last level.
-        var final = Card(b, canvas, "FinalLevel", new(1000, 660), Theme.Accent);
+        var final = Card(b, canvas, "FinalLevel", new(1000, 680), Theme.Accent);
         gm.FinalLevel = final.Parent;
-        Ui.Label(b, final, "FL_Text1", "Congratulations", At.Top(0, 100).Sized(900, 90), fontSize: 72, colour: Theme.Accent);
-        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", At.Center(0, -80).Sized(900, 60), fontSize: 42);
-        var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", At.Center().Sized(860, 80), fontSize: 32, colour: Theme.TextDim);
+        Ui.Label(b, final, "FL_Text1", "Congratulations", At.Top(0, 100).Sized(540, 90), fontSize: 72, colour: Theme.Accent);
+        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", At.Center(0, -90).Sized(900, 60), fontSize: 42);
+        var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", At.Center(0, -18).Sized(860, 76), fontSize: 32, colour: Theme.TextDim);
         fl3.Wrap = true;
-        RunResultView.Build(b, final, gm.Recorder!, starsY: -150, figuresY: 95, starSize: 56);
-        Btn(b, final, "FL_Menu", "MENU", new(-290, 220), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, final, "FL_Restart", "RESTART", new(0, 220), new(250, 90), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, final, "FL_Rate", "RATE US", new(290, 220), new(250, 90), gm.OnRateUs);
+        RunResultView.Build(b, final, gm.Recorder!, starsY: -160, figuresY: 100, starSize: 56);
+        Btn(b, final, "FL_Menu", "MENU", new(-290, 240), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
+        Btn(b, final, "FL_Restart", "RESTART", new(0, 240), new(250, 90), gm.OnRestart, ButtonStyle.Secondary);
+        Btn(b, final, "FL_Rate", "RATE US", new(290, 240), new(250, 90), gm.OnRateUs);
 
-        // Rate prompt (over the completion panel).
-        var rate = Card(b, canvas, "RatesUs", new(860, 520), Theme.Accent);
-        gm.RatesUs = rate.Parent;
-        // Opaque: the completion panel it covers must not read through it.
-        rate.Get<Image>()!.Colour = Theme.PanelDark with { A = 255 };
-        for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", At.Top(-140 + i * 70, 80).Sized(52, 52), Theme.Accent, corner: 26);
-        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", At.Center(0, -60).Sized(780, 60), fontSize: 44);
-        var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", At.Center(0, 30).Sized(760, 90), fontSize: 30, colour: Theme.TextDim);
+        // Rate prompt: inside the completion card, over its title, stars and figures, so the run's actions
+        // and the card's buttons below it stay in sight and can still be pressed.
+        var rateNode = Ui.Node(b, done, "RatesUs", active: false);
+        gm.RatesUs = rateNode;
+        // Opaque: the figures it covers must not read through it.
+        var rate = Ui.Panel(b, rateNode, "Card", At.Center(0, -146).Sized(920, 500), Theme.PanelDark with { A = 255 }, corner: 24);
+        rate.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.5f);
+        rate.Get<Image>()!.OutlineThickness = 3;
+        Ui.Panel(b, rate, "AccentBar", At.Top(0, 6).Sized(872, 8), Theme.Accent, corner: 4);
+        for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", At.Top(-140 + i * 70, 70).Sized(52, 52), Theme.Accent, corner: 26);
+        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", At.Center(0, -60).Sized(820, 60), fontSize: 44);
+        var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", At.Center(0, 28).Sized(800, 90), fontSize: 30, colour: Theme.TextDim);
         r2.Wrap = true;
-        var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 175), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
-        Btn(b, rate, "R_Review", "RATE", new(170, 175), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
+        var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 172), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
+        Btn(b, rate, "R_Review", "RATE", new(170, 172), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
 
         // The run's target sheet, offered on the completion, failure and last-level panels.
         var sheet = TargetSheetView.Build(b, canvas);
@@ -385,10 +393,10 @@ public static class GameplayScene
         {
             if (gm.Recorder is { HasEnded: true } rec) sheet.Show(rec.Current.Snapshot());
         }
-        // Between each card's figures and its row of buttons (the last-level card has room only by its title).
-        foreach (var (card, anchor, at) in new[] { (done, Ui.Center, new Vector2(0, 205)), (over, Ui.Center, new Vector2(0, 175)), (final, Ui.TopRight, new Vector2(-110, 50)) })
+        // First in the row of the run's actions (the last-level card, which has no replay offer, keeps it by its title).
+        foreach (var (card, place) in new[] { (done, At.Center(ActionRow(160, 0)).Sized(ActionSize)), (over, At.Center(ActionRow(175, 0)).Sized(ActionSize)), (final, At.TopRight(-120, 52).Sized(200, 60)) })
         {
-            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, At.Anchor(anchor, at).Sized(200, 56), onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 28);
+            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, place, onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 30);
             LocalizedText.Attach(Ui.Caption(sb), HistoryTexts.Sheet);
         }
 

@@ -211,19 +211,22 @@ public sealed class RecordsScreen : Behaviour
         screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
         screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
         screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 330).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
-        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, At.Top(-260, 612).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
+        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, At.Top(-260, 604).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
         LocalizedText.Attach(recentTitle, HistoryTexts.RecentRuns);
         for (int i = 0; i < RecentCount; i++)
         {
             int line = i;
             var root = Ui.Node(b, side, "Recent" + (i + 1));
-            root.Rect!.Centered(Ui.Top, new(0, 648 + i * 30), new(860, 28));
-            var text = Ui.Label(b, root, "Text", "", At.Left(300, 0).Sized(600, 28), fontSize: 20, align: TextAlign.Left);
+            root.Rect!.Centered(Ui.Top, new(0, 640 + i * 34), new(860, 32));
+            var text = Ui.Label(b, root, "Text", "", At.Left(300, 0).Sized(600, 32), fontSize: 24, align: TextAlign.Left);
             text.Shadow = false;
-            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, At.Right(-80, 0).Sized(140, 28), onClick: () => screen.OpenSheet(line), style: ButtonStyle.Secondary, fontSize: 18);
+            // The row's buttons are low: their captions keep only a thin margin, so they read at the row's own size.
+            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, At.Right(-85, 0).Sized(160, 32), onClick: () => screen.OpenSheet(line), style: ButtonStyle.Secondary, fontSize: 24);
+            Ui.Caption(sheetBtn).Owner.Rect!.Stretch(4);
             LocalizedText.Attach(Ui.Caption(sheetBtn), HistoryTexts.Sheet);
             // A play mark rather than words: the same in every language, and it fits beside the sheet.
-            var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, At.Right(-180, 0).Sized(56, 28), onClick: () => screen.WatchRun(line), style: ButtonStyle.Secondary, fontSize: 18);
+            var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, At.Right(-205, 0).Sized(64, 32), onClick: () => screen.WatchRun(line), style: ButtonStyle.Secondary, fontSize: 24);
+            Ui.Caption(watchBtn).Owner.Rect!.Stretch(4);
             watchBtn.Owner.SetActive(false);
             screen.Recent[i] = new RecentLine { Root = root, Text = text, Sheet = sheetBtn, Watch = watchBtn };
         }

@@ -97,12 +97,14 @@ public sealed class RunResultView : Behaviour
         (LocalText Name, string Id)[] figures = { (HistoryTexts.Points, "Points"), (HistoryTexts.Accuracy, "Accuracy"), (HistoryTexts.Time, "Time") };
         for (int i = 0; i < figures.Length; i++)
         {
-            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 260, figuresY).Sized(240, 92), Theme.PanelMid, corner: 14);
-            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, At.Top(0, 22).Sized(230, 30), fontSize: 22, colour: Theme.TextDim);
+            // The mark sits inside its box under the value, with room for the longest of the four languages.
+            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 270, figuresY).Sized(250, 116), Theme.PanelMid, corner: 14);
+            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, At.Top(0, 20).Sized(236, 28), fontSize: 24, colour: Theme.TextDim);
             LocalizedText.Attach(name, figures[i].Name);
-            var value = Ui.Label(b, chip, "Value", "", At.Top(0, 60).Sized(230, 44), fontSize: 36);
-            var best = Ui.Panel(b, chip, "NewBest", At.Bottom(0, 8).Sized(170, 30), Theme.Accent, corner: 15, active: false);
-            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, At.Center().Sized(166, 28), fontSize: 20, colour: new Colour(30, 20, 4));
+            var value = Ui.Label(b, chip, "Value", "", At.Top(0, 56).Sized(236, 42), fontSize: 36);
+            var best = Ui.Panel(b, chip, "NewBest", At.Bottom(0, -18).Sized(214, 28), Theme.Accent, corner: 14, active: false);
+            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, At.Center().Sized(206, 26), fontSize: 22, colour: new Colour(30, 20, 4));
+            bestText.Shadow = false;
             LocalizedText.Attach(bestText, HistoryTexts.NewBest);
             switch (i)
             {
