@@ -6,7 +6,7 @@ using Range.Platform;
 namespace Range.Bench;
 
 /// <summary>
-/// Level 333 with a crowd of extra live targets on the range (lines of ten men sliding on their rails, as
+/// The last bonus level (<see cref="Levels.Bonus3"/>) with a crowd of extra live targets on the range (lines of ten men sliding on their rails, as
 /// in the moving-target levels, row behind row): a steady frame, and one head shot into the crowd.
 /// </summary>
 [MemoryDiagnoser]

@@ -6,7 +6,7 @@ using Range.Platform.Replays;
 namespace Range.Bench;
 
 /// <summary>
-/// What recording a run costs the frame thread: the three hooks of one frame of level 333 (the busiest)
+/// What recording a run costs the frame thread: the three hooks of one frame of the busiest level (<see cref="Levels.Busiest"/>)
 /// while a run is recorded, the play-state hash of every sixtieth frame and the hand-over of a full
 /// block to the writer included. Also a whole one-minute replay played back headless.
 /// </summary>

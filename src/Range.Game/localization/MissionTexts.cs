@@ -51,7 +51,7 @@ public static class MissionTexts
     private static readonly Lazy<IReadOnlyList<Briefing>> Briefings = new(() =>
         Range.Game.Levels.All.Select(l => new Briefing(l.Number, l.Name, l.Title, l.FirstLine, l.IsBonus)).ToArray());
 
-    /// <summary>The briefing of a level number (1..15, 111, 222, 333); false for any other number.</summary>
+    /// <summary>The briefing of a level number (one of <see cref="Levels.All"/>); false for any other number.</summary>
     public static bool TryGet(int levelNo, out Briefing briefing)
     {
         for (int i = 0; i < Levels.Count; i++)

@@ -190,7 +190,7 @@ public static class GameCommandLine
             return n;
         }
 
-        /// <summary>The level numbers --level takes, as the error message lists them ("levels 1 to 15, 111, 222, 333; 20 is the gun shop").</summary>
+        /// <summary>The level numbers --level takes, as the error message lists them: the normal levels' range, the bonus levels, the gun shop.</summary>
         private static string LevelChoices()
         {
             var normal = Range.Game.Levels.All.Where(l => !l.IsBonus).Select(l => l.Number).ToArray();

@@ -27,11 +27,11 @@ public class MenuStripTests
         // levels whose unlock key is stored, slots open (besides slot 1), slot with the highlight
         { Array.Empty<string>(), Array.Empty<int>(), 1 },
         { new[] { "L2" }, new[] { 2 }, 2 },
-        { new[] { "L5" }, new[] { 5 }, 5 },                         // L3 missing: locked, L5 open and highlighted
-        { new[] { "L2", "L3=2" }, new[] { 2 }, 2 },           // 2 is not 1: closed
+        { new[] { "L5" }, new[] { 5 }, 5 }, // L3 missing: locked, L5 open and highlighted
+        { new[] { "L2", "L3=2" }, new[] { 2 }, 2 }, // 2 is not 1: closed
         { new[] { "L2", "L3", "L4", "L5", "BL1" }, new[] { 2, 3, 4, 5, 6 }, 6 },
         { new[] { "BL3", "L2" }, new[] { 2, 18 }, 18 },
-        { new[] { "L6" }, new[] { 7 }, 7 },                         // L6 sits after BL1 on the strip
+        { new[] { "L6" }, new[] { 7 }, 7 }, // L6 sits after BL1 on the strip
     };
 
     [Theory]
