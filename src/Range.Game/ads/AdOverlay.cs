@@ -197,7 +197,9 @@ public sealed class AdOverlay
             var tl = title.Add(new TextLabel { Text = ad.Title, Colour = Colour.White, FontSize = tall ? 64 : 44, Align = tall ? TextAlign.Center : TextAlign.Left });
             var tag = b.Create("Tagline", o);
             var gr = tag.AddRect();
-            var gl = tag.Add(new TextLabel { Text = ad.Tagline, Colour = new Colour(235, 235, 235), FontSize = tall ? 32 : 24, Align = tall ? TextAlign.Center : TextAlign.Left, Wrap = tall });
+            var gl = tag.Add(new TextLabel { Text = ad.Tagline.English, Colour = new Colour(235, 235, 235), FontSize = tall ? 32 : 24, Align = tall ? TextAlign.Center : TextAlign.Left, Wrap = tall });
+            // The copy speaks the player's language, and follows it when it changes while the banner is up.
+            LocalizedText.Attach(gl, ad.Tagline);
             var cta = b.Create("Install", o);
             var cr = cta.AddRect();
             cta.Add(new Image { Colour = Theme.Accent, CornerRadius = 12, RaycastTarget = false });
@@ -282,9 +284,10 @@ public sealed class AdOverlay
         foreach (var kid in frame.Children.ToArray()) _host.Remove(kid);
         _host.Build(b => { AdArt.Build(b, frame, p.Creative); return frame; });
         _title.Text = ad.Title;
-        _tagline.Text = ad.Tagline;
-        _genre.Text = ad.Genre;
-        _network.Text = "Sponsored  |  " + p.Network;
-        AdScreens.Write(_host.Prefs, Ui.Caption(_install), "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
+        var prefs = _host.Prefs;
+        _tagline.Text = LanguageIndex.Pick(prefs, ad.Tagline) ?? ad.Tagline.English;
+        _genre.Text = LanguageIndex.Pick(prefs, ad.Genre) ?? ad.Genre.English;
+        _network.Text = (LanguageIndex.Pick(prefs, HouseAdTexts.Sponsored) ?? HouseAdTexts.Sponsored.English) + p.Network;
+        AdScreens.Write(prefs, Ui.Caption(_install), "INSTALL", "INSTALAR", "INSTALAR", "PASANG");
     }
 }

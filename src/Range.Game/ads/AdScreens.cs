@@ -3,8 +3,8 @@ using Range.Platform;
 
 namespace Range.Game;
 
-/// <summary>One of the studio's own games, as its house ad shows it.</summary>
-public sealed record HouseAd(string Title, string Tagline, string Genre, Colour Top, Colour Bottom);
+/// <summary>One of the studio's own games, as its house ad shows it (its copy in the four languages).</summary>
+public sealed record HouseAd(string Title, LocalText Tagline, LocalText Genre, Colour Top, Colour Bottom);
 
 /// <summary>The house ads that fill our ad slots, the ad manager's own panels and their texts.</summary>
 public static class AdScreens
@@ -12,11 +12,11 @@ public static class AdScreens
     /// <summary>The three promoted games.</summary>
     public static readonly HouseAd[] HouseAds =
     {
-        new("BRINDLEMOOR", "Tend the fields, tame the moor and build the finest farm in the valley.", "Farming  |  Free",
+        new("BRINDLEMOOR", HouseAdTexts.BrindlemoorTagline, HouseAdTexts.Farming,
             new Colour(46, 112, 58), new Colour(18, 52, 30)),
-        new("QUELLSTRAND", "Race the tide along the longest beach on the coast.", "Racing  |  Free",
+        new("QUELLSTRAND", HouseAdTexts.QuellstrandTagline, HouseAdTexts.Racing,
             new Colour(26, 120, 150), new Colour(10, 44, 70)),
-        new("TOVARIQUE", "Lead your squad through the jungle. Every shot counts.", "Tactics  |  Free",
+        new("TOVARIQUE", HouseAdTexts.TovariqueTagline, HouseAdTexts.Tactics,
             new Colour(120, 60, 30), new Colour(40, 20, 14)),
     };
 

@@ -151,15 +151,44 @@ public class NetworkStandInTests
     }
 
     [Theory]
-    [InlineData(2, "INSTALAR")]
-    [InlineData(3, "PASANG")]
-    [InlineData(7, "INSTALL")]
-    public void A_banners_call_to_action_is_in_the_stored_language(int language, string caption)
+    [InlineData(1, "INSTALAR", "Cada tiro conta.")]
+    [InlineData(2, "INSTALAR", "Cada disparo cuenta.")]
+    [InlineData(3, "PASANG", "Setiap tembakan berarti.")]
+    [InlineData(7, "INSTALL", "Every shot counts.")]
+    public void A_banners_call_to_action_and_copy_are_in_the_stored_language(int language, string caption, string copyEnd)
     {
         using var rig = new AdsRig(m => m.selectedBannerType = BannerType.NormalBanner, prefs: p => StoredKeys.Langauge.Set(p, language));
         rig.Run(6);
-        var obj = AdOverlay.Of(rig.Host)!.BannerObject(rig.Ads.bannerAd!)!;
+        var view = rig.Ads.bannerAd!;
+        var obj = AdOverlay.Of(rig.Host)!.BannerObject(view)!;
         Assert.Equal(caption, obj.Child("Install")!.Child("Text")!.Get<TextLabel>()!.Text);
+        // Whichever game the banner promotes, its line is that game's in the player's language.
+        var ad = AdScreens.For(view.Creative);
+        var tagline = obj.Child("Tagline")!.Get<TextLabel>()!.Text;
+        Assert.Equal(LanguageIndex.IsValid(language) ? ad.Tagline[language] : ad.Tagline.English, tagline);
+        Assert.EndsWith(copyEnd, AdScreens.HouseAds[2].Tagline[LanguageIndex.IsValid(language) ? language : 0]);
+
+        // A language chosen while the banner is up reaches its line too.
+        StoredKeys.Langauge.Set(rig.Host.Prefs, 2);
+        LocalizedText.RefreshAll(rig.Host);
+        Assert.Equal(ad.Tagline.Spanish, obj.Child("Tagline")!.Get<TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "Sponsored  |  ")]
+    [InlineData(1, "Patrocinado  |  ")]
+    [InlineData(3, "Bersponsor  |  ")]
+    public void A_full_screen_house_ads_copy_is_in_the_stored_language(int language, string sponsored)
+    {
+        using var rig = new AdsRig(m => m.UnityAdId = "", prefs: p => StoredKeys.Langauge.Set(p, language));
+        rig.Run(6);
+        rig.Ads.ShowRewardedAdPriority();
+        rig.Host.RunFrames(2);
+        var ad = AdScreens.For(rig.Networks.Showing!.Creative);
+        var full = rig.Host.Objects.FindByName("FullScreenAd")!;
+        Assert.Equal(ad.Tagline[language], full.Child("Tagline")!.Get<TextLabel>()!.Text);
+        Assert.Equal(ad.Genre[language], full.Child("Genre")!.Get<TextLabel>()!.Text);
+        Assert.StartsWith(sponsored, full.Child("Network")!.Get<TextLabel>()!.Text);
     }
 
     [Fact]

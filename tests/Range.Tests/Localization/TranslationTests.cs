@@ -34,6 +34,7 @@ public class TranslationTests
         foreach (var t in RewardTexts.All()) yield return ("reward text", t);
         foreach (var t in StorageTexts.All()) yield return ("storage notice", t);
         foreach (var t in ProfileTexts.All()) yield return ("profile text", t);
+        foreach (var t in HouseAdTexts.All()) yield return ("house ad copy", t);
         foreach (var t in HistoryTexts.All().Where(t => t.English is not (HistoryTexts.Star or HistoryTexts.Play))) yield return ("record text", t);
         // An English-only caption (the others' labels carry their own prefix) is left out here.
         foreach (var t in ScoreTexts.All().Where(t => t.English.Length > 0 && t.Portuguese.Length > 0)) yield return ("score prefix", t);
