@@ -112,6 +112,66 @@ public class DataFolderExecutableTests
         Assert.True(code2 == 0, string.Join('\n', err2));
     }
 
+    [Fact]
+    public void The_history_exports_while_a_copy_plays_on_the_folder_and_the_export_writes_nothing_of_the_games()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("preferences.json"), Saved);
+        var (played, _, playErr) = Run("--headless", "--data-dir", dir.Path, "--level", "1", "--autoplay", "--frames", "900");
+        Assert.True(played == 0, string.Join('\n', playErr));
+        using var outside = new TempFolder();
+        using var first = StartPlaying(dir.Path, out var playing);
+        var firstErr = first.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), "the first copy did not start");
+            // Held still with the folder's lock and its history open: what changes now is the export's doing.
+            Assert.Equal(0, Kill(first.Id, Stop));
+            // The history's shared-memory index is SQLite's own meeting place for readers and the writer.
+            static Dictionary<string, string> Kept(string folder) => Contents(folder).Where(e => !e.Key.EndsWith("-shm", StringComparison.Ordinal)).ToDictionary();
+            var before = Kept(dir.Path);
+
+            var csv = Path.Combine(outside.Path, "runs.csv");
+            var (code, stdout, err) = Run("--data-dir", dir.Path, "--export-history", csv);
+            Assert.True(code == 0, string.Join('\n', err));
+            Assert.Contains("1 run(s)", stdout);
+            var lines = File.ReadAllText(csv).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("id,level,", lines[0]);
+            Assert.StartsWith("1,1,", lines[1]);
+            Assert.Equal(new[] { "runs.csv" }, Directory.GetFileSystemEntries(outside.Path).Select(Path.GetFileName));
+
+            // The game's own files are never a target, whatever name they are given by.
+            foreach (var own in new[] { "preferences.json", "history.db", "debug.log", Path.Combine("replays", "x.replay") })
+            {
+                var (refused, _, why) = Run("--data-dir", dir.Path, "--export-history", Path.Combine(dir.Path, own));
+                Assert.Equal(2, refused);
+                Assert.Contains("only a .csv file", Assert.Single(why));
+            }
+            Assert.Equal(before, Kept(dir.Path));
+
+            // A .csv in the data folder is the export's own file, whole once it has its name.
+            (code, stdout, err) = Run("--data-dir", dir.Path, "--export-history", dir.File("mine.csv"));
+            Assert.True(code == 0, string.Join('\n', err));
+            Assert.Equal(lines, File.ReadAllText(dir.File("mine.csv")).Split("\r\n", StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(before.Keys.Append("mine.csv").Order(), Kept(dir.Path).Keys.Order());
+            Assert.Equal(0, Kill(first.Id, Continue));
+        }
+        finally
+        {
+            _ = Kill(first.Id, Continue);
+            Assert.Equal(0, Kill(first.Id, 15));
+            Assert.True(first.WaitForExit(60_000), "the first copy did not end on SIGTERM");
+        }
+        Assert.True(first.ExitCode == 0, $"the first copy exited with {first.ExitCode}: {Finished(firstErr)}");
+        // The playing copy's history is whole: the next start opens it and moves nothing aside.
+        var (next, _, nextErr) = Run("--headless", "--data-dir", dir.Path, "--frames", "30");
+        Assert.True(next == 0, string.Join('\n', nextErr));
+        Assert.DoesNotContain("damaged", File.ReadAllText(dir.File("debug.log")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
     [WindowFact]
     public void The_second_copy_says_on_screen_that_the_game_is_running_and_its_button_closes_it_with_code_5()
     {

@@ -219,19 +219,46 @@ public sealed class GameRunner
         finally { window.Dispose(); }
     }
 
-    /// <summary>Writes the data folder's run history as CSV (the folder is only read).</summary>
+    /// <summary>
+    /// Writes the data folder's run history as CSV. With no copy of the game on the folder, the folder is
+    /// held for the export as a game would hold it; while a copy runs there, the history is only read (opened
+    /// read-only, nothing written into the folder, the log kept in memory). The file is written under a
+    /// hidden name beside FILE and renamed over it once whole, and inside the data folder only a .csv name
+    /// is taken, so the export can never write over a file of the game's own.
+    /// </summary>
     private int ExportHistory(string file)
     {
-        var folder = DataFolder.Open(_o.DataDir, out var problem);
-        if (problem != null) _err.WriteLine(problem);
-        using var log = new DebugLog(folder);
-        using var history = new HistoryStore(folder, log);
+        using var dataFolder = DataFolder.Open(_o.DataDir);
+        string target;
+        try { target = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _err.WriteLine($"--export-history: \"{file}\" cannot be a file name ({e.Message})");
+            return ExitCodes.BadUsage;
+        }
+        if (dataFolder.Folder is { } dataDir && IsInside(target, dataDir) && !target.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+        {
+            _err.WriteLine($"--export-history: \"{file}\" is in the data folder {dataDir}: only a .csv file may be written there");
+            return ExitCodes.BadUsage;
+        }
+        if (!dataFolder.HeldElsewhere && dataFolder.Problem != null) _err.WriteLine(dataFolder.Problem);
+        var dir = Path.GetDirectoryName(target) ?? ".";
+        var temp = Path.Combine(dir, $".{Path.GetFileName(target)}.{Environment.ProcessId}.tmp");
         try
         {
             int rows;
-            using (var w = new StreamWriter(file, append: false, new System.Text.UTF8Encoding(false)))
-                rows = history.ExportCsv(w);
-            _out.WriteLine($"Wrote {rows} run(s) to {Path.GetFullPath(file)}");
+            using (var w = new StreamWriter(temp, append: false, new System.Text.UTF8Encoding(false)))
+            {
+                if (dataFolder.HeldElsewhere) rows = HistoryStore.ExportCsvReadOnly(dataFolder.Folder!, w);
+                else
+                {
+                    using var log = new DebugLog(dataFolder.Folder);
+                    using var history = new HistoryStore(dataFolder.Folder, log);
+                    rows = history.ExportCsv(w);
+                }
+            }
+            File.Move(temp, target, overwrite: true);
+            _out.WriteLine($"Wrote {rows} run(s) to {target}");
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -239,6 +266,21 @@ public sealed class GameRunner
             _err.WriteLine($"--export-history: could not write \"{file}\": {e.Message}");
             return ExitCodes.Failed;
         }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        {
+            _err.WriteLine($"--export-history: could not read the history of {dataFolder.Folder}: {e.Message}");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return path.StartsWith(f, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     private int WatchReplay(string path)

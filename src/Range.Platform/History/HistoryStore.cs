@@ -584,6 +584,47 @@ public sealed class HistoryStore : IDisposable
     }
 
     /// <summary>
+    /// Writes the CSV export of the history file in <paramref name="folder"/> as <see cref="ExportCsv"/> does,
+    /// opening it read-only, for when another copy of the game holds the folder and may be writing it:
+    /// nothing is moved aside, brought up to date or written there, and what the other copy has committed
+    /// is read as one consistent snapshot. A folder without a history gives the header alone. Throws
+    /// <see cref="InvalidDataException"/> for a file of another layout and <see cref="SqliteException"/> for
+    /// one that cannot be read.
+    /// </summary>
+    public static int ExportCsvReadOnly(string folder, TextWriter w)
+    {
+        var path = System.IO.Path.Combine(folder, FileName);
+        int rows = 0;
+        if (!File.Exists(path))
+        {
+            w.Write(string.Join(',', CsvColumns));
+            w.Write("\r\n");
+            return 0;
+        }
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        conn.Open();
+        Exec(conn, "PRAGMA busy_timeout = 2000;");
+        int version = HistorySchema.VersionOf(conn);
+        // Layout 0 is a file the other copy has only just made: it holds no runs yet.
+        if (version != HistorySchema.CurrentVersion && version != 0)
+            throw new InvalidDataException($"the history's layout is {version}, this build reads {HistorySchema.CurrentVersion}");
+        w.Write(string.Join(',', CsvColumns));
+        w.Write("\r\n");
+        if (version == 0) return 0;
+        using var tx = conn.BeginTransaction(deferred: true);
+        using var cmd = conn.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"SELECT {RunColumns} FROM runs ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            Csv.WriteRow(w, CsvRow(ReadRun(r)));
+            rows++;
+        }
+        return rows;
+    }
+
+    /// <summary>
     /// Writes the CSV export as <paramref name="fileName"/> in the data folder. Answers the file's path, or
     /// null and why (no data folder in this run, or the write failed).
     /// </summary>
