@@ -55,11 +55,9 @@ public static class AdScreens
         var panel = Ui.FullPanel(b, canvas, "NoInternet", Theme.Shade, active: false);
         var box = Ui.Panel(b, panel, "Dialog", At.Center().Sized(900, 460), Theme.PanelDark, corner: 28);
         box.Get<Image>()!.OutlineColour = Theme.Accent;
-        var title = Ui.Label(b, box, "Title", "", At.Top(0, 80).Sized(820, 90), fontSize: 56, colour: Theme.Accent);
-        LocalizedText.Attach(title, ExtraTexts.NoInternet);
-        var msg = Ui.Label(b, box, "Message", "", At.Center(0, -10).Sized(780, 120));
+        var title = Ui.Label(b, box, "Title", ExtraTexts.NoInternet, At.Top(0, 80).Sized(820, 90), fontSize: 56, colour: Theme.Accent);
+        var msg = Ui.Label(b, box, "Message", ExtraTexts.NoInternetHint, At.Center(0, -10).Sized(780, 120));
         msg.Wrap = true;
-        LocalizedText.Attach(msg, ExtraTexts.NoInternetHint);
         Ui.Button(b, box, "Close", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => panel.SetActive(false), fontSize: 44);
         return panel;
     });

@@ -27,10 +27,8 @@ public static class RewardLinks
     /// <summary>A "continue" button on the failure panel: a watched video gives bullets or time and the run goes on.</summary>
     public static Button AddContinueButton(SceneBuilder b, SceneObject failurePanel, GameManager gm, Vector2 position)
     {
-        var btn = Ui.Button(b, failurePanel, "GO_Continue", "CONTINUE", At.Center(position).Sized(520, 88), style: ButtonStyle.Success);
-        LocalizedText.Attach(Ui.Caption(btn), ExtraTexts.Continue);
-        var hint = Ui.Label(b, failurePanel, "GO_ContinueHint", "", At.Center(position + new Vector2(0, 60)).Sized(700, 36), fontSize: 26, colour: Theme.TextDim);
-        LocalizedText.Attach(hint, ExtraTexts.ContinueHint);
+        var btn = Ui.Button(b, failurePanel, "GO_Continue", ExtraTexts.Continue, At.Center(position).Sized(520, 88), style: ButtonStyle.Success);
+        var hint = Ui.Label(b, failurePanel, "GO_ContinueHint", ExtraTexts.ContinueHint, At.Center(position + new Vector2(0, 60)).Sized(700, 36), fontSize: 26, colour: Theme.TextDim);
         hint.Owner.Add(new RewardOfferHint { Button = btn, Hint = hint, Ready = ExtraTexts.ContinueHint });
         btn.OnClick(() => AdsManager.Instance?.ShowRewardedAdFor(() => ContinueRun(gm)));
         return btn;
@@ -58,22 +56,18 @@ public static class RewardLinks
     /// </summary>
     public static Button AddAdFreeButton(SceneBuilder b, SceneObject parent, SceneObject rewardPanel, Vector2 anchor, Vector2 position)
     {
-        var btn = Ui.Button(b, parent, "NoAdsBtn", "NO ADS FOR A DAY", At.Anchor(anchor, position).Sized(560, 84), style: ButtonStyle.Success, fontSize: 34);
-        LocalizedText.Attach(Ui.Caption(btn), ExtraTexts.AdFree);
+        var btn = Ui.Button(b, parent, "NoAdsBtn", ExtraTexts.AdFree, At.Anchor(anchor, position).Sized(560, 84), style: ButtonStyle.Success, fontSize: 34);
         // No wider than the button: on a narrow window the panels in the corners come close.
-        var hint = Ui.Label(b, parent, "NoAdsHint", "", At.Anchor(anchor, position + new Vector2(0, 62)).Sized(560, 34), fontSize: 24, colour: Theme.TextDim);
-        LocalizedText.Attach(hint, ExtraTexts.AdFreeHint);
+        var hint = Ui.Label(b, parent, "NoAdsHint", ExtraTexts.AdFreeHint, At.Anchor(anchor, position + new Vector2(0, 62)).Sized(560, 34), fontSize: 24, colour: Theme.TextDim);
         // While a day without ads runs the offer is taken away and the hint says so.
         hint.Owner.Add(new RewardOfferHint { Button = btn, Hint = hint, Ready = ExtraTexts.AdFreeHint, HiddenWhileAdFree = true });
         // The panel tells what the video bought: the day is stored now and starts at the next start
         // (banners and full-screen ads of this run stay), so no cash lines.
         var dialog = rewardPanel.Child("Dialog") ?? rewardPanel;
-        var note = Ui.Label(b, dialog, "AdFreeNote", "", At.Top(0, 140).Sized(800, 64), fontSize: 46, colour: Theme.Success);
-        LocalizedText.Attach(note, RewardTexts.AdFreeUntil);
+        var note = Ui.Label(b, dialog, "AdFreeNote", RewardTexts.AdFreeUntil, At.Top(0, 140).Sized(800, 64), fontSize: 46, colour: Theme.Success);
         note.Owner.SetActive(false);
-        var detail = Ui.Label(b, dialog, "AdFreeDetail", "", At.Top(0, 250).Sized(760, 110), fontSize: 32);
+        var detail = Ui.Label(b, dialog, "AdFreeDetail", RewardTexts.AdFreeFromNextStart, At.Top(0, 250).Sized(760, 110), fontSize: 32);
         detail.Wrap = true;
-        LocalizedText.Attach(detail, RewardTexts.AdFreeFromNextStart);
         detail.Owner.SetActive(false);
         btn.OnClick(() => AdsManager.Instance?.ShowRewardedAdFor(() =>
         {

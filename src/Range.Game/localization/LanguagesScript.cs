@@ -365,11 +365,6 @@ public sealed partial class LanguagesScript : Behaviour
         return true;
     }
 
-    /// <summary>
-    /// Sets every label field named like an object under <paramref name="root"/> (active or not): the object's
-    /// own label, or the caption of a button. Returns how many were set.
-    /// </summary>
-    public int WireByName(SceneObject root) => NamedLabels.Wire(root, Wire);
 
     partial void ShowStoredLanguage();
 }

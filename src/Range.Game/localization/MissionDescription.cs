@@ -114,9 +114,4 @@ public sealed class MissionDescription : Behaviour
         return false;
     }
 
-    /// <summary>
-    /// Sets every label field named like an object under <paramref name="root"/> (active or not): the object's
-    /// own label, or the caption of a button. Returns how many were set.
-    /// </summary>
-    public int WireByName(SceneObject root) => NamedLabels.Wire(root, Wire);
 }

@@ -23,10 +23,8 @@ public sealed class ReplayOffer : Behaviour
     public static ReplayOffer Add(SceneBuilder b, SceneObject panel, Vector2 watchAt, Vector2 saveAt, Vector2 size, Vector2 notice)
     {
         var offer = panel.Add(new ReplayOffer());
-        var watch = Ui.Button(b, panel, "ReplayWatch", "WATCH REPLAY", At.Center(watchAt).Sized(size), onClick: offer.Watch, style: ButtonStyle.Secondary, fontSize: 30);
-        LocalizedText.Attach(Ui.Caption(watch), ReplayTexts.Watch);
-        var save = Ui.Button(b, panel, "ReplaySave", "SAVE REPLAY", At.Center(saveAt).Sized(size), onClick: offer.Save, style: ButtonStyle.Secondary, fontSize: 30);
-        LocalizedText.Attach(Ui.Caption(save), ReplayTexts.Save);
+        var watch = Ui.Button(b, panel, "ReplayWatch", ReplayTexts.Watch, At.Center(watchAt).Sized(size), onClick: offer.Watch, style: ButtonStyle.Secondary, fontSize: 30);
+        var save = Ui.Button(b, panel, "ReplaySave", ReplayTexts.Save, At.Center(saveAt).Sized(size), onClick: offer.Save, style: ButtonStyle.Secondary, fontSize: 30);
         offer.Notice = Ui.Label(b, panel, "ReplayNotice", "", At.Center(notice).Sized(860, 34), fontSize: 22, colour: Theme.TextDim);
         offer.Notice.Wrap = true;
         return offer;

@@ -15,41 +15,39 @@ internal static class AimScreens
         var panel = modal("AimPanel", new(1560, 900));
         Opaque(panel);
         var d = panel.Child("Dialog")!;
-        Title(b, d, "Aim_Title", AimTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
+        Ui.Label(b, d, "Aim_Title", AimTexts.Title, At.Top(0, 70).Sized(1000, 80), fontSize: 60, colour: Theme.Accent);
         const float lx = -380, rx = 380;
 
         // Left: the sensitivity and what it means on the desk.
-        Title(b, d, "Aim_Sensitivity", InterfaceTexts.Sensitivity, Ui.Center, new(lx, -270), new(620, 48), 36);
+        Ui.Label(b, d, "Aim_Sensitivity", InterfaceTexts.Sensitivity, At.Center(lx, -270).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var value = Ui.Label(b, d, "Aim_SensitivityValue", "1.000", At.Center(lx, -270).Sized(620, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
         var slider = Ui.Slider(b, d, "AimSensitivitySlider", At.Center(lx, -215).Sized(620, 40), min: 0.1f, max: 5f, value: 1f);
         var turn = Ui.Label(b, d, "Aim_TurnDistance", "", At.Center(lx, -160).Sized(620, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
-        Title(b, d, "Aim_CmText", AimTexts.CmPer360, Ui.Center, new(lx - 150, -85), new(320, 48), 32);
+        Ui.Label(b, d, "Aim_CmText", AimTexts.CmPer360, At.Center(lx - 150, -85).Sized(320, 48), fontSize: 32, align: TextAlign.Left);
         var cm = Ui.InputField(b, d, "AimCmField", "", At.Center(lx + 160, -85).Sized(300, 68), fontSize: 34, limit: 8);
-        Title(b, d, "Aim_DpiText", AimTexts.MouseDpi, Ui.Center, new(lx - 150, 0), new(320, 48), 32);
+        Ui.Label(b, d, "Aim_DpiText", AimTexts.MouseDpi, At.Center(lx - 150, 0).Sized(320, 48), fontSize: 32, align: TextAlign.Left);
         var dpi = Ui.InputField(b, d, "AimDpiField", "", At.Center(lx + 160, 0).Sized(300, 68), fontSize: 34, limit: 5);
-        Title(b, d, "Aim_SightsText", AimTexts.AtTheSights, Ui.Center, new(lx, 85), new(620, 48), 32);
+        Ui.Label(b, d, "Aim_SightsText", AimTexts.AtTheSights, At.Center(lx, 85).Sized(620, 48), fontSize: 32, align: TextAlign.Left);
         var rule = Ui.Dropdown(b, d, "AimAdsRuleDropDown", AimTexts.AdsRuleNames.Select(t => t!.English), At.Center(lx, 145).Sized(620, 68), fontSize: 32);
         LocalizedOptions.Attach(rule, AimTexts.AdsRuleNames);
-        var invert = Ui.Toggle(b, d, "AimInvertToggle", AimTexts.InvertVertical.English, At.Center(lx, 235).Sized(620, 72), labelName: "AimInvertLabel", fontSize: 32);
-        LocalizedText.Attach(invert.Owner.Child("AimInvertLabel")!.Get<TextLabel>()!, AimTexts.InvertVertical);
+        var invert = Ui.Toggle(b, d, "AimInvertToggle", AimTexts.InvertVertical, At.Center(lx, 235).Sized(620, 72), labelName: "AimInvertLabel", fontSize: 32);
 
         // Right: another game's sensitivity, and the view.
-        Title(b, d, "Aim_MatchText", AimTexts.MatchFrom, Ui.Center, new(rx, -270), new(620, 48), 36);
+        Ui.Label(b, d, "Aim_MatchText", AimTexts.MatchFrom, At.Center(rx, -270).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var names = SensitivityMatch.Games.Select(g => g.Title).Append(AimTexts.Custom.English);
         var from = Ui.Dropdown(b, d, "AimMatchDropDown", names, At.Center(rx, -210).Sized(620, 68), fontSize: 32);
         LocalizedOptions.Attach(from, SensitivityMatch.Games.Select(_ => (LocalText?)null).Append(AimTexts.Custom).ToArray());
-        Title(b, d, "Aim_TheirSensText", AimTexts.TheirSensitivity, Ui.Center, new(rx - 150, -125), new(320, 48), 30);
+        Ui.Label(b, d, "Aim_TheirSensText", AimTexts.TheirSensitivity, At.Center(rx - 150, -125).Sized(320, 48), fontSize: 30, align: TextAlign.Left);
         var theirs = Ui.InputField(b, d, "AimTheirSensitivity", "2.0", At.Center(rx + 160, -125).Sized(300, 68), fontSize: 34, limit: 10);
-        Title(b, d, "Aim_TheirDpiText", AimTexts.TheirDpi, Ui.Center, new(rx - 150, -45), new(320, 48), 30);
+        Ui.Label(b, d, "Aim_TheirDpiText", AimTexts.TheirDpi, At.Center(rx - 150, -45).Sized(320, 48), fontSize: 30, align: TextAlign.Left);
         var theirDpi = Ui.InputField(b, d, "AimTheirDpi", "800", At.Center(rx + 160, -45).Sized(300, 68), fontSize: 34, limit: 5);
         var customRow = Ui.Node(b, d, "AimCustomRow");
-        Title(b, customRow, "Aim_DegreesText", AimTexts.DegreesPerCount, Ui.Center, new(rx - 150, 35), new(320, 48), 28);
+        Ui.Label(b, customRow, "Aim_DegreesText", AimTexts.DegreesPerCount, At.Center(rx - 150, 35).Sized(320, 48), fontSize: 28, align: TextAlign.Left);
         var custom = Ui.InputField(b, customRow, "AimCustomDegrees", "0.022", At.Center(rx + 160, 35).Sized(300, 68), fontSize: 34, limit: 10);
-        var match = Ui.Button(b, d, "AimMatchBtn", AimTexts.Match.English, At.Center(rx - 190, 120).Sized(240, 76), style: ButtonStyle.Secondary, fontSize: 34);
-        LocalizedText.Attach(Ui.Caption(match), AimTexts.Match);
+        var match = Ui.Button(b, d, "AimMatchBtn", AimTexts.Match, At.Center(rx - 190, 120).Sized(240, 76), style: ButtonStyle.Secondary, fontSize: 34);
         var result = Ui.Label(b, d, "Aim_MatchResult", "", At.Center(rx + 160, 120).Sized(380, 76), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
         result.Wrap = true;
-        Title(b, d, "Aim_FovText", ExtraTexts.FieldOfView, Ui.Center, new(rx, 205), new(620, 48), 32);
+        Ui.Label(b, d, "Aim_FovText", ExtraTexts.FieldOfView, At.Center(rx, 205).Sized(620, 48), fontSize: 32, align: TextAlign.Left);
         var fov = Ui.Label(b, d, "Aim_FovFigures", "", At.Center(rx, 255).Sized(620, 48), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
 
         var ok = Ui.Button(b, d, "AimOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), fontSize: 44);
@@ -82,21 +80,18 @@ internal static class AimScreens
         var panel = modal("ControlsPanel", new(1560, 900));
         Opaque(panel);
         var d = panel.Child("Dialog")!;
-        Title(b, d, "Controls_Title", ControlTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
+        Ui.Label(b, d, "Controls_Title", ControlTexts.Title, At.Top(0, 70).Sized(1000, 80), fontSize: 60, colour: Theme.Accent);
         var buttons = new Button?[Bindings.All.Length];
         for (int i = 0; i < Bindings.All.Length; i++)
         {
             var action = Bindings.All[i];
             float x = i < 6 ? -380 : 380, y = -250 + (i % 6) * 82;
-            Title(b, d, "Controls_" + action, ControlTexts.Actions[i], Ui.Center, new(x - 130, y), new(400, 48), 30);
+            Ui.Label(b, d, "Controls_" + action, ControlTexts.Actions[i], At.Center(x - 130, y).Sized(400, 48), fontSize: 30, align: TextAlign.Left);
             buttons[i] = Ui.Button(b, d, Bindings.StoredKey(action), Bindings.Default(action).Name, At.Center(x + 215, y).Sized(260, 68), style: ButtonStyle.Secondary, fontSize: 30);
         }
-        var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint.English, At.Center(0, 245).Sized(1400, 44), fontSize: 28, colour: Theme.TextDim);
-        LocalizedText.Attach(hint, ControlTexts.BindHint);
-        var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint.English, At.Center(0, 290).Sized(1400, 44), fontSize: 30, colour: Theme.Danger);
-        LocalizedText.Attach(conflict, ControlTexts.ConflictHint);
-        var reset = Ui.Button(b, d, "ControlsResetBtn", ControlTexts.Reset.English, At.BottomLeft(260, -96).Sized(420, 90), style: ButtonStyle.Secondary, fontSize: 34);
-        LocalizedText.Attach(Ui.Caption(reset), ControlTexts.Reset);
+        var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint, At.Center(0, 245).Sized(1400, 44), fontSize: 28, colour: Theme.TextDim);
+        var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint, At.Center(0, 290).Sized(1400, 44), fontSize: 30, colour: Theme.Danger);
+        var reset = Ui.Button(b, d, "ControlsResetBtn", ControlTexts.Reset, At.BottomLeft(260, -96).Sized(420, 90), style: ButtonStyle.Secondary, fontSize: 34);
         var ok = Ui.Button(b, d, "ControlsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), fontSize: 44);
         var behaviour = panel.Add(new KeyBindingsPanel { BindButtons = buttons, ResetButton = reset, ConflictHint = conflict, ReturnTo = settings });
         ok.OnClick(behaviour.Close);
@@ -109,20 +104,19 @@ internal static class AimScreens
         var panel = modal("AccessibilityPanel", new(1200, 820));
         Opaque(panel);
         var d = panel.Child("Dialog")!;
-        Title(b, d, "Access_Title", AccessTexts.Title, Ui.Top, new(0, 70), new(1000, 80), 60, Theme.Accent);
-        Title(b, d, "Access_PaletteText", AccessTexts.Palette, Ui.Center, new(-270, -250), new(560, 48), 34);
+        Ui.Label(b, d, "Access_Title", AccessTexts.Title, At.Top(0, 70).Sized(1000, 80), fontSize: 60, colour: Theme.Accent);
+        Ui.Label(b, d, "Access_PaletteText", AccessTexts.Palette, At.Center(-270, -250).Sized(560, 48), fontSize: 34, align: TextAlign.Left);
         var palette = Ui.Dropdown(b, d, "AccessPaletteDropDown", AccessTexts.PaletteNames.Select(t => t!.English), At.Center(-270, -190).Sized(560, 68), fontSize: 32);
         LocalizedOptions.Attach(palette, AccessTexts.PaletteNames);
-        Title(b, d, "Access_ScaleText", AccessTexts.Scale, Ui.Center, new(270, -250), new(480, 48), 34);
+        Ui.Label(b, d, "Access_ScaleText", AccessTexts.Scale, At.Center(270, -250).Sized(480, 48), fontSize: 34, align: TextAlign.Left);
         var scaleValue = Ui.Label(b, d, "Access_ScaleValue", "100 %", At.Center(270, -250).Sized(480, 48), fontSize: 34, colour: Theme.Accent, align: TextAlign.Right);
         var scale = Ui.Slider(b, d, "AccessScaleSlider", At.Center(270, -190).Sized(480, 40), min: InterfaceScale.Min * 100, max: InterfaceScale.Max * 100, value: 100);
         scale.WholeNumbers = true;
-        var outline = Ui.Toggle(b, d, "AccessOutlineToggle", AccessTexts.Outline.English, At.Center(-270, -95).Sized(560, 72), labelName: "AccessOutlineLabel", fontSize: 32);
-        LocalizedText.Attach(outline.Owner.Child("AccessOutlineLabel")!.Get<TextLabel>()!, AccessTexts.Outline);
+        var outline = Ui.Toggle(b, d, "AccessOutlineToggle", AccessTexts.Outline, At.Center(-270, -95).Sized(560, 72), labelName: "AccessOutlineLabel", fontSize: 32);
 
         // The preview on a dark strip: three rings, "-5", "[ 2 ]", a crosshair over a light patch.
         var preview = Ui.Panel(b, d, "AccessPreview", At.Center(0, 90).Sized(1060, 230), Theme.PanelDark, corner: 18);
-        Title(b, preview, "Access_PreviewText", AccessTexts.Preview, Ui.Top, new(0, 36), new(1000, 44), 28);
+        Ui.Label(b, preview, "Access_PreviewText", AccessTexts.Preview, At.Top(0, 36).Sized(1000, 44), fontSize: 28, align: TextAlign.Left);
         var rings = new Image?[3];
         float[] sizes = { 150, 100, 50 };
         for (int i = 0; i < 3; i++)
@@ -162,18 +156,10 @@ internal static class AimScreens
     }
 
     /// <summary>Adds the cm/360 label beside a sensitivity slider's caption row.</summary>
-    public static TextLabel TurnDistanceBeside(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Slider? slider = null)
+    public static TextLabel TurnDistanceBeside(SceneBuilder b, SceneObject parent, string name, Place place, float fontSize, Slider? slider = null)
     {
-        var label = Ui.Label(b, parent, name, "", At.Anchor(anchor, pos).Sized(size), fontSize: fontSize, colour: Theme.Accent, align: TextAlign.Right);
+        var label = Ui.Label(b, parent, name, "", place, fontSize: fontSize, colour: Theme.Accent, align: TextAlign.Right);
         label.Owner.Add(new TurnDistanceLabel { Label = label, Slider = slider });
-        return label;
-    }
-
-    private static TextLabel Title(SceneBuilder b, SceneObject parent, string name, LocalText text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Colour? colour = null)
-    {
-        var label = Ui.Label(b, parent, name, text.English, At.Anchor(anchor, pos).Sized(size), fontSize: fontSize, colour: colour ?? Theme.Text, align: TextAlign.Left);
-        if (colour != null) label.Align = TextAlign.Center;
-        LocalizedText.Attach(label, text);
         return label;
     }
 }

@@ -306,15 +306,20 @@ public static class GameplayScene
         var pop = Ui.Label(b, play, "AddScore", "", At.Center(90, -70).Sized(220, 80), fontSize: 56, colour: Colour.White.WithAlpha(0));
         pop.Owner.Add(new Animator()).OnTrigger("Score", ScorePop());
 
+        // The texts of the briefing and the panels, written in the player's language when the scene starts.
+        var md = new MissionDescription();
+
         // Briefing.
         var brief = Card(b, canvas, "Briefing", new(1100, 780), Theme.Accent, active: true);
         Ui.Label(b, brief, "LevelName", LevelName(level), At.Top(0, 70).Sized(400, 60), colour: Theme.Accent);
-        Ui.Label(b, brief, "TargetDes", "Range Practice", At.Top(0, 140).Sized(1000, 80), fontSize: 64);
-        Ui.Label(b, brief, "MissionDes", "Objective", At.TopLeft(300, 230).Sized(500, 50), fontSize: 34, colour: Theme.Accent, align: TextAlign.Left);
+        md.TargetDes = Ui.Label(b, brief, "TargetDes", "Range Practice", At.Top(0, 140).Sized(1000, 80), fontSize: 64);
+        md.MissionDes = Ui.Label(b, brief, "MissionDes", "Objective", At.TopLeft(300, 230).Sized(500, 50), fontSize: 34, colour: Theme.Accent, align: TextAlign.Left);
         var desc = Ui.Label(b, brief, "description", "• Shoot the targets.", At.Top(0, 385).Sized(960, 230), fontSize: 32, align: TextAlign.TopLeft);
+        md.description = desc;
         desc.Wrap = true;
         LevelFacts(b, brief, level);
         var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 300), new(360, 96), () => { }, ButtonStyle.Primary);
+        md.MissionPlay = Ui.Caption(playBtn);
         playBtn.OnClick(() => { brief.Parent!.SetActive(false); gm.PlayButton(); });
 
         // Pause panel.
@@ -322,9 +327,10 @@ public static class GameplayScene
         gm.GamePaused = paused.Parent;
         for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", At.Top(k * 22, 90).Sized(26, 80), Theme.Accent, corner: 6);
         var resume = Btn(b, paused, "Pause_Resume", "RESUME", new(0, -110), new(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });
-        Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary);
-        Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", At.Center(0, 205).Sized(460, 44), fontSize: 30, colour: Theme.TextDim);
+        md.Pause_Resume = Ui.Caption(resume);
+        md.Pause_Restart = Ui.Caption(Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary));
+        md.Pause_Menu = Ui.Caption(Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary));
+        md.Pause_Sensitivity = Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", At.Center(0, 205).Sized(460, 44), fontSize: 30, colour: Theme.TextDim);
         var sens = Ui.Slider(b, paused, "SensitivitySlider", At.Center(0, 260).Sized(460, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1f);
         var sensControl = sens.Owner.Add(new sensitivity { _sensitivity = sens });
         SliderValueText.Add(b, paused, "Pause_Sensitivity_Value", sens, new(170, 205), percent: false, fontSize: 30);
@@ -335,13 +341,13 @@ public static class GameplayScene
         // It also carries the continue offer between the lines and the run's actions.
         var over = Card(b, canvas, "GameOver", new(960, 780), Theme.Danger);
         gm.GameOver = over.Parent;
-        Ui.Label(b, over, "GameOverTitle", "MISSION FAILED", At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Danger);
+        Ui.Label(b, over, "GameOverTitle", ExtraTexts.MissionFailed, At.Top(0, 90).Sized(820, 90), fontSize: 72, colour: Theme.Danger);
         gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", At.Center(0, -195).Sized(760, 56));
         gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", At.Center(0, -135).Sized(760, 56), colour: new Colour(246, 206, 90));
         gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", At.Center(0, -75).Sized(760, 56), colour: Theme.TextDim);
-        Btn(b, over, "GO_Menu", "MENU", new(-290, 292), new(260, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Inventory", "GUNS", new(0, 292), new(260, 90), gm.Inventory, ButtonStyle.Secondary);
-        Btn(b, over, "GO_Restart", "RESTART", new(290, 292), new(260, 90), gm.OnRestart);
+        md.GO_Menu = Ui.Caption(Btn(b, over, "GO_Menu", "MENU", new(-290, 292), new(260, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.GO_Inventory = Ui.Caption(Btn(b, over, "GO_Inventory", "GUNS", new(0, 292), new(260, 90), gm.Inventory, ButtonStyle.Secondary));
+        md.GO_Restart = Ui.Caption(Btn(b, over, "GO_Restart", "RESTART", new(290, 292), new(260, 90), gm.OnRestart));
         RewardLinks.AddContinueButton(b, over, gm, new(0, 40));
         ReplayOffer.Add(b, over, ActionRow(175, 1), ActionRow(175, 2), ActionSize, new(0, 228));
 
@@ -349,27 +355,28 @@ public static class GameplayScene
         // It carries the run's stars and its points, accuracy and time above the run's actions and the buttons.
         var done = Card(b, canvas, "LevelComplet", new(960, 820), Theme.Success);
         gm.LevelComplet = done.Parent;
-        Ui.Label(b, done, "LevelCompleteTitle", "LEVEL COMPLETE", At.Top(0, 80).Sized(820, 90), fontSize: 72, colour: Theme.Success);
+        Ui.Label(b, done, "LevelCompleteTitle", ExtraTexts.LevelComplete, At.Top(0, 80).Sized(820, 90), fontSize: 72, colour: Theme.Success);
         RunResultView.Build(b, done, gm.Recorder!, starsY: -232, figuresY: 38, starSize: 80);
         gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", At.Center(0, -157).Sized(760, 48), fontSize: 38);
         gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", At.Center(0, -109).Sized(760, 48), fontSize: 38, colour: new Colour(246, 206, 90));
         gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", At.Center(0, -61).Sized(760, 48), fontSize: 38, colour: Theme.TextDim);
-        Btn(b, done, "LC_MENU", "MENU", new(-290, 300), new(260, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(260, 90), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, done, "LC_NEXT", "NEXT", new(290, 300), new(260, 90), gm.OnNext, ButtonStyle.Success);
+        md.LC_MENU = Ui.Caption(Btn(b, done, "LC_MENU", "MENU", new(-290, 300), new(260, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.LC_RESTART = Ui.Caption(Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(260, 90), gm.OnRestart, ButtonStyle.Secondary));
+        md.LC_NEXT = Ui.Caption(Btn(b, done, "LC_NEXT", "NEXT", new(290, 300), new(260, 90), gm.OnNext, ButtonStyle.Success));
         ReplayOffer.Add(b, done, ActionRow(160, 1), ActionRow(160, 2), ActionSize, new(0, 215));
 
         // Last level.
         var final = Card(b, canvas, "FinalLevel", new(1000, 680), Theme.Accent);
         gm.FinalLevel = final.Parent;
-        Ui.Label(b, final, "FL_Text1", "Congratulations", At.Top(0, 100).Sized(540, 90), fontSize: 72, colour: Theme.Accent);
-        Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", At.Center(0, -90).Sized(900, 60), fontSize: 42);
+        md.FL_Text1 = Ui.Label(b, final, "FL_Text1", "Congratulations", At.Top(0, 100).Sized(540, 90), fontSize: 72, colour: Theme.Accent);
+        md.FL_Text2 = Ui.Label(b, final, "FL_Text2", "You Have Completed All Levels", At.Center(0, -90).Sized(900, 60), fontSize: 42);
         var fl3 = Ui.Label(b, final, "FL_Text3", "new levels with more features are coming soon", At.Center(0, -18).Sized(860, 76), fontSize: 32, colour: Theme.TextDim);
+        md.FL_Text3 = fl3;
         fl3.Wrap = true;
         RunResultView.Build(b, final, gm.Recorder!, starsY: -160, figuresY: 100, starSize: 56);
-        Btn(b, final, "FL_Menu", "MENU", new(-290, 240), new(250, 90), gm.MainMenu, ButtonStyle.Secondary);
-        Btn(b, final, "FL_Restart", "RESTART", new(0, 240), new(250, 90), gm.OnRestart, ButtonStyle.Secondary);
-        Btn(b, final, "FL_Rate", "RATE US", new(290, 240), new(250, 90), gm.OnRateUs);
+        md.FL_Menu = Ui.Caption(Btn(b, final, "FL_Menu", "MENU", new(-290, 240), new(250, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.FL_Restart = Ui.Caption(Btn(b, final, "FL_Restart", "RESTART", new(0, 240), new(250, 90), gm.OnRestart, ButtonStyle.Secondary));
+        md.FL_Rate = Ui.Caption(Btn(b, final, "FL_Rate", "RATE US", new(290, 240), new(250, 90), gm.OnRateUs));
 
         // Rate prompt: inside the completion card, over its title, stars and figures, so the run's actions
         // and the card's buttons below it stay in sight and can still be pressed.
@@ -381,11 +388,13 @@ public static class GameplayScene
         rate.Get<Image>()!.OutlineThickness = 3;
         Ui.Panel(b, rate, "AccentBar", At.Top(0, 6).Sized(872, 8), Theme.Accent, corner: 4);
         for (int i = 0; i < 5; i++) Ui.Panel(b, rate, "Star", At.Top(-140 + i * 70, 70).Sized(52, 52), Theme.Accent, corner: 26);
-        Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", At.Center(0, -60).Sized(820, 60), fontSize: 44);
+        md.R_Text1 = Ui.Label(b, rate, "R_Text1", "DO YOU LIKE THE GAME ?", At.Center(0, -60).Sized(820, 60), fontSize: 44);
         var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", At.Center(0, 28).Sized(800, 90), fontSize: 30, colour: Theme.TextDim);
+        md.R_Text2 = r2;
         r2.Wrap = true;
         var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 172), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
-        Btn(b, rate, "R_Review", "RATE", new(170, 172), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); });
+        md.R_Cancel = Ui.Caption(rateCancel);
+        md.R_Review = Ui.Caption(Btn(b, rate, "R_Review", "RATE", new(170, 172), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); }));
 
         // The run's target sheet, offered on the completion, failure and last-level panels.
         var sheet = TargetSheetView.Build(b, canvas);
@@ -396,20 +405,18 @@ public static class GameplayScene
         // First in the row of the run's actions (the last-level card, which has no replay offer, keeps it by its title).
         foreach (var (card, place) in new[] { (done, At.Center(ActionRow(160, 0)).Sized(ActionSize)), (over, At.Center(ActionRow(175, 0)).Sized(ActionSize)), (final, At.TopRight(-120, 52).Sized(200, 60)) })
         {
-            var sb = Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet.English, place, onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 30);
-            LocalizedText.Attach(Ui.Caption(sb), HistoryTexts.Sheet);
+            Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet, place, onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 30);
         }
 
         // Loading.
         var loading = Ui.FullPanel(b, canvas, "LoadingBar", new Colour(12, 14, 20, 250), active: false);
         gm.LoadingBar = loading;
-        Ui.Label(b, loading, "Loading", "LOADING...", At.Center(0, -40).Sized(800, 90), fontSize: 64);
+        md.Loading = Ui.Label(b, loading, "Loading", "LOADING...", At.Center(0, -40).Sized(800, 90), fontSize: 64);
         var bar = Ui.Slider(b, loading, "LoadingProgress", At.Center(0, 60).Sized(700, 22), min: 0, max: 1, value: 0.85f);
         bar.ShowKnob = false;
         bar.Interactable = false;
 
-        // Captions and the briefing in the player's language; the labels are named after its fields.
-        SceneTexts.WireLevel(b, canvas);
+        SceneTexts.AddBriefing(b, canvas, md);
 
         gm.Owner.Add(new PlayControls
         {

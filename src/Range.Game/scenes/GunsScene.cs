@@ -36,13 +36,16 @@ public static class GunsScene
 
         // ----- Interface -----
         var canvas = Ui.Canvas(b, "Canvas");
+        var texts = new LanguagesScript();
         var topBar = Ui.Panel(b, canvas, "TopBar", At.Top(0, 70).Sized(1920, 140), new Colour(8, 10, 14, 200), corner: 0);
         topBar.Get<Image>()!.GradientBottom = new Colour(8, 10, 14, 0);
         var back = Ui.Button(b, canvas, "BackBtn", "BACK", At.TopLeft(150, 76).Sized(220, 84), style: ButtonStyle.Secondary, fontSize: 38);
+        texts.Guns_Back = Ui.Caption(back);
         Ui.Caption(back).Owner.Name = "Guns_Back";
         ClearOfBanner.On(back.Owner);
         // Beside BACK rather than at the top centre, where the banner shows.
         var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", At.TopLeft(450, 76).Sized(330, 96), fontSize: 78, colour: Theme.Accent, align: TextAlign.Left);
+        texts.Guns_Text = gunsTitle;
         var titleClearance = ClearOfBanner.On(gunsTitle.Owner);
         var wallet = Ui.Panel(b, canvas, "Wallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         var walletClearance = ClearOfBanner.On(wallet);
@@ -50,17 +53,19 @@ public static class GunsScene
         var walletEarning = Ui.Label(b, wallet, "Guns_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
         var walletScore = Ui.Label(b, wallet, "Guns_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
         wallet.Add(new WalletFollower { Earning = walletEarning, Score = walletScore });
+        texts.Guns_Earning_text = walletEarning;
+        texts.Guns_Score_text = walletScore;
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
         var keeper = Ui.Panel(b, canvas, "EarningsPanel", At.BottomRight(-250, -80).Sized(420, 110), Theme.PanelDark, corner: 20);
-        Ui.Label(b, keeper, "EarningsCaption", "EARNINGS  $", At.Left(120, -20).Sized(220, 44), fontSize: 30, colour: Theme.TextDim, align: TextAlign.Left);
+        Ui.Label(b, keeper, "EarningsCaption", ScoreTexts.EarningsCaption, At.Left(120, -20).Sized(220, 44), fontSize: 30, colour: Theme.TextDim, align: TextAlign.Left);
         var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Left(300, -20).Sized(200, 48), fontSize: 38, colour: Theme.Accent, align: TextAlign.Left);
         var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Left(210, 26).Sized(400, 40), fontSize: 30, align: TextAlign.Left);
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
         var shownName = Ui.Label(b, canvas, "ShownGunName", GunCatalogue.For(equipped).Name, At.TopRight(-540, 210).Sized(1000, 90), fontSize: 66, align: TextAlign.Right);
-        var hint = Ui.Label(b, canvas, "Guns_Hint", "DRAG TO TURN  •  WHEEL TO ZOOM", At.TopRight(-540, 268).Sized(1000, 44), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Right);
+        var hint = Ui.Label(b, canvas, "Guns_Hint", ExtraTexts.ShopHint, At.TopRight(-540, 268).Sized(1000, 44), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Right);
         hint.Shadow = false;
         // What sits under the title and the wallet steps down with them.
         walletClearance.Group = new[] { shownName.Owner, hint.Owner };
@@ -79,10 +84,11 @@ public static class GunsScene
                 gm.HighlightSelectedGun(gun);
                 shownName.Text = GunCatalogue.For(gun).Name;
             }
-            var card = GunCard(b, cardColumn, gun, gun == equipped, View);
+            var card = GunCard(b, cardColumn, texts, gun, gun == equipped, View);
             cards[n - 1] = card;
             titleClearance.Group = cards[..n];
             var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", At.Right(-130, 62).Sized(210, 80), fontSize: 38);
+            texts.Wire($"Gun{gun}_Start", Ui.Caption(start));
             Ui.Caption(start).Owner.Name = $"Gun{gun}_Start";
             start.OnClick(() =>
             {
@@ -103,6 +109,7 @@ public static class GunsScene
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 12, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 5, RaycastTarget = false });
             Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), At.Center(24, 0).Sized(140, 60), colour: Theme.Accent);
             var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", At.Right(-130, 62).Sized(210, 80), onClick: gun == 2 ? gm.BuyG2 : gm.BuyG3, style: ButtonStyle.Success, fontSize: 38);
+            texts.Wire($"Gun{gun}_Buy", Ui.Caption(buy));
             Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
             buy.OnClick(View); // the gun just bought (or wanted) goes on the stand
 
@@ -126,14 +133,16 @@ public static class GunsScene
         // The panels come after every card so that they cover all of them.
         for (int gun = 2; gun <= 3; gun++)
         {
-            var notEnough = Notice(b, canvas, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
-            var done = Notice(b, canvas, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
+            var notEnough = Notice(b, canvas, texts, $"Gun{gun}_NotEnoughPanel", $"Gun{gun}_NotCash", "You don't have enough earning", $"Gun{gun}_NotCash_OK", Theme.Danger);
+            var done = Notice(b, canvas, texts, $"Gun{gun}_PurchasedPanel", $"Gun{gun}_Purchased", "Congratulations you have new gun", $"Gun{gun}_Purchased_OK", Theme.Success);
             if (gun == 2) { gm.NotEnough = notEnough; gm.Successfull = done; }
             else { gm.NotEnoughG3 = notEnough; gm.SuccessfullG3 = done; }
         }
 
         var lp = LoadingScene.LoadingScreen(b, canvas, "GunsLoadingPanel", "Guns_Loading", "Guns_Opening", "Guns_Percent", active: false);
         loadingHolder[0] = lp.Root;
+        texts.Guns_Loading = lp.LoadingText;
+        LocalizedText.Attach(lp.OpeningText, InterfaceTexts.Opening);
         back.OnClick(() => { gm.Back(); lp.Root.SetActive(true); });
 
         gm.gun1 = cards[0];
@@ -141,7 +150,7 @@ public static class GunsScene
         gm.gun3 = cards[2];
         gm.selectedGunObject = frame;
 
-        SceneTexts.WireGuns(b, canvas);
+        SceneTexts.AddGunsLanguages(b, canvas, texts, scoreText);
     }
 
     /// <summary>The part of the canvas the gun on show keeps inside: right of the cards, below the hint, inset from the edges.</summary>
@@ -249,7 +258,7 @@ public static class GunsScene
         return ((min + max) / 2, max - min);
     }
 
-    private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, int gun, bool equipped, Action onView)
+    private static SceneObject GunCard(SceneBuilder b, SceneObject canvas, LanguagesScript texts, int gun, bool equipped, Action onView)
     {
         var st = GunCatalogue.For(gun);
         var btn = Ui.Button(b, canvas, $"Gun{gun}", "", At.TopLeft(400, 300 + (gun - 1) * 296).Sized(CardSize), onClick: onView, style: ButtonStyle.Secondary);
@@ -264,7 +273,7 @@ public static class GunsScene
         {
             var badge = Ui.Panel(b, o, $"Gun{gun}_Equipped", At.TopLeft(520, 38).Sized(170, 40), Theme.Success, corner: 20);
             badge.Get<Image>()!.RaycastTarget = false;
-            Ui.Label(b, badge, "Text", "EQUIPPED", At.Center().Sized(160, 34), fontSize: 24);
+            Ui.Label(b, badge, "Text", ExtraTexts.Equipped, At.Center().Sized(160, 34), fontSize: 24);
         }
         (string Field, string Caption, float Value)[] rows =
         {
@@ -274,14 +283,15 @@ public static class GunsScene
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 88 + i * 38;
-            Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, At.TopLeft(120, y).Sized(200, 34), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
+            var caption = Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, At.TopLeft(120, y).Sized(200, 34), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
+            texts.Wire($"Gun{gun}_{rows[i].Field}", caption);
             Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", At.TopLeft(370, y).Sized(230, 14), rows[i].Value);
         }
         Ui.Label(b, o, $"Gun{gun}_ClipCount", st.ClipSize.ToString(CultureInfo.InvariantCulture), At.TopLeft(520, 88 + 4 * 38 - 30).Sized(60, 30), fontSize: 24, colour: Theme.Accent, align: TextAlign.Right);
         return o;
     }
 
-    private static SceneObject Notice(SceneBuilder b, SceneObject canvas, string name, string textName, string text, string okName, Colour accent)
+    private static SceneObject Notice(SceneBuilder b, SceneObject canvas, LanguagesScript texts, string name, string textName, string text, string okName, Colour accent)
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active: false);
         var d = Ui.Panel(b, shade, "Dialog", At.Center().Sized(900, 420), Theme.PanelMid, corner: 28);
@@ -291,7 +301,9 @@ public static class GunsScene
         img.OutlineThickness = 4;
         var lbl = Ui.Label(b, d, textName, text, At.Top(0, 140).Sized(820, 150), fontSize: 48);
         lbl.Wrap = true;
+        texts.Wire(textName, lbl);
         var ok = Ui.Button(b, d, okName + "Btn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => shade.SetActive(false), fontSize: 44);
+        texts.Wire(okName, Ui.Caption(ok));
         Ui.Caption(ok).Owner.Name = okName;
         return shade;
     }

@@ -26,12 +26,12 @@ public static class LoadingScene
 
         b.Scene.Environment.Background = new Colour(12, 15, 22);
         var canvas = Ui.Canvas(b, "Canvas");
-        LoadingScreen(b, canvas, "LoadingScreen", "LoadingText", "Opening", "Percent");
-        SceneTexts.WireLoading(b, canvas);
+        var splash = LoadingScreen(b, canvas, "LoadingScreen", "LoadingText", "Opening", "Percent");
+        SceneTexts.AddLanguages(b, canvas, new LanguagesScript { LoadingText = splash.LoadingText, Opening = splash.OpeningText });
     }
 
-    /// <summary>What a loading screen is made of.</summary>
-    public readonly record struct LoadingParts(Loading Loading, SceneObject Root);
+    /// <summary>What a loading screen is made of: its behaviour, its root, and its two labels that follow the language.</summary>
+    public readonly record struct LoadingParts(Loading Loading, SceneObject Root, TextLabel LoadingText, TextLabel OpeningText);
 
     /// <summary>
     /// A full-screen loading splash with the title, an emblem, the bar and its labels, carrying a
@@ -50,8 +50,8 @@ public static class LoadingScene
         ring.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(410, 410));
         ring.Add(new Image { Colour = Colour.Clear, CornerRadius = 205, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
 
-        Ui.Label(b, root, "GameTitle", LoadingScene.GameTitle, At.Center(0, 110).Sized(1500, 120), fontSize: 92, colour: Theme.Accent);
-        var tag = Ui.Label(b, root, "Tagline", "STEADY HANDS  •  SHARP EYES", At.Center(0, 185).Sized(1200, 50), fontSize: 30, colour: Theme.TextDim);
+        Ui.Label(b, root, "GameTitle", InterfaceTexts.PistolRange, At.Center(0, 110).Sized(1500, 120), fontSize: 92, colour: Theme.Accent);
+        var tag = Ui.Label(b, root, "Tagline", ExtraTexts.Tagline, At.Center(0, 185).Sized(1200, 50), fontSize: 30, colour: Theme.TextDim);
         tag.Shadow = false;
 
         var barBack = Ui.Panel(b, root, "LoadingBar", At.Bottom(0, -190).Sized(1120, 44), new Colour(0, 0, 0, 140), corner: 22);
@@ -80,6 +80,6 @@ public static class LoadingScene
             LoadingBar = barBack,
             Center = emblem,
         });
-        return new LoadingParts(loading, root);
+        return new LoadingParts(loading, root, loadingText, openingText);
     }
 }

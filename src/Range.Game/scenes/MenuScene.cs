@@ -62,6 +62,8 @@ public static class MenuScene
         musicObj.Add(new AudioSource { Clip = SoundBank.Get("menu-music"), Loop = true });
 
         var canvas = Ui.Canvas(b, "Canvas");
+        // The menu's texts in the player's language: its label fields are set as the labels are made.
+        var texts = new LanguagesScript();
         Backdrop(b, canvas);
 
         // ----- Main panel -----
@@ -73,19 +75,20 @@ public static class MenuScene
         var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
 
         // On a narrow window the greeting and the wallet would reach the banner: they step down below it.
+        texts.Name_Title = nameTitle;
         ClearOfBanner.On(nameTitle.Owner, male, female);
         var wallet = Ui.Panel(b, main, "Wallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         ClearOfBanner.On(wallet);
 
         wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
-        Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
+        texts.Earning = Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+        texts.Score = Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
 
         var crestRing = b.Create("CrestRing", main);
         crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
         crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
         Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
-        Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
+        texts.Pistol_Range = Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
         var rule = Ui.Panel(b, main, "TitleRule", At.Top(0, 436).Sized(620, 6), Theme.Accent.WithAlpha(0.8f), corner: 3);
         rule.Get<Image>()!.RaycastTarget = false;
 
@@ -93,21 +96,21 @@ public static class MenuScene
         // stack between the title and the links keeps its gaps from 21:9 to tall windows.
         var middle = new Vector2(0.5f, MiddleAnchor);
         var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66);
+        texts.Play_Text = Ui.Caption(play);
         Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", "GUN SHOP", At.Anchor(middle, -435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", "SETTINGS", At.Anchor(middle, -145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
-        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records.English, At.Anchor(middle, 145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(records), HistoryTexts.Records);
+        Ui.Button(b, main, "GunShopBtn", ExtraTexts.GunShop, At.Anchor(middle, -435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+        var settingsBtn = Ui.Button(b, main, "SettingsBtn", ExtraTexts.Settings, At.Anchor(middle, -145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records, At.Anchor(middle, 145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
         // The caption over the total of the levels' best stars.
         Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
         var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(host.History.TotalStars), At.Center(0, 22).Sized(240, 32), fontSize: 24, colour: RunResultView.StarOn);
         total.RaycastTarget = false;
-        var exit = Ui.Button(b, main, "ExitBtn", "EXIT", At.Anchor(middle, 435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
+        var exit = Ui.Button(b, main, "ExitBtn", ExtraTexts.Exit, At.Anchor(middle, 435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
 
-        Ui.Button(b, main, "RateUsBtn", "RATE US", At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, main, "MoreGamesBtn", "MORE GAMES", At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, main, "PrivacyBtn", "PRIVACY POLICY", At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
-        var shareBtn = Ui.Button(b, main, "ShareBtn", "SHARE", At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, main, "RateUsBtn", InterfaceTexts.RateUs, At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, main, "MoreGamesBtn", ExtraTexts.MoreGames, At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
+        Ui.Button(b, main, "PrivacyBtn", ExtraTexts.PrivacyPolicy, At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
+        var shareBtn = Ui.Button(b, main, "ShareBtn", ExtraTexts.Share, At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
         // Long translations of the row's captions keep clear of the buttons' rounded edges.
         foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
             main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
@@ -117,7 +120,7 @@ public static class MenuScene
         version.RaycastTarget = false;
 
         var promo = Ui.Panel(b, main, "MoreFromUs", At.BottomRight(-280, -140).Sized(480, 250), Theme.PanelDark, corner: 20);
-        Ui.Label(b, promo, "MoreFromUs_Text", "MORE FROM US", At.Top(0, 34).Sized(440, 44), fontSize: 30, colour: Theme.TextDim);
+        Ui.Label(b, promo, "MoreFromUs_Text", ExtraTexts.MoreFromUs, At.Top(0, 34).Sized(440, 44), fontSize: 30, colour: Theme.TextDim);
         Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", At.Top(0, 94).Sized(440, 52), onClick: mm.Brindlemoor, style: ButtonStyle.Ghost, fontSize: 28);
         Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", At.Top(0, 152).Sized(440, 52), onClick: mm.Quellstrand, style: ButtonStyle.Ghost, fontSize: 28);
         Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", At.Top(0, 210).Sized(440, 52), onClick: mm.Tovarique, style: ButtonStyle.Ghost, fontSize: 28);
@@ -125,15 +128,16 @@ public static class MenuScene
         // ----- Level selection -----
         var level = Ui.Node(b, canvas, "LevelPanel", active: false);
         var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38);
+        texts.Levels_Back = Ui.Caption(back);
         Ui.Caption(back).Owner.Name = "Levels_Back";
         ClearOfBanner.On(back.Owner);
-        var levelsTitle = Ui.Label(b, level, "Levels_Title", "SELECT LEVEL", At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
+        var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
         ClearOfBanner.On(levelsTitle.Owner);
         var lw = Ui.Panel(b, level, "LevelsWallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
         ClearOfBanner.On(lw);
         lw.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
-        Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
+        texts.Levels_Earning = Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+        texts.Levels_Score = Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
 
         // Range markers behind the strip; they drift a little with a drag.
         var stripBack = b.Create("StripBackdrop", level);
@@ -166,14 +170,14 @@ public static class MenuScene
         for (int slot = 1; slot <= 18; slot++)
         {
             var op = ops[slot - 1];
-            var card = LevelCard(b, contentObj, slot, () => { op(); ShowLoading(); });
+            var card = LevelCard(b, contentObj, texts, slot, () => { op(); ShowLoading(); });
             mm.Unlocked[slot - 1] = card;
             if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + MenuManager.LevelNames[slot - 1]);
         }
         highlight.SetParent(mm.Unlocked[0]);
         highlight.BringToFront();
 
-        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", "GUN SHOP", At.Bottom(0, -90).Sized(340, 92), style: ButtonStyle.Secondary, fontSize: 38);
+        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", ExtraTexts.GunShop, At.Bottom(0, -90).Sized(340, 92), style: ButtonStyle.Secondary, fontSize: 38);
 
         level.Add(new SwipeScript
         {
@@ -186,62 +190,67 @@ public static class MenuScene
         // ----- Quit panel -----
         var quit = Modal(b, canvas, "QuitPanel", new(960, 560));
         var qd = quit.Child("Dialog")!;
-        Ui.Label(b, qd, "Quit_Text", "QUIT ?", At.Top(0, 80).Sized(800, 90), fontSize: 72, colour: Theme.Accent);
-        Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
-        Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
-        Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
+        texts.Quit_Text = Ui.Label(b, qd, "Quit_Text", "QUIT ?", At.Top(0, 80).Sized(800, 90), fontSize: 72, colour: Theme.Accent);
+        texts.AreYouSure_Text = Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
+        texts.Exit_Earning_text = Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
+        texts.Exit_Score_text = Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
         var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44);
+        texts.Yes = Ui.Caption(yes);
         Ui.Caption(yes).Owner.Name = "Yes";
         var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44);
+        texts.No = Ui.Caption(no);
         Ui.Caption(no).Owner.Name = "No";
 
         // ----- Settings panel -----
         var settings = Modal(b, canvas, "SettingsPanel", new(1560, 900));
         var sd = settings.Child("Dialog")!;
-        Ui.Label(b, sd, "Settings_Title", "SETTINGS", At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
+        Ui.Label(b, sd, "Settings_Title", ExtraTexts.Settings, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
         float lx = -380, rx = 380;
-        Ui.Label(b, sd, "GameMusic", "GAME MUSIC", At.Center(lx, -260).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        texts.GameMusic = Ui.Label(b, sd, "GameMusic", "GAME MUSIC", At.Center(lx, -260).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var musicSlider = Ui.Slider(b, sd, "MusicSlider", At.Center(lx, -205).Sized(620, 40), min: 0, max: 1, value: 1);
         SliderValueText.Add(b, sd, "GameMusic_Value", musicSlider, new(lx + 240, -260), percent: true);
-        Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", At.Center(lx, -130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        texts.SoundEffect = Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", At.Center(lx, -130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var soundSlider = Ui.Slider(b, sd, "SoundSlider", At.Center(lx, -75).Sized(620, 40), min: 0, max: 1, value: 1);
         SliderValueText.Add(b, sd, "SoundEffect_Value", soundSlider, new(lx + 240, -130), percent: true);
-        Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", At.Center(lx, 0).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        texts.Sensitivity = Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", At.Center(lx, 0).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", At.Center(lx, 55).Sized(620, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1);
-        AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", Ui.Center, new(lx, 0), new(620, 48), 28, sensSlider);
-        Ui.Label(b, sd, "Langauge", "LANGUAGES", At.Center(lx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, At.Center(lx, 195).Sized(620, 72), labelName: "DropDownLabel");
+        AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", At.Center(lx, 0).Sized(620, 48), 28, sensSlider);
+        texts.Langauge = Ui.Label(b, sd, "Langauge", "LANGUAGES", At.Center(lx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        var languages = Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, At.Center(lx, 195).Sized(620, 72), labelName: "DropDownLabel");
+        texts.AttachDropDown(languages);
+        texts.DropDownLabel = languages.CaptionText;
 
-        Ui.Label(b, sd, "FieldOfView_Text", "FIELD OF VIEW", At.Center(rx - 60, -260).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        Ui.Label(b, sd, "FieldOfView_Text", ExtraTexts.FieldOfView, At.Center(rx - 60, -260).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
         var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", At.Center(rx + 250, -260).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
         var fov = Ui.Slider(b, sd, "FieldOfViewSlider", At.Center(rx, -205).Sized(620, 40), min: PlayerSettings.MinFieldOfView, max: PlayerSettings.MaxFieldOfView, value: PlayerSettings.DefaultFieldOfView);
         fov.WholeNumbers = true;
-        Ui.Label(b, sd, "CrosshairColour_Text", "CROSSHAIR COLOUR", At.Center(rx - 60, -130).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        Ui.Label(b, sd, "CrosshairColour_Text", ExtraTexts.CrosshairColour, At.Center(rx - 60, -130).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
         var chColour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, At.Center(rx - 70, -65).Sized(480, 72));
+        LocalizedOptions.Attach(chColour, ExtraTexts.CrosshairColourNames);
         var preview = CrosshairPreview(b, sd, new(rx + 250, -65));
-        Ui.Label(b, sd, "CrosshairSize_Text", "CROSSHAIR SIZE", At.Center(rx - 60, 0).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+        Ui.Label(b, sd, "CrosshairSize_Text", ExtraTexts.CrosshairSize, At.Center(rx - 60, 0).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
         var chSizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", At.Center(rx + 250, 0).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
         var chSize = Ui.Slider(b, sd, "CrosshairSizeSlider", At.Center(rx, 55).Sized(620, 40), min: PlayerSettings.MinCrosshairSize, max: PlayerSettings.MaxCrosshairSize, value: 1);
-        Ui.Label(b, sd, "FrameCap_Text", "FRAME RATE", At.Center(rx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+        Ui.Label(b, sd, "FrameCap_Text", ExtraTexts.FrameRate, At.Center(rx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
         var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, At.Center(rx, 195).Sized(620, 72));
+        LocalizedOptions.Attach(frameCap, ExtraTexts.FrameCapNames);
 
-        Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
-        Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
+        texts.Setting_Earning = Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
+        texts.Setting_Score = Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
         var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36);
+        texts.RateUS = Ui.Caption(rateS);
         Ui.Caption(rateS).Owner.Name = "RateUS";
         var aimPanel = AimScreens.BuildAimPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton.English, At.TopLeft(420, 70).Sized(220, 76),
+        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton, At.TopLeft(420, 70).Sized(220, 76),
             onClick: () => { settings.SetActive(false); aimPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(aimBtn), AimTexts.AimButton);
         var controlsPanel = AimScreens.BuildControlsPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton.English, At.TopLeft(170, 70).Sized(260, 76),
+        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton, At.TopLeft(170, 70).Sized(260, 76),
             onClick: () => { settings.SetActive(false); controlsPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(controlsBtn), ControlTexts.ControlsButton);
         var accessPanel = AimScreens.BuildAccessibilityPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button.English, At.TopRight(-190, 70).Sized(320, 76),
+        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button, At.TopRight(-190, 70).Sized(320, 76),
             onClick: () => { settings.SetActive(false); accessPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(accessBtn), AccessTexts.Button);
         var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44);
+        texts.OK = Ui.Caption(ok);
         Ui.Caption(ok).Owner.Name = "OK";
 
         settings.Add(new PlayerSettingsPanel
@@ -263,36 +272,44 @@ public static class MenuScene
         // ----- Reward panel (filled by the rewarded ads) -----
         var reward = Modal(b, canvas, "RewardPanel", new(900, 520));
         var rd = reward.Child("Dialog")!;
-        Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", At.Top(-90, 120).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+        texts.Rewared_Text = Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", At.Top(-90, 120).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
         Ui.Label(b, rd, "Rewarded_Amount", "0", At.Top(260, 120).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
-        Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+        texts.Earning_Text = Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
         Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
         var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44);
+        texts.Rewarded_OKText = Ui.Caption(rok);
         Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
         RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
 
         // ----- Profile form (first start only) -----
         var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
         var fd = info.Child("Dialog")!;
-        Ui.Label(b, fd, "Profile_Title", "AGENT PROFILE", At.Top(0, 76).Sized(900, 84), fontSize: 64, colour: Theme.Accent);
-        Ui.Label(b, fd, "Text_Name", "NAME:", At.TopLeft(230, 200).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+        Ui.Label(b, fd, "Profile_Title", ExtraTexts.AgentProfile, At.Top(0, 76).Sized(900, 84), fontSize: 64, colour: Theme.Accent);
+        texts.Text_Name = Ui.Label(b, fd, "Text_Name", "NAME:", At.TopLeft(230, 200).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
         var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", At.Top(0, 270).Sized(860, 92), placeholderName: "InputPlaceHolder", fontSize: 42);
         // Only what the font draws: anything else is refused with a line under the field, not stored unseen.
         nameField.Accepts = GameGlyphs.CanDraw;
+        texts.InputPlaceHolder = nameField.Placeholder;
         var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, At.Top(0, 340).Sized(900, 40), fontSize: 26, colour: new Colour(255, 150, 130), active: false);
-        Ui.Label(b, fd, "Text_Gender", "GENDER:", At.TopLeft(230, 380).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+        texts.Text_Gender = Ui.Label(b, fd, "Text_Gender", "GENDER:", At.TopLeft(230, 380).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
         var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", At.Top(-220, 460).Sized(400, 84), labelName: "LabelMale", fontSize: 40);
+        texts.LabelMale = Ui.Caption(tMale);
         var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", At.Top(220, 460).Sized(400, 84), labelName: "LabelFemale", fontSize: 40);
+        texts.LabelFemale = Ui.Caption(tFemale);
         var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46);
+        texts.NextBtn = Ui.Caption(next);
         Ui.Caption(next).Owner.Name = "NextBtn";
         var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46);
+        texts.SkipBtn = Ui.Caption(skip);
         Ui.Caption(skip).Owner.Name = "SkipBtn";
         var nullPanel = Modal(b, info, "Null_Panel", new(980, 520));
         var nd = nullPanel.Child("Dialog")!;
         var nullText = Ui.Label(b, nd, "Null_Text", "PLEASE ENTER YOUR NAME AND SELECT YOUR GENDER, YOU CAN ALSO SKIP THIS IF YOU DO NOT LIKE TO ENTER YOUR NAME. THANKS",
             At.Top(0, 180).Sized(860, 260), fontSize: 38);
         nullText.Wrap = true;
+        texts.Null_Text = nullText;
         var pok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44);
+        texts.Profile_OkBtn = Ui.Caption(pok);
         Ui.Caption(pok).Owner.Name = "Profile_OkBtn";
 
         var profile = profileObj.Add(new UserProfileScript
@@ -315,11 +332,15 @@ public static class MenuScene
         next.OnClick(profile.Next_Btn_Fnc);
         skip.OnClick(profile.Skip_Fnc);
         nameField.OnSubmit(_ => profile.Next_Btn_Fnc());
+        // The profile greets in English when it closes; the greeting is written again in the player's language.
+        next.OnClick(texts.ChangeAllText);
+        skip.OnClick(texts.ChangeAllText);
+        nameField.OnSubmit(_ => texts.ChangeAllText());
 
         // ----- Share notice -----
         var notice = Ui.Panel(b, canvas, "ShareNotice", At.Bottom(0, -170).Sized(1040, 80), new Colour(10, 12, 18, 235), corner: 40);
         notice.Get<Image>()!.OutlineColour = Theme.Success;
-        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", Share.NoticeText, At.Center().Sized(1000, 64), fontSize: 32);
+        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", ExtraTexts.ShareCopied, At.Center().Sized(1000, 64), fontSize: 32);
         var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
         shareBtn.OnClick(share.shareText);
 
@@ -331,6 +352,8 @@ public static class MenuScene
         // ----- Loading panel: leaves the menu for the chosen level or the gun shop -----
         var lp = LoadingScene.LoadingScreen(b, canvas, "LoadingPanel", "MainMenu_LoadingText", "MainMenu_Opening", "MainMenu_Percent", active: false);
         loadingPanelHolder[0] = lp.Root;
+        texts.MainMenu_LoadingText = lp.LoadingText;
+        texts.MainMenu_Opening = lp.OpeningText;
 
         void GunShop() { mm.GunSelection(); ShowLoading(); }
         main.Child("GunShopBtn")!.Get<Button>()!.OnClick(GunShop);
@@ -347,7 +370,7 @@ public static class MenuScene
         mm.backBtn = back.Owner;
         mm.exitBtn = exit.Owner;
 
-        SceneTexts.WireMenu(b, canvas);
+        SceneTexts.AddLanguages(b, canvas, texts);
     }
 
     private static void Backdrop(SceneBuilder b, SceneObject canvas)
@@ -445,7 +468,7 @@ public static class MenuScene
     }
 
     /// <summary>One level's card on the strip, named after the level, with its lock overlay.</summary>
-    private static SceneObject LevelCard(SceneBuilder b, SceneObject content, int slot, Action onClick)
+    private static SceneObject LevelCard(SceneBuilder b, SceneObject content, LanguagesScript texts, int slot, Action onClick)
     {
         string name = MenuManager.LevelNames[slot - 1];
         bool bonus = name.StartsWith('B');
@@ -475,8 +498,8 @@ public static class MenuScene
             At.Top(0, 270).Sized(CardWidth - 40, 70), fontSize: 64, colour: bonus ? Theme.Accent : Theme.Text);
         if (bonus)
         {
-            Ui.Label(b, o, name + "_Text1", "Level", At.Bottom(0, -72).Sized(CardWidth - 40, 40), fontSize: 30, colour: Theme.TextDim);
-            Ui.Label(b, o, name + "_Text2", "BONUS", At.Bottom(0, -32).Sized(CardWidth - 40, 44), fontSize: 36, colour: Theme.Accent);
+            texts.Wire(name + "_Text1", Ui.Label(b, o, name + "_Text1", "Level", At.Bottom(0, -72).Sized(CardWidth - 40, 40), fontSize: 30, colour: Theme.TextDim));
+            texts.Wire(name + "_Text2", Ui.Label(b, o, name + "_Text2", "BONUS", At.Bottom(0, -32).Sized(CardWidth - 40, 44), fontSize: 36, colour: Theme.Accent));
         }
         // The button's own caption carries the kind word, so the card's label is found under the level's name.
         var caption = o.Child("Text")!;
@@ -489,6 +512,7 @@ public static class MenuScene
             t.FontSize = 38;
             t.Colour = Theme.Accent;
             t.Shadow = true;
+            texts.Wire(name, t);
         }
 
         CardStars(b, o, b.Host.History.Level(MenuManager.LevelNumbers[slot - 1])?.BestStars ?? 0);
@@ -509,8 +533,8 @@ public static class MenuScene
             var hole = b.Create("Keyhole", body);
             hole.AddRect().Centered(Ui.Center, new(0, 0), new(16, 30));
             hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
-            Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54));
-            Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent);
+            texts.Wire("Lock_" + name + "_1", Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54)));
+            texts.Wire("Lock_" + name + "_2", Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent));
         }
         return o;
     }

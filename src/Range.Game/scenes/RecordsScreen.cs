@@ -158,12 +158,9 @@ public sealed class RecordsScreen : Behaviour
     {
         var panel = Ui.FullPanel(b, canvas, "RecordsPanel", new Colour(12, 15, 22), active: false);
         var screen = panel.Add(new RecordsScreen());
-        var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records.English, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
-        LocalizedText.Attach(title, HistoryTexts.Records);
-        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back.English, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
-        LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
-        var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export.English, At.TopRight(-150, 70).Sized(220, 80), onClick: screen.Export, fontSize: 36);
-        LocalizedText.Attach(Ui.Caption(export), HistoryTexts.Export);
+        var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
+        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
+        var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export, At.TopRight(-150, 70).Sized(220, 80), onClick: screen.Export, fontSize: 36);
         screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", At.TopRight(-560, 130).Sized(1000, 34), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Right);
 
         // The level table.
@@ -175,9 +172,8 @@ public sealed class RecordsScreen : Behaviour
         };
         foreach (var c in columns)
         {
-            var head = Ui.Label(b, table, "Head", c.Text.English, At.Top(c.X, 34).Sized(c.W, 40), fontSize: 20, colour: Theme.TextDim);
+            var head = Ui.Label(b, table, "Head", c.Text, At.Top(c.X, 34).Sized(c.W, 40), fontSize: 20, colour: Theme.TextDim);
             head.Wrap = true;
-            LocalizedText.Attach(head, c.Text);
         }
         for (int i = 0; i < 18; i++)
         {
@@ -211,8 +207,7 @@ public sealed class RecordsScreen : Behaviour
         screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
         screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
         screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 330).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
-        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns.English, At.Top(-260, 604).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
-        LocalizedText.Attach(recentTitle, HistoryTexts.RecentRuns);
+        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns, At.Top(-260, 604).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
         for (int i = 0; i < RecentCount; i++)
         {
             int line = i;
@@ -221,9 +216,8 @@ public sealed class RecordsScreen : Behaviour
             var text = Ui.Label(b, root, "Text", "", At.Left(300, 0).Sized(600, 32), fontSize: 24, align: TextAlign.Left);
             text.Shadow = false;
             // The row's buttons are low: their captions keep only a thin margin, so they read at the row's own size.
-            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet.English, At.Right(-85, 0).Sized(160, 32), onClick: () => screen.OpenSheet(line), style: ButtonStyle.Secondary, fontSize: 24);
+            var sheetBtn = Ui.Button(b, root, "Sheet", HistoryTexts.Sheet, At.Right(-85, 0).Sized(160, 32), onClick: () => screen.OpenSheet(line), style: ButtonStyle.Secondary, fontSize: 24);
             Ui.Caption(sheetBtn).Owner.Rect!.Stretch(4);
-            LocalizedText.Attach(Ui.Caption(sheetBtn), HistoryTexts.Sheet);
             // A play mark rather than words: the same in every language, and it fits beside the sheet.
             var watchBtn = Ui.Button(b, root, "Watch", HistoryTexts.Play, At.Right(-205, 0).Sized(64, 32), onClick: () => screen.WatchRun(line), style: ButtonStyle.Secondary, fontSize: 24);
             Ui.Caption(watchBtn).Owner.Rect!.Stretch(4);
@@ -293,10 +287,8 @@ public sealed class Chart
         var c = new Chart();
         var root = Ui.Node(b, parent, name);
         root.Rect!.Centered(Ui.Top, at, new(860, 240));
-        var t = Ui.Label(b, root, "Title", title.English, At.TopLeft(140, 8).Sized(260, 30), fontSize: 22, colour: colour, align: TextAlign.Left);
-        LocalizedText.Attach(t, title);
-        var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt.English, At.Bottom(0, -6).Sized(300, 26), fontSize: 18, colour: Theme.TextDim);
-        LocalizedText.Attach(xTitle, HistoryTexts.Attempt);
+        var t = Ui.Label(b, root, "Title", title, At.TopLeft(140, 8).Sized(260, 30), fontSize: 22, colour: colour, align: TextAlign.Left);
+        var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt, At.Bottom(0, -6).Sized(300, 26), fontSize: 18, colour: Theme.TextDim);
         var plot = Ui.Panel(b, root, "Plot", At.Center(20, 0).Sized(PlotSize), new Colour(255, 255, 255, 8), corner: 4);
         plot.Get<Image>()!.RaycastTarget = false;
         c.Plot = plot;
@@ -318,8 +310,7 @@ public sealed class Chart
         var goal = b.Create("Goal", plot);
         goal.AddRect().Stretch();
         c.GoalLine = goal.Add(new Polyline { Colour = new Colour(210, 58, 52, 220), Thickness = 2 });
-        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal.English, At.Center().Sized(90, 24), fontSize: 18, colour: new Colour(230, 90, 80));
-        LocalizedText.Attach(goalLabel, HistoryTexts.Goal);
+        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal, At.Center().Sized(90, 24), fontSize: 18, colour: new Colour(230, 90, 80));
         c.GoalLabel = goalLabel;
         var series = b.Create("Series", plot);
         series.AddRect().Stretch();

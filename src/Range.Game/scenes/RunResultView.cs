@@ -99,13 +99,11 @@ public sealed class RunResultView : Behaviour
         {
             // The mark sits inside its box under the value, with room for the longest of the four languages.
             var chip = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 270, figuresY).Sized(250, 116), Theme.PanelMid, corner: 14);
-            var name = Ui.Label(b, chip, "Name", figures[i].Name.English, At.Top(0, 20).Sized(236, 28), fontSize: 24, colour: Theme.TextDim);
-            LocalizedText.Attach(name, figures[i].Name);
+            var name = Ui.Label(b, chip, "Name", figures[i].Name, At.Top(0, 20).Sized(236, 28), fontSize: 24, colour: Theme.TextDim);
             var value = Ui.Label(b, chip, "Value", "", At.Top(0, 56).Sized(236, 42), fontSize: 36);
             var best = Ui.Panel(b, chip, "NewBest", At.Bottom(0, -18).Sized(214, 28), Theme.Accent, corner: 14, active: false);
-            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest.English, At.Center().Sized(206, 26), fontSize: 22, colour: new Colour(30, 20, 4));
+            var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest, At.Center().Sized(206, 26), fontSize: 22, colour: new Colour(30, 20, 4));
             bestText.Shadow = false;
-            LocalizedText.Attach(bestText, HistoryTexts.NewBest);
             switch (i)
             {
                 case 0: view.PointsValue = value; view.PointsBest = best; break;

@@ -184,10 +184,8 @@ public sealed class TargetSheetView : Behaviour
         view.BottleText.Shadow = false;
 
         view.SaveNote = Ui.Label(b, shade, "Sheet_SaveNote", "", At.Bottom(0, -24).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
-        var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save.English, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(save), HistoryTexts.Save);
-        var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back.English, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
-        LocalizedText.Attach(Ui.Caption(back), HistoryTexts.Back);
+        var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
+        var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
         return view;
     }
 

@@ -113,6 +113,35 @@ public static class Ui
         return o.Add(new TextLabel { Text = text, FontSize = fontSize, Colour = colour ?? Theme.Text, Align = align });
     }
 
+    /// <summary>A text label in the player's language: written now and again whenever the language changes.</summary>
+    public static TextLabel Label(SceneBuilder b, SceneObject parent, string name, LocalText text, Place place,
+        float fontSize = 40, Colour? colour = null, TextAlign align = TextAlign.Center, bool active = true)
+        => Translated(Label(b, parent, name, text.English, place, fontSize, colour, align, active), text);
+
+    /// <summary>A button whose caption is in the player's language (written now and whenever the language changes).</summary>
+    public static Button Button(SceneBuilder b, SceneObject parent, string name, LocalText caption, Place place,
+        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
+    {
+        var btn = Button(b, parent, name, caption.English, place, onClick, style, fontSize, active);
+        Translated(Caption(btn), caption);
+        return btn;
+    }
+
+    /// <summary>A switch whose caption is in the player's language (written now and whenever the language changes).</summary>
+    public static Toggle Toggle(SceneBuilder b, SceneObject parent, string name, LocalText caption, Place place,
+        string labelName = "Label", bool isOn = false, float fontSize = 36)
+    {
+        var t = Toggle(b, parent, name, caption.English, place, labelName, isOn, fontSize);
+        Translated(t.Owner.Child(labelName)!.Get<TextLabel>()!, caption);
+        return t;
+    }
+
+    private static TextLabel Translated(TextLabel label, LocalText text)
+    {
+        LocalizedText.Attach(label, text);
+        return label;
+    }
+
     /// <summary>A button with a caption label (the label's object is named "Text").</summary>
     public static Button Button(SceneBuilder b, SceneObject parent, string name, string caption, Place place,
         Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
@@ -253,6 +282,9 @@ public static class Ui
 
     /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
     public static TextLabel Caption(Button button) => button.Owner.Child("Text")!.Get<TextLabel>()!;
+
+    /// <summary>The caption label of a switch made by <see cref="Toggle"/>.</summary>
+    public static TextLabel Caption(Toggle toggle) => toggle.Owner.Children.Select(c => c.Get<TextLabel>()).First(l => l != null)!;
 
     /// <summary>Top-left anchor.</summary>
     public static readonly Vector2 TopLeft = new(0, 0);

@@ -4,7 +4,7 @@ using Range.Platform;
 
 namespace Range.Tests.Localization;
 
-/// <summary>Small scenes of bare labels named after the components' fields, each showing "authored".</summary>
+/// <summary>Small scenes of bare labels, one for each of the components' fields, each showing "authored".</summary>
 internal static class LocalizationFixture
 {
     public const string Authored = "authored";
@@ -23,12 +23,11 @@ internal static class LocalizationFixture
         host.Scenes.Register(scene, b =>
         {
             var canvas = Ui.Canvas(b, "Canvas");
+            var s = new LanguagesScript();
             foreach (var row in LanguagesScript.LoadingRows.Concat(LanguagesScript.MenuRows).Concat(LanguagesScript.GunsRows))
-                Ui.Label(b, canvas, row.Field, Authored, At.Center().Sized(400, 60));
-            Ui.Label(b, canvas, "DropDownLabel", Authored, At.Center().Sized(400, 60));
-            script = b.Create("Languages").Add(new LanguagesScript());
-            script.WireByName(canvas);
-            script.DropDownLabel = canvas.Child("DropDownLabel")!.Get<TextLabel>();
+                row.Set(s, Ui.Label(b, canvas, row.Field, Authored, At.Center().Sized(400, 60)));
+            s.DropDownLabel = Ui.Label(b, canvas, "DropDownLabel", Authored, At.Center().Sized(400, 60));
+            script = b.Create("Languages").Add(s);
         });
         host.Scenes.LoadNow(scene);
         host.RunFrames(1);
@@ -42,10 +41,10 @@ internal static class LocalizationFixture
         host.Scenes.Register(scene, b =>
         {
             var canvas = Ui.Canvas(b, "Canvas");
+            var m = new MissionDescription();
             foreach (var name in MissionFields)
-                Ui.Label(b, canvas, name, Authored, At.Center().Sized(400, 60));
-            md = b.Create("Mission").Add(new MissionDescription());
-            md.WireByName(canvas);
+                m.Wire(name, Ui.Label(b, canvas, name, Authored, At.Center().Sized(400, 60)));
+            md = b.Create("Mission").Add(m);
         });
         host.Scenes.LoadNow(scene);
         host.RunFrames(1);

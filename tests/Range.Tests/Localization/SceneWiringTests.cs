@@ -64,18 +64,49 @@ public class SceneWiringTests
         }
         var captions = scene switch
         {
-            "Menu" => SceneTexts.MenuCaptions,
-            "Guns" => SceneTexts.GunsCaptions,
-            _ => SceneTexts.SplashCaptions,
+            "Menu" => SplashCaptions.Concat(MenuCaptions),
+            "Guns" => SplashCaptions.Concat(GunsCaptions),
+            _ => SplashCaptions,
         };
-        foreach (var c in captions)
+        foreach (var (name, text) in captions)
         {
-            var o = host.Objects.FindByNameIncludingInactive(c.ObjectName);
-            if (o == null && c.Optional) continue;
-            var label = o!.Get<TextLabel>() ?? o.Child("Text")!.Get<TextLabel>()!;
-            Assert.Equal(c.Text[language], label.Text);
+            // The scene's own objects only (the ads' overlay, kept across loads, has a "Tagline" of its own).
+            var found = host.Objects.All.Where(o => o.Name == name && !o.IsRemoved && o.Scene == host.Scenes.Active).ToList();
+            Assert.True(found.Count > 0, $"{scene}: no {name}");
+            foreach (var o in found)
+            {
+                var label = o.Get<TextLabel>() ?? o.Child("Text")!.Get<TextLabel>()!;
+                Assert.True(text[language] == label.Text, $"{scene}/{name}: \"{label.Text}\", not \"{text[language]}\"");
+            }
         }
+        // And every caption a screen made in the player's language shows it, on panels shown or hidden.
+        foreach (var lt in host.Objects.All.Where(o => !o.IsRemoved).Select(o => o.Get<LocalizedText>()).OfType<LocalizedText>())
+            Assert.StartsWith(lt.Text![language], lt.Label!.Text, StringComparison.Ordinal);
     }
+
+    // Captions of the screens' own (beside the language component's groups), by object name; a button's is its caption.
+    private static readonly (string Name, LocalText Text)[] SplashCaptions =
+    {
+        ("GameTitle", InterfaceTexts.PistolRange), ("Tagline", ExtraTexts.Tagline),
+    };
+
+    private static readonly (string Name, LocalText Text)[] MenuCaptions =
+    {
+        ("GunShopBtn", ExtraTexts.GunShop), ("LevelsGunShopBtn", ExtraTexts.GunShop), ("SettingsBtn", ExtraTexts.Settings),
+        ("Settings_Title", ExtraTexts.Settings), ("ExitBtn", ExtraTexts.Exit), ("RateUsBtn", InterfaceTexts.RateUs),
+        ("MoreGamesBtn", ExtraTexts.MoreGames), ("PrivacyBtn", ExtraTexts.PrivacyPolicy), ("ShareBtn", ExtraTexts.Share),
+        ("MoreFromUs_Text", ExtraTexts.MoreFromUs), ("Levels_Title", ExtraTexts.SelectLevel), ("Profile_Title", ExtraTexts.AgentProfile),
+        ("FieldOfView_Text", ExtraTexts.FieldOfView), ("CrosshairColour_Text", ExtraTexts.CrosshairColour),
+        ("CrosshairSize_Text", ExtraTexts.CrosshairSize), ("FrameCap_Text", ExtraTexts.FrameRate), ("ShareNotice_Text", ExtraTexts.ShareCopied),
+        ("RecordsBtn", HistoryTexts.Records), ("AimSettingsBtn", AimTexts.AimButton), ("ControlsSettingsBtn", ControlTexts.ControlsButton),
+        ("AccessibilitySettingsBtn", AccessTexts.Button),
+    };
+
+    private static readonly (string Name, LocalText Text)[] GunsCaptions =
+    {
+        ("Guns_Opening", InterfaceTexts.Opening), ("Guns_Hint", ExtraTexts.ShopHint), ("EarningsCaption", ScoreTexts.EarningsCaption),
+        ("Gun1_Equipped", ExtraTexts.Equipped), // only the equipped gun's card (gun 1 on a first start) carries the badge
+    };
 
     [Fact]
     public void The_menus_drop_down_lists_the_languages_in_index_order_and_shows_the_stored_one()
