@@ -51,7 +51,6 @@ public static class MenuScene
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
     {
-        var host = b.Host;
         b.Scene.Environment.Background = new Colour(12, 15, 22);
 
         // Made first so that its creation hook runs before every other one of the scene.
@@ -62,315 +61,414 @@ public static class MenuScene
         musicObj.Add(new AudioSource { Clip = SoundBank.Get("menu-music"), Loop = true });
 
         var canvas = Ui.Canvas(b, "Canvas");
-        // The menu's texts in the player's language: its label fields are set as the labels are made.
-        var texts = new LanguagesScript();
         Backdrop(b, canvas);
+        // The panels in drawing order: each later one covers the ones before it.
+        var panels = new Panels(b, canvas, mm);
+        var main = panels.Main();
+        var level = panels.LevelSelection();
+        var quit = panels.Quit();
+        var settings = panels.Settings(musicObj);
+        panels.Reward(main.Root);
+        panels.Profile(profileObj, main);
+        panels.ShareNotice(mmObj, main.Share);
+        panels.Records(main.Records);
+        panels.Loading();
 
-        // ----- Main panel -----
-        var main = Ui.Node(b, canvas, "MainPanel");
-        // Below about 1700 x 935 units (a tall or a very wide window) the panel is laid out at that size and scaled down.
-        FillScaled.On(main, new(1700, 935));
-        var nameTitle = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, At.TopLeft(392, 80).Sized(454, 70), fontSize: 44, align: TextAlign.Left);
-        var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
-        var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
+        void GunShop() { mm.GunSelection(); panels.ShowLoading(); }
+        main.GunShop.OnClick(GunShop);
+        level.GunShop.OnClick(GunShop);
+        main.Settings.OnClick(() => { settings.SetActive(true); main.Root.SetActive(false); });
+        main.Exit.OnClick(() => { quit.SetActive(true); main.Root.SetActive(false); });
 
-        // On a narrow window the greeting and the wallet would reach the banner: they step down below it.
-        texts.Name_Title = nameTitle;
-        ClearOfBanner.On(nameTitle.Owner, male, female);
-        var wallet = Ui.Panel(b, main, "Wallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
-        ClearOfBanner.On(wallet);
-
-        wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        texts.Earning = Ui.Label(b, wallet, "Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
-        texts.Score = Ui.Label(b, wallet, "Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
-
-        var crestRing = b.Create("CrestRing", main);
-        crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
-        crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
-        Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
-        texts.Pistol_Range = Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
-        var rule = Ui.Panel(b, main, "TitleRule", At.Top(0, 436).Sized(620, 6), Theme.Accent.WithAlpha(0.8f), corner: 3);
-        rule.Get<Image>()!.RaycastTarget = false;
-
-        // PLAY and its row slide up less than the bottom row on a short (ultra-wide) window, so the
-        // stack between the title and the links keeps its gaps from 21:9 to tall windows.
-        var middle = new Vector2(0.5f, MiddleAnchor);
-        var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66);
-        texts.Play_Text = Ui.Caption(play);
-        Ui.Caption(play).Owner.Name = "Play_Text";
-        Ui.Button(b, main, "GunShopBtn", ExtraTexts.GunShop, At.Anchor(middle, -435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
-        var settingsBtn = Ui.Button(b, main, "SettingsBtn", ExtraTexts.Settings, At.Anchor(middle, -145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
-        var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records, At.Anchor(middle, 145, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
-        // The caption over the total of the levels' best stars.
-        Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
-        var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(host.History.TotalStars), At.Center(0, 22).Sized(240, 32), fontSize: 24, colour: RunResultView.StarOn);
-        total.RaycastTarget = false;
-        var exit = Ui.Button(b, main, "ExitBtn", ExtraTexts.Exit, At.Anchor(middle, 435, MiddleOffset + 130).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
-
-        Ui.Button(b, main, "RateUsBtn", InterfaceTexts.RateUs, At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, main, "MoreGamesBtn", ExtraTexts.MoreGames, At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, main, "PrivacyBtn", ExtraTexts.PrivacyPolicy, At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
-        var shareBtn = Ui.Button(b, main, "ShareBtn", ExtraTexts.Share, At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
-        // Long translations of the row's captions keep clear of the buttons' rounded edges.
-        foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
-            main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
-
-        // The build's version, small in the corner, for fault reports.
-        var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, At.BottomLeft(104, -18).Sized(160, 26), fontSize: 20, colour: Theme.TextDim, align: TextAlign.Left);
-        version.RaycastTarget = false;
-
-        var promo = Ui.Panel(b, main, "MoreFromUs", At.BottomRight(-280, -140).Sized(480, 250), Theme.PanelDark, corner: 20);
-        Ui.Label(b, promo, "MoreFromUs_Text", ExtraTexts.MoreFromUs, At.Top(0, 34).Sized(440, 44), fontSize: 30, colour: Theme.TextDim);
-        Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", At.Top(0, 94).Sized(440, 52), onClick: mm.Brindlemoor, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", At.Top(0, 152).Sized(440, 52), onClick: mm.Quellstrand, style: ButtonStyle.Ghost, fontSize: 28);
-        Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", At.Top(0, 210).Sized(440, 52), onClick: mm.Tovarique, style: ButtonStyle.Ghost, fontSize: 28);
-
-        // ----- Level selection -----
-        var level = Ui.Node(b, canvas, "LevelPanel", active: false);
-        var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38);
-        texts.Levels_Back = Ui.Caption(back);
-        Ui.Caption(back).Owner.Name = "Levels_Back";
-        ClearOfBanner.On(back.Owner);
-        var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
-        ClearOfBanner.On(levelsTitle.Owner);
-        var lw = Ui.Panel(b, level, "LevelsWallet", At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
-        ClearOfBanner.On(lw);
-        lw.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
-        texts.Levels_Earning = Ui.Label(b, lw, "Levels_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
-        texts.Levels_Score = Ui.Label(b, lw, "Levels_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
-
-        // Range markers behind the strip; they drift a little with a drag.
-        var stripBack = b.Create("StripBackdrop", level);
-        stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2600, 660));
-        for (int i = 0; i < 27; i++)
-        {
-            var tick = b.Create("Marker" + i, stripBack);
-            tick.AddRect().Centered(new(0, 1), new(50 + i * 100, -10), new(i % 5 == 0 ? 8 : 4, i % 5 == 0 ? 40 : 22));
-            tick.Add(new Image { Colour = new Colour(255, 255, 255, 40), CornerRadius = 2, RaycastTarget = false });
-        }
-
-        var scroll = Ui.ScrollView(b, level, "LevelStrip", At.Center(0, 20).Sized(StripViewWidth, 600), StripWidth);
-        scroll.Draggable = false; // the swipe behaviour drags the strip
-        FitToScreen.On(scroll.Owner); // narrower than the strip's view, a window shows all of it smaller
-        scroll.MaxPosition = StripStart;
-        var content = scroll.Content!;
-        var contentObj = scroll.Owner.Child("Content")!;
-        content.AnchoredPosition = new Vector2(StripStart, 0);
-        var highlight = b.Create("SelectedLevel", contentObj);
-        highlight.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardWidth + 34, CardHeight + 34));
-        highlight.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 7, RaycastTarget = false });
-
-        var ops = new Action[]
-        {
-            mm.Level1, mm.Level2, mm.Level3, mm.Level4, mm.Level5, mm.Bonus_Level1, mm.Level6, mm.Level7, mm.Level8, mm.Level9, mm.Level10,
-            mm.Bonus_Level2, mm.Level11, mm.Level12, mm.Level13, mm.Level14, mm.Level15, mm.Bonus_Level3,
-        };
-        var loadingPanelHolder = new SceneObject?[1];
-        void ShowLoading() => loadingPanelHolder[0]?.SetActive(true);
-        for (int slot = 1; slot <= 18; slot++)
-        {
-            var op = ops[slot - 1];
-            var card = LevelCard(b, contentObj, texts, slot, () => { op(); ShowLoading(); });
-            mm.Unlocked[slot - 1] = card;
-            if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + MenuManager.LevelNames[slot - 1]);
-        }
-        highlight.SetParent(mm.Unlocked[0]);
-        highlight.BringToFront();
-
-        var levelsShop = Ui.Button(b, level, "LevelsGunShopBtn", ExtraTexts.GunShop, At.Bottom(0, -90).Sized(340, 92), style: ButtonStyle.Secondary, fontSize: 38);
-
-        level.Add(new SwipeScript
-        {
-            levels = contentObj,
-            background = stripBack,
-            clamp = new[] { StripEnd, StripStart },
-            multiplyer = CanvasScaler.ReferenceWidth,
-        });
-
-        // ----- Quit panel -----
-        var quit = Modal(b, canvas, "QuitPanel", new(960, 560));
-        var qd = quit.Child("Dialog")!;
-        texts.Quit_Text = Ui.Label(b, qd, "Quit_Text", "QUIT ?", At.Top(0, 80).Sized(800, 90), fontSize: 72, colour: Theme.Accent);
-        texts.AreYouSure_Text = Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
-        texts.Exit_Earning_text = Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
-        texts.Exit_Score_text = Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
-        var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44);
-        texts.Yes = Ui.Caption(yes);
-        Ui.Caption(yes).Owner.Name = "Yes";
-        var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44);
-        texts.No = Ui.Caption(no);
-        Ui.Caption(no).Owner.Name = "No";
-
-        // ----- Settings panel -----
-        var settings = Modal(b, canvas, "SettingsPanel", new(1560, 900));
-        var sd = settings.Child("Dialog")!;
-        Ui.Label(b, sd, "Settings_Title", ExtraTexts.Settings, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
-        float lx = -380, rx = 380;
-        texts.GameMusic = Ui.Label(b, sd, "GameMusic", "GAME MUSIC", At.Center(lx, -260).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        var musicSlider = Ui.Slider(b, sd, "MusicSlider", At.Center(lx, -205).Sized(620, 40), min: 0, max: 1, value: 1);
-        SliderValueText.Add(b, sd, "GameMusic_Value", musicSlider, new(lx + 240, -260), percent: true);
-        texts.SoundEffect = Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", At.Center(lx, -130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        var soundSlider = Ui.Slider(b, sd, "SoundSlider", At.Center(lx, -75).Sized(620, 40), min: 0, max: 1, value: 1);
-        SliderValueText.Add(b, sd, "SoundEffect_Value", soundSlider, new(lx + 240, -130), percent: true);
-        texts.Sensitivity = Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", At.Center(lx, 0).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        var sensSlider = Ui.Slider(b, sd, "SensitivitySlider", At.Center(lx, 55).Sized(620, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1);
-        AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", At.Center(lx, 0).Sized(620, 48), 28, sensSlider);
-        texts.Langauge = Ui.Label(b, sd, "Langauge", "LANGUAGES", At.Center(lx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        var languages = Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, At.Center(lx, 195).Sized(620, 72), labelName: "DropDownLabel");
-        texts.AttachDropDown(languages);
-        texts.DropDownLabel = languages.CaptionText;
-
-        Ui.Label(b, sd, "FieldOfView_Text", ExtraTexts.FieldOfView, At.Center(rx - 60, -260).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
-        var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", At.Center(rx + 250, -260).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
-        var fov = Ui.Slider(b, sd, "FieldOfViewSlider", At.Center(rx, -205).Sized(620, 40), min: PlayerSettings.MinFieldOfView, max: PlayerSettings.MaxFieldOfView, value: PlayerSettings.DefaultFieldOfView);
-        fov.WholeNumbers = true;
-        Ui.Label(b, sd, "CrosshairColour_Text", ExtraTexts.CrosshairColour, At.Center(rx - 60, -130).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
-        var chColour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, At.Center(rx - 70, -65).Sized(480, 72));
-        LocalizedOptions.Attach(chColour, ExtraTexts.CrosshairColourNames);
-        var preview = CrosshairPreview(b, sd, new(rx + 250, -65));
-        Ui.Label(b, sd, "CrosshairSize_Text", ExtraTexts.CrosshairSize, At.Center(rx - 60, 0).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
-        var chSizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", At.Center(rx + 250, 0).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
-        var chSize = Ui.Slider(b, sd, "CrosshairSizeSlider", At.Center(rx, 55).Sized(620, 40), min: PlayerSettings.MinCrosshairSize, max: PlayerSettings.MaxCrosshairSize, value: 1);
-        Ui.Label(b, sd, "FrameCap_Text", ExtraTexts.FrameRate, At.Center(rx, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
-        var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, At.Center(rx, 195).Sized(620, 72));
-        LocalizedOptions.Attach(frameCap, ExtraTexts.FrameCapNames);
-
-        texts.Setting_Earning = Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
-        texts.Setting_Score = Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
-        var rateS = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36);
-        texts.RateUS = Ui.Caption(rateS);
-        Ui.Caption(rateS).Owner.Name = "RateUS";
-        var aimPanel = AimScreens.BuildAimPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var aimBtn = Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton, At.TopLeft(420, 70).Sized(220, 76),
-            onClick: () => { settings.SetActive(false); aimPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        var controlsPanel = AimScreens.BuildControlsPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var controlsBtn = Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton, At.TopLeft(170, 70).Sized(260, 76),
-            onClick: () => { settings.SetActive(false); controlsPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        var accessPanel = AimScreens.BuildAccessibilityPanel(b, settings, (name, size) => Modal(b, canvas, name, size));
-        var accessBtn = Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button, At.TopRight(-190, 70).Sized(320, 76),
-            onClick: () => { settings.SetActive(false); accessPanel.SetActive(true); }, style: ButtonStyle.Secondary, fontSize: 32);
-        var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44);
-        texts.OK = Ui.Caption(ok);
-        Ui.Caption(ok).Owner.Name = "OK";
-
-        settings.Add(new PlayerSettingsPanel
-        {
-            FieldOfViewSlider = fov,
-            FieldOfViewValue = fovValue,
-            CrosshairColourDropdown = chColour,
-            CrosshairSizeSlider = chSize,
-            CrosshairSizeValue = chSizeValue,
-            FrameCapDropdown = frameCap,
-            CrosshairPreview = preview,
-        });
-
-        var vc = musicObj.Add(new VolumeControl { GameMusic = musicSlider, soundSlider = soundSlider, sensitivity = sensSlider });
-        musicSlider.OnValueChanged(_ => vc.SetMusicVol());
-        soundSlider.OnValueChanged(_ => vc.SetSoundVol());
-        sensSlider.OnValueChanged(_ => vc.SetSensitivity());
-
-        // ----- Reward panel (filled by the rewarded ads) -----
-        var reward = Modal(b, canvas, "RewardPanel", new(900, 520));
-        var rd = reward.Child("Dialog")!;
-        texts.Rewared_Text = Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", At.Top(-90, 120).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
-        Ui.Label(b, rd, "Rewarded_Amount", "0", At.Top(260, 120).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
-        texts.Earning_Text = Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
-        Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
-        var rok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44);
-        texts.Rewarded_OKText = Ui.Caption(rok);
-        Ui.Caption(rok).Owner.Name = "Rewarded_OKText";
-        RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
-
-        // ----- Profile form (first start only) -----
-        var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
-        var fd = info.Child("Dialog")!;
-        Ui.Label(b, fd, "Profile_Title", ExtraTexts.AgentProfile, At.Top(0, 76).Sized(900, 84), fontSize: 64, colour: Theme.Accent);
-        texts.Text_Name = Ui.Label(b, fd, "Text_Name", "NAME:", At.TopLeft(230, 200).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
-        var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", At.Top(0, 270).Sized(860, 92), placeholderName: "InputPlaceHolder", fontSize: 42);
-        // Only what the font draws: anything else is refused with a line under the field, not stored unseen.
-        nameField.Accepts = GameGlyphs.CanDraw;
-        texts.InputPlaceHolder = nameField.Placeholder;
-        var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, At.Top(0, 340).Sized(900, 40), fontSize: 26, colour: new Colour(255, 150, 130), active: false);
-        texts.Text_Gender = Ui.Label(b, fd, "Text_Gender", "GENDER:", At.TopLeft(230, 380).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
-        var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", At.Top(-220, 460).Sized(400, 84), labelName: "LabelMale", fontSize: 40);
-        texts.LabelMale = Ui.Caption(tMale);
-        var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", At.Top(220, 460).Sized(400, 84), labelName: "LabelFemale", fontSize: 40);
-        texts.LabelFemale = Ui.Caption(tFemale);
-        var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46);
-        texts.NextBtn = Ui.Caption(next);
-        Ui.Caption(next).Owner.Name = "NextBtn";
-        var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46);
-        texts.SkipBtn = Ui.Caption(skip);
-        Ui.Caption(skip).Owner.Name = "SkipBtn";
-        var nullPanel = Modal(b, info, "Null_Panel", new(980, 520));
-        var nd = nullPanel.Child("Dialog")!;
-        var nullText = Ui.Label(b, nd, "Null_Text", "PLEASE ENTER YOUR NAME AND SELECT YOUR GENDER, YOU CAN ALSO SKIP THIS IF YOU DO NOT LIKE TO ENTER YOUR NAME. THANKS",
-            At.Top(0, 180).Sized(860, 260), fontSize: 38);
-        nullText.Wrap = true;
-        texts.Null_Text = nullText;
-        var pok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44);
-        texts.Profile_OkBtn = Ui.Caption(pok);
-        Ui.Caption(pok).Owner.Name = "Profile_OkBtn";
-
-        var profile = profileObj.Add(new UserProfileScript
-        {
-            Info_Panel = info,
-            Null_Panel = nullPanel,
-            Male = male,
-            Female = female,
-            Toggle_Male = tMale,
-            Toggle_Female = tFemale,
-            Name = nameField,
-            Name_Refused = nameRefused,
-            Title_Text = nameTitle,
-        });
-        // The two switches are one choice: a click on the one already chosen leaves it chosen.
-        tMale.OneOfGroup = tFemale.OneOfGroup = true;
-        // A switch turned on makes the choice; turning it off (by the other choice) does nothing more.
-        tMale.OnValueChanged(on => { if (on) profile.Male_Fnc(); });
-        tFemale.OnValueChanged(on => { if (on) profile.Female_Fnc(); });
-        next.OnClick(profile.Next_Btn_Fnc);
-        skip.OnClick(profile.Skip_Fnc);
-        nameField.OnSubmit(_ => profile.Next_Btn_Fnc());
-        // The profile greets in English when it closes; the greeting is written again in the player's language.
-        next.OnClick(texts.ChangeAllText);
-        skip.OnClick(texts.ChangeAllText);
-        nameField.OnSubmit(_ => texts.ChangeAllText());
-
-        // ----- Share notice -----
-        var notice = Ui.Panel(b, canvas, "ShareNotice", At.Bottom(0, -170).Sized(1040, 80), new Colour(10, 12, 18, 235), corner: 40);
-        notice.Get<Image>()!.OutlineColour = Theme.Success;
-        var noticeText = Ui.Label(b, notice, "ShareNotice_Text", ExtraTexts.ShareCopied, At.Center().Sized(1000, 64), fontSize: 32);
-        var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
-        shareBtn.OnClick(share.shareText);
-
-        // ----- Records screen and the target sheets it opens -----
-        var recordsScreen = RecordsScreen.Build(b, canvas);
-        recordsScreen.Sheet = TargetSheetView.Build(b, canvas);
-        records.OnClick(() => recordsScreen.Owner.SetActive(true));
-
-        // ----- Loading panel: leaves the menu for the chosen level or the gun shop -----
-        var lp = LoadingScene.LoadingScreen(b, canvas, "LoadingPanel", "MainMenu_LoadingText", "MainMenu_Opening", "MainMenu_Percent", active: false);
-        loadingPanelHolder[0] = lp.Root;
-        texts.MainMenu_LoadingText = lp.LoadingText;
-        texts.MainMenu_Opening = lp.OpeningText;
-
-        void GunShop() { mm.GunSelection(); ShowLoading(); }
-        main.Child("GunShopBtn")!.Get<Button>()!.OnClick(GunShop);
-        levelsShop.OnClick(GunShop);
-        settingsBtn.OnClick(() => { settings.SetActive(true); main.SetActive(false); });
-        exit.OnClick(() => { quit.SetActive(true); main.SetActive(false); });
-
-        mm.Menu = main;
-        mm.Level = level;
+        mm.Menu = main.Root;
+        mm.Level = level.Root;
         mm.Escape = quit;
         mm.Settings = settings;
-        mm.levelsScrollBar = scroll;
-        mm.selectedLevelImage = highlight;
-        mm.backBtn = back.Owner;
-        mm.exitBtn = exit.Owner;
+        mm.levelsScrollBar = level.Strip;
+        mm.selectedLevelImage = level.Highlight;
+        mm.backBtn = level.Back.Owner;
+        mm.exitBtn = main.Exit.Owner;
 
-        SceneTexts.AddLanguages(b, canvas, texts);
+        SceneTexts.AddLanguages(b, canvas, panels.Texts);
+    }
+
+    /// <summary>What the other panels and the menu manager need of the main panel.</summary>
+    private readonly record struct MainPanel(SceneObject Root, TextLabel Greeting, SceneObject Male, SceneObject Female,
+        Button GunShop, Button Settings, Button Records, Button Exit, Button Share);
+
+    /// <summary>What the menu manager needs of the level selection.</summary>
+    private readonly record struct LevelPanel(SceneObject Root, Button Back, Button GunShop, ScrollView Strip, SceneObject Highlight);
+
+    /// <summary>
+    /// Builds the menu's panels one by one. Every label the language component writes is set on
+    /// <see cref="Texts"/> as it is made.
+    /// </summary>
+    private sealed class Panels(SceneBuilder b, SceneObject canvas, MenuManager mm)
+    {
+        private SceneObject? _loading;
+
+        /// <summary>The menu's texts in the player's language; added to the scene last.</summary>
+        public LanguagesScript Texts { get; } = new();
+
+        /// <summary>Shows the loading panel that leaves the menu.</summary>
+        public void ShowLoading() => _loading?.SetActive(true);
+
+        /// <summary>The greeting, the wallet, the title, PLAY and its row, the links and the promotion box.</summary>
+        public MainPanel Main()
+        {
+            var main = Ui.Node(b, canvas, "MainPanel");
+            // Below about 1700 x 935 units (a tall or a very wide window) the panel is laid out at that size and scaled down.
+            FillScaled.On(main, new(1700, 935));
+            var greeting = Ui.Label(b, main, "Name_Title", UserProfileScript.Greeting, At.TopLeft(392, 80).Sized(454, 70), fontSize: 44, align: TextAlign.Left);
+            Texts.Name_Title = greeting;
+            var male = Figure(b, main, "Male", new(0.33f, 0.55f, 0.95f), false);
+            var female = Figure(b, main, "Female", new(0.93f, 0.42f, 0.62f), true);
+            // On a narrow window the greeting and the wallet would reach the banner: they step down below it.
+            ClearOfBanner.On(greeting.Owner, male, female);
+            (Texts.Earning, Texts.Score) = Wallet(main, "Wallet", "Earning", "Score");
+
+            var crestRing = b.Create("CrestRing", main);
+            crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
+            crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
+            Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
+            Texts.Pistol_Range = Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
+            var rule = Ui.Panel(b, main, "TitleRule", At.Top(0, 436).Sized(620, 6), Theme.Accent.WithAlpha(0.8f), corner: 3);
+            rule.Get<Image>()!.RaycastTarget = false;
+
+            var (gunShop, settings, records, exit) = PlayRow(main);
+            Ui.Button(b, main, "RateUsBtn", InterfaceTexts.RateUs, At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
+            Ui.Button(b, main, "MoreGamesBtn", ExtraTexts.MoreGames, At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
+            Ui.Button(b, main, "PrivacyBtn", ExtraTexts.PrivacyPolicy, At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
+            var share = Ui.Button(b, main, "ShareBtn", ExtraTexts.Share, At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
+            // Long translations of the row's captions keep clear of the buttons' rounded edges.
+            foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
+                main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
+
+            // The build's version, small in the corner, for fault reports.
+            var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, At.BottomLeft(104, -18).Sized(160, 26), fontSize: 20, colour: Theme.TextDim, align: TextAlign.Left);
+            version.RaycastTarget = false;
+            MoreFromUs(main);
+            return new MainPanel(main, greeting, male, female, gunShop, settings, records, exit, share);
+        }
+
+        /// <summary>The wallet in a panel's top-right corner: the earnings over the score figure.</summary>
+        private (TextLabel Earning, TextLabel Score) Wallet(SceneObject parent, string name, string earningName, string scoreName)
+        {
+            var wallet = Ui.Panel(b, parent, name, At.TopRight(-300, 80).Sized(520, 112), Theme.PanelDark, corner: 20);
+            ClearOfBanner.On(wallet);
+            wallet.Get<Image>()!.OutlineColour = Theme.Accent.WithAlpha(0.6f);
+            var earning = Ui.Label(b, wallet, earningName, "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Center(0, -22).Sized(480, 50), fontSize: 36, colour: Theme.Accent);
+            var score = Ui.Label(b, wallet, scoreName, "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Center(0, 26).Sized(480, 44), fontSize: 30, colour: Theme.TextDim);
+            return (earning, score);
+        }
+
+        /// <summary>PLAY, and under it GUN SHOP, SETTINGS, RECORDS (with the total of the best stars) and EXIT.</summary>
+        private (Button GunShop, Button Settings, Button Records, Button Exit) PlayRow(SceneObject main)
+        {
+            // PLAY and its row slide up less than the bottom row on a short (ultra-wide) window, so the
+            // stack between the title and the links keeps its gaps from 21:9 to tall windows.
+            var middle = new Vector2(0.5f, MiddleAnchor);
+            var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66);
+            Texts.Play_Text = Ui.Caption(play);
+            Ui.Caption(play).Owner.Name = "Play_Text";
+            float y = MiddleOffset + 130;
+            var gunShop = Ui.Button(b, main, "GunShopBtn", ExtraTexts.GunShop, At.Anchor(middle, -435, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+            var settings = Ui.Button(b, main, "SettingsBtn", ExtraTexts.Settings, At.Anchor(middle, -145, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
+            var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records, At.Anchor(middle, 145, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
+            // The caption over the total of the levels' best stars.
+            Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
+            var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(b.Host.History.TotalStars), At.Center(0, 22).Sized(240, 32), fontSize: 24, colour: RunResultView.StarOn);
+            total.RaycastTarget = false;
+            var exit = Ui.Button(b, main, "ExitBtn", ExtraTexts.Exit, At.Anchor(middle, 435, y).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
+            return (gunShop, settings, records, exit);
+        }
+
+        /// <summary>The box of links to the studio's other games.</summary>
+        private void MoreFromUs(SceneObject main)
+        {
+            var promo = Ui.Panel(b, main, "MoreFromUs", At.BottomRight(-280, -140).Sized(480, 250), Theme.PanelDark, corner: 20);
+            Ui.Label(b, promo, "MoreFromUs_Text", ExtraTexts.MoreFromUs, At.Top(0, 34).Sized(440, 44), fontSize: 30, colour: Theme.TextDim);
+            Ui.Button(b, promo, "BrindlemoorBtn", "BRINDLEMOOR", At.Top(0, 94).Sized(440, 52), onClick: mm.Brindlemoor, style: ButtonStyle.Ghost, fontSize: 28);
+            Ui.Button(b, promo, "QuellstrandBtn", "QUELLSTRAND", At.Top(0, 152).Sized(440, 52), onClick: mm.Quellstrand, style: ButtonStyle.Ghost, fontSize: 28);
+            Ui.Button(b, promo, "TovariqueBtn", "TOVARIQUE", At.Top(0, 210).Sized(440, 52), onClick: mm.Tovarique, style: ButtonStyle.Ghost, fontSize: 28);
+        }
+
+        /// <summary>The level selection: BACK, the title, the wallet and the strip of level cards.</summary>
+        public LevelPanel LevelSelection()
+        {
+            var level = Ui.Node(b, canvas, "LevelPanel", active: false);
+            var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38);
+            Texts.Levels_Back = Ui.Caption(back);
+            Ui.Caption(back).Owner.Name = "Levels_Back";
+            ClearOfBanner.On(back.Owner);
+            var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
+            ClearOfBanner.On(levelsTitle.Owner);
+            (Texts.Levels_Earning, Texts.Levels_Score) = Wallet(level, "LevelsWallet", "Levels_Earning", "Levels_Score");
+
+            // Range markers behind the strip; they drift a little with a drag.
+            var stripBack = b.Create("StripBackdrop", level);
+            stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2600, 660));
+            for (int i = 0; i < 27; i++)
+            {
+                var tick = b.Create("Marker" + i, stripBack);
+                tick.AddRect().Centered(new(0, 1), new(50 + i * 100, -10), new(i % 5 == 0 ? 8 : 4, i % 5 == 0 ? 40 : 22));
+                tick.Add(new Image { Colour = new Colour(255, 255, 255, 40), CornerRadius = 2, RaycastTarget = false });
+            }
+            var (strip, highlight) = Strip(level);
+            var gunShop = Ui.Button(b, level, "LevelsGunShopBtn", ExtraTexts.GunShop, At.Bottom(0, -90).Sized(340, 92), style: ButtonStyle.Secondary, fontSize: 38);
+            level.Add(new SwipeScript
+            {
+                levels = strip.Owner.Child("Content")!,
+                background = stripBack,
+                clamp = new[] { StripEnd, StripStart },
+                multiplyer = CanvasScaler.ReferenceWidth,
+            });
+            return new LevelPanel(level, back, gunShop, strip, highlight);
+        }
+
+        /// <summary>The strip of the eighteen level cards, in slot order, with the highlight on the first.</summary>
+        private (ScrollView Strip, SceneObject Highlight) Strip(SceneObject level)
+        {
+            var scroll = Ui.ScrollView(b, level, "LevelStrip", At.Center(0, 20).Sized(StripViewWidth, 600), StripWidth);
+            scroll.Draggable = false; // the swipe behaviour drags the strip
+            FitToScreen.On(scroll.Owner); // narrower than the strip's view, a window shows all of it smaller
+            scroll.MaxPosition = StripStart;
+            var contentObj = scroll.Owner.Child("Content")!;
+            scroll.Content!.AnchoredPosition = new Vector2(StripStart, 0);
+            var highlight = b.Create("SelectedLevel", contentObj);
+            highlight.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardWidth + 34, CardHeight + 34));
+            highlight.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 7, RaycastTarget = false });
+
+            var ops = new Action[]
+            {
+                mm.Level1, mm.Level2, mm.Level3, mm.Level4, mm.Level5, mm.Bonus_Level1, mm.Level6, mm.Level7, mm.Level8, mm.Level9, mm.Level10,
+                mm.Bonus_Level2, mm.Level11, mm.Level12, mm.Level13, mm.Level14, mm.Level15, mm.Bonus_Level3,
+            };
+            for (int slot = 1; slot <= 18; slot++)
+            {
+                var op = ops[slot - 1];
+                var card = LevelCard(b, contentObj, Texts, slot, () => { op(); ShowLoading(); });
+                mm.Unlocked[slot - 1] = card;
+                if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + MenuManager.LevelNames[slot - 1]);
+            }
+            highlight.SetParent(mm.Unlocked[0]);
+            highlight.BringToFront();
+            return (scroll, highlight);
+        }
+
+        /// <summary>The quit question, with the earnings.</summary>
+        public SceneObject Quit()
+        {
+            var quit = Modal(b, canvas, "QuitPanel", new(960, 560));
+            var qd = quit.Child("Dialog")!;
+            Texts.Quit_Text = Ui.Label(b, qd, "Quit_Text", "QUIT ?", At.Top(0, 80).Sized(800, 90), fontSize: 72, colour: Theme.Accent);
+            Texts.AreYouSure_Text = Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
+            Texts.Exit_Earning_text = Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
+            Texts.Exit_Score_text = Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
+            var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44);
+            Texts.Yes = Ui.Caption(yes);
+            Ui.Caption(yes).Owner.Name = "Yes";
+            var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44);
+            Texts.No = Ui.Caption(no);
+            Ui.Caption(no).Owner.Name = "No";
+            return quit;
+        }
+
+        /// <summary>The settings: sound, sensitivity and language on the left, the view on the right, and the way to the aim, controls and accessibility panels.</summary>
+        public SceneObject Settings(SceneObject musicObj)
+        {
+            var settings = Modal(b, canvas, "SettingsPanel", new(1560, 900));
+            var sd = settings.Child("Dialog")!;
+            Ui.Label(b, sd, "Settings_Title", ExtraTexts.Settings, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
+            var (music, sound, sens) = SoundAndLanguage(sd, x: -380);
+            var view = View(sd, x: 380);
+
+            Texts.Setting_Earning = Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
+            Texts.Setting_Score = Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
+            var rate = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36);
+            Texts.RateUS = Ui.Caption(rate);
+            Ui.Caption(rate).Owner.Name = "RateUS";
+            SubPanelButtons(settings, sd);
+            var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44);
+            Texts.OK = Ui.Caption(ok);
+            Ui.Caption(ok).Owner.Name = "OK";
+
+            settings.Add(view);
+            var vc = musicObj.Add(new VolumeControl { GameMusic = music, soundSlider = sound, sensitivity = sens });
+            music.OnValueChanged(_ => vc.SetMusicVol());
+            sound.OnValueChanged(_ => vc.SetSoundVol());
+            sens.OnValueChanged(_ => vc.SetSensitivity());
+            return settings;
+        }
+
+        /// <summary>The settings' left column: music and sound volumes, sensitivity and the language drop-down.</summary>
+        private (Slider Music, Slider Sound, Slider Sensitivity) SoundAndLanguage(SceneObject sd, float x)
+        {
+            Texts.GameMusic = Ui.Label(b, sd, "GameMusic", "GAME MUSIC", At.Center(x, -260).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+            var music = Ui.Slider(b, sd, "MusicSlider", At.Center(x, -205).Sized(620, 40), min: 0, max: 1, value: 1);
+            SliderValueText.Add(b, sd, "GameMusic_Value", music, new(x + 240, -260), percent: true);
+            Texts.SoundEffect = Ui.Label(b, sd, "SoundEffect", "SOUND EFFECTS", At.Center(x, -130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+            var sound = Ui.Slider(b, sd, "SoundSlider", At.Center(x, -75).Sized(620, 40), min: 0, max: 1, value: 1);
+            SliderValueText.Add(b, sd, "SoundEffect_Value", sound, new(x + 240, -130), percent: true);
+            Texts.Sensitivity = Ui.Label(b, sd, "Sensitivity", "SENSITIVITY", At.Center(x, 0).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+            var sens = Ui.Slider(b, sd, "SensitivitySlider", At.Center(x, 55).Sized(620, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1);
+            AimScreens.TurnDistanceBeside(b, sd, "Sensitivity_Turn", At.Center(x, 0).Sized(620, 48), 28, sens);
+            Texts.Langauge = Ui.Label(b, sd, "Langauge", "LANGUAGES", At.Center(x, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+            var languages = Ui.Dropdown(b, sd, "LanguageDropDown", LanguageIndex.DisplayNames, At.Center(x, 195).Sized(620, 72), labelName: "DropDownLabel");
+            Texts.AttachDropDown(languages);
+            Texts.DropDownLabel = languages.CaptionText;
+            return (music, sound, sens);
+        }
+
+        /// <summary>The settings' right column: field of view, crosshair colour and size, frame rate.</summary>
+        private PlayerSettingsPanel View(SceneObject sd, float x)
+        {
+            Ui.Label(b, sd, "FieldOfView_Text", ExtraTexts.FieldOfView, At.Center(x - 60, -260).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+            var fovValue = Ui.Label(b, sd, "FieldOfView_Value", "75", At.Center(x + 250, -260).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
+            var fov = Ui.Slider(b, sd, "FieldOfViewSlider", At.Center(x, -205).Sized(620, 40), min: PlayerSettings.MinFieldOfView, max: PlayerSettings.MaxFieldOfView, value: PlayerSettings.DefaultFieldOfView);
+            fov.WholeNumbers = true;
+            Ui.Label(b, sd, "CrosshairColour_Text", ExtraTexts.CrosshairColour, At.Center(x - 60, -130).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+            var colour = Ui.Dropdown(b, sd, "CrosshairColourDropDown", PlayerSettings.CrosshairColourNames, At.Center(x - 70, -65).Sized(480, 72));
+            LocalizedOptions.Attach(colour, ExtraTexts.CrosshairColourNames);
+            var preview = CrosshairPreview(b, sd, new(x + 250, -65));
+            Ui.Label(b, sd, "CrosshairSize_Text", ExtraTexts.CrosshairSize, At.Center(x - 60, 0).Sized(500, 48), fontSize: 36, align: TextAlign.Left);
+            var sizeValue = Ui.Label(b, sd, "CrosshairSize_Value", "1.0x", At.Center(x + 250, 0).Sized(120, 48), fontSize: 36, colour: Theme.Accent, align: TextAlign.Right);
+            var size = Ui.Slider(b, sd, "CrosshairSizeSlider", At.Center(x, 55).Sized(620, 40), min: PlayerSettings.MinCrosshairSize, max: PlayerSettings.MaxCrosshairSize, value: 1);
+            Ui.Label(b, sd, "FrameCap_Text", ExtraTexts.FrameRate, At.Center(x, 130).Sized(620, 48), fontSize: 36, align: TextAlign.Left);
+            var frameCap = Ui.Dropdown(b, sd, "FrameCapDropDown", PlayerSettings.FrameCapNames, At.Center(x, 195).Sized(620, 72));
+            LocalizedOptions.Attach(frameCap, ExtraTexts.FrameCapNames);
+            return new PlayerSettingsPanel
+            {
+                FieldOfViewSlider = fov,
+                FieldOfViewValue = fovValue,
+                CrosshairColourDropdown = colour,
+                CrosshairSizeSlider = size,
+                CrosshairSizeValue = sizeValue,
+                FrameCapDropdown = frameCap,
+                CrosshairPreview = preview,
+            };
+        }
+
+        /// <summary>AIM, CONTROLS and ACCESSIBILITY along the settings' top, each opening its own panel in place of the settings.</summary>
+        private void SubPanelButtons(SceneObject settings, SceneObject sd)
+        {
+            SceneObject SubModal(string name, Vector2 size) => Modal(b, canvas, name, size);
+            void Open(SceneObject panel) { settings.SetActive(false); panel.SetActive(true); }
+            var aim = AimScreens.BuildAimPanel(b, settings, SubModal);
+            Ui.Button(b, sd, "AimSettingsBtn", AimTexts.AimButton, At.TopLeft(420, 70).Sized(220, 76), onClick: () => Open(aim), style: ButtonStyle.Secondary, fontSize: 32);
+            var controls = AimScreens.BuildControlsPanel(b, settings, SubModal);
+            Ui.Button(b, sd, "ControlsSettingsBtn", ControlTexts.ControlsButton, At.TopLeft(170, 70).Sized(260, 76), onClick: () => Open(controls), style: ButtonStyle.Secondary, fontSize: 32);
+            var access = AimScreens.BuildAccessibilityPanel(b, settings, SubModal);
+            Ui.Button(b, sd, "AccessibilitySettingsBtn", AccessTexts.Button, At.TopRight(-190, 70).Sized(320, 76), onClick: () => Open(access), style: ButtonStyle.Secondary, fontSize: 32);
+        }
+
+        /// <summary>The panel the rewarded ads fill, and the main panel's offer of a day without ads.</summary>
+        public void Reward(SceneObject main)
+        {
+            var reward = Modal(b, canvas, "RewardPanel", new(900, 520));
+            var rd = reward.Child("Dialog")!;
+            Texts.Rewared_Text = Ui.Label(b, rd, "Rewared_Text", "Rewarded Cash :", At.Top(-90, 120).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+            Ui.Label(b, rd, "Rewarded_Amount", "0", At.Top(260, 120).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
+            Texts.Earning_Text = Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
+            Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
+            var ok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44);
+            Texts.Rewarded_OKText = Ui.Caption(ok);
+            Ui.Caption(ok).Owner.Name = "Rewarded_OKText";
+            RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
+        }
+
+        /// <summary>The profile form of the first start, and its reminder when it is sent empty.</summary>
+        public void Profile(SceneObject profileObj, MainPanel main)
+        {
+            var info = Modal(b, canvas, "Info_Panel", new(1100, 760), active: true);
+            var fd = info.Child("Dialog")!;
+            Ui.Label(b, fd, "Profile_Title", ExtraTexts.AgentProfile, At.Top(0, 76).Sized(900, 84), fontSize: 64, colour: Theme.Accent);
+            Texts.Text_Name = Ui.Label(b, fd, "Text_Name", "NAME:", At.TopLeft(230, 200).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+            var nameField = Ui.InputField(b, fd, "NameField", "Enter your name...", At.Top(0, 270).Sized(860, 92), placeholderName: "InputPlaceHolder", fontSize: 42);
+            // Only what the font draws: anything else is refused with a line under the field, not stored unseen.
+            nameField.Accepts = GameGlyphs.CanDraw;
+            Texts.InputPlaceHolder = nameField.Placeholder;
+            var nameRefused = Ui.Label(b, fd, "Name_Refused", ProfileTexts.NameRefused.English, At.Top(0, 340).Sized(900, 40), fontSize: 26, colour: new Colour(255, 150, 130), active: false);
+            Texts.Text_Gender = Ui.Label(b, fd, "Text_Gender", "GENDER:", At.TopLeft(230, 380).Sized(320, 60), fontSize: 42, align: TextAlign.Left);
+            var tMale = Ui.Toggle(b, fd, "Toggle_Male", "Male", At.Top(-220, 460).Sized(400, 84), labelName: "LabelMale", fontSize: 40);
+            Texts.LabelMale = Ui.Caption(tMale);
+            var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", At.Top(220, 460).Sized(400, 84), labelName: "LabelFemale", fontSize: 40);
+            Texts.LabelFemale = Ui.Caption(tFemale);
+            var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46);
+            Texts.NextBtn = Ui.Caption(next);
+            Ui.Caption(next).Owner.Name = "NextBtn";
+            var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46);
+            Texts.SkipBtn = Ui.Caption(skip);
+            Ui.Caption(skip).Owner.Name = "SkipBtn";
+            var nullPanel = ProfileReminder(info);
+
+            var profile = profileObj.Add(new UserProfileScript
+            {
+                Info_Panel = info,
+                Null_Panel = nullPanel,
+                Male = main.Male,
+                Female = main.Female,
+                Toggle_Male = tMale,
+                Toggle_Female = tFemale,
+                Name = nameField,
+                Name_Refused = nameRefused,
+                Title_Text = main.Greeting,
+            });
+            // The two switches are one choice: a click on the one already chosen leaves it chosen.
+            tMale.OneOfGroup = tFemale.OneOfGroup = true;
+            // A switch turned on makes the choice; turning it off (by the other choice) does nothing more.
+            tMale.OnValueChanged(on => { if (on) profile.Male_Fnc(); });
+            tFemale.OnValueChanged(on => { if (on) profile.Female_Fnc(); });
+            next.OnClick(profile.Next_Btn_Fnc);
+            skip.OnClick(profile.Skip_Fnc);
+            nameField.OnSubmit(_ => profile.Next_Btn_Fnc());
+            // The profile greets in English when it closes; the greeting is written again in the player's language.
+            next.OnClick(Texts.ChangeAllText);
+            skip.OnClick(Texts.ChangeAllText);
+            nameField.OnSubmit(_ => Texts.ChangeAllText());
+        }
+
+        /// <summary>The reminder over the profile form when it is sent without a name or a gender.</summary>
+        private SceneObject ProfileReminder(SceneObject info)
+        {
+            var nullPanel = Modal(b, info, "Null_Panel", new(980, 520));
+            var nd = nullPanel.Child("Dialog")!;
+            var nullText = Ui.Label(b, nd, "Null_Text", "PLEASE ENTER YOUR NAME AND SELECT YOUR GENDER, YOU CAN ALSO SKIP THIS IF YOU DO NOT LIKE TO ENTER YOUR NAME. THANKS",
+                At.Top(0, 180).Sized(860, 260), fontSize: 38);
+            nullText.Wrap = true;
+            Texts.Null_Text = nullText;
+            var ok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44);
+            Texts.Profile_OkBtn = Ui.Caption(ok);
+            Ui.Caption(ok).Owner.Name = "Profile_OkBtn";
+            return nullPanel;
+        }
+
+        /// <summary>The line that says the share text was copied, shown for a moment after SHARE.</summary>
+        public void ShareNotice(SceneObject mmObj, Button shareButton)
+        {
+            var notice = Ui.Panel(b, canvas, "ShareNotice", At.Bottom(0, -170).Sized(1040, 80), new Colour(10, 12, 18, 235), corner: 40);
+            notice.Get<Image>()!.OutlineColour = Theme.Success;
+            var noticeText = Ui.Label(b, notice, "ShareNotice_Text", ExtraTexts.ShareCopied, At.Center().Sized(1000, 64), fontSize: 32);
+            var share = mmObj.Add(new Share { Notice = noticeText, NoticeRoot = notice });
+            shareButton.OnClick(share.shareText);
+        }
+
+        /// <summary>The records screen and the target sheets it opens, behind RECORDS.</summary>
+        public void Records(Button recordsButton)
+        {
+            var recordsScreen = RecordsScreen.Build(b, canvas);
+            recordsScreen.Sheet = TargetSheetView.Build(b, canvas);
+            recordsButton.OnClick(() => recordsScreen.Owner.SetActive(true));
+        }
+
+        /// <summary>The loading panel that leaves the menu for the chosen level or the gun shop.</summary>
+        public void Loading()
+        {
+            var lp = LoadingScene.LoadingScreen(b, canvas, "LoadingPanel", "MainMenu_LoadingText", "MainMenu_Opening", "MainMenu_Percent", active: false);
+            _loading = lp.Root;
+            Texts.MainMenu_LoadingText = lp.LoadingText;
+            Texts.MainMenu_Opening = lp.OpeningText;
+        }
     }
 
     private static void Backdrop(SceneBuilder b, SceneObject canvas)
