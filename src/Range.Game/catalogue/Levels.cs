@@ -26,6 +26,8 @@ public sealed record RespawnRule(IReadOnlyList<SpawnOp> Ops, float Interval, flo
 {
     /// <summary>Whether the rule respawns whatever the level points (the bonus levels' rule).</summary>
     public bool AnyPoints => StopsAtSecondsLeft != null;
+    /// <summary>What one respawn adds to the live-target count (all of <see cref="Ops"/> together).</summary>
+    public int Adds => Ops.Sum(op => Spawns.Of(op).Adds);
 }
 
 /// <summary>What the frame tick of a normal level counts on the target label while the goal is not reached.</summary>
@@ -43,6 +45,12 @@ public enum TargetCount
 /// otherwise the clip is played (at <see cref="Speed"/> when given).
 /// </summary>
 public sealed record BullseyeMotion(string? Clip, float? Speed = null);
+
+/// <summary>
+/// The soldier scenery around the range on a level: <see cref="Each"/> standing and as many patrolling
+/// soldiers, which vehicles show, the total the kill counter shows after its slash, and the placing limit.
+/// </summary>
+public sealed record SoldierSet(int Each, bool Tank, bool PatrolHelicopter, bool CommandoHelicopter, int Shown, int Limit);
 
 /// <summary>How a bonus level ends (it has no goal): at 3 s left or when its bullets run out.</summary>
 public enum BonusEnd
@@ -66,7 +74,8 @@ public enum BonusEnd
 /// <see cref="Counts"/> and moves the bullseye as <see cref="Bullseye"/> says while the goal is not
 /// reached; with <see cref="StepsOnlyBelowGoal"/> the goal label also stops changing once it is.
 /// <see cref="Stars"/> are what a completed run needs for two and three stars (the accuracy on a level
-/// with a goal, the points on a bonus level).
+/// with a goal, the points on a bonus level). <see cref="Soldiers"/> sets the soldier scenery (null: the
+/// scene's own).
 /// </summary>
 public sealed record LevelDef(
     int Number,
@@ -85,7 +94,8 @@ public sealed record LevelDef(
     TargetCount Counts = TargetCount.None,
     BullseyeMotion? Bullseye = null,
     bool StepsOnlyBelowGoal = false,
-    StarRules.Thresholds Stars = default)
+    StarRules.Thresholds Stars = default,
+    SoldierSet? Soldiers = null)
 {
     /// <summary>The key that opens this level, or null for the first (always open).</summary>
     public IntKey? OpenedBy { get; init; }
@@ -95,6 +105,8 @@ public sealed record LevelDef(
     public bool IsBonus => Bonus != BonusEnd.None;
     /// <summary>Whether the frame tick stores <see cref="Opens"/> and asks for the completion at 3 s left.</summary>
     public bool CompletesAtThreeSecondsLeft => IsBonus && Opens != null;
+    /// <summary>What the level's targets are made of: the packs of its first spawns and its respawns.</summary>
+    public Papers Papers => Spawns.PapersOf(Respawn == null ? FirstSpawns : FirstSpawns.Concat(Respawn.Ops));
 }
 
 /// <summary>
@@ -125,28 +137,28 @@ public static class Levels
     public static readonly IReadOnlyList<LevelDef> All = Link(new LevelDef[]
     {
         new(1, 1, "L1", "Classic", 25, null, 40, 40, Ops(SpawnOp.TargetPackSpawn), null, BonusEnd.None,
-            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Counts: TargetCount.Targets, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
+            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Counts: TargetCount.Targets, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(6, false, false, false, 12, 12)),
         new(2, 2, "L2", "Classic", 22, null, 40, 50, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Bullseye: new(null), StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
+            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Bullseye: new(null), StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(7, false, true, false, 14, 14)),
         new(3, 3, "L3", "Modern", 22, null, 40, 56, Ops(SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90)),
+            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(8, false, true, false, 16, 16)),
         new(4, 4, "L4", "Modern", 27, null, 60, 100, Ops(SpawnOp.LevelFourTarget), new(Ops(SpawnOp.LevelFourTarget), 0.2f, Note: "Spawn4"), BonusEnd.None,
-            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85)),
+            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85), Soldiers: new(9, true, true, false, 18, 18)),
         new(5, 5, "L5", "Classic", 35, null, 70, 200, Ops(SpawnOp.LevelFiveTarget), Every(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.None,
-            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85)),
+            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85), Soldiers: new(6, true, true, true, 19, 12)),
         // 90 bullets: at most 720 points on the bottles of BL1, 900 on the heads of BL2 and BL3.
         new(Bonus1, 6, "BL1", "Modern", 90, 100, 90, null, Ops(SpawnOp.BottlePackSpawn), BonusEvery(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.WhileTimeLeft,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 240, 400, 580)),
         new(6, 7, "L6", "Classic", 40, null, 70, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing"), Stars: new(0.65, 0.85)),
+            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing"), Stars: new(0.65, 0.85), Soldiers: new(7, true, true, true, 21, 14)),
         new(7, 8, "L7", "Modern", 25, null, 70, 160, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn), Every(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.None,
-            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Bullseye: new("levelv7Anim"), Stars: new(0.60, 0.80)),
+            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Bullseye: new("levelv7Anim"), Stars: new(0.60, 0.80), Soldiers: new(8, true, true, true, 23, 16)),
         new(8, 9, "L8", "Modern", 26, null, 80, 128, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine, Stars: new(0.60, 0.80)),
+            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine, Stars: new(0.60, 0.80), Soldiers: new(10, true, true, true, 27, 20)),
         new(9, 10, "L9", "Classic", 27, null, 80, 100, Ops(SpawnOp.TargetPackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
+            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80), Soldiers: new(11, true, true, true, 29, 22)),
         new(10, 11, "L10", "Classic", 37, null, 120, 248, Ops(SpawnOp.BullEyeSpawn9Level, SpawnOp.LevelFourTarget, SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
+            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80), Soldiers: new(12, true, true, true, 31, 24)),
         new(Bonus2, 12, "BL2", "Classic", 90, 100, 90, null, Ops(SpawnOp.LevelFiveTarget), BonusEvery(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.UntilCompleted,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
         new(11, 13, "L11", "Classic", 40, null, 90, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,

@@ -52,32 +52,18 @@ public sealed class CommandoManager : Behaviour
 
     private void ApplyLevel(int level)
     {
-        // N standing and N patrolling soldiers; tank, patrol helicopter, commando helicopter; shown total; placing limit.
-        (int n, bool tank, bool heli, bool commando, int enemy, int limit)? row = level switch
-        {
-            1 => (6, false, false, false, 12, 12),
-            2 => (7, false, true, false, 14, 14),
-            3 => (8, false, true, false, 16, 16),
-            4 => (9, true, true, false, 18, 18),
-            5 => (6, true, true, true, 19, 12),
-            6 => (7, true, true, true, 21, 14),
-            7 => (8, true, true, true, 23, 16),
-            8 => (10, true, true, true, 27, 20),
-            9 => (11, true, true, true, 29, 22),
-            10 => (12, true, true, true, 31, 24),
-            _ => null,
-        };
-        if (row is not { } r)
+        // The level's soldiers and vehicles; a level without its own keeps the scene's (and the default set-up's).
+        if (Levels.ByNumber(level)?.Soldiers is not { } r)
         {
             total = totalPatrol + totalStanging;
             return;
         }
-        totalPatrol = totalStanging = r.n;
-        Tank?.SetActive(r.tank);
-        HeliCopterPAtroling?.SetActive(r.heli);
-        CommandoHeliCompter?.SetActive(r.commando);
-        totalEnemy = r.enemy;
-        total = r.limit;
+        totalPatrol = totalStanging = r.Each;
+        Tank?.SetActive(r.Tank);
+        HeliCopterPAtroling?.SetActive(r.PatrolHelicopter);
+        CommandoHeliCompter?.SetActive(r.CommandoHelicopter);
+        totalEnemy = r.Shown;
+        total = r.Limit;
     }
 
     /// <inheritdoc/>

@@ -131,63 +131,57 @@ public sealed class GameManager : Behaviour
             if (!Spawn(op)) break;
     }
 
-    /// <summary>Runs one of the eleven spawn operations; false when it could not place its pack.</summary>
-    private bool Spawn(SpawnOp op) => op switch
+    /// <summary>
+    /// Runs one of the eleven spawn operations; false when it could not place its pack. A placed pack adds
+    /// its catalogue count to the live targets.
+    /// </summary>
+    private bool Spawn(SpawnOp op)
     {
-        SpawnOp.TargetPackSpawn => TargetPackSpawnOk(),
-        SpawnOp.BullEyeSpawn => BullEyeSpawnOk(),
-        SpawnOp.BottlePackSpawn => BottlePackSpawnOk(),
-        SpawnOp.LevelFourTarget => LevelFourTargetOk(),
-        SpawnOp.LevelFiveTarget => LevelFiveTargetOk(),
-        SpawnOp.BullEyeSpawn8Level => Spawn(BulleyePack8, 8, Vector3.Zero, 0),
-        SpawnOp.BullEyeSpawn9Level => Spawn(BulleyePack9, 9, Vector3.Zero, 0),
-        SpawnOp.Level12target => Level12targetOk(),
-        SpawnOp.Kidnaperswawn => Spawn(FemaletargetLine, 1, Vector3.Zero, 0),
-        SpawnOp.SaveFemaleTarget => SaveFemaleTargetOk(),
-        SpawnOp.SaveFemaleAnimTarget => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3), 5),
-        _ => false,
-    };
+        bool placed = op switch
+        {
+            SpawnOp.TargetPackSpawn => Spawn(TargetPack[0], 1, new Vector3(0, 0, 3)),
+            SpawnOp.BullEyeSpawn => Spawn(BullEye, 1, Vector3.Zero),
+            SpawnOp.BottlePackSpawn => Spawn(bottlePack[Random.Range(0, 3)], 0, Vector3.Zero),
+            SpawnOp.LevelFourTarget => LevelFourTargetPlaced(),
+            SpawnOp.LevelFiveTarget => Spawn(TargetPack[0], Random.Range(2, 5), new Vector3(0, 0, 3)),
+            SpawnOp.BullEyeSpawn8Level => Spawn(BulleyePack8, 8, Vector3.Zero),
+            SpawnOp.BullEyeSpawn9Level => Spawn(BulleyePack9, 9, Vector3.Zero),
+            SpawnOp.Level12target => Spawn(Movingtarget, 8, new Vector3(0, 0, 3)),
+            SpawnOp.Kidnaperswawn => Spawn(FemaletargetLine, 1, Vector3.Zero),
+            SpawnOp.SaveFemaleTarget => Spawn(Femaletarget, 1, new Vector3(0, 0, 3)),
+            SpawnOp.SaveFemaleAnimTarget => Spawn(FemaleAnimTarget, 0, new Vector3(0, 0, 3)),
+            _ => false,
+        };
+        int adds = placed ? Spawns.Of(op).Adds : 0;
+        // A count driven below zero (a body and then its head counted off) starts again from zero.
+        if (adds != 0) targetSpawned = Math.Max(0, targetSpawned) + adds;
+        return placed;
+    }
 
     // ----- The eleven spawn operations -----
 
-    public void TargetPackSpawn() => TargetPackSpawnOk();
-    public void BullEyeSpawn() => BullEyeSpawnOk();
-    public void BottlePackSpawn() => BottlePackSpawnOk();
-    public void LevelFourTarget() => LevelFourTargetOk();
-    public void LevelFiveTarget() => LevelFiveTargetOk();
+    public void TargetPackSpawn() => Spawn(SpawnOp.TargetPackSpawn);
+    public void BullEyeSpawn() => Spawn(SpawnOp.BullEyeSpawn);
+    public void BottlePackSpawn() => Spawn(SpawnOp.BottlePackSpawn);
+    public void LevelFourTarget() => Spawn(SpawnOp.LevelFourTarget);
+    public void LevelFiveTarget() => Spawn(SpawnOp.LevelFiveTarget);
     public void BullEyeSpawn8Level() => Spawn(SpawnOp.BullEyeSpawn8Level);
     public void BullEyeSpawn9Level() => Spawn(SpawnOp.BullEyeSpawn9Level);
-    public void Level12target() => Level12targetOk();
+    public void Level12target() => Spawn(SpawnOp.Level12target);
     public void Kidnaperswawn() => Spawn(SpawnOp.Kidnaperswawn);
-    public void SaveFemaleTarget() => SaveFemaleTargetOk();
+    public void SaveFemaleTarget() => Spawn(SpawnOp.SaveFemaleTarget);
     public void SaveFemaleAnimTarget() => Spawn(SpawnOp.SaveFemaleAnimTarget);
 
-    private bool TargetPackSpawnOk() => Spawn(TargetPack[0], 1, new Vector3(0, 0, 3), 0);
-    private bool BullEyeSpawnOk() => Spawn(BullEye, 1, Vector3.Zero, 0);
-    private bool Level12targetOk() => Spawn(Movingtarget, 8, new Vector3(0, 0, 3), 10);
-    private bool SaveFemaleTargetOk() => Spawn(Femaletarget, 1, new Vector3(0, 0, 3), 5);
-
-    private bool BottlePackSpawnOk()
+    private bool LevelFourTargetPlaced()
     {
-        int k = Random.Range(0, 3);
-        return Spawn(bottlePack[k], 0, Vector3.Zero, 7);
-    }
-
-    private bool LevelFourTargetOk()
-    {
+        // The draws go in this order: spawn point, template, sideways shift.
         int j = Random.Range(2, 5);
         int k = Random.Range(0, 2);
         float x = Random.Range(-3f, 3f);
-        return Spawn(AloneTarget[k], j, new Vector3(x, 0, 3), 1);
+        return Spawn(AloneTarget[k], j, new Vector3(x, 0, 3));
     }
 
-    private bool LevelFiveTargetOk()
-    {
-        int j = Random.Range(2, 5);
-        return Spawn(TargetPack[0], j, new Vector3(0, 0, 3), 5);
-    }
-
-    private bool Spawn(Template? template, int point, Vector3 offset, int adds)
+    private bool Spawn(Template? template, int point, Vector3 offset)
     {
         if (template == null || point >= BottleSpawnpoints.Length || BottleSpawnpoints[point] is not { } sp)
         {
@@ -195,8 +189,6 @@ public sealed class GameManager : Behaviour
             return false;
         }
         Place(template, sp.Transform.Position + offset, sp.Transform.Rotation);
-        // A count driven below zero (a body and then its head counted off) starts again from zero.
-        if (adds != 0) targetSpawned = Math.Max(0, targetSpawned) + adds;
         return true;
     }
 

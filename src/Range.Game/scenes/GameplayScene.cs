@@ -254,6 +254,8 @@ public static class GameplayScene
     {
         var canvas = Ui.Canvas(b, "Canvas");
         int level = MenuManager.LevelNo;
+        // The targets panel shows on the levels whose frame tick counts live targets or bottles.
+        var counts = Levels.ByNumber(level)?.Counts ?? TargetCount.None;
 
         // In play.
         var play = Ui.Node(b, canvas, "GamePlay");
@@ -273,10 +275,10 @@ public static class GameplayScene
         Ui.Panel(b, pIcon, "RingGreen", At.Center().Sized(18, 18), new Colour(70, 200, 90), corner: 9);
         gm.BullEyeScoreText = Ui.Label(b, pointsBox, "BullEyeScoreText", "0", At.Center(30, 0).Sized(230, 70), fontSize: 50);
 
-        var targetsBox = Ui.Panel(b, play, "TargetsPanel", At.TopLeft(130, 160).Sized(200, 72), Theme.PanelDark, corner: 16, active: level is 1 or 3);
+        var targetsBox = Ui.Panel(b, play, "TargetsPanel", At.TopLeft(130, 160).Sized(200, 72), Theme.PanelDark, corner: 16, active: counts != TargetCount.None);
         ClearOfBanner.On(pointsBox, targetsBox);
         var tIcon = Ui.Node(b, targetsBox, "TargetsIcon");
-        if (level == 3)
+        if (counts == TargetCount.Bottles)
         {
             Ui.Panel(b, tIcon, "BottleBody", At.Center(-56, 8).Sized(22, 36), new Colour(110, 200, 130), corner: 8);
             Ui.Panel(b, tIcon, "BottleNeck", At.Center(-56, -16).Sized(9, 16), new Colour(110, 200, 130), corner: 3);

@@ -46,16 +46,16 @@ public sealed class TargetSheetView : Behaviour
         var inv = CultureInfo.InvariantCulture;
         var shots = run.ShotList.AsSpan(0, Math.Min(run.ShotCount, run.ShotList.Length)).ToArray();
         Shown.Clear();
-        var kinds = LevelKinds(run.Level);
+        var kinds = Levels.ByNumber(run.Level)?.Papers ?? Papers.None;
         bool any(Func<ShotKind, bool> on)
         {
             foreach (var s in shots) if (on(s.Kind)) return true;
             return false;
         }
-        bool man = kinds.Man || any(ShotKinds.OnMan);
-        bool eye = kinds.Bullseye || any(ShotKinds.OnBullseye);
-        bool hostage = kinds.Hostage || any(k => k == ShotKind.Hostage);
-        bool bottles = kinds.Bottles || any(k => k == ShotKind.Bottle);
+        bool man = kinds.HasFlag(Papers.Man) || any(ShotKinds.OnMan);
+        bool eye = kinds.HasFlag(Papers.Bullseye) || any(ShotKinds.OnBullseye);
+        bool hostage = kinds.HasFlag(Papers.Hostage) || any(k => k == ShotKind.Hostage);
+        bool bottles = kinds.HasFlag(Papers.Bottles) || any(k => k == ShotKind.Bottle);
         var papers = new List<(Paper P, bool On, string Name)> { (Man, man, "man"), (Bullseye, eye, "bullseye"), (Hostage, hostage, "hostage") };
         int count = papers.Count(p => p.On) + (bottles ? 1 : 0);
         float x = -(count - 1) * 300f;
@@ -139,21 +139,6 @@ public sealed class TargetSheetView : Behaviour
         int lang = LanguageIndex.Read(Prefs);
         return LanguageIndex.IsValid(lang) ? lang : LanguageIndex.English;
     }
-
-    /// <summary>Which papers a level's targets are made of (the level's spawns).</summary>
-    public static (bool Man, bool Bullseye, bool Hostage, bool Bottles) LevelKinds(int level) => level switch
-    {
-        1 or 4 or 5 or 12 or Levels.Bonus2 => (true, false, false, false),
-        2 or 6 or 11 => (false, true, false, false),
-        3 or Levels.Bonus1 => (false, false, false, true),
-        7 => (false, true, false, true),
-        8 => (false, true, false, true),
-        9 => (true, true, false, false),
-        10 => (true, true, false, true),
-        13 or 14 or 15 => (true, false, true, false),
-        Levels.Bonus3 => (true, false, true, false),
-        _ => (false, false, false, false),
-    };
 
     /// <summary>Builds the sheet (hidden) over a canvas.</summary>
     public static TargetSheetView Build(SceneBuilder b, SceneObject canvas)

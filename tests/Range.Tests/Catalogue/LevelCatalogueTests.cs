@@ -80,6 +80,33 @@ public class LevelCatalogueTests
         else Assert.False(level.Respawn?.AnyPoints ?? false);
     }
 
+    // Number, soldiers standing (and as many patrolling), tank, patrol helicopter, commando helicopter, counter total, placing limit.
+    public static TheoryData<int, int, bool, bool, bool, int, int> Soldiers => new()
+    {
+        { 1, 6, false, false, false, 12, 12 },
+        { 2, 7, false, true, false, 14, 14 },
+        { 3, 8, false, true, false, 16, 16 },
+        { 4, 9, true, true, false, 18, 18 },
+        { 5, 6, true, true, true, 19, 12 },
+        { 6, 7, true, true, true, 21, 14 },
+        { 7, 8, true, true, true, 23, 16 },
+        { 8, 10, true, true, true, 27, 20 },
+        { 9, 11, true, true, true, 29, 22 },
+        { 10, 12, true, true, true, 31, 24 },
+    };
+
+    [Theory, MemberData(nameof(Soldiers))]
+    public void Levels_one_to_ten_set_their_soldiers_and_vehicles(int number, int each, bool tank, bool heli, bool commando, int shown, int limit)
+    {
+        Assert.Equal(new SoldierSet(each, tank, heli, commando, shown, limit), Levels.ByNumber(number)!.Soldiers);
+    }
+
+    [Fact]
+    public void The_other_levels_keep_the_scenes_soldiers()
+    {
+        Assert.All(Levels.All.Where(l => l.Number > 10), l => Assert.Null(l.Soldiers));
+    }
+
     [Fact]
     public void Numbers_between_and_around_the_levels_name_nothing_but_20_opens_the_gun_shop()
     {

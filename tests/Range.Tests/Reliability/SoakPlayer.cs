@@ -198,16 +198,8 @@ internal sealed class SoakPlayer : IDisposable
         }
     }
 
-    /// <summary>Packs of targets one respawn places, by level number (both groups together in BL3).</summary>
-    private static int RespawnPack(int levelNo) => levelNo switch
-    {
-        4 => 1,
-        5 or 14 or 15 or Range.Game.Levels.Bonus2 => 5,
-        7 or Range.Game.Levels.Bonus1 => 7,
-        12 => 10,
-        Range.Game.Levels.Bonus3 => 15,
-        _ => 0,
-    };
+    /// <summary>What one respawn of a level adds to its live targets (both groups together in the last bonus level).</summary>
+    private static int RespawnPack(int levelNo) => Range.Game.Levels.ByNumber(levelNo)?.Respawn?.Adds ?? 0;
 
     /// <summary>A 5 s frame counts as one short frame: at most one respawn, at most a tenth of a second off the clock.</summary>
     private void CheckStall(GameManager gm, int spawnedBefore, float timeBefore)
