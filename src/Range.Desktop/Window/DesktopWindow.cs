@@ -35,6 +35,10 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     private bool _pendingShotIsPlayers;
     private (SceneObject Region, string Path, Action<string?> Done)? _pendingRegion;
     private bool _drawing, _fullscreen, _disposed, _uploadsPending = true;
+    private (int Width, int Height) _least = (LeastWidth, LeastHeight), _heldFrom = (-1, -1);
+
+    /// <summary>The smallest window the interface is laid out for.</summary>
+    public const int LeastWidth = 640, LeastHeight = 360;
     private int _frameCap;
 
     /// <summary>Opens the window (one per process).</summary>
@@ -78,7 +82,9 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
         }
         _open = this;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        // A window asked for smaller (a benchmark's) keeps its own size as the least.
+        _least = (Math.Min(LeastWidth, Math.Max(320, o.Width)), Math.Min(LeastHeight, Math.Max(200, o.Height)));
+        Raylib.SetWindowMinSize(_least.Width, _least.Height);
         GameIcon.ApplyToWindow();
         if (!RaylibInput.ListenForEveryEvent(out var why))
             Info($"Input: a click within one frame may be missed here ({why})");
@@ -204,6 +210,7 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     public void DrawFrame(GameHost host)
     {
         if (host != _host) Attach(host);
+        HoldLeastSize(host);
         if (!ViewerMode)
         {
             HandleWindowKeys(host);
@@ -270,6 +277,24 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
         }
+    }
+
+    /// <summary>
+    /// The least size is only a hint to a window manager, and with none (or one that ignores it) the window
+    /// can be made smaller: it is then sized back up at once, and the interface is laid out for the size it
+    /// comes back to. A window manager that keeps forcing a smaller size is asked once per size, not fought.
+    /// </summary>
+    private void HoldLeastSize(GameHost host)
+    {
+        if (_fullscreen || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= _least.Width && h >= _least.Height) { _heldFrom = (-1, -1); return; }
+        if (_heldFrom == (w, h)) return;
+        _heldFrom = (w, h);
+        int nw = Math.Max(w, _least.Width), nh = Math.Max(h, _least.Height);
+        Raylib.SetWindowSize(nw, nh);
+        Info($"Window: made {w}x{h}, smaller than the least {_least.Width}x{_least.Height}; sized back to {nw}x{nh}");
+        host.Input.WindowSize = new Vector2(nw, nh);
     }
 
     private void HandleWindowKeys(GameHost host)
