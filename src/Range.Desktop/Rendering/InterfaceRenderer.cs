@@ -17,9 +17,13 @@ internal sealed unsafe class InterfaceRenderer
     {
         public readonly TextLayout Layout = new();
         public int Version = -1, FontGeneration = -1;
-        public float Width, Height, Size;
+        public float Width, Height, Size, Least;
+        public int DrawnIn = -1;
         public bool Wrap, Shrink;
     }
+
+    /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
+    public const float LeastTextPixels = 11f;
 
     private static readonly Colour FocusColour = new(255, 255, 255, 230);
     private static readonly Colour HoverColour = new(255, 214, 120, 200);
@@ -33,7 +37,18 @@ internal sealed unsafe class InterfaceRenderer
     private float _scale = 1f;
     private Texture2D _shapes;
     private float _shapeU, _shapeV;
-    private int _lastLoadCount = -1, _framesSinceSweep;
+    private int _lastLoadCount = -1, _framesSinceSweep, _frame;
+
+    /// <summary>
+    /// The labels drawn in the last frame with the pixel size they were drawn at, and whether their text
+    /// ran out of its box (it could shrink no further than the least size).
+    /// </summary>
+    internal IEnumerable<(TextLabel Label, float Pixels, bool Overflows)> DrawnLabels()
+    {
+        foreach (var (label, cache) in _labels)
+            if (cache.DrawnIn == _frame && cache.Layout.Count > 0)
+                yield return (label, cache.Layout.FontSize * _scale, cache.Layout.Overflows(cache.Width, cache.Height, 2f / _scale));
+    }
 
     public InterfaceRenderer(FontSet fonts, TextureLibrary textures)
     {
@@ -51,6 +66,7 @@ internal sealed unsafe class InterfaceRenderer
         _shapeU = (sr.X + sr.Width / 2) / Math.Max(1, _shapes.Width);
         _shapeV = (sr.Y + sr.Height / 2) / Math.Max(1, _shapes.Height);
         _scale = CanvasScaler.Scale(host.Input.WindowSize);
+        _frame++;
         _clipDepth = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -332,11 +348,13 @@ internal sealed unsafe class InterfaceRenderer
             _labels[label] = cache;
         }
         float size = label.FontSize * sizeScale;
+        // The least size that still reads on this window, in interface units.
+        float least = LeastTextPixels / _scale;
         bool textChanged = cache.Version != label.Version;
         if (textChanged || cache.FontGeneration != _fonts.Generation || cache.Width != r.Width || cache.Height != r.Height
-            || cache.Size != size || cache.Wrap != label.Wrap || cache.Shrink != label.ShrinkToFit)
+            || cache.Size != size || cache.Wrap != label.Wrap || cache.Shrink != label.ShrinkToFit || cache.Least != least)
         {
-            if (textChanged) cache.Layout.SetText(label.Text);
+            if (textChanged || cache.Layout.WasCut) cache.Layout.SetText(label.Text);
             cache.Version = label.Version;
             cache.FontGeneration = _fonts.Generation;
             cache.Width = r.Width;
@@ -344,8 +362,10 @@ internal sealed unsafe class InterfaceRenderer
             cache.Size = size;
             cache.Wrap = label.Wrap;
             cache.Shrink = label.ShrinkToFit;
-            cache.Layout.Layout(_fonts, size, r.Width, r.Height, label.Wrap, label.ShrinkToFit);
+            cache.Least = least;
+            cache.Layout.Layout(_fonts, size, r.Width, r.Height, label.Wrap, label.ShrinkToFit, least);
         }
+        cache.DrawnIn = _frame;
         return cache;
     }
 

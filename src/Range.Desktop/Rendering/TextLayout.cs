@@ -37,9 +37,13 @@ internal sealed class TextLayout
     public float BlockHeight;
     public float MaxLineWidth;
 
+    /// <summary>True when the code points were cut short to fit: the text is to be set again before another layout.</summary>
+    public bool WasCut { get; private set; }
+
     /// <summary>Decodes <paramref name="text"/> into code points (surrogate pairs joined).</summary>
     public void SetText(string text)
     {
+        WasCut = false;
         if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(text.Length, Codepoints.Length * 2)];
         int n = 0;
         for (int i = 0; i < text.Length; i++)
@@ -55,30 +59,74 @@ internal sealed class TextLayout
         Count = n;
     }
 
-    /// <summary>Lays the text out for a box of <paramref name="width"/> by <paramref name="height"/> interface units.</summary>
-    public void Layout(IGlyphMetrics metrics, float fontSize, float width, float height, bool wrap, bool shrink)
+    /// <summary>
+    /// Lays the text out for a box of <paramref name="width"/> by <paramref name="height"/> interface units.
+    /// No text comes out smaller than <paramref name="least"/> (the size that still reads on the window):
+    /// a smaller size is raised to it, and shrink-to-fit stops there even if the text then overflows. A
+    /// wrapped text shrinks rather than break a word between its letters, as long as it can.
+    /// </summary>
+    public void Layout(IGlyphMetrics metrics, float fontSize, float width, float height, bool wrap, bool shrink, float least = 0)
     {
-        float size = MathF.Max(1f, fontSize);
+        float floor = MathF.Max(MinFontSize, least);
+        float size = MathF.Max(MathF.Max(1f, fontSize), least);
         Break(metrics, size, width, wrap);
-        if (!shrink || Fits(width, height, size)) { Finish(size); return; }
+        if (!shrink || (Fits(width, height, size) && !_brokeWord)) { Finish(size); return; }
         if (!wrap)
         {
             // Without wrapping the lines keep their breaks, so the fitting size follows directly.
             float byWidth = MaxLineWidth > 0 ? size * width / MaxLineWidth : size;
             float byHeight = LineCount > 0 ? height / (LineCount * LineSpacing - (LineSpacing - 1)) : size;
-            size = MathF.Max(MinFontSize, MathF.Min(size, MathF.Min(byWidth, byHeight)) * 0.999f);
+            size = MathF.Max(floor, MathF.Min(size, MathF.Min(byWidth, byHeight)) * 0.999f);
             Break(metrics, size, width, wrap);
+            if (MaxLineWidth > width + 0.01f && size <= floor)
+            {
+                // Too wide even at the least size: on two lines where the box is tall enough for them
+                // (a line's spacing may reach a little past it), else cut short with dots.
+                Break(metrics, size, width, wrap: true);
+                if (_brokeWord || Height(size) > height + size * 0.25f)
+                {
+                    Break(metrics, size, width, wrap: false);
+                    CutToWidth(metrics, size, width, -1);
+                }
+            }
             Finish(size);
             return;
         }
-        while (size > MinFontSize)
+        float firstFit = -1;
+        while (size > floor)
         {
-            size = MathF.Max(MinFontSize, size * 0.93f);
+            size = MathF.Max(floor, size * 0.93f);
             Break(metrics, size, width, wrap);
-            if (Fits(width, height, size)) break;
+            if (!Fits(width, height, size)) continue;
+            if (!_brokeWord) break;
+            if (firstFit < 0) firstFit = size;
+        }
+        // Every size that fits breaks a word: the largest of them.
+        if ((_brokeWord || !Fits(width, height, size)) && firstFit > 0)
+        {
+            size = firstFit;
+            Break(metrics, size, width, wrap);
+        }
+        else if (!Fits(width, height, size) || _brokeWord)
+        {
+            // Nothing fits at the least size: the lines the box has room for, whole words only, the
+            // last of them cut short with dots.
+            Break(metrics, size, width, wrap: true, wholeWords: true);
+            int room = Math.Max(1, (int)MathF.Floor((height + size * 0.25f + size * (LineSpacing - 1)) / (size * LineSpacing)));
+            bool more = LineCount > room;
+            if (more) LineCount = room;
+            CutToWidth(metrics, size, width, more ? LineCount - 1 : -1);
         }
         Finish(size);
     }
+
+    /// <summary>
+    /// True when the laid-out text runs out of its box (it met the least size): wider than the box by more
+    /// than <paramref name="slack"/>, or taller by more than a quarter of a line (a line's own spacing may
+    /// overlap what is above and below it).
+    /// </summary>
+    public bool Overflows(float width, float height, float slack) =>
+        MaxLineWidth > width + slack || BlockHeight > height + FontSize * 0.25f;
 
     private bool Fits(float width, float height, float size)
         => MaxLineWidth <= width + 0.01f && Height(size) <= height + 0.01f;
@@ -92,12 +140,14 @@ internal sealed class TextLayout
     }
 
     private float _spaceAdvance;
+    private bool _brokeWord;
 
-    private void Break(IGlyphMetrics metrics, float size, float width, bool wrap)
+    private void Break(IGlyphMetrics metrics, float size, float width, bool wrap, bool wholeWords = false)
     {
         _spaceAdvance = metrics.Advance(' ') * size;
         LineCount = 0;
         MaxLineWidth = 0;
+        _brokeWord = false;
         int lineStart = 0;
         float lineWidth = 0;
         int lastSpace = -1;
@@ -114,7 +164,7 @@ internal sealed class TextLayout
                 continue;
             }
             float adv = metrics.Advance(cp) * size;
-            if (wrap && cp != ' ' && lineWidth + adv > width && i > lineStart)
+            if (wrap && cp != ' ' && lineWidth + adv > width && i > lineStart && (!wholeWords || lastSpace >= lineStart))
             {
                 if (lastSpace >= lineStart)
                 {
@@ -126,6 +176,7 @@ internal sealed class TextLayout
                 else
                 {
                     // One word wider than the box: break it between letters.
+                    _brokeWord = true;
                     AddLine(lineStart, i - lineStart, lineWidth);
                     lineStart = i;
                     lineWidth = 0;
@@ -140,6 +191,55 @@ internal sealed class TextLayout
             lineWidth += adv;
         }
         AddLine(lineStart, Count - lineStart, lineWidth);
+    }
+
+    private int[] _cut = new int[32];
+
+    /// <summary>
+    /// Shortens every line wider than <paramref name="width"/> to what fits with "..." after it, and puts
+    /// the dots after line <paramref name="continued"/> too (the text goes on past the lines kept).
+    /// </summary>
+    private void CutToWidth(IGlyphMetrics metrics, float size, float width, int continued)
+    {
+        float dots = metrics.Advance('.') * size * 3;
+        if (_cut.Length < Count + 3 * LineCount) _cut = new int[Count + 3 * LineCount + 8];
+        int n = 0;
+        MaxLineWidth = 0;
+        for (int l = 0; l < LineCount; l++)
+        {
+            var line = Lines[l];
+            int start = n;
+            float w = 0;
+            if (line.Width <= width + 0.01f && l != continued)
+            {
+                Array.Copy(Codepoints, line.Start, _cut, n, line.Length);
+                n += line.Length;
+                w = line.Width;
+            }
+            else
+            {
+                int keep = 0;
+                while (keep < line.Length)
+                {
+                    float adv = metrics.Advance(Codepoints[line.Start + keep]) * size;
+                    if (w + adv + dots > width) break;
+                    w += adv;
+                    keep++;
+                }
+                // No dangling space before the dots.
+                while (keep > 0 && Codepoints[line.Start + keep - 1] == ' ') { keep--; w -= metrics.Advance(' ') * size; }
+                Array.Copy(Codepoints, line.Start, _cut, n, keep);
+                n += keep;
+                for (int d = 0; d < 3; d++) _cut[n++] = '.';
+                w += dots;
+            }
+            Lines[l] = new TextLine { Start = start, Length = n - start, Width = w };
+            if (w > MaxLineWidth) MaxLineWidth = w;
+            if (l + 1 < LineCount) _cut[n++] = '\n';
+        }
+        (Codepoints, _cut) = (_cut, Codepoints);
+        Count = n;
+        WasCut = true;
     }
 
     private float Measure(IGlyphMetrics metrics, float size, int from, int to)

@@ -112,6 +112,9 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
         }
     }
 
+    /// <summary>The labels of the last frame drawn, with their size on screen and whether their text overflowed its box.</summary>
+    internal IEnumerable<(TextLabel Label, float Pixels, bool Overflows)> DrawnLabels() => _ui.DrawnLabels();
+
     /// <summary>The options the window was opened with.</summary>
     public WindowOptions Options { get; }
 

@@ -298,7 +298,7 @@ public sealed class Chart
         Ui.Panel(b, plot, "MidLine", At.Center().Sized(PlotSize.X, 1), new Colour(255, 255, 255, 30), corner: 0).Get<Image>()!.RaycastTarget = false;
         TextLabel Tick(string n, Vector2 anchor, Vector2 pos, TextAlign align)
         {
-            var l = Ui.Label(b, plot, n, "", At.Anchor(anchor, pos).Sized(90, 24), fontSize: 18, colour: Theme.TextDim, align: align);
+            var l = Ui.Label(b, plot, n, "", At.Anchor(anchor, pos).Sized(90, 34), fontSize: 18, colour: Theme.TextDim, align: align);
             l.Shadow = false;
             return l;
         }
@@ -310,7 +310,7 @@ public sealed class Chart
         var goal = b.Create("Goal", plot);
         goal.AddRect().Stretch();
         c.GoalLine = goal.Add(new Polyline { Colour = new Colour(210, 58, 52, 220), Thickness = 2 });
-        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal, At.Center().Sized(90, 24), fontSize: 18, colour: new Colour(230, 90, 80));
+        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal, At.Center().Sized(90, 34), fontSize: 18, colour: new Colour(230, 90, 80));
         c.GoalLabel = goalLabel;
         var series = b.Create("Series", plot);
         series.AddRect().Stretch();

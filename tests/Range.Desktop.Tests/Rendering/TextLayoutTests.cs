@@ -84,4 +84,34 @@ public class TextLayoutTests
         l.SetText("a\U0001F3AFb\r\n");
         Assert.Equal(new[] { 'a', 0x1F3AF, 'b', '\n' }, l.Codepoints.Take(l.Count));
     }
+
+    [Theory]
+    // At size 10 a letter is 5 units and a space 2.5; the least size is 10 in each case.
+    [InlineData("SAVE", 6f, 1000f, 100f, false, new[] { "SAVE" })]                     // smaller than the least: raised to it
+    [InlineData("SAVE THE REPLAY", 10f, 50f, 30f, false, new[] { "SAVE THE", "REPLAY" })] // too wide, room for two lines: two lines
+    [InlineData("SAVE THE REPLAY", 10f, 50f, 12f, false, new[] { "SAVE TH..." })]       // no room for two: cut short with dots
+    [InlineData("COMPLETED", 10f, 30f, 100f, true, new[] { "COM..." })]                // one word wider than the box: dots, not a split word
+    [InlineData("BEST POINTS SO FAR", 10f, 60f, 12f, true, new[] { "BEST POIN..." })] // more lines than the box holds: the first, with dots
+    public void No_text_is_laid_out_below_the_least_size_and_what_still_overflows_is_cut_with_dots(string text, float size, float w, float h, bool wrap, string[] expected)
+    {
+        var l = new TextLayout();
+        l.SetText(text);
+        l.Layout(Metrics, size, w, h, wrap, shrink: true, least: 10f);
+        Assert.Equal(10f, l.FontSize);
+        Assert.Equal(expected, Lines(l));
+        Assert.True(l.MaxLineWidth <= w + 0.01f || expected[0] == "SAVE", $"width {l.MaxLineWidth} > {w}");
+        // Cut text is set again before it is laid out for another box.
+        Assert.Equal(Lines(l).Any(x => x.EndsWith("...", StringComparison.Ordinal)), l.WasCut);
+    }
+
+    [Fact]
+    public void Wrapped_text_shrinks_rather_than_split_a_word_between_letters()
+    {
+        var l = new TextLayout();
+        l.SetText("COMPLETADAS");
+        // 11 letters at size 20 are 110 wide: in a 100-wide box it shrinks to one line instead of "COMPLETADA / S".
+        l.Layout(Metrics, 20f, 100f, 60f, wrap: true, shrink: true);
+        Assert.Equal(new[] { "COMPLETADAS" }, Lines(l));
+        Assert.True(l.FontSize < 20f);
+    }
 }
