@@ -52,6 +52,18 @@ public sealed record BullseyeMotion(string? Clip, float? Speed = null);
 /// </summary>
 public sealed record SoldierSet(int Each, bool Tank, bool PatrolHelicopter, bool CommandoHelicopter, int Shown, int Limit);
 
+/// <summary>
+/// The words on a level's card on the menu's strip: <see cref="Kind"/> on the open card, and on the locked
+/// card <see cref="LockKind"/> over the reward line, whose figure <see cref="Reward"/> is a fixed text of the
+/// card (not worked out from the goal). The first level has no locked card; a bonus level's card has no
+/// words of its own ("Level" "BONUS", locked "BONUS" "LEVEL").
+/// </summary>
+public sealed record CardWords(LocalText Kind, LocalText? LockKind = null, string? Reward = null)
+{
+    /// <summary>The locked card's reward line ("REAWARD :50"), or null without a locked card.</summary>
+    public LocalText? RewardLine => Reward == null ? null : InterfaceTexts.RewardWord.Then(Reward);
+}
+
 /// <summary>How a bonus level ends (it has no goal): at 3 s left or when its bullets run out.</summary>
 public enum BonusEnd
 {
@@ -75,7 +87,7 @@ public enum BonusEnd
 /// reached; with <see cref="StepsOnlyBelowGoal"/> the goal label also stops changing once it is.
 /// <see cref="Stars"/> are what a completed run needs for two and three stars (the accuracy on a level
 /// with a goal, the points on a bonus level). <see cref="Soldiers"/> sets the soldier scenery (null: the
-/// scene's own).
+/// scene's own); <see cref="Card"/> holds the words of its card on the strip (null on a bonus level).
 /// </summary>
 public sealed record LevelDef(
     int Number,
@@ -95,7 +107,8 @@ public sealed record LevelDef(
     BullseyeMotion? Bullseye = null,
     bool StepsOnlyBelowGoal = false,
     StarRules.Thresholds Stars = default,
-    SoldierSet? Soldiers = null)
+    SoldierSet? Soldiers = null,
+    CardWords? Card = null)
 {
     /// <summary>The key that opens this level, or null for the first (always open).</summary>
     public IntKey? OpenedBy { get; init; }
@@ -137,40 +150,55 @@ public static class Levels
     public static readonly IReadOnlyList<LevelDef> All = Link(new LevelDef[]
     {
         new(1, 1, "L1", "Classic", 25, null, 40, 40, Ops(SpawnOp.TargetPackSpawn), null, BonusEnd.None,
-            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Counts: TargetCount.Targets, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(6, false, false, false, 12, 12)),
+            MissionTexts.EasyTargetTitle, MissionTexts.FiveTargetsLine, Card: new(InterfaceTexts.Target),
+            Counts: TargetCount.Targets, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(6, false, false, false, 12, 12)),
         new(2, 2, "L2", "Classic", 22, null, 40, 50, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Bullseye: new(null), StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(7, false, true, false, 14, 14)),
+            MissionTexts.BulleyeTitle, MissionTexts.BulleyeLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "50"),
+            Bullseye: new(null), StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(7, false, true, false, 14, 14)),
         new(3, 3, "L3", "Modern", 22, null, 40, 56, Ops(SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(8, false, true, false, 16, 16)),
+            MissionTexts.BottleTitle, MissionTexts.SevenBottlesLine, Card: new(InterfaceTexts.Bottle, InterfaceTexts.Bottle, "56"),
+            Counts: TargetCount.Bottles, StepsOnlyBelowGoal: true, Stars: new(0.70, 0.90), Soldiers: new(8, false, true, false, 16, 16)),
         new(4, 4, "L4", "Modern", 27, null, 60, 100, Ops(SpawnOp.LevelFourTarget), new(Ops(SpawnOp.LevelFourTarget), 0.2f, Note: "Spawn4"), BonusEnd.None,
-            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85), Soldiers: new(9, true, true, false, 18, 18)),
+            MissionTexts.SingleTargetTitle, MissionTexts.MostTargetsLine, Card: new(InterfaceTexts.Target, InterfaceTexts.Target, "100"),
+            Stars: new(0.65, 0.85), Soldiers: new(9, true, true, false, 18, 18)),
         new(5, 5, "L5", "Classic", 35, null, 70, 200, Ops(SpawnOp.LevelFiveTarget), Every(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.None,
-            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Stars: new(0.65, 0.85), Soldiers: new(6, true, true, true, 19, 12)),
+            MissionTexts.FastTargetTitle, MissionTexts.MostTargetsLine, Card: new(InterfaceTexts.Target, InterfaceTexts.Target, "200"),
+            Stars: new(0.65, 0.85), Soldiers: new(6, true, true, true, 19, 12)),
         // 90 bullets: at most 720 points on the bottles of BL1, 900 on the heads of BL2 and BL3.
         new(Bonus1, 6, "BL1", "Modern", 90, 100, 90, null, Ops(SpawnOp.BottlePackSpawn), BonusEvery(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.WhileTimeLeft,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 240, 400, 580)),
         new(6, 7, "L6", "Classic", 40, null, 70, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing"), Stars: new(0.65, 0.85), Soldiers: new(7, true, true, true, 21, 14)),
+            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bottle, "200"),
+            Bullseye: new("moveing"), Stars: new(0.65, 0.85), Soldiers: new(7, true, true, true, 21, 14)),
         new(7, 8, "L7", "Modern", 25, null, 70, 160, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn), Every(0.1f, SpawnOp.BottlePackSpawn), BonusEnd.None,
-            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Bullseye: new("levelv7Anim"), Stars: new(0.60, 0.80), Soldiers: new(8, true, true, true, 23, 16)),
+            MissionTexts.BullseyeExpertTitle, MissionTexts.MovingBulleyeBottlesLine, Card: new(InterfaceTexts.Bottle, InterfaceTexts.Bottle, "160"),
+            Bullseye: new("levelv7Anim"), Stars: new(0.60, 0.80), Soldiers: new(8, true, true, true, 23, 16)),
         new(8, 9, "L8", "Modern", 26, null, 80, 128, Ops(SpawnOp.BottlePackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine, Stars: new(0.60, 0.80), Soldiers: new(10, true, true, true, 27, 20)),
+            MissionTexts.ShootingExpertTitle, MissionTexts.MovingBulleyesInTimeLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "128"),
+            Stars: new(0.60, 0.80), Soldiers: new(10, true, true, true, 27, 20)),
         new(9, 10, "L9", "Classic", 27, null, 80, 100, Ops(SpawnOp.TargetPackSpawn, SpawnOp.BullEyeSpawn8Level), null, BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80), Soldiers: new(11, true, true, true, 29, 22)),
+            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "128"),
+            Stars: new(0.60, 0.80), Soldiers: new(11, true, true, true, 29, 22)),
         new(10, 11, "L10", "Classic", 37, null, 120, 248, Ops(SpawnOp.BullEyeSpawn9Level, SpawnOp.LevelFourTarget, SpawnOp.BottlePackSpawn), null, BonusEnd.None,
-            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80), Soldiers: new(12, true, true, true, 31, 24)),
+            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "250"),
+            Stars: new(0.60, 0.80), Soldiers: new(12, true, true, true, 31, 24)),
         new(Bonus2, 12, "BL2", "Classic", 90, 100, 90, null, Ops(SpawnOp.LevelFiveTarget), BonusEvery(0.1f, SpawnOp.LevelFiveTarget), BonusEnd.UntilCompleted,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
         new(11, 13, "L11", "Classic", 40, null, 90, 200, Ops(SpawnOp.BullEyeSpawn), null, BonusEnd.None,
-            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Bullseye: new("moveing", 2f), Stars: new(0.60, 0.80)),
+            MissionTexts.AimingExpertTitle, MissionTexts.MovingBulleyeLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "200"),
+            Bullseye: new("moveing", 2f), Stars: new(0.60, 0.80)),
         new(12, 14, "L12", "Classic", 30, 150, 90, 150, Ops(SpawnOp.Level12target), Every(0.1f, SpawnOp.Level12target), BonusEnd.None,
-            MissionTexts.MoveAroundTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
+            MissionTexts.MoveAroundTitle, MissionTexts.ExactPointLine, Card: new(InterfaceTexts.Bulleye, InterfaceTexts.Bulleye, "150"),
+            Stars: new(0.60, 0.80)),
         new(13, 15, "L13", "Classic", 6, 200, 25, 50, Ops(SpawnOp.Kidnaperswawn), null, BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.KidnaperLine, Stars: new(0.85, 1.00)),
+            MissionTexts.ExactShootingTitle, MissionTexts.KidnaperLine, Card: new(InterfaceTexts.Target, InterfaceTexts.Target, "50"),
+            Stars: new(0.85, 1.00)),
         new(14, 16, "L14", "Classic", 35, 100, 120, 200, Ops(SpawnOp.SaveFemaleTarget), Every(0.1f, SpawnOp.SaveFemaleTarget), BonusEnd.None,
-            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Stars: new(0.60, 0.80)),
+            MissionTexts.ExactShootingTitle, MissionTexts.HeadshotsLine, Card: new(InterfaceTexts.Target, InterfaceTexts.Target, "200"),
+            Stars: new(0.60, 0.80)),
         new(15, 17, "L15", "Classic", 60, null, 120, 300, Ops(SpawnOp.SaveFemaleAnimTarget), Every(0.1f, SpawnOp.SaveFemaleAnimTarget), BonusEnd.None,
-            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Stars: new(0.60, 0.80)),
+            MissionTexts.ExtremeTitle, MissionTexts.ExactPointLine, Card: new(InterfaceTexts.Target, InterfaceTexts.Target, "300"),
+            Stars: new(0.60, 0.80)),
         new(Bonus3, 18, "BL3", "Classic", 90, null, 90, null, Ops(SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEvery(0.1f, SpawnOp.Level12target, SpawnOp.SaveFemaleTarget), BonusEnd.UntilCompleted,
             MissionTexts.BonusTitle, MissionTexts.BonusLine, Stars: new(0, 0, 300, 500, 720)),
     });

@@ -24,9 +24,9 @@ public sealed class MenuManager : Behaviour
     public const float ScrollBonus1 = -3314f, ScrollLevel10 = -5515f, ScrollLevel14 = -6770f;
 
     /// <summary>The level buttons in strip order.</summary>
-    public SceneObject?[] Unlocked = new SceneObject?[18];
-    /// <summary>The lock overlays of slots 2 to 18.</summary>
-    public SceneObject?[] Locked = new SceneObject?[17];
+    public SceneObject?[] Unlocked = new SceneObject?[Levels.All.Count];
+    /// <summary>The lock overlays of slots 2 to the last.</summary>
+    public SceneObject?[] Locked = new SceneObject?[Levels.All.Count - 1];
     /// <summary>The main panel.</summary>
     public SceneObject? Menu;
     /// <summary>The level-selection panel.</summary>
@@ -65,7 +65,7 @@ public sealed class MenuManager : Behaviour
     /// <inheritdoc/>
     protected override void Tick()
     {
-        for (int slot = 2; slot <= 18; slot++)
+        for (int slot = 2; slot <= Levels.All.Count; slot++)
         {
             bool open = Prefs.GetInt(UnlockKey(slot)!) == 1;
             SetSlot(slot, open);
@@ -85,7 +85,7 @@ public sealed class MenuManager : Behaviour
     /// <summary>Shows which slots are open and puts the highlight on the furthest open one.</summary>
     public void LevelLockingUnlocking()
     {
-        for (int slot = 2; slot <= 18; slot++)
+        for (int slot = 2; slot <= Levels.All.Count; slot++)
         {
             bool open = Prefs.GetInt(UnlockKey(slot)!) == 1;
             SetSlot(slot, open);
@@ -136,11 +136,11 @@ public sealed class MenuManager : Behaviour
     public void Level13() => Choose(13);
     public void Level14() => Choose(14);
     public void Level15() => Choose(15);
-    public void Bonus_Level1() => ChooseSlot(6);
-    public void Bonus_Level2() => ChooseSlot(12);
-    public void Bonus_Level3() => ChooseSlot(18);
+    public void Bonus_Level1() => Choose(Levels.Bonus1);
+    public void Bonus_Level2() => Choose(Levels.Bonus2);
+    public void Bonus_Level3() => Choose(Levels.Bonus3);
 
-    /// <summary>The operation of a strip slot's button (1 to 18).</summary>
+    /// <summary>The operation of a strip slot's button (1 to the last slot).</summary>
     public void ChooseSlot(int slot)
     {
         if (slot >= 1 && slot <= LevelNumbers.Length) Choose(LevelNumbers[slot - 1]);

@@ -37,17 +37,6 @@ public static class MenuScene
     /// <summary>Where PLAY sits: a fraction of the canvas height and an offset (580 on a 1080-high canvas).</summary>
     private const float MiddleAnchor = 0.55f, MiddleOffset = 580f - MiddleAnchor * 1080f;
 
-    /// <summary>The kind word on each level's open card, in strip order.</summary>
-    public static readonly string[] KindWords =
-        { "TARGET", "BULLEYE", "BOTTLE", "TARGET", "TARGET", "", "BULLEYE", "BOTTLE", "BULLEYE", "BULLEYE", "BULLEYE", "", "BULLEYE", "BULLEYE", "TARGET", "TARGET", "TARGET", "" };
-    /// <summary>The two lines on each locked card, in strip order (slot 1 has none).</summary>
-    public static readonly (string Kind, string Reward)[] LockLines =
-    {
-        ("", ""), ("BULLEYE", "REAWARD :50"), ("BOTTLE", "REAWARD :56"), ("TARGET", "REAWARD :100"), ("TARGET", "REAWARD :200"), ("BONUS", "LEVEL"),
-        ("BOTTLE", "REAWARD :200"), ("BOTTLE", "REAWARD :160"), ("BULLEYE", "REAWARD :128"), ("BULLEYE", "REAWARD :128"), ("BULLEYE", "REAWARD :250"), ("BONUS", "LEVEL"),
-        ("BULLEYE", "REAWARD :200"), ("BULLEYE", "REAWARD :150"), ("TARGET", "REAWARD :50"), ("TARGET", "REAWARD :200"), ("TARGET", "REAWARD :300"), ("BONUS", "LEVEL"),
-    };
-
     /// <summary>Builds the scene.</summary>
     public static void Build(SceneBuilder b)
     {
@@ -239,17 +228,12 @@ public static class MenuScene
             highlight.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardWidth + 34, CardHeight + 34));
             highlight.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 7, RaycastTarget = false });
 
-            var ops = new Action[]
+            foreach (var def in Levels.All)
             {
-                mm.Level1, mm.Level2, mm.Level3, mm.Level4, mm.Level5, mm.Bonus_Level1, mm.Level6, mm.Level7, mm.Level8, mm.Level9, mm.Level10,
-                mm.Bonus_Level2, mm.Level11, mm.Level12, mm.Level13, mm.Level14, mm.Level15, mm.Bonus_Level3,
-            };
-            for (int slot = 1; slot <= 18; slot++)
-            {
-                var op = ops[slot - 1];
-                var card = LevelCard(b, contentObj, Texts, slot, () => { op(); ShowLoading(); });
+                int slot = def.Slot;
+                var card = LevelCard(b, contentObj, Texts, def, () => { mm.ChooseSlot(slot); ShowLoading(); });
                 mm.Unlocked[slot - 1] = card;
-                if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + MenuManager.LevelNames[slot - 1]);
+                if (slot >= 2) mm.Locked[slot - 2] = card.Child("Lock_" + def.Name);
             }
             highlight.SetParent(mm.Unlocked[0]);
             highlight.BringToFront();
@@ -566,10 +550,12 @@ public static class MenuScene
     }
 
     /// <summary>One level's card on the strip, named after the level, with its lock overlay.</summary>
-    private static SceneObject LevelCard(SceneBuilder b, SceneObject content, LanguagesScript texts, int slot, Action onClick)
+    private static SceneObject LevelCard(SceneBuilder b, SceneObject content, LanguagesScript texts, LevelDef level, Action onClick)
     {
-        string name = MenuManager.LevelNames[slot - 1];
-        bool bonus = name.StartsWith('B');
+        int slot = level.Slot;
+        string name = level.Name;
+        bool bonus = level.IsBonus;
+        var words = level.Card;
         var anchor = new Vector2(0, 0.5f);
         var btn = Ui.Button(b, content, name, "", At.Anchor(anchor, CardX(slot), 0).Sized(CardWidth, CardHeight), onClick: onClick, style: ButtonStyle.Secondary, fontSize: 30);
         var o = btn.Owner;
@@ -578,13 +564,13 @@ public static class MenuScene
         img.Colour = bonus ? new Colour(70, 52, 24) : Theme.PanelLight;
         img.GradientBottom = bonus ? new Colour(36, 24, 10) : Theme.PanelDark;
         img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
-        string kind = KindWords[slot - 1];
+        var kind = words?.Kind;
         var pic = b.Create("Picture", o);
         pic.AddRect().Centered(Ui.Top, new(0, 130), new(CardWidth - 40, 200));
         pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
         if (bonus) Emblems.Coin(b, pic, "Coin", Ui.Center, Vector2.Zero, 150);
-        else if (kind == "BULLEYE") Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
-        else if (kind == "BOTTLE")
+        else if (kind == InterfaceTexts.Bulleye) Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
+        else if (kind == InterfaceTexts.Bottle)
         {
             Emblems.Bottle(b, pic, "Bottle1", Ui.Center, new(-55, 10), 150);
             Emblems.Bottle(b, pic, "Bottle2", Ui.Center, new(0, 0), 170);
@@ -606,18 +592,20 @@ public static class MenuScene
         {
             caption.Rect!.Centered(Ui.Bottom, new(0, -44), new(CardWidth - 40, 50));
             var t = caption.Get<TextLabel>()!;
-            t.Text = kind;
+            t.Text = kind?.English ?? "";
             t.FontSize = 38;
             t.Colour = Theme.Accent;
             t.Shadow = true;
             texts.Wire(name, t);
         }
 
-        CardStars(b, o, b.Host.History.Level(MenuManager.LevelNumbers[slot - 1])?.BestStars ?? 0);
+        CardStars(b, o, b.Host.History.Level(level.Number)?.BestStars ?? 0);
 
         if (slot >= 2)
         {
-            var (lockKind, lockReward) = LockLines[slot - 1];
+            // A bonus level's locked card reads BONUS over LEVEL; the others their card's kind word and reward line.
+            string lockKind = bonus ? InterfaceTexts.Bonus.English : words?.LockKind?.English ?? "";
+            string lockReward = bonus ? InterfaceTexts.LevelCaps.English : words?.RewardLine?.English ?? "";
             var lk = b.Create("Lock_" + name, o);
             lk.AddRect().Stretch();
             lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });

@@ -107,6 +107,54 @@ public class LevelCatalogueTests
         Assert.All(Levels.All.Where(l => l.Number > 10), l => Assert.Null(l.Soldiers));
     }
 
+    // Name, the open card's word, the locked card's kind word and reward line (English; L1 has no locked card).
+    public static TheoryData<string, string, string, string> Cards => new()
+    {
+        { "L1", "TARGET", "", "" },
+        { "L2", "BULLEYE", "BULLEYE", "REAWARD :50" },
+        { "L3", "BOTTLE", "BOTTLE", "REAWARD :56" },
+        { "L4", "TARGET", "TARGET", "REAWARD :100" },
+        { "L5", "TARGET", "TARGET", "REAWARD :200" },
+        { "L6", "BULLEYE", "BOTTLE", "REAWARD :200" },
+        { "L7", "BOTTLE", "BOTTLE", "REAWARD :160" },
+        { "L8", "BULLEYE", "BULLEYE", "REAWARD :128" },
+        { "L9", "BULLEYE", "BULLEYE", "REAWARD :128" },
+        { "L10", "BULLEYE", "BULLEYE", "REAWARD :250" },
+        { "L11", "BULLEYE", "BULLEYE", "REAWARD :200" },
+        { "L12", "BULLEYE", "BULLEYE", "REAWARD :150" },
+        { "L13", "TARGET", "TARGET", "REAWARD :50" },
+        { "L14", "TARGET", "TARGET", "REAWARD :200" },
+        { "L15", "TARGET", "TARGET", "REAWARD :300" },
+    };
+
+    [Theory, MemberData(nameof(Cards))]
+    public void Each_levels_card_carries_its_words(string name, string kind, string lockKind, string reward)
+    {
+        var card = Levels.All.Single(l => l.Name == name).Card!;
+        Assert.Equal((kind, lockKind, reward), (card.Kind.English, card.LockKind?.English ?? "", card.RewardLine?.English ?? ""));
+    }
+
+    [Fact]
+    public void The_menus_cards_show_their_levels_words()
+    {
+        using var menu = new Range.Tests.Menu.MenuHost().Load("Menu");
+        var texts = menu.Find<LanguagesScript>();
+        string Shown(string field) => LanguagesScript.MenuRows.Single(r => r.Field == field).Get(texts)!.Text;
+        foreach (var level in Levels.All)
+        {
+            if (level.IsBonus)
+            {
+                Assert.Null(level.Card);
+                Assert.Equal(("Level", "BONUS", "BONUS", "LEVEL"),
+                    (Shown(level.Name + "_Text1"), Shown(level.Name + "_Text2"), Shown("Lock_" + level.Name + "_1"), Shown("Lock_" + level.Name + "_2")));
+                continue;
+            }
+            Assert.Equal(level.Card!.Kind.English, Shown(level.Name));
+            if (level.Slot == 1) continue;
+            Assert.Equal((level.Card.LockKind!.English, level.Card.RewardLine!.English), (Shown("Lock_" + level.Name + "_1"), Shown("Lock_" + level.Name + "_2")));
+        }
+    }
+
     [Fact]
     public void Numbers_between_and_around_the_levels_name_nothing_but_20_opens_the_gun_shop()
     {
