@@ -66,8 +66,7 @@ public sealed class AdOverlay
             bar.Rect.AnchorMax = new(1, 1);
             bar.Rect.SizeDelta = new(0, 16);
             bar.Get<Image>()!.RaycastTarget = false;
-            var fill = Ui.Panel(b, bar, "Progress", At.Center().Sized(Vector2.Zero), new Colour(255, 204, 0), corner: 0);
-            fill.Rect!.Stretch();
+            var fill = Ui.FullPanel(b, bar, "Progress", new Colour(255, 204, 0));
             progress = fill.Get<Image>()!;
             progress.RaycastTarget = false;
             return root;

@@ -233,8 +233,9 @@ public static class GameplayScene
 
     // ----- Interface -----
 
-    private static Button Btn(SceneBuilder b, SceneObject parent, string name, string caption, Vector2 pos, Vector2 size, Action onClick, ButtonStyle style = ButtonStyle.Primary)
-        => Ui.Button(b, parent, name, caption, At.Center(pos).Sized(size), onClick: onClick, style: style, fontSize: 38);
+    /// <summary>A button of the level's panels (their captions share one size).</summary>
+    private static Button Btn(SceneBuilder b, SceneObject parent, string name, string caption, Place place, Action onClick, ButtonStyle style = ButtonStyle.Primary)
+        => Ui.Button(b, parent, name, caption, place, onClick: onClick, style: style, fontSize: 38);
 
     // The row of the run's actions on the end cards: SHEET, WATCH REPLAY, SAVE REPLAY.
     private static readonly Vector2 ActionSize = new(280, 68);
@@ -320,7 +321,7 @@ public static class GameplayScene
         md.description = desc;
         desc.Wrap = true;
         LevelFacts(b, brief, level);
-        var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", new(0, 300), new(360, 96), () => { }, ButtonStyle.Primary);
+        var playBtn = Btn(b, brief, BriefingPlayButtonName, "PLAY", At.Center(0, 300).Sized(360, 96), () => { }, ButtonStyle.Primary);
         md.MissionPlay = Ui.Caption(playBtn);
         playBtn.OnClick(() => { brief.Parent!.SetActive(false); gm.PlayButton(); });
 
@@ -328,10 +329,10 @@ public static class GameplayScene
         var paused = Card(b, canvas, "GamePaused", new(760, 700), Theme.Accent);
         gm.GamePaused = paused.Parent;
         for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", At.Top(k * 22, 90).Sized(26, 80), Theme.Accent, corner: 6);
-        var resume = Btn(b, paused, "Pause_Resume", "RESUME", new(0, -110), new(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });
+        var resume = Btn(b, paused, "Pause_Resume", "RESUME", At.Center(0, -110).Sized(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });
         md.Pause_Resume = Ui.Caption(resume);
-        md.Pause_Restart = Ui.Caption(Btn(b, paused, "Pause_Restart", "RESTART", new(0, 0), new(460, 92), gm.OnRestart, ButtonStyle.Secondary));
-        md.Pause_Menu = Ui.Caption(Btn(b, paused, "Pause_Menu", "MENU", new(0, 110), new(460, 92), gm.MainMenu, ButtonStyle.Secondary));
+        md.Pause_Restart = Ui.Caption(Btn(b, paused, "Pause_Restart", "RESTART", At.Center().Sized(460, 92), gm.OnRestart, ButtonStyle.Secondary));
+        md.Pause_Menu = Ui.Caption(Btn(b, paused, "Pause_Menu", "MENU", At.Center(0, 110).Sized(460, 92), gm.MainMenu, ButtonStyle.Secondary));
         md.Pause_Sensitivity = Ui.Label(b, paused, "Pause_Sensitivity", "SENSITIVITY", At.Center(0, 205).Sized(460, 44), fontSize: 30, colour: Theme.TextDim);
         var sens = Ui.Slider(b, paused, "SensitivitySlider", At.Center(0, 260).Sized(460, 40), min: sensitivity.Lowest, max: sensitivity.Highest, value: 1f);
         var sensControl = sens.Owner.Add(new sensitivity { _sensitivity = sens });
@@ -347,9 +348,9 @@ public static class GameplayScene
         gm.GameoverShowScor = Ui.Label(b, over, "GameoverShowScor", "", At.Center(0, -195).Sized(760, 56));
         gm.GameoverShowEarning = Ui.Label(b, over, "GameoverShowEarning", "", At.Center(0, -135).Sized(760, 56), colour: new Colour(246, 206, 90));
         gm.GameoverShowTotalScore = Ui.Label(b, over, "GameoverShowTotalScore", "", At.Center(0, -75).Sized(760, 56), colour: Theme.TextDim);
-        md.GO_Menu = Ui.Caption(Btn(b, over, "GO_Menu", "MENU", new(-290, 292), new(260, 90), gm.MainMenu, ButtonStyle.Secondary));
-        md.GO_Inventory = Ui.Caption(Btn(b, over, "GO_Inventory", "GUNS", new(0, 292), new(260, 90), gm.Inventory, ButtonStyle.Secondary));
-        md.GO_Restart = Ui.Caption(Btn(b, over, "GO_Restart", "RESTART", new(290, 292), new(260, 90), gm.OnRestart));
+        md.GO_Menu = Ui.Caption(Btn(b, over, "GO_Menu", "MENU", At.Center(-290, 292).Sized(260, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.GO_Inventory = Ui.Caption(Btn(b, over, "GO_Inventory", "GUNS", At.Center(0, 292).Sized(260, 90), gm.Inventory, ButtonStyle.Secondary));
+        md.GO_Restart = Ui.Caption(Btn(b, over, "GO_Restart", "RESTART", At.Center(290, 292).Sized(260, 90), gm.OnRestart));
         RewardLinks.AddContinueButton(b, over, gm, new(0, 40));
         ReplayOffer.Add(b, over, ActionRow(175, 1), ActionRow(175, 2), ActionSize, new(0, 228));
 
@@ -362,9 +363,9 @@ public static class GameplayScene
         gm.ComplShowScor = Ui.Label(b, done, "ComplShowScor", "", At.Center(0, -157).Sized(760, 48), fontSize: 38);
         gm.ComplShowEarning = Ui.Label(b, done, "ComplShowEarning", "", At.Center(0, -109).Sized(760, 48), fontSize: 38, colour: new Colour(246, 206, 90));
         gm.ComplShowTotalScore = Ui.Label(b, done, "ComplShowTotalScore", "", At.Center(0, -61).Sized(760, 48), fontSize: 38, colour: Theme.TextDim);
-        md.LC_MENU = Ui.Caption(Btn(b, done, "LC_MENU", "MENU", new(-290, 300), new(260, 90), gm.MainMenu, ButtonStyle.Secondary));
-        md.LC_RESTART = Ui.Caption(Btn(b, done, "LC_RESTART", "RESTART", new(0, 300), new(260, 90), gm.OnRestart, ButtonStyle.Secondary));
-        md.LC_NEXT = Ui.Caption(Btn(b, done, "LC_NEXT", "NEXT", new(290, 300), new(260, 90), gm.OnNext, ButtonStyle.Success));
+        md.LC_MENU = Ui.Caption(Btn(b, done, "LC_MENU", "MENU", At.Center(-290, 300).Sized(260, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.LC_RESTART = Ui.Caption(Btn(b, done, "LC_RESTART", "RESTART", At.Center(0, 300).Sized(260, 90), gm.OnRestart, ButtonStyle.Secondary));
+        md.LC_NEXT = Ui.Caption(Btn(b, done, "LC_NEXT", "NEXT", At.Center(290, 300).Sized(260, 90), gm.OnNext, ButtonStyle.Success));
         ReplayOffer.Add(b, done, ActionRow(160, 1), ActionRow(160, 2), ActionSize, new(0, 215));
 
         // Last level.
@@ -376,9 +377,9 @@ public static class GameplayScene
         md.FL_Text3 = fl3;
         fl3.Wrap = true;
         RunResultView.Build(b, final, gm.Recorder!, starsY: -160, figuresY: 100, starSize: 56);
-        md.FL_Menu = Ui.Caption(Btn(b, final, "FL_Menu", "MENU", new(-290, 240), new(250, 90), gm.MainMenu, ButtonStyle.Secondary));
-        md.FL_Restart = Ui.Caption(Btn(b, final, "FL_Restart", "RESTART", new(0, 240), new(250, 90), gm.OnRestart, ButtonStyle.Secondary));
-        md.FL_Rate = Ui.Caption(Btn(b, final, "FL_Rate", "RATE US", new(290, 240), new(250, 90), gm.OnRateUs));
+        md.FL_Menu = Ui.Caption(Btn(b, final, "FL_Menu", "MENU", At.Center(-290, 240).Sized(250, 90), gm.MainMenu, ButtonStyle.Secondary));
+        md.FL_Restart = Ui.Caption(Btn(b, final, "FL_Restart", "RESTART", At.Center(0, 240).Sized(250, 90), gm.OnRestart, ButtonStyle.Secondary));
+        md.FL_Rate = Ui.Caption(Btn(b, final, "FL_Rate", "RATE US", At.Center(290, 240).Sized(250, 90), gm.OnRateUs));
 
         // Rate prompt: inside the completion card, over its title, stars and figures, so the run's actions
         // and the card's buttons below it stay in sight and can still be pressed.
@@ -394,9 +395,9 @@ public static class GameplayScene
         var r2 = Ui.Label(b, rate, "R_Text2", "PLEASE TAKE A MINUTE TO REVIEW OUR GAME ON PLAY STORE!", At.Center(0, 28).Sized(800, 90), fontSize: 30, colour: Theme.TextDim);
         md.R_Text2 = r2;
         r2.Wrap = true;
-        var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", new(-170, 172), new(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
+        var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", At.Center(-170, 172).Sized(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
         md.R_Cancel = Ui.Caption(rateCancel);
-        md.R_Review = Ui.Caption(Btn(b, rate, "R_Review", "RATE", new(170, 172), new(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); }));
+        md.R_Review = Ui.Caption(Btn(b, rate, "R_Review", "RATE", At.Center(170, 172).Sized(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); }));
 
         // The run's target sheet, offered on the completion, failure and last-level panels.
         var sheet = TargetSheetView.Build(b, canvas);

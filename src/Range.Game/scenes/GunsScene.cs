@@ -39,9 +39,8 @@ public static class GunsScene
         var texts = new LanguagesScript();
         var topBar = Ui.Panel(b, canvas, "TopBar", At.Top(0, 70).Sized(1920, 140), new Colour(8, 10, 14, 200), corner: 0);
         topBar.Get<Image>()!.GradientBottom = new Colour(8, 10, 14, 0);
-        var back = Ui.Button(b, canvas, "BackBtn", "BACK", At.TopLeft(150, 76).Sized(220, 84), style: ButtonStyle.Secondary, fontSize: 38);
+        var back = Ui.Button(b, canvas, "BackBtn", "BACK", At.TopLeft(150, 76).Sized(220, 84), style: ButtonStyle.Secondary, fontSize: 38, captionName: "Guns_Back");
         texts.Guns_Back = Ui.Caption(back);
-        Ui.Caption(back).Owner.Name = "Guns_Back";
         ClearOfBanner.On(back.Owner);
         // Beside BACK rather than at the top centre, where the banner shows.
         var gunsTitle = Ui.Label(b, canvas, "Guns_Text", "GUNS", At.TopLeft(450, 76).Sized(330, 96), fontSize: 78, colour: Theme.Accent, align: TextAlign.Left);
@@ -87,9 +86,8 @@ public static class GunsScene
             var card = GunCard(b, cardColumn, texts, gun, gun == equipped, View);
             cards[n - 1] = card;
             titleClearance.Group = cards[..n];
-            var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", At.Right(-130, 62).Sized(210, 80), fontSize: 38);
+            var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", At.Right(-130, 62).Sized(210, 80), fontSize: 38, captionName: $"Gun{gun}_Start");
             texts.Wire($"Gun{gun}_Start", Ui.Caption(start));
-            Ui.Caption(start).Owner.Name = $"Gun{gun}_Start";
             start.OnClick(() =>
             {
                 View();
@@ -108,9 +106,8 @@ public static class GunsScene
             shackle.AddRect().Centered(Ui.Left, new(40, -16), new(24, 26));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 12, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 5, RaycastTarget = false });
             Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), At.Center(24, 0).Sized(140, 60), colour: Theme.Accent);
-            var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", At.Right(-130, 62).Sized(210, 80), onClick: gun == 2 ? gm.BuyG2 : gm.BuyG3, style: ButtonStyle.Success, fontSize: 38);
+            var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", At.Right(-130, 62).Sized(210, 80), onClick: gun == 2 ? gm.BuyG2 : gm.BuyG3, style: ButtonStyle.Success, fontSize: 38, captionName: $"Gun{gun}_Buy");
             texts.Wire($"Gun{gun}_Buy", Ui.Caption(buy));
-            Ui.Caption(buy).Owner.Name = $"Gun{gun}_Buy";
             buy.OnClick(View); // the gun just bought (or wanted) goes on the stand
 
             if (gun == 2) { gm.LockText = lockText; gm.BuyButton = buy.Owner; gm.EquipButton = start.Owner; }
@@ -302,9 +299,8 @@ public static class GunsScene
         var lbl = Ui.Label(b, d, textName, text, At.Top(0, 140).Sized(820, 150), fontSize: 48);
         lbl.Wrap = true;
         texts.Wire(textName, lbl);
-        var ok = Ui.Button(b, d, okName + "Btn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => shade.SetActive(false), fontSize: 44);
+        var ok = Ui.Button(b, d, okName + "Btn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => shade.SetActive(false), fontSize: 44, captionName: okName);
         texts.Wire(okName, Ui.Caption(ok));
-        Ui.Caption(ok).Owner.Name = okName;
         return shade;
     }
 }

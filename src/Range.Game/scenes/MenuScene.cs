@@ -157,9 +157,8 @@ public static class MenuScene
             // PLAY and its row slide up less than the bottom row on a short (ultra-wide) window, so the
             // stack between the title and the links keeps its gaps from 21:9 to tall windows.
             var middle = new Vector2(0.5f, MiddleAnchor);
-            var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66);
+            var play = Ui.Button(b, main, "PlayBtn", "PLAY", At.Anchor(middle, 0, MiddleOffset).Sized(560, 120), onClick: mm.OpenLevelSelection, fontSize: 66, captionName: "Play_Text");
             Texts.Play_Text = Ui.Caption(play);
-            Ui.Caption(play).Owner.Name = "Play_Text";
             float y = MiddleOffset + 130;
             var gunShop = Ui.Button(b, main, "GunShopBtn", ExtraTexts.GunShop, At.Anchor(middle, -435, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
             var settings = Ui.Button(b, main, "SettingsBtn", ExtraTexts.Settings, At.Anchor(middle, -145, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
@@ -186,9 +185,8 @@ public static class MenuScene
         public LevelPanel LevelSelection()
         {
             var level = Ui.Node(b, canvas, "LevelPanel", active: false);
-            var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38);
+            var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38, captionName: "Levels_Back");
             Texts.Levels_Back = Ui.Caption(back);
-            Ui.Caption(back).Owner.Name = "Levels_Back";
             ClearOfBanner.On(back.Owner);
             var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
             ClearOfBanner.On(levelsTitle.Owner);
@@ -249,12 +247,10 @@ public static class MenuScene
             Texts.AreYouSure_Text = Ui.Label(b, qd, "AreYouSure_Text", "ARE YOU SURE YOU WANT TO QUIT ?", At.Top(0, 180).Sized(860, 60));
             Texts.Exit_Earning_text = Ui.Label(b, qd, "Exit_Earning_text", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(0, 262).Sized(800, 48), fontSize: 34, colour: Theme.Accent);
             Texts.Exit_Score_text = Ui.Label(b, qd, "Exit_Score_text", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Top(0, 312).Sized(800, 44), fontSize: 30, colour: Theme.TextDim);
-            var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44);
+            var yes = Ui.Button(b, qd, "YesBtn", "YES", At.Bottom(-190, -80).Sized(300, 96), onClick: mm.Yes, style: ButtonStyle.Danger, fontSize: 44, captionName: "Yes");
             Texts.Yes = Ui.Caption(yes);
-            Ui.Caption(yes).Owner.Name = "Yes";
-            var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44);
+            var no = Ui.Button(b, qd, "NoBtn", "NO", At.Bottom(190, -80).Sized(300, 96), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 44, captionName: "No");
             Texts.No = Ui.Caption(no);
-            Ui.Caption(no).Owner.Name = "No";
             return quit;
         }
 
@@ -269,13 +265,11 @@ public static class MenuScene
 
             Texts.Setting_Earning = Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);
             Texts.Setting_Score = Ui.Label(b, sd, "Setting_Score", "Scores: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -74).Sized(560, 40), fontSize: 28, colour: Theme.TextDim, align: TextAlign.Left);
-            var rate = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36);
+            var rate = Ui.Button(b, sd, "RateUsSettingsBtn", "RATE US", At.Bottom(160, -96).Sized(280, 90), onClick: mm.RateUS, style: ButtonStyle.Secondary, fontSize: 36, captionName: "RateUS");
             Texts.RateUS = Ui.Caption(rate);
-            Ui.Caption(rate).Owner.Name = "RateUS";
             SubPanelButtons(settings, sd);
-            var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44);
+            var ok = Ui.Button(b, sd, "SettingsOkBtn", "OK", At.BottomRight(-200, -96).Sized(280, 90), onClick: mm.BackPressed, fontSize: 44, captionName: "OK");
             Texts.OK = Ui.Caption(ok);
-            Ui.Caption(ok).Owner.Name = "OK";
 
             settings.Add(view);
             var vc = musicObj.Add(new VolumeControl { GameMusic = music, soundSlider = sound, sensitivity = sens });
@@ -355,9 +349,8 @@ public static class MenuScene
             Ui.Label(b, rd, "Rewarded_Amount", "0", At.Top(260, 120).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
             Texts.Earning_Text = Ui.Label(b, rd, "Earning_Text", "Total Earning :", At.Top(-90, 210).Sized(520, 60), fontSize: 44, align: TextAlign.Right);
             Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
-            var ok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44);
+            var ok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44, captionName: "Rewarded_OKText");
             Texts.Rewarded_OKText = Ui.Caption(ok);
-            Ui.Caption(ok).Owner.Name = "Rewarded_OKText";
             RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
         }
 
@@ -378,12 +371,10 @@ public static class MenuScene
             Texts.LabelMale = Ui.Caption(tMale);
             var tFemale = Ui.Toggle(b, fd, "Toggle_Female", "Female", At.Top(220, 460).Sized(400, 84), labelName: "LabelFemale", fontSize: 40);
             Texts.LabelFemale = Ui.Caption(tFemale);
-            var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46);
+            var next = Ui.Button(b, fd, "Next", "NEXT", At.Bottom(180, -90).Sized(320, 100), fontSize: 46, captionName: "NextBtn");
             Texts.NextBtn = Ui.Caption(next);
-            Ui.Caption(next).Owner.Name = "NextBtn";
-            var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46);
+            var skip = Ui.Button(b, fd, "Skip", "SKIP", At.Bottom(-180, -90).Sized(320, 100), style: ButtonStyle.Secondary, fontSize: 46, captionName: "SkipBtn");
             Texts.SkipBtn = Ui.Caption(skip);
-            Ui.Caption(skip).Owner.Name = "SkipBtn";
             var nullPanel = ProfileReminder(info);
 
             var profile = profileObj.Add(new UserProfileScript
@@ -421,9 +412,8 @@ public static class MenuScene
                 At.Top(0, 180).Sized(860, 260), fontSize: 38);
             nullText.Wrap = true;
             Texts.Null_Text = nullText;
-            var ok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44);
+            var ok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44, captionName: "Profile_OkBtn");
             Texts.Profile_OkBtn = Ui.Caption(ok);
-            Ui.Caption(ok).Owner.Name = "Profile_OkBtn";
             return nullPanel;
         }
 

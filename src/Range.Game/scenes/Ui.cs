@@ -90,7 +90,7 @@ public static class Ui
         Colour colour, float corner = 18, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         o.Add(new Image { Colour = colour, CornerRadius = corner });
         return o;
     }
@@ -109,7 +109,7 @@ public static class Ui
         float fontSize = 40, Colour? colour = null, TextAlign align = TextAlign.Center, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         return o.Add(new TextLabel { Text = text, FontSize = fontSize, Colour = colour ?? Theme.Text, Align = align });
     }
 
@@ -120,9 +120,9 @@ public static class Ui
 
     /// <summary>A button whose caption is in the player's language (written now and whenever the language changes).</summary>
     public static Button Button(SceneBuilder b, SceneObject parent, string name, LocalText caption, Place place,
-        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
+        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true, string captionName = "Text")
     {
-        var btn = Button(b, parent, name, caption.English, place, onClick, style, fontSize, active);
+        var btn = Button(b, parent, name, caption.English, place, onClick, style, fontSize, active, captionName);
         Translated(Caption(btn), caption);
         return btn;
     }
@@ -142,12 +142,12 @@ public static class Ui
         return label;
     }
 
-    /// <summary>A button with a caption label (the label's object is named "Text").</summary>
+    /// <summary>A button with a caption label (the label's object is named <paramref name="captionName"/>).</summary>
     public static Button Button(SceneBuilder b, SceneObject parent, string name, string caption, Place place,
-        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true)
+        Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, float fontSize = 40, bool active = true, string captionName = "Text")
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         var (fill, outline, text) = style switch
         {
             ButtonStyle.Primary => (Theme.Accent, Theme.AccentDark, new Colour(24, 18, 8)),
@@ -159,7 +159,7 @@ public static class Ui
         o.Add(new Image { Colour = fill, CornerRadius = Math.Min(place.Size.Y / 2, 22), OutlineColour = outline, OutlineThickness = 3 });
         var btn = o.Add(new Button());
         if (onClick != null) btn.OnClick(onClick);
-        var lbl = b.Create("Text", o);
+        var lbl = b.Create(captionName, o);
         lbl.AddRect().Stretch(8);
         lbl.Add(new TextLabel { Text = caption, FontSize = fontSize, Colour = text, Align = TextAlign.Center, Shadow = style != ButtonStyle.Primary });
         return btn;
@@ -170,7 +170,7 @@ public static class Ui
         float min = 0, float max = 1, float value = 1, bool active = true)
     {
         var o = b.Create(name, parent, active);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         var s = o.Add(new Slider { Min = min, Max = max });
         s.SetWithoutNotify(value);
         return s;
@@ -181,7 +181,7 @@ public static class Ui
         string labelName = "Label", bool isOn = false, float fontSize = 36)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         o.Add(new Image { Colour = new Colour(255, 255, 255, 16), CornerRadius = Math.Min(place.Size.Y / 2, 18), OutlineColour = new Colour(255, 255, 255, 60), OutlineThickness = 2 });
         var t = o.Add(new Toggle());
         float box = place.Size.Y - 20;
@@ -210,7 +210,7 @@ public static class Ui
         string labelName = "Label", float fontSize = 34)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         o.Add(new Image { Colour = Theme.PanelLight, CornerRadius = 14, OutlineColour = new Colour(90, 100, 120), OutlineThickness = 2 });
         var d = o.Add(new Dropdown { ItemHeight = Math.Max(56, place.Size.Y), ItemFontSize = fontSize });
         d.Options.AddRange(options);
@@ -239,7 +239,7 @@ public static class Ui
         string placeholderName = "Placeholder", float fontSize = 40, int limit = 20)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         o.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 14, OutlineColour = Theme.Accent.WithAlpha(0.7f), OutlineThickness = 3 });
         var f = o.Add(new InputField { CharacterLimit = limit });
         var ph = b.Create(placeholderName, o);
@@ -255,7 +255,7 @@ public static class Ui
     public static ScrollView ScrollView(SceneBuilder b, SceneObject parent, string name, Place place, float contentWidth)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(o, name, place);
         o.Add(new Image { Colour = new Colour(0, 0, 0, 60), CornerRadius = 24 });
         o.Add(new RectMask());
         var sv = o.Add(new ScrollView());
@@ -273,18 +273,28 @@ public static class Ui
     public static Image Bar(SceneBuilder b, SceneObject parent, string name, Place place, float fill, Colour? colour = null)
     {
         var track = b.Create(name, parent);
-        track.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+        Placed(track, name, place);
         track.Add(new Image { Colour = new Colour(255, 255, 255, 28), CornerRadius = place.Size.Y / 2, RaycastTarget = false });
         var f = b.Create("Fill", track);
         f.AddRect().Stretch();
         return f.Add(new Image { Colour = colour ?? Theme.Accent, CornerRadius = place.Size.Y / 2, FillAmount = Math.Clamp(fill, 0f, 1f), RaycastTarget = false });
     }
 
-    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
-    public static TextLabel Caption(Button button) => button.Owner.Child("Text")!.Get<TextLabel>()!;
+    /// <summary>Gives an object its place; a place without a size (an <see cref="At"/> not followed by <c>Sized</c>) is refused, not drawn as nothing.</summary>
+    private static void Placed(SceneObject o, string name, Place place)
+    {
+        if (!(place.Size.X > 0 && place.Size.Y > 0))
+            throw new ArgumentException($"'{name}' has no size ({place.Size.X} x {place.Size.Y}): give its place one with Sized(width, height)", nameof(place));
+        o.AddRect().Centered(place.Anchor, place.Offset, place.Size);
+    }
+
+    /// <summary>The caption label of a button made by <see cref="Button"/> (its first child, made with it).</summary>
+    public static TextLabel Caption(Button button) => FirstLabel(button.Owner);
 
     /// <summary>The caption label of a switch made by <see cref="Toggle"/>.</summary>
-    public static TextLabel Caption(Toggle toggle) => toggle.Owner.Children.Select(c => c.Get<TextLabel>()).First(l => l != null)!;
+    public static TextLabel Caption(Toggle toggle) => FirstLabel(toggle.Owner);
+
+    private static TextLabel FirstLabel(SceneObject o) => o.Children.Select(c => c.Get<TextLabel>()).First(l => l != null)!;
 
     /// <summary>Top-left anchor.</summary>
     public static readonly Vector2 TopLeft = new(0, 0);
