@@ -108,6 +108,17 @@ void main()
     finalColor = vec4(c, 1.0);
 }";
 
+    // A puff: white, its cover falling from the middle to nothing at the edge of its square.
+    private const string PuffFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+out vec4 finalColor;
+void main()
+{
+    float d = length(fragTexCoord - vec2(0.5)) * 2.0;
+    finalColor = vec4(fragColor.rgb, fragColor.a * pow(clamp(1.0 - d, 0.0, 1.0), 1.6));
+}";
+
     // Below 1.91 degrees under the horizon the sky shader gives the fog colour alone (its horizon blend
     // reaches zero there), which is what the screen is cleared to: the dome stops a little lower, and
     // the pixels of the ground are never tested against it.
@@ -124,10 +135,15 @@ void main()
     private readonly record struct Primitive(Mesh Gpu, MeshData Cpu);
 
     private readonly TextureLibrary _textures;
-    private readonly Shader _lit, _sky;
+    private readonly Shader _lit, _sky, _puff;
     private Material _skyMaterial;
     private readonly Primitive[] _meshes = new Primitive[8];
     private readonly Dictionary<int, Primitive> _capsules = new();
+    // Round shapes with fewer segments for when they are small on screen, by kind and level of detail.
+    private readonly Primitive?[] _rounds = new Primitive?[8 * DetailLevels];
+    private Vector3 _eye;
+    // Pixels a metre across covers one metre in front of the eye.
+    private float _pixelsPerMetre = 1000f;
     // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
     // stay a few triangles; keyed by kind and the three counts.
     private readonly Dictionary<int, Primitive> _grids = new();
@@ -163,6 +179,7 @@ void main()
         _log = log;
         _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
         _sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        _puff = Raylib.LoadShaderFromMemory(null, PuffFragment);
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
         _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
         _locSunColour = Raylib.GetShaderLocation(_lit, "sunColour");
@@ -231,13 +248,55 @@ void main()
         return mesh;
     }
 
-    private Primitive Capsule(float aspect)
+    private Primitive Capsule(float aspect, int level = 0)
     {
-        int key = (int)MathF.Round(Math.Clamp(aspect, 1f, 20f) * 10f);
+        int key = (int)MathF.Round(Math.Clamp(aspect, 1f, 20f) * 10f) | level << 16;
         if (_capsules.TryGetValue(key, out var m)) return m;
-        m = Keep(MeshData.Capsule(key / 10f));
+        // 20 segments and 8 rings a half at full detail, fewer in step with the other round shapes.
+        int segments = 20 * DetailSegments[level] / DetailSegments[0];
+        m = Keep(MeshData.Capsule((key & 0xFFFF) / 10f, Math.Max(3, segments * 8 / 20), segments));
         _capsules[key] = m;
         return m;
+    }
+
+    // Segments round a round shape at each level of detail, and the largest radius on screen (pixels) each
+    // level is used up to: n segments stray r(1 - cos(pi/n)) inside the true outline, which the coarser
+    // levels keep within half a pixel.
+    internal const int DetailLevels = 4;
+    internal static readonly int[] DetailSegments = [24, 16, 12, 8];
+    internal static readonly float[] DetailUpToPixels = [float.PositiveInfinity, 26f, 14f, 6.5f];
+
+    /// <summary>
+    /// The coarsest level of detail for a shape of <paramref name="radius"/> metres whose centre is
+    /// <paramref name="distance"/> metres from the eye: 0 (full) near, up to <see cref="DetailLevels"/> - 1.
+    /// </summary>
+    internal static int Detail(float radius, float distance, float pixelsPerMetre)
+    {
+        if (!(distance > radius) || !float.IsFinite(radius)) return 0;
+        float px = radius * pixelsPerMetre / distance;
+        int level = 0;
+        while (level + 1 < DetailLevels && px <= DetailUpToPixels[level + 1]) level++;
+        return level;
+    }
+
+    /// <summary>Half the longest of the placed axes: the unit meshes are one across.</summary>
+    private static float HalfExtent(in Matrix4x4 m) => 0.5f * MathF.Sqrt(MathF.Max(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(), new Vector3(m.M21, m.M22, m.M23).LengthSquared()),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+
+    private Primitive Round(ShapeKind kind, int level)
+    {
+        ref var slot = ref _rounds[(int)kind * DetailLevels + level];
+        if (slot is { } made) return made;
+        int n = DetailSegments[level];
+        var p = Keep(kind switch
+        {
+            ShapeKind.Sphere => MeshData.Sphere(Math.Max(4, n * 14 / 24), n),
+            ShapeKind.Cylinder => MeshData.Cylinder(n),
+            _ => MeshData.Cone(n),
+        });
+        slot = p;
+        return p;
     }
 
     /// <summary>The main camera of the scene: the first live one marked main, else any live one.</summary>
@@ -273,6 +332,8 @@ void main()
             Projection = CameraProjection.Perspective,
         };
         float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(cam.Near + 1f, cam.Far);
+        _eye = eye;
+        _pixelsPerMetre = height / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
         Gather(host, eye, new ViewCone(eye, cam.Transform.Forward, cam.Transform.Up, camera.FovY, width / (float)Math.Max(1, height), near, far));
         SetFrameUniforms(env, eye);
 
@@ -476,11 +537,16 @@ void main()
 
     private Primitive PrimitiveFor(MeshShape s, in Matrix4x4 model)
     {
+        // The gun in the hand is always near; everything else round is drawn in as few segments as its size
+        // on screen allows.
+        int level = s.Overlay || s.Kind is not (ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Capsule)
+            ? 0 : Detail(HalfExtent(model), Vector3.Distance(_eye, model.Translation), _pixelsPerMetre);
         if (s.Kind == ShapeKind.Capsule)
         {
             float diameter = MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z));
-            return Capsule(MathF.Max(1f, s.Size.Y / diameter));
+            return Capsule(MathF.Max(1f, s.Size.Y / diameter), level);
         }
+        if (level > 0) return Round(s.Kind, level);
         if (s.Kind == ShapeKind.Mesh && s.Mesh != null && !_unknownMeshes.Contains(s.Mesh))
         {
             _unknownMeshes.Add(s.Mesh);
@@ -657,16 +723,21 @@ void main()
         }
     }
 
-    /// <summary>The soft puffs, without depth writes so they blend in any order.</summary>
+    /// <summary>
+    /// The soft puffs, without depth writes so they blend in any order. Their round, soft edge is worked out
+    /// in their own shader on the plain white texture the solid shapes already use: on the software
+    /// rasteriser a texture a frame first samples this late, past the solid world, ends the frame's scene
+    /// there and starts a second one, which cost the main thread its rasteriser threads' wake-up again.
+    /// </summary>
     private void DrawPuffs(Camera3D camera)
     {
         bool any = false;
         for (int e = 0; e < _effects.Count && !any; e++) any = !_effects[e].Shards;
         if (!any) return;
-        var puff = _textures.Get(TextureNames.Puff) ?? _white;
-        var src = new Rectangle(0, 0, puff.Width, puff.Height);
+        var src = new Rectangle(0, 0, _white.Width, _white.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_puff);
         for (int e = 0; e < _effects.Count; e++)
         {
             var fx = _effects[e];
@@ -678,11 +749,12 @@ void main()
                 float t = p.Life > 0 ? p.Age / p.Life : 1f;
                 var col = fx.StartColour.Lerp(fx.EndColour, t);
                 float size = p.Size * (1f + t * 1.5f);
-                Raylib.DrawBillboardPro(camera, puff, src, p.Position, camera.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), p.Spin * p.Age * 20f,
+                Raylib.DrawBillboardPro(camera, _white, src, p.Position, camera.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), p.Spin * p.Age * 20f,
                     new Color(col.R, col.G, col.B, col.A));
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -692,9 +764,11 @@ void main()
         _overlayBatch.Dispose();
         for (int i = 0; i < 7; i++) if (i != (int)ShapeKind.Capsule) Raylib.UnloadMesh(_meshes[i].Gpu);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
+        foreach (var m in _rounds) if (m is { } r) Raylib.UnloadMesh(r.Gpu);
         Raylib.UnloadMesh(_skyMesh);
         foreach (var m in _grids.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_puff);
     }
 }

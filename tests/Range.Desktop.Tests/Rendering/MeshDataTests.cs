@@ -6,7 +6,8 @@ namespace Range.Desktop.Tests.Rendering;
 
 public class MeshDataTests
 {
-    public static TheoryData<string> Solids => new() { "box", "sphere", "cylinder", "cone", "capsule-1", "capsule-3" };
+    // The coarse ones are what a round shape far off on screen is drawn with.
+    public static TheoryData<string> Solids => new() { "box", "sphere", "cylinder", "cone", "capsule-1", "capsule-3", "sphere-coarse", "cylinder-coarse", "cone-coarse", "capsule-coarse" };
 
     private static MeshData Make(string name) => name switch
     {
@@ -16,6 +17,10 @@ public class MeshDataTests
         "cone" => MeshData.Cone(),
         "capsule-1" => MeshData.Capsule(1f),
         "capsule-3" => MeshData.Capsule(3f),
+        "sphere-coarse" => MeshData.Sphere(4, 8),
+        "cylinder-coarse" => MeshData.Cylinder(8),
+        "cone-coarse" => MeshData.Cone(8),
+        "capsule-coarse" => MeshData.Capsule(1f, 3, 6),
         "plane" => MeshData.Plane(),
         _ => MeshData.Disc(),
     };
