@@ -29,7 +29,7 @@ public class CrowdBenchmarks
     {
         _host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
         MenuManager.LevelNo = Levels.Bonus3;
-        _host.Scenes.LoadNow("Classic");
+        _host.Scenes.LoadNow(Levels.SceneFor(Levels.Bonus3)!);
         _host.Frame(Step);
         _gm = _host.Objects.FindFirst<GameManager>()!;
         _weapons = _gm.WeaponNo!;

@@ -24,7 +24,7 @@ public class HistoryBenchmarks
     {
         _host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
         MenuManager.LevelNo = 1;
-        _host.Scenes.LoadNow("Classic");
+        _host.Scenes.LoadNow(Levels.SceneFor(MenuManager.LevelNo)!);
         _host.Frame(Step);
         _gm = _host.Objects.FindFirst<GameManager>()!;
         _host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();

@@ -6,7 +6,7 @@ using Range.Platform;
 namespace Range.Bench;
 
 /// <summary>
-/// The busiest level (BL3: the moving line and the hostage pack live) in a headless "Classic" scene:
+/// The busiest level (BL3: the moving line and the hostage pack live) in its headless gameplay scene:
 /// a steady frame with no hit and no spawn, and one shot that takes a kidnapper's head.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +23,7 @@ public class LevelBenchmarks
     {
         _host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
         MenuManager.LevelNo = levelNo;
-        _host.Scenes.LoadNow("Classic");
+        _host.Scenes.LoadNow(Levels.SceneFor(levelNo)!);
         _host.Frame(Step);
         _gm = _host.Objects.FindFirst<GameManager>()!;
         _weapons = _gm.WeaponNo!;
@@ -40,7 +40,7 @@ public class LevelBenchmarks
     }
 
     [GlobalSetup(Target = nameof(BusiestLevelFrame))]
-    public void SetupFrame() => Open(Levels.Bonus3);
+    public void SetupFrame() => Open(Levels.Busiest);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
@@ -51,7 +51,7 @@ public class LevelBenchmarks
     [GlobalSetup(Target = nameof(HeadShot))]
     public void SetupShot()
     {
-        Open(Levels.Bonus3);
+        Open(Levels.Busiest);
         // Give the gun rounds and speed enough for every invocation to fire at once.
         foreach (var g in _gm.Guns) { g!.BulletsLeft = int.MaxValue / 2; g.ClipSize = int.MaxValue / 2; g.FireRate = 1e9f; g.RoundsInClip = int.MaxValue / 2; }
         // Warm one hit's path (routine, pool, label) before measuring.

@@ -107,13 +107,16 @@ public sealed class MenuManager : Behaviour
         var content = levelsScrollBar?.Content;
         if (content == null) return;
         var pos = content.AnchoredPosition;
-        if (OpenKey("BL1").IsSet(Prefs)) pos.X = ScrollBonus1;
-        if (OpenKey("L10").IsSet(Prefs)) pos.X = ScrollLevel10;
-        if (OpenKey("L14").IsSet(Prefs)) pos.X = ScrollLevel14;
+        foreach (var (slot, x) in ScrollStops)
+            if (Levels.BySlot(slot)?.OpenedBy?.IsSet(Prefs) == true) pos.X = x;
         content.AnchoredPosition = pos;
     }
 
-    private static IntKey OpenKey(string levelName) => Levels.All.First(l => l.Name == levelName).OpenedBy!;
+    /// <summary>
+    /// The strip's positions by the slot whose opening brings them: the first card of each later run of
+    /// cards (BL1, L10 and L14), furthest last, so the furthest open one wins.
+    /// </summary>
+    private static readonly (int Slot, float X)[] ScrollStops = { (6, ScrollBonus1), (11, ScrollLevel10), (16, ScrollLevel14) };
 
     private void Choose(int levelNo)
     {

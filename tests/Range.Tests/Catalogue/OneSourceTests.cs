@@ -10,8 +10,10 @@ namespace Range.Tests.Catalogue;
 /// <summary>
 /// Each level fact and stored key name is written in one place: the bonus levels' numbers only in the
 /// catalogue (and the tests that hold it against the design's tables), a stored key's name only in the key
-/// table (or, for the few keys the engine reads itself, as one constant of Range.Platform). Everything else
-/// reads them from there, so the source is scanned for copies.
+/// table (or, for the few keys the engine reads itself, as one constant of Range.Platform), and in the
+/// game and its benchmarks a level's name (L1 ... BL3) only in its catalogue row. Everything else reads
+/// them from there, so the source is scanned for copies. (Tests name levels freely: a name there is what
+/// the test expects to see.)
 /// </summary>
 public class OneSourceTests
 {
@@ -41,6 +43,9 @@ public class OneSourceTests
         ("src/Range.Game/scenes/MenuScene.cs", "Langauge"), // the settings panel's label object
         ("tests/Range.Tests/Localization/InterfaceTextTests.cs", "Langauge"), // that label, looked up by name
     };
+
+    /// <summary>Where a level's name may not be written: the game and the benchmarks.</summary>
+    private static readonly string[] NamelessFolders = { "src/", "bench/" };
 
     private static readonly Regex LevelNumber = new(@"(?<![0-9])(111|222|333)(?![0-9])", RegexOptions.CultureInvariant);
 
@@ -72,6 +77,8 @@ public class OneSourceTests
             if (!IsText(token)) continue;
             string text = token.ValueText;
             if (LevelNumber.IsMatch(text) && !IsNotLevel(file, token)) found.Add(new(file, line, text));
+            if (NamelessFolders.Any(f => file.StartsWith(f, StringComparison.Ordinal)) && LevelNames.Any(n => Names(text, n)))
+                found.Add(new(file, line, text));
             foreach (var name in keyNames)
             {
                 if (!Names(text, name) || NotKeys.Contains((file, name))) continue;
@@ -124,9 +131,10 @@ public class OneSourceTests
     }
 
     private static readonly string[] AllKeyNames = StoredKeys.All.Select(k => k.Name).ToArray();
+    private static readonly string[] LevelNames = Levels.All.Select(l => l.Name).ToArray();
 
     [Fact]
-    public void Bonus_level_numbers_and_stored_key_names_are_written_only_in_the_catalogue()
+    public void Bonus_level_numbers_level_names_and_stored_key_names_are_written_only_in_the_catalogue()
     {
         var found = SourceFiles().SelectMany(f => Scan(f.File, f.Code, AllKeyNames)).ToList();
         Assert.True(found.Count == 0, "read these from Levels and StoredKeys instead:\n" + string.Join("\n", found));
@@ -166,6 +174,10 @@ public class OneSourceTests
         { "src/Range.Game/X.cs", "class X { public const string K = \"Sensitivity\"; }", true },
         { "src/Range.Game/scenes/Emblems.cs", "class X { C W = new(236, 232, 222); }", false },
         { "src/Range.Game/scenes/Emblems.cs", "class X { C W = new(222, 232, 236); }", true },
+        { "src/Range.Game/menu/X.cs", "class X { bool B = Open(\"L10\"); }", true },
+        { "bench/Range.Bench/X.cs", "class X { string S = $\"--level BL2 {n}\"; }", true },
+        { "src/Range.Game/menu/X.cs", "class X { string S = \"L100 L0 XL1\"; }", false },
+        { "tests/Range.Tests/Menu/X.cs", "class X { bool B = Open(\"L10\"); }", false },
     };
 
     [Theory]

@@ -43,7 +43,7 @@ public class ReplayDivergenceTests
         host.Scenes.LoadNow(RangeGame.FirstScene);
         host.Frame(ReplayRig.Step);
         MenuManager.LevelNo = 4;
-        host.Scenes.Load("Modern");
+        host.Scenes.Load(Levels.SceneFor(4)!);
         host.RunSeconds(2);
         Assert.True(host.Replays.IsRecordingRun);
         host.Scenes.Load("Menu");
