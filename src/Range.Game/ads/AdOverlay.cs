@@ -185,7 +185,7 @@ public sealed class AdOverlay
             var art = b.Create("Art", o);
             var ar = art.AddRect();
             var badge = b.Create("AdBadge", o);
-            badge.AddRect().Centered(Ui.TopRight, new(-22, 16), new(40, 26));
+            badge.AddRect().Centered(At.TopRight(-22, 16).Sized(40, 26));
             badge.Add(new Image { Colour = new Colour(255, 204, 0), CornerRadius = 4, RaycastTarget = false });
             var bt = b.Create("Text", badge);
             bt.AddRect().Stretch();
@@ -226,7 +226,7 @@ public sealed class AdOverlay
                 gr.SizeDelta = new(-left, 0); gr.AnchoredPosition = new(left, 0);
                 cr.AnchorMin = new(1, 0.5f); cr.AnchorMax = new(1, 0.5f); cr.Pivot = new(1, 0.5f);
                 cr.AnchoredPosition = new(-12, 0); cr.SizeDelta = new(170, MathF.Min(64, view.Size.Height * AdScreen.UnitsPerPoint - 20));
-                badge.Rect!.Centered(Ui.TopLeft, new(24, 14), new(36, 22));
+                badge.Rect!.Centered(At.TopLeft(24, 14).Sized(36, 22));
                 tl.FontSize = MathF.Min(44, view.Size.Height * AdScreen.UnitsPerPoint * 0.42f);
                 gl.FontSize = MathF.Min(26, view.Size.Height * AdScreen.UnitsPerPoint * 0.26f);
             }

@@ -22,7 +22,7 @@ public static class SceneTexts
     {
         if (LanguageIndex.TryRead(b.Host.Prefs, out var lang) && lang != LanguageIndex.English)
         {
-            scoreText.Owner.Rect!.Centered(Ui.Left, new(210, -20), new(380, 48));
+            scoreText.Owner.Rect!.Centered(At.Left(210, -20).Sized(380, 48));
             scoreText.Align = TextAlign.Left;
         }
         return AddLanguages(b, canvas, script);

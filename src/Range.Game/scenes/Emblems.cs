@@ -14,7 +14,7 @@ public static class Emblems
     private static SceneObject Disc(SceneBuilder b, SceneObject parent, string name, Vector2 pos, float d, Colour c)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(Ui.Center, pos, new(d, d));
+        o.AddRect().Centered(At.Center(pos).Sized(d, d));
         o.Add(new Image { Colour = c, CornerRadius = d / 2, RaycastTarget = false });
         return o;
     }
@@ -22,7 +22,7 @@ public static class Emblems
     private static SceneObject Box(SceneBuilder b, SceneObject parent, string name, Vector2 pos, Vector2 size, Colour c, float corner)
     {
         var o = b.Create(name, parent);
-        o.AddRect().Centered(Ui.Center, pos, size);
+        o.AddRect().Centered(At.Center(pos).Sized(size));
         o.Add(new Image { Colour = c, CornerRadius = corner, RaycastTarget = false });
         return o;
     }
@@ -31,7 +31,7 @@ public static class Emblems
     public static SceneObject Target(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size, float alpha = 1f)
     {
         var root = b.Create(name, parent);
-        root.AddRect().Centered(anchor, pos, new(size, size));
+        root.AddRect().Centered(At.Anchor(anchor, pos).Sized(size, size));
         for (int i = 0; i < TargetRings.Length; i++)
         {
             float d = size * (1f - i * 0.19f);
@@ -45,7 +45,7 @@ public static class Emblems
     public static SceneObject Silhouette(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float height, float alpha = 1f)
     {
         var root = b.Create(name, parent);
-        root.AddRect().Centered(anchor, pos, new(height * 0.7f, height));
+        root.AddRect().Centered(At.Anchor(anchor, pos).Sized(height * 0.7f, height));
         var ink = new Colour(40, 42, 48).WithAlpha(alpha);
         Disc(b, root, "Head", new(0, -height * 0.34f), height * 0.26f, ink);
         Box(b, root, "Neck", new(0, -height * 0.19f), new(height * 0.1f, height * 0.08f), ink, 2);
@@ -59,7 +59,7 @@ public static class Emblems
     public static SceneObject Bottle(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float height)
     {
         var root = b.Create(name, parent);
-        root.AddRect().Centered(anchor, pos, new(height * 0.4f, height));
+        root.AddRect().Centered(At.Anchor(anchor, pos).Sized(height * 0.4f, height));
         var glass = new Colour(70, 160, 90, 230);
         Box(b, root, "Body", new(0, height * 0.16f), new(height * 0.34f, height * 0.62f), glass, height * 0.08f);
         Box(b, root, "Shoulder", new(0, -height * 0.17f), new(height * 0.24f, height * 0.12f), glass, height * 0.06f);
@@ -74,7 +74,7 @@ public static class Emblems
     public static SceneObject Coin(SceneBuilder b, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size)
     {
         var root = b.Create(name, parent);
-        root.AddRect().Centered(anchor, pos, new(size, size));
+        root.AddRect().Centered(At.Anchor(anchor, pos).Sized(size, size));
         Disc(b, root, "Glow", Vector2.Zero, size, Theme.Accent.WithAlpha(0.25f));
         Disc(b, root, "Core", Vector2.Zero, size * 0.7f, Theme.Accent);
         Disc(b, root, "Inner", Vector2.Zero, size * 0.5f, Theme.AccentDark);

@@ -97,13 +97,13 @@ public static class GunsScene
             if (gun == 1) continue;
             int price = Guns.ByNumber(gun)!.Price;
             var lockText = b.Create($"Gun{gun}_Lock", card);
-            lockText.AddRect().Centered(Ui.Right, new(-130, -40), new(210, 80));
+            lockText.AddRect().Centered(At.Right(-130, -40).Sized(210, 80));
             lockText.Add(new Image { Colour = new Colour(0, 0, 0, 120), CornerRadius = 16, RaycastTarget = false });
             var lockIcon = b.Create("LockIcon", lockText);
-            lockIcon.AddRect().Centered(Ui.Left, new(40, 4), new(34, 28));
+            lockIcon.AddRect().Centered(At.Left(40, 4).Sized(34, 28));
             lockIcon.Add(new Image { Colour = new Colour(190, 196, 208), CornerRadius = 6, RaycastTarget = false });
             var shackle = b.Create("Shackle", lockText);
-            shackle.AddRect().Centered(Ui.Left, new(40, -16), new(24, 26));
+            shackle.AddRect().Centered(At.Left(40, -16).Sized(24, 26));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 12, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 5, RaycastTarget = false });
             Ui.Label(b, lockText, "Price", "$" + price.ToString(CultureInfo.InvariantCulture), At.Center(24, 0).Sized(140, 60), colour: Theme.Accent);
             var buy = Ui.Button(b, card, $"Gun{gun}BuyBtn", "BUY", At.Right(-130, 62).Sized(210, 80), onClick: gun == 2 ? gm.BuyG2 : gm.BuyG3, style: ButtonStyle.Success, fontSize: 38, captionName: $"Gun{gun}_Buy");
@@ -115,7 +115,7 @@ public static class GunsScene
         }
 
         var frame = b.Create("SelectedGun", cards[equipped - 1]);
-        frame.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardSize.X + 24, CardSize.Y + 24));
+        frame.AddRect().Centered(At.Center().Sized(CardSize.X + 24, CardSize.Y + 24));
         frame.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
 
         // The gun on show keeps to its box, the space right of the cards and under its name, at every

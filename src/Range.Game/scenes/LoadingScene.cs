@@ -47,7 +47,7 @@ public static class LoadingScene
         // A faint target face behind the title.
         var emblem = Emblems.Target(b, root, "Emblem", Ui.Center, new Vector2(0, -170), 380);
         var ring = b.Create("EmblemRing", root);
-        ring.AddRect().Centered(Ui.Center, new Vector2(0, -170), new Vector2(410, 410));
+        ring.AddRect().Centered(At.Center(0, -170).Sized(410, 410));
         ring.Add(new Image { Colour = Colour.Clear, CornerRadius = 205, OutlineColour = Theme.Accent, OutlineThickness = 6, RaycastTarget = false });
 
         Ui.Label(b, root, "GameTitle", InterfaceTexts.PistolRange, At.Center(0, 110).Sized(1500, 120), fontSize: 92, colour: Theme.Accent);

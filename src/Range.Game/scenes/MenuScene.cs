@@ -117,7 +117,7 @@ public static class MenuScene
             (Texts.Earning, Texts.Score) = Wallet(main, "Wallet", "Earning", "Score");
 
             var crestRing = b.Create("CrestRing", main);
-            crestRing.AddRect().Centered(Ui.Top, new(0, 225), new(180, 180));
+            crestRing.AddRect().Centered(At.Top(0, 225).Sized(180, 180));
             crestRing.Add(new Image { Colour = Colour.Clear, CornerRadius = 90, OutlineColour = Theme.Accent, OutlineThickness = 5, RaycastTarget = false });
             Emblems.Target(b, main, "Crest", Ui.Top, new(0, 225), 156);
             Texts.Pistol_Range = Ui.Label(b, main, "Pistol_Range", LoadingScene.GameTitle, At.Top(0, 372).Sized(1600, 110), fontSize: 96, colour: Theme.Accent);
@@ -164,7 +164,7 @@ public static class MenuScene
             var settings = Ui.Button(b, main, "SettingsBtn", ExtraTexts.Settings, At.Anchor(middle, -145, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 36);
             var records = Ui.Button(b, main, "RecordsBtn", HistoryTexts.Records, At.Anchor(middle, 145, y).Sized(270, 88), style: ButtonStyle.Secondary, fontSize: 32);
             // The caption over the total of the levels' best stars.
-            Ui.Caption(records).Owner.Rect!.Centered(Ui.Center, new(0, -14), new(240, 44));
+            Ui.Caption(records).Owner.Rect!.Centered(At.Center(0, -14).Sized(240, 44));
             var total = Ui.Label(b, records.Owner, "StarTotal", StarTotalText(b.Host.History.TotalStars), At.Center(0, 22).Sized(240, 32), fontSize: 24, colour: RunResultView.StarOn);
             total.RaycastTarget = false;
             var exit = Ui.Button(b, main, "ExitBtn", ExtraTexts.Exit, At.Anchor(middle, 435, y).Sized(270, 88), style: ButtonStyle.Danger, fontSize: 36);
@@ -194,11 +194,11 @@ public static class MenuScene
 
             // Range markers behind the strip; they drift a little with a drag.
             var stripBack = b.Create("StripBackdrop", level);
-            stripBack.AddRect().Centered(Ui.Center, new(0, 20), new(2600, 660));
+            stripBack.AddRect().Centered(At.Center(0, 20).Sized(2600, 660));
             for (int i = 0; i < 27; i++)
             {
                 var tick = b.Create("Marker" + i, stripBack);
-                tick.AddRect().Centered(new(0, 1), new(50 + i * 100, -10), new(i % 5 == 0 ? 8 : 4, i % 5 == 0 ? 40 : 22));
+                tick.AddRect().Centered(At.Anchor(new(0, 1), 50 + i * 100, -10).Sized(i % 5 == 0 ? 8 : 4, i % 5 == 0 ? 40 : 22));
                 tick.Add(new Image { Colour = new Colour(255, 255, 255, 40), CornerRadius = 2, RaycastTarget = false });
             }
             var (strip, highlight) = Strip(level);
@@ -223,7 +223,7 @@ public static class MenuScene
             var contentObj = scroll.Owner.Child("Content")!;
             scroll.Content!.AnchoredPosition = new Vector2(StripStart, 0);
             var highlight = b.Create("SelectedLevel", contentObj);
-            highlight.AddRect().Centered(Ui.Center, Vector2.Zero, new(CardWidth + 34, CardHeight + 34));
+            highlight.AddRect().Centered(At.Center().Sized(CardWidth + 34, CardHeight + 34));
             highlight.Add(new Image { Colour = Colour.Clear, CornerRadius = 30, OutlineColour = Theme.Accent, OutlineThickness = 7, RaycastTarget = false });
 
             foreach (var def in Levels.All)
@@ -481,19 +481,19 @@ public static class MenuScene
     {
         var c = Colour.FromFloats(tint.X, tint.Y, tint.Z);
         var o = b.Create(name, parent, active: false);
-        o.AddRect().Centered(Ui.TopLeft, new(84, 80), new(96, 96));
+        o.AddRect().Centered(At.TopLeft(84, 80).Sized(96, 96));
         o.Add(new Image { Colour = Theme.PanelDark, CornerRadius = 48, OutlineColour = c, OutlineThickness = 4, RaycastTarget = false });
         if (female)
         {
             var hair = b.Create("Hair", o);
-            hair.AddRect().Centered(Ui.Center, new(0, -8), new(50, 54));
+            hair.AddRect().Centered(At.Center(0, -8).Sized(50, 54));
             hair.Add(new Image { Colour = c.Scale(0.6f), CornerRadius = 22, RaycastTarget = false });
         }
         var head = b.Create("Head", o);
-        head.AddRect().Centered(Ui.Center, new(0, -14), new(34, 34));
+        head.AddRect().Centered(At.Center(0, -14).Sized(34, 34));
         head.Add(new Image { Colour = new Colour(236, 200, 170), CornerRadius = 17, RaycastTarget = false });
         var body = b.Create("Body", o);
-        body.AddRect().Centered(Ui.Center, new(0, 26), new(60, 30));
+        body.AddRect().Centered(At.Center(0, 26).Sized(60, 30));
         body.Add(new Image { Colour = c, CornerRadius = 14, RaycastTarget = false });
         return o;
     }
@@ -504,12 +504,12 @@ public static class MenuScene
         var frame = Ui.Panel(b, parent, "CrosshairPreviewFrame", At.Center(pos).Sized(110, 80), new Colour(0, 0, 0, 160), corner: 14);
         frame.Get<Image>()!.RaycastTarget = false;
         var o = b.Create("CrosshairPreview", frame);
-        o.AddRect().Centered(Ui.Center, Vector2.Zero, new(60, 60));
+        o.AddRect().Centered(At.Center().Sized(60, 60));
         (Vector2 p, Vector2 s)[] arms = { (new(0, -19), new(4, 16)), (new(0, 19), new(4, 16)), (new(-19, 0), new(16, 4)), (new(19, 0), new(16, 4)) };
         for (int i = 0; i < arms.Length; i++)
         {
             var a = b.Create("Arm" + i, o);
-            a.AddRect().Centered(Ui.Center, arms[i].p, arms[i].s);
+            a.AddRect().Centered(At.Center(arms[i].p).Sized(arms[i].s));
             a.Add(new Image { Colour = Colour.White, CornerRadius = 2, RaycastTarget = false });
         }
         return o;
@@ -556,7 +556,7 @@ public static class MenuScene
         img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
         var kind = words?.Kind;
         var pic = b.Create("Picture", o);
-        pic.AddRect().Centered(Ui.Top, new(0, 130), new(CardWidth - 40, 200));
+        pic.AddRect().Centered(At.Top(0, 130).Sized(CardWidth - 40, 200));
         pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
         if (bonus) Emblems.Coin(b, pic, "Coin", Ui.Center, Vector2.Zero, 150);
         else if (kind == InterfaceTexts.Bulleye) Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
@@ -580,7 +580,7 @@ public static class MenuScene
         if (bonus) caption.SetActive(false);
         else
         {
-            caption.Rect!.Centered(Ui.Bottom, new(0, -44), new(CardWidth - 40, 50));
+            caption.Rect!.Centered(At.Bottom(0, -44).Sized(CardWidth - 40, 50));
             var t = caption.Get<TextLabel>()!;
             t.Text = kind?.English ?? "";
             t.FontSize = 38;
@@ -601,13 +601,13 @@ public static class MenuScene
             lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });
             lk.Add(new LockedCardHint { Level = CardNumber(slot), Before = CardNumber(slot - 1) });
             var shackle = b.Create("Shackle", lk);
-            shackle.AddRect().Centered(Ui.Center, new(0, -92), new(70, 80));
+            shackle.AddRect().Centered(At.Center(0, -92).Sized(70, 80));
             shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });
             var body = b.Create("LockBody", lk);
-            body.AddRect().Centered(Ui.Center, new(0, -40), new(110, 86));
+            body.AddRect().Centered(At.Center(0, -40).Sized(110, 86));
             body.Add(new Image { Colour = new Colour(190, 196, 208), GradientBottom = new Colour(120, 126, 140), CornerRadius = 14, RaycastTarget = false });
             var hole = b.Create("Keyhole", body);
-            hole.AddRect().Centered(Ui.Center, new(0, 0), new(16, 30));
+            hole.AddRect().Centered(At.Center().Sized(16, 30));
             hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
             texts.Wire("Lock_" + name + "_1", Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54)));
             texts.Wire("Lock_" + name + "_2", Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent));

@@ -212,7 +212,7 @@ public sealed class RecordsScreen : Behaviour
         {
             int line = i;
             var root = Ui.Node(b, side, "Recent" + (i + 1));
-            root.Rect!.Centered(Ui.Top, new(0, 640 + i * 34), new(860, 32));
+            root.Rect!.Centered(At.Top(0, 640 + i * 34).Sized(860, 32));
             var text = Ui.Label(b, root, "Text", "", At.Left(300, 0).Sized(600, 32), fontSize: 24, align: TextAlign.Left);
             text.Shadow = false;
             // The row's buttons are low: their captions keep only a thin margin, so they read at the row's own size.
@@ -286,7 +286,7 @@ public sealed class Chart
     {
         var c = new Chart();
         var root = Ui.Node(b, parent, name);
-        root.Rect!.Centered(Ui.Top, at, new(860, 240));
+        root.Rect!.Centered(At.Top(at).Sized(860, 240));
         var t = Ui.Label(b, root, "Title", title, At.TopLeft(140, 8).Sized(260, 30), fontSize: 22, colour: colour, align: TextAlign.Left);
         var xTitle = Ui.Label(b, root, "XTitle", HistoryTexts.Attempt, At.Bottom(0, -6).Sized(300, 26), fontSize: 18, colour: Theme.TextDim);
         var plot = Ui.Panel(b, root, "Plot", At.Center(20, 0).Sized(PlotSize), new Colour(255, 255, 255, 8), corner: 4);

@@ -98,7 +98,7 @@ public sealed class TargetSheetView : Behaviour
         while (p.Holes.Count < holes.Count)
         {
             var h = Host.CreateObject("Hole", p.Face);
-            h.AddRect().Centered(Ui.Center, Vector2.Zero, new(14, 14));
+            h.AddRect().Centered(At.Center().Sized(14, 14));
             h.Add(new Image { Colour = new Colour(24, 20, 18), CornerRadius = 7f, OutlineColour = new Colour(255, 255, 255, 150), OutlineThickness = 1.5f, RaycastTarget = false });
             p.Holes.Add(h);
         }
@@ -181,7 +181,7 @@ public sealed class TargetSheetView : Behaviour
         var root = Ui.Panel(b, area, name, At.Center().Sized(size + new Vector2(40, 40)), paper, corner: 8);
         p.Root = root;
         var f = Ui.Node(b, root, "Face");
-        f.Rect!.Centered(Ui.Center, new(0, -20), size);
+        f.Rect!.Centered(At.Center(0, -20).Sized(size));
         p.Face = f;
         face(f);
         p.Figures = Ui.Label(b, root, "Figures", "", At.Bottom(0, 52).Sized(size.X + 40, 90), fontSize: 24);
@@ -192,7 +192,7 @@ public sealed class TargetSheetView : Behaviour
     private static void PaperPart(SceneBuilder b, SceneObject face, string name, string texture, Vector2 centreCm, Vector2 sizeCm)
     {
         var part = b.Create(name, face);
-        part.AddRect().Centered(Ui.Center, centreCm * Scale, sizeCm * Scale);
+        part.AddRect().Centered(At.Center(centreCm * Scale).Sized(sizeCm * Scale));
         part.Add(new Image { Colour = Colour.White, Texture = texture, RaycastTarget = false });
     }
 }

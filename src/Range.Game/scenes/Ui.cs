@@ -65,6 +65,13 @@ public static class At
     public static Place Anchor(Vector2 anchor, Vector2 offset) => new(anchor, offset, Vector2.Zero);
 }
 
+/// <summary>Placing an object's rectangle by a <see cref="Place"/>.</summary>
+public static class PlaceExtensions
+{
+    /// <summary>Centres the rectangle at the place's offset from its anchor point, at the place's size.</summary>
+    public static RectPlacement Centered(this RectPlacement rect, Place place) => rect.Centered(place.Anchor, place.Offset, place.Size);
+}
+
 /// <summary>Builders for interface objects with the game's look. Positions are in 1920 × 1080 units, y down.</summary>
 public static class Ui
 {
