@@ -244,6 +244,7 @@ public sealed class AdOverlay
             if (_full.ActiveSelf != (p != null)) _full.SetActive(p != null);
         }
         if (p == null) return;
+        LayOutFullScreen();
         // Escape closes the ad once its close button is up, as that button would.
         if (_host.Input.WentDown(Key.Escape) && _close.Owner.ActiveInScene && p.CanClose)
         {
@@ -272,6 +273,58 @@ public sealed class AdOverlay
             _countdown.Owner.Rect!.AnchoredPosition = new(-300, 56);
             _progress.FillAmount = (float)Math.Clamp(p.Elapsed / p.CloseAfter, 0, 1);
         }
+    }
+
+    private Vector2 _fullLaidOutFor = new(-1, -1);
+
+    /// <summary>
+    /// The full-screen ad's picture beside its texts on a wide window, above them on a tall one (a portrait
+    /// window has no room for the two side by side).
+    /// </summary>
+    private void LayOutFullScreen()
+    {
+        var canvas = CanvasScaler.CanvasSize(_host.Input.WindowSize);
+        if (canvas == _fullLaidOutFor) return;
+        _fullLaidOutFor = canvas;
+        var frame = _art.Owner.Parent!.Rect!;
+        bool tall = canvas.X < canvas.Y * 1.4f;
+        void Set(RectPlacement r, Vector2 anchor, Vector2 at, Vector2 size)
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            r.AnchoredPosition = at;
+            r.SizeDelta = size;
+        }
+        if (tall)
+        {
+            float side = MathF.Min(600, MathF.Min(canvas.X - 160, canvas.Y * 0.36f));
+            Set(frame, new(0.5f, 0.3f), Vector2.Zero, new(side, side));
+            float w = canvas.X - 120;
+            var texts = new Vector2(0.5f, 0.3f);
+            float below = side / 2 + 40;
+            Set(_title.Owner.Rect!, texts, new(0, below + 90), new(w, 170));
+            Set(_genre.Owner.Rect!, texts, new(0, below + 210), new(w, 60));
+            Set(_tagline.Owner.Rect!, texts, new(0, below + 340), new(w, 180));
+            Set(_install.Owner.Rect!, texts, new(0, below + 530), new(MathF.Min(520, w), 120));
+        }
+        else
+        {
+            // The picture in the left part, the texts centred in the room right of it.
+            float side = MathF.Min(720, canvas.Y - 280);
+            float pictureX = canvas.X * 0.3f;
+            Set(frame, new(0, 0.5f), new(pictureX, 10), new(side, side));
+            float left = pictureX + side / 2 + 60, right = canvas.X - 60;
+            float w = right - left, cx = (left + right) / 2;
+            var texts = new Vector2(0, 0.5f);
+            Set(_title.Owner.Rect!, texts, new(cx, -250), new(w, 180));
+            Set(_genre.Owner.Rect!, texts, new(cx, -130), new(w, 60));
+            Set(_tagline.Owner.Rect!, texts, new(cx, 10), new(w, 200));
+            Set(_install.Owner.Rect!, texts, new(cx, 220), new(MathF.Min(520, w), 120));
+        }
+        // The picture inside its frame keeps a margin of 20 all round.
+        var art = _art.Owner.Rect!;
+        art.AnchorMin = art.AnchorMax = new(0.5f, 0.5f);
+        art.AnchoredPosition = Vector2.Zero;
+        art.SizeDelta = frame.SizeDelta - new Vector2(40, 40);
     }
 
     private void Dress(AdPresentation p)

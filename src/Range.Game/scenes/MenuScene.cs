@@ -188,9 +188,11 @@ public static class MenuScene
             var back = Ui.Button(b, level, "BackBtn", "BACK", At.TopLeft(150, 80).Sized(220, 84), onClick: mm.BackPressed, style: ButtonStyle.Secondary, fontSize: 38, captionName: "Levels_Back");
             Texts.Levels_Back = Ui.Caption(back);
             ClearOfBanner.On(back.Owner);
-            var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(900, 90), fontSize: 70, colour: Theme.Accent);
+            var levelsTitle = Ui.Label(b, level, "Levels_Title", ExtraTexts.SelectLevel, At.Top(0, 82).Sized(720, 90), fontSize: 70, colour: Theme.Accent);
             ClearOfBanner.On(levelsTitle.Owner);
             (Texts.Levels_Earning, Texts.Levels_Score) = Wallet(level, "LevelsWallet", "Levels_Earning", "Levels_Score");
+            // On a narrow (portrait) window the wallet takes the title's place: the title goes under it.
+            KeepBelow.On(levelsTitle.Owner, Texts.Levels_Earning!.Owner.Parent!);
 
             // Range markers behind the strip; they drift a little with a drag.
             var stripBack = b.Create("StripBackdrop", level);

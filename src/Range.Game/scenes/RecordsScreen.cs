@@ -157,6 +157,9 @@ public sealed class RecordsScreen : Behaviour
     public static RecordsScreen Build(SceneBuilder b, SceneObject canvas)
     {
         var panel = Ui.FullPanel(b, canvas, "RecordsPanel", new Colour(12, 15, 22), active: false);
+        // The table and the chosen level's panel stand side by side: a window narrower or lower than they
+        // need shows the whole screen scaled down rather than laying one over the other.
+        FillScaled.On(panel, new Vector2(1900, 1060));
         var screen = panel.Add(new RecordsScreen());
         var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
         var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
@@ -206,7 +209,7 @@ public sealed class RecordsScreen : Behaviour
         screen.LevelTitle = Ui.Label(b, side, "Detail_Title", "", At.Top(0, 36).Sized(860, 50), fontSize: 36, colour: Theme.Accent);
         screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
         screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
-        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 330).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
+        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 660).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
         var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns, At.Top(-260, 604).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
         for (int i = 0; i < RecentCount; i++)
         {

@@ -93,6 +93,35 @@ public sealed class ClearOfBanner : WindowShapeLayout
 }
 
 /// <summary>
+/// Moves an object down just below another whenever the two meet: a title under the box in the window's
+/// corner on a window too narrow for both side by side. Placed again each frame, after the layouts that
+/// put both where they rest.
+/// </summary>
+public sealed class KeepBelow : Behaviour
+{
+    /// <summary>What the object keeps below when they would meet.</summary>
+    public SceneObject? Other;
+
+    /// <summary>Puts one on an object.</summary>
+    public static KeepBelow On(SceneObject o, SceneObject other) => o.Add(new KeepBelow { Other = other });
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } rect || Other is not { ActiveInScene: true, Rect: { } other }) return;
+        var r = rect.WorldRect;
+        var o = other.WorldRect;
+        if (!(r.X < o.Right && o.X < r.Right && r.Y < o.Bottom + BannerZone.Gap && o.Y < r.Bottom)) return;
+        float down = o.Bottom + BannerZone.Gap - r.Y;
+        // Inside a scaled panel an offset moves by the panel's scale: measure one unit's move.
+        var rest = rect.AnchoredPosition;
+        rect.AnchoredPosition = rest + new Vector2(0, 1);
+        float perUnit = rect.WorldRect.Y - r.Y;
+        rect.AnchoredPosition = rest + new Vector2(0, perUnit > 1e-4f ? down / perUnit : down);
+    }
+}
+
+/// <summary>
 /// Scales a centred panel by the interface scale, but never so far that it leaves the window below the banner's strip,
 /// and moves it down when its top would reach into that strip.
 /// </summary>
