@@ -22,7 +22,7 @@ public class WindowShapeLayoutTests
     [InlineData(2560, 1080, false)]
     public void The_level_strips_title_goes_under_the_wallet_only_where_they_would_meet(int width, int height, bool moves)
     {
-        using var m = new MenuHost(p => p.SetInt("PlayCounts", 1));
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
         m.Host.Input.WindowSize = new Vector2(width, height);
         m.Load("Menu", 3);
         m.Obj("MainPanel").SetActive(false);
