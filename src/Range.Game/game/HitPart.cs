@@ -64,7 +64,7 @@ public abstract class HitPart : Behaviour
         if (scoreText != null)
         {
             PopLabel();
-            scoreText.Text = points.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
+            scoreText.Text = PointsText(points);
             if (labelColour is { } colour) scoreText.Colour = colour;
         }
         score = points;
@@ -72,6 +72,17 @@ public abstract class HitPart : Behaviour
         WasHit = true;
         StartRoutine(dowait());
     }
+
+    // The pop-up's texts for the points a hit can give, made once: a hit then formats no number and
+    // allocates no string (formatting one took 15 to 20 µs of a shot in the window, its code gone cold
+    // between shots).
+    private const int MostPointsText = 100;
+    private static readonly string[] PointsTexts = Enumerable.Range(-MostPointsText, 2 * MostPointsText + 1).Select(FormatPoints).ToArray();
+
+    private static string FormatPoints(int points) => points.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"+10", "-5", "0": the points as the pop-up shows them.</summary>
+    internal static string PointsText(int points) => Math.Abs(points) <= MostPointsText ? PointsTexts[points + MostPointsText] : FormatPoints(points);
 
     /// <summary>Sets the pop-up's "Score" trigger when the label has an animation controller on itself or an ancestor.</summary>
     protected void PopLabel()

@@ -380,4 +380,20 @@ public class TargetScoringTests
         Assert.False(bottle.Owner.IsRemoved);
         Assert.All(shapes, m => Assert.False(m.Enabled, $"{m.Owner.Name} still shown"));
     }
+
+    [Theory]
+    [InlineData(10, "+10")]
+    [InlineData(8, "+8")]
+    [InlineData(-5, "-5")]
+    [InlineData(0, "0")]
+    [InlineData(100, "+100")]
+    [InlineData(-100, "-100")]
+    [InlineData(250, "+250")]
+    [InlineData(-101, "-101")]
+    public void The_pop_up_shows_the_points_signed(int points, string text)
+    {
+        Assert.Equal(text, HitPart.PointsText(points));
+        // The ones a hit gives are made once, not on every hit.
+        if (Math.Abs(points) <= 100) Assert.Same(HitPart.PointsText(points), HitPart.PointsText(points));
+    }
 }
