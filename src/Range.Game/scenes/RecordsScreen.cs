@@ -38,7 +38,7 @@ public sealed class RecordsScreen : Behaviour
         public string? Replay;
     }
 
-    public readonly Row[] Rows = new Row[18];
+    public readonly Row[] Rows = new Row[Levels.All.Count];
     public readonly RecentLine[] Recent = new RecentLine[RecentCount];
     public Chart? PointsChart, AccuracyChart;
     public TextLabel? LevelTitle, Totals, ExportNote, NoRuns;
@@ -178,7 +178,7 @@ public sealed class RecordsScreen : Behaviour
             var head = Ui.Label(b, table, "Head", c.Text, At.Top(c.X, 34).Sized(c.W, 40), fontSize: 20, colour: Theme.TextDim);
             head.Wrap = true;
         }
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < screen.Rows.Length; i++)
         {
             int level = MenuManager.LevelNumbers[i];
             var btn = Ui.Button(b, table, "RecordRow_" + GameplayScene.LevelName(level), "", At.Top(0, 80 + i * 39).Sized(830, 36), onClick: () => screen.Choose(level), style: ButtonStyle.Ghost, fontSize: 22);
