@@ -557,18 +557,7 @@ public static class MenuScene
         img.GradientBottom = bonus ? new Colour(36, 24, 10) : Theme.PanelDark;
         img.OutlineColour = bonus ? Theme.Accent : new Colour(110, 120, 140);
         var kind = words?.Kind;
-        var pic = b.Create("Picture", o);
-        pic.AddRect().Centered(At.Top(0, 130).Sized(CardWidth - 40, 200));
-        pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
-        if (bonus) Emblems.Coin(b, pic, "Coin", Ui.Center, Vector2.Zero, 150);
-        else if (kind == InterfaceTexts.Bulleye) Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
-        else if (kind == InterfaceTexts.Bottle)
-        {
-            Emblems.Bottle(b, pic, "Bottle1", Ui.Center, new(-55, 10), 150);
-            Emblems.Bottle(b, pic, "Bottle2", Ui.Center, new(0, 0), 170);
-            Emblems.Bottle(b, pic, "Bottle3", Ui.Center, new(55, 10), 150);
-        }
-        else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
+        CardPicture(b, o, bonus, kind);
         int levelIndex = bonus ? name[2] - '0' : int.Parse(name.AsSpan(1), CultureInfo.InvariantCulture);
         Ui.Label(b, o, "Number", bonus ? "B" + levelIndex.ToString(CultureInfo.InvariantCulture) : levelIndex.ToString("00", CultureInfo.InvariantCulture),
             At.Top(0, 270).Sized(CardWidth - 40, 70), fontSize: 64, colour: bonus ? Theme.Accent : Theme.Text);
@@ -593,27 +582,51 @@ public static class MenuScene
 
         CardStars(b, o, b.Host.History.Level(level.Number)?.BestStars ?? 0);
 
-        if (slot >= 2)
-        {
-            // A bonus level's locked card reads BONUS over LEVEL; the others their card's kind word and reward line.
-            string lockKind = bonus ? InterfaceTexts.Bonus.English : words?.LockKind?.English ?? "";
-            string lockReward = bonus ? InterfaceTexts.LevelCaps.English : words?.RewardLine?.English ?? "";
-            var lk = b.Create("Lock_" + name, o);
-            lk.AddRect().Stretch();
-            lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });
-            lk.Add(new LockedCardHint { Level = CardNumber(slot), Before = CardNumber(slot - 1) });
-            var shackle = b.Create("Shackle", lk);
-            shackle.AddRect().Centered(At.Center(0, -92).Sized(70, 80));
-            shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });
-            var body = b.Create("LockBody", lk);
-            body.AddRect().Centered(At.Center(0, -40).Sized(110, 86));
-            body.Add(new Image { Colour = new Colour(190, 196, 208), GradientBottom = new Colour(120, 126, 140), CornerRadius = 14, RaycastTarget = false });
-            var hole = b.Create("Keyhole", body);
-            hole.AddRect().Centered(At.Center().Sized(16, 30));
-            hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
-            texts.Wire("Lock_" + name + "_1", Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54)));
-            texts.Wire("Lock_" + name + "_2", Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent));
-        }
+        if (slot >= 2) LockOverlay(b, o, texts, level);
         return o;
+    }
+
+    /// <summary>The picture on a level's card: a coin for a bonus level, else a target face, bottles or a silhouette by its kind.</summary>
+    private static void CardPicture(SceneBuilder b, SceneObject card, bool bonus, LocalText? kind)
+    {
+        var pic = b.Create("Picture", card);
+        pic.AddRect().Centered(At.Top(0, 130).Sized(CardWidth - 40, 200));
+        pic.Add(new Image { Colour = bonus ? new Colour(40, 30, 14) : new Colour(214, 206, 186), GradientBottom = bonus ? new Colour(20, 14, 6) : new Colour(170, 160, 138), CornerRadius = 16, RaycastTarget = false });
+        if (bonus) Emblems.Coin(b, pic, "Coin", Ui.Center, Vector2.Zero, 150);
+        else if (kind == InterfaceTexts.Bulleye) Emblems.Target(b, pic, "Face", Ui.Center, Vector2.Zero, 170);
+        else if (kind == InterfaceTexts.Bottle)
+        {
+            Emblems.Bottle(b, pic, "Bottle1", Ui.Center, new(-55, 10), 150);
+            Emblems.Bottle(b, pic, "Bottle2", Ui.Center, new(0, 0), 170);
+            Emblems.Bottle(b, pic, "Bottle3", Ui.Center, new(55, 10), 150);
+        }
+        else Emblems.Silhouette(b, pic, "Face", Ui.Center, new(0, 8), 180);
+    }
+
+    /// <summary>The lock over a level's card ("Lock_" and the level's name) while the level is closed: a padlock and two lines.</summary>
+    private static void LockOverlay(SceneBuilder b, SceneObject card, LanguagesScript texts, LevelDef level)
+    {
+        int slot = level.Slot;
+        string name = level.Name;
+        bool bonus = level.IsBonus;
+        var words = level.Card;
+        // A bonus level's locked card reads BONUS over LEVEL; the others their card's kind word and reward line.
+        string lockKind = bonus ? InterfaceTexts.Bonus.English : words?.LockKind?.English ?? "";
+        string lockReward = bonus ? InterfaceTexts.LevelCaps.English : words?.RewardLine?.English ?? "";
+        var lk = b.Create("Lock_" + name, card);
+        lk.AddRect().Stretch();
+        lk.Add(new Image { Colour = new Colour(10, 12, 17, 246), GradientBottom = new Colour(4, 5, 8, 250), CornerRadius = 24 });
+        lk.Add(new LockedCardHint { Level = CardNumber(slot), Before = CardNumber(slot - 1) });
+        var shackle = b.Create("Shackle", lk);
+        shackle.AddRect().Centered(At.Center(0, -92).Sized(70, 80));
+        shackle.Add(new Image { Colour = Colour.Clear, CornerRadius = 34, OutlineColour = new Colour(190, 196, 208), OutlineThickness = 10, RaycastTarget = false });
+        var body = b.Create("LockBody", lk);
+        body.AddRect().Centered(At.Center(0, -40).Sized(110, 86));
+        body.Add(new Image { Colour = new Colour(190, 196, 208), GradientBottom = new Colour(120, 126, 140), CornerRadius = 14, RaycastTarget = false });
+        var hole = b.Create("Keyhole", body);
+        hole.AddRect().Centered(At.Center().Sized(16, 30));
+        hole.Add(new Image { Colour = new Colour(30, 32, 40), CornerRadius = 8, RaycastTarget = false });
+        texts.Wire("Lock_" + name + "_1", Ui.Label(b, lk, "Lock_" + name + "_1", lockKind, At.Center(0, 60).Sized(CardWidth - 40, 54)));
+        texts.Wire("Lock_" + name + "_2", Ui.Label(b, lk, "Lock_" + name + "_2", lockReward, At.Center(0, 120).Sized(CardWidth - 40, 46), fontSize: 32, colour: Theme.Accent));
     }
 }
