@@ -85,6 +85,12 @@ public static class GunsScene
             }
             var card = GunCard(b, cardColumn, texts, gun, gun == equipped, View);
             cards[n - 1] = card;
+            if (n == 1)
+            {
+                // The gun's name and the hint keep to the room right of the cards.
+                RightOf.On(shownName.Owner, card, 1000);
+                RightOf.On(hint.Owner, card, 1000);
+            }
             titleClearance.Group = cards[..n];
             var start = Ui.Button(b, card, $"Gun{gun}StartBtn", "START", At.Right(-130, 62).Sized(210, 80), fontSize: 38, captionName: $"Gun{gun}_Start");
             texts.Wire($"Gun{gun}_Start", Ui.Caption(start));

@@ -122,6 +122,32 @@ public sealed class KeepBelow : Behaviour
 }
 
 /// <summary>
+/// Keeps a right-aligned line (anchored at the top right, its right edge <see cref="Margin"/> from the
+/// window's) in the room right of another object: on a narrow window it gets narrower, so its text
+/// shrinks there instead of running over what stands at its left.
+/// </summary>
+public sealed class RightOf : Behaviour
+{
+    /// <summary>What the line stays right of.</summary>
+    public SceneObject? Other;
+    /// <summary>The widest the line gets, and the room kept at its right and between it and <see cref="Other"/>.</summary>
+    public float MaxWidth = 1000, Margin = 40;
+
+    /// <summary>Puts one on a top-right-anchored object.</summary>
+    public static RightOf On(SceneObject o, SceneObject other, float maxWidth) => o.Add(new RightOf { Other = other, MaxWidth = maxWidth });
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } rect || Other?.Rect is not { } other) return;
+        var canvas = BannerZone.Canvas(Host);
+        float w = Math.Clamp(canvas.X - Margin - (other.WorldRect.Right + Margin), 120, MaxWidth);
+        rect.SizeDelta = rect.SizeDelta with { X = w };
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = -(Margin + w / 2) };
+    }
+}
+
+/// <summary>
 /// Scales a centred panel by the interface scale, but never so far that it leaves the window below the banner's strip,
 /// and moves it down when its top would reach into that strip.
 /// </summary>

@@ -64,4 +64,23 @@ public class WindowShapeLayoutTests
                 if (other != name) Assert.False(Overlap(r, o), $"{name} {r} meets {other} {o}");
         }
     }
+
+    [Theory]
+    [InlineData(1080, 1350)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    public void The_gun_shops_gun_name_and_hint_keep_to_the_room_right_of_the_cards(int width, int height)
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
+        m.Host.Input.WindowSize = new Vector2(width, height);
+        m.Load("Guns", 4);
+        var cards = new[] { "Gun1", "Gun2", "Gun3" }.Select(n => m.Obj(n).Rect!.WorldRect).ToList();
+        var canvas = CanvasScaler.CanvasSize(m.Host.Input.WindowSize);
+        foreach (var name in new[] { "ShownGunName", "Guns_Hint" })
+        {
+            var r = m.Obj(name).Rect!.WorldRect;
+            Assert.True(Inside(r, canvas), $"{name} {r} leaves the {canvas} window");
+            foreach (var c in cards) Assert.False(Overlap(r, c), $"{name} {r} lies over a card {c} at {width}x{height}");
+        }
+    }
 }
