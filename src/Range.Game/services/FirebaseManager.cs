@@ -19,6 +19,9 @@ public sealed class FirebaseManager : Behaviour
     public static FirebaseManager? Instance;
     private static bool s_initialized;
     private static bool s_fetched;
+    // Held while a handler publishes and while a new host clears the statics, so a late answer meant for
+    // a host that has gone cannot raise the next host's flag.
+    private static readonly Lock s_publishGate = new();
 
     /// <summary>The services started and the fetch was requested.</summary>
     public static bool isInitialized { get => Volatile.Read(ref s_initialized); set => Volatile.Write(ref s_initialized, value); }
@@ -51,10 +54,16 @@ public sealed class FirebaseManager : Behaviour
 
     internal static void ResetStatics()
     {
-        Instance = null;
-        isInitialized = false;
-        isVariablesFetched = false;
+        lock (s_publishGate)
+        {
+            Instance = null;
+            isInitialized = false;
+            isVariablesFetched = false;
+        }
     }
+
+    // The manager of the running host; a handler of any other one (a host that has gone) publishes nothing.
+    private bool IsCurrent => ReferenceEquals(Volatile.Read(ref Instance), this);
 
     /// <summary>The services this manager talks to.</summary>
     internal OnlineServices Services => _services ??= OnlineServices.For(Host);
@@ -114,6 +123,7 @@ public sealed class FirebaseManager : Behaviour
     private Task OnDependenciesChecked(Task<DependencyStatus> check)
     {
         var log = SafeLog;
+        if (!IsCurrent) return Task.CompletedTask;
         try
         {
             var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
@@ -166,6 +176,15 @@ public sealed class FirebaseManager : Behaviour
     public void CheckStatusOfFetching(Task fetchTask)
     {
         _ = fetchTask;
+        lock (s_publishGate)
+        {
+            if (!IsCurrent) return;
+            Publish();
+        }
+    }
+
+    private void Publish()
+    {
         var log = SafeLog;
         try
         {

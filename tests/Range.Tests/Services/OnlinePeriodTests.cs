@@ -161,6 +161,28 @@ public class OnlinePeriodTests
     }
 
     [Fact]
+    public async Task A_fetch_answered_after_its_host_has_gone_leaves_the_next_hosts_flag_down()
+    {
+        var gate = new TaskCompletionSource();
+        var source = new GatedSource(gate.Task, """{"admobAds": true}""");
+        Task oldWork;
+        using (var old = new OnlineRig(source))
+        {
+            old.Host.RunFrames(1);
+            Assert.True(SpinWait.SpinUntil(() => source.Reads == 1, TimeSpan.FromSeconds(10)));
+            oldWork = old.Manager.PendingWork;
+        }
+
+        using var rig = new OnlineRig(online: false);
+        gate.SetResult();
+        await oldWork.WaitAsync(TimeSpan.FromSeconds(20));
+
+        // Its fetch succeeded, but for a host that is gone: the new host has fetched nothing.
+        Assert.False(FirebaseManager.isVariablesFetched);
+        Assert.False(FirebaseManager.isInitialized);
+    }
+
+    [Fact]
     public async Task A_handler_that_finds_another_fetch_still_pending_says_so_and_publishes_nothing()
     {
         var gate = new TaskCompletionSource();
