@@ -38,6 +38,8 @@ public sealed class GameManager : Behaviour
     public float totalTime;
     public int totalScore;
     public int BullEyeScore;
+    /// <summary>The level's pool of hit effects, which the shootable parts place their splashes through.</summary>
+    public EffectPool? effectPool;
     public int totalTargets;
     public TextLabel? totaltimeText, totalTargetText, BullEyeScoreText, AmmoText;
     public SceneObject? LoadingBar, GamePlay, GamePaused, GameOver, LevelComplet, FinalLevel, PauseButton, RatesUs, player;

@@ -59,6 +59,7 @@ public static class GameplayScene
         if (modern) IndoorRange(b); else OutdoorRange(b);
         CommonProps(b, modern);
         var pool = b.Create("Effects").Add(new EffectPool { Prewarm = PrewarmedEffects });
+        gm.effectPool = pool;
 
         var ws = BuildPlayer(b, gm);
         gmObject.Add(gm);

@@ -185,7 +185,12 @@ public class TargetScoringTests
         var at = body.FXSpawn!.Transform.Position;
         bool SplashAt() => rig.Host.Objects.All.Any(o => o.Name == "HitSplash" && !o.IsRemoved && System.Numerics.Vector3.Distance(o.Transform.Position, at) < 0.01f);
         Assert.False(SplashAt());
+        // The splash is one of the level pool's copies made ahead, not a new one.
+        var pool = rig.Manager.effectPool;
+        Assert.Same(rig.Host.Objects.FindFirst<EffectPool>(), pool);
+        int made = pool!.Made;
         body.ApplyDamage(damage);
+        Assert.Equal(made, pool.Made);
         Assert.Equal(8, rig.Manager.BullEyeScore);
         // The printed figure goes; the card and the head tip over with the body.
         Assert.False(body.Owner.GetInChildren<MeshShape>()!.Enabled);
