@@ -242,11 +242,11 @@ public static class GameplayScene
     private static readonly Vector2 ActionSize = new(280, 68);
     private static Vector2 ActionRow(float y, int slot) => new((slot - 1) * 300, y);
 
-    private static SceneObject Card(SceneBuilder b, SceneObject canvas, string name, Vector2 size, Colour accent, bool active = false)
+    private static SceneObject Card(SceneBuilder b, SceneObject canvas, string name, Vector2 size, Colour accent, bool active = false, SceneObject? keepClearOf = null)
     {
         var shade = Ui.FullPanel(b, canvas, name, Theme.Shade, active);
         var card = Ui.Panel(b, shade, "Card", At.Center().Sized(size), Theme.PanelDark, corner: 24);
-        FitToScreen.On(card);
+        FitToScreen.On(card, keepClearOf);
         card.Get<Image>()!.OutlineColour = new Colour(255, 255, 255, 30);
         Ui.Panel(b, card, "AccentBar", At.Top(0, 6).Sized(size.X - 48, 8), accent, corner: 4);
         return card;
@@ -326,8 +326,8 @@ public static class GameplayScene
         md.MissionPlay = Ui.Caption(playBtn);
         playBtn.OnClick(() => { brief.Parent!.SetActive(false); gm.PlayButton(); });
 
-        // Pause panel.
-        var paused = Card(b, canvas, "GamePaused", new(760, 700), Theme.Accent);
+        // Pause panel: the run's clock stays in sight above it.
+        var paused = Card(b, canvas, "GamePaused", new(760, 700), Theme.Accent, keepClearOf: timeBox);
         gm.GamePaused = paused.Parent;
         for (int k = -1; k <= 1; k += 2) Ui.Panel(b, paused, "PauseGlyph", At.Top(k * 22, 90).Sized(26, 80), Theme.Accent, corner: 6);
         var resume = Btn(b, paused, "Pause_Resume", "RESUME", At.Center(0, -110).Sized(460, 92), () => { gm.GamePaused?.SetActive(false); gm.OnResume(); });

@@ -44,11 +44,14 @@ public abstract class WindowShapeLayout : Behaviour
     {
         var canvas = BannerZone.Canvas(Host);
         float scale = InterfaceScale.Of(Prefs);
-        if ((canvas == _laidOutFor && scale == _laidOutScale) || Owner.Rect == null) return;
+        if ((canvas == _laidOutFor && scale == _laidOutScale && !Stale()) || Owner.Rect == null) return;
         _laidOutFor = canvas;
         _laidOutScale = scale;
         Place(Owner.Rect, canvas);
     }
+
+    /// <summary>Whether something other than the window's shape and the scale asks for the layout to be made again.</summary>
+    protected virtual bool Stale() => false;
 
     /// <summary>Lays the object out for a canvas of the given size.</summary>
     protected abstract void Place(RectPlacement rect, Vector2 canvas);
@@ -158,8 +161,19 @@ public sealed class FitToScreen : WindowShapeLayout
     private Vector2 _size, _rest;
     private bool _measured;
 
+    /// <summary>
+    /// A box of the display under the panel that stays in sight while the panel is up (the clock under
+    /// the pause card): the panel keeps below it, shrinking where the window is too low for both.
+    /// </summary>
+    public SceneObject? KeepClearOf;
+
     /// <summary>Puts one on a centred panel.</summary>
-    public static FitToScreen On(SceneObject o) => o.Add(new FitToScreen());
+    public static FitToScreen On(SceneObject o, SceneObject? keepClearOf = null) => o.Add(new FitToScreen { KeepClearOf = keepClearOf });
+
+    /// <inheritdoc/>
+    protected override bool Stale() => KeepClearOf?.Rect is { } r && r.WorldRect.Bottom != _clearOfBottom;
+
+    private float _clearOfBottom = float.NaN;
 
     /// <inheritdoc/>
     protected override void Place(RectPlacement rect, Vector2 canvas)
@@ -171,6 +185,11 @@ public sealed class FitToScreen : WindowShapeLayout
             _measured = true;
         }
         float top = BannerZone.Below(canvas), bottom = canvas.Y - Margin;
+        if (KeepClearOf?.Rect is { } clear)
+        {
+            _clearOfBottom = clear.WorldRect.Bottom;
+            top = MathF.Max(top, _clearOfBottom + BannerZone.Gap);
+        }
         float s = MathF.Min(InterfaceScale.Of(Prefs), MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
         rect.Scale = new Vector2(s, s);
         rect.AnchoredPosition = _rest;
