@@ -381,6 +381,7 @@ public static class GameplayScene
         md.FL_Menu = Ui.Caption(Btn(b, final, "FL_Menu", "MENU", At.Center(-290, 240).Sized(250, 90), gm.MainMenu, ButtonStyle.Secondary));
         md.FL_Restart = Ui.Caption(Btn(b, final, "FL_Restart", "RESTART", At.Center(0, 240).Sized(250, 90), gm.OnRestart, ButtonStyle.Secondary));
         md.FL_Rate = Ui.Caption(Btn(b, final, "FL_Rate", "RATE US", At.Center(290, 240).Sized(250, 90), gm.OnRateUs));
+        gm.Owner.Add(new GunUnderEndCards { Holder = ws.Holder, Cards = new[] { over.Parent, done.Parent, final.Parent } });
 
         // Rate prompt: inside the completion card, over its title, stars and figures, so the run's actions
         // and the card's buttons below it stay in sight and can still be pressed.
