@@ -5,7 +5,7 @@ using Xunit;
 namespace Range.Desktop.Tests;
 
 /// <summary>
-/// The play scripts of tests/scripts, each run headless through the built executable with the ad
+/// The play scripts of tests/scripts, each run through the built executable, headless and in a window, with the ad
 /// networks filling, as a player's session would go: the flows that pay or charge the player.
 /// </summary>
 /// <remarks>
@@ -46,16 +46,17 @@ public class PlayScriptSuiteTests
         return null;
     }
 
-    private static void RunScript(string name, string dataDir, List<string> transcript)
+    private static void RunScript(string name, string dataDir, List<string> transcript, bool window = false)
     {
         var script = Path.Combine(ScriptsFolder(), name);
-        if (Header(script, "first") is { } first) RunScript(first, dataDir, transcript);
+        if (Header(script, "first") is { } first) RunScript(first, dataDir, transcript, window);
         if (Header(script, "data") is { } fixture)
         {
             Directory.CreateDirectory(dataDir);
             File.Copy(Path.Combine(ScriptsFolder(), "data", fixture), Path.Combine(dataDir, "preferences.json"), overwrite: true);
         }
-        var args = new List<string> { "--headless", "--ads", "on", "--data-dir", dataDir, "--script", script };
+        var args = new List<string> { "--ads", "on", "--data-dir", dataDir, "--script", script };
+        if (!window) args.Insert(0, "--headless");
         args.AddRange(Header(script, "run")!.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         var before = DateTime.Now;
         var (code, output, err) = Executable.Run(Path.GetDirectoryName(dataDir)!, args, timeoutMs: 180_000);
@@ -84,6 +85,17 @@ public class PlayScriptSuiteTests
     {
         var dir = Directory.CreateTempSubdirectory("range-suite-");
         try { RunScript(script, Path.Combine(dir.FullName, "data"), new List<string>()); }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    // The same flows in the real window, with its own frame loop, threads and input: the headless runner
+    // shares the rules but not the way frames are driven, so only this shows a paying flow still pays.
+    [WindowTheory]
+    [MemberData(nameof(Scripts))]
+    public void The_script_plays_to_its_end_in_the_window_with_ads_on(string script)
+    {
+        var dir = Directory.CreateTempSubdirectory("range-suite-window-");
+        try { RunScript(script, Path.Combine(dir.FullName, "data"), new List<string>(), window: true); }
         finally { dir.Delete(recursive: true); }
     }
 }
