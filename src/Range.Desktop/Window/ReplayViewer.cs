@@ -18,7 +18,8 @@ internal sealed class ReplayViewer
 {
     private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
     private static readonly string[] SpeedTexts = { "0.25x", "0.5x", "1x", "2x", "4x" };
-    private const int BarHeight = 72;
+    /// <summary>The bar's height in window pixels; the in-play display keeps its bottom boxes above it.</summary>
+    internal const int BarHeight = 72;
     private readonly ReplayFile _file;
     private readonly double _total;
     private GameHost _host = null!;
@@ -81,6 +82,7 @@ internal sealed class ReplayViewer
     {
         _host?.Dispose();
         (_host, _playback) = RunReplays.OpenPlayback(_file);
+        _host.Options.ReservedBottom = BarHeight;
         _owed = 0;
     }
 
@@ -109,10 +111,17 @@ internal sealed class ReplayViewer
 
     // ----- The bar -----
 
-    private static Rectangle Bar(int w, int h) => new(0, h - BarHeight, w, BarHeight);
+    internal static Rectangle Bar(int w, int h) => new(0, h - BarHeight, w, BarHeight);
     private static Rectangle PlayButton(int w, int h) => new(16, h - BarHeight + 12, 48, 48);
-    private static Rectangle SpeedButton(int w, int h, int i) => new(80 + i * 74, h - BarHeight + 16, 68, 40);
-    private static Rectangle Timeline(int w, int h) => new(80 + Speeds.Length * 74 + 20, h - BarHeight + 30, Math.Max(80, w - (80 + Speeds.Length * 74 + 20) - 190), 12);
+    // On a narrow window the speed buttons give up room so the timeline keeps some and the time its place.
+    private static int SpeedStep(int w) => Math.Clamp((w - 80 - 20 - 120 - 190) / Speeds.Length, 48, 74);
+    private static int SpeedFont(int w) => SpeedStep(w) >= 66 ? 20 : 16;
+    private static Rectangle SpeedButton(int w, int h, int i) => new(80 + i * SpeedStep(w), h - BarHeight + 16, SpeedStep(w) - 6, 40);
+    private static Rectangle Timeline(int w, int h)
+    {
+        int x = 80 + Speeds.Length * SpeedStep(w) + 20;
+        return new(x, h - BarHeight + 30, Math.Max(60, w - x - 190), 12);
+    }
 
     private void HandleInput()
     {
@@ -171,8 +180,8 @@ internal sealed class ReplayViewer
         {
             var r = SpeedButton(w, h, i);
             Raylib.DrawRectangleRounded(r, 0.25f, 6, i == _speed ? Lit : Face);
-            int tw = Raylib.MeasureText(SpeedTexts[i], 20);
-            Raylib.DrawText(SpeedTexts[i], (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + 10), 20, i == _speed ? Panel with { A = 255 } : Ink);
+            int font = SpeedFont(w), tw = Raylib.MeasureText(SpeedTexts[i], font);
+            Raylib.DrawText(SpeedTexts[i], (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + (r.Height - font) / 2), font, i == _speed ? Panel with { A = 255 } : Ink);
         }
         var line = Timeline(w, h);
         Raylib.DrawRectangleRounded(line, 1f, 6, Face);

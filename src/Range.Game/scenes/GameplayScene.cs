@@ -293,11 +293,13 @@ public static class GameplayScene
         gm.totalTargetText = Ui.Label(b, targetsBox, "totalTargetText", "0", At.Center(28, 0).Sized(110, 60), fontSize: 44);
 
         var ammoBox = Ui.Panel(b, play, "AmmoPanel", At.BottomRight(-190, -80).Sized(300, 120), Theme.PanelDark, corner: 18);
+        AboveReservedStrip.On(ammoBox);
         for (int i = 0; i < 3; i++) Ui.Panel(b, ammoBox, "BulletIcon", At.Center(-118 + i * 16, 0).Sized(10, 44), Theme.Accent, corner: 5);
         gm.AmmoText = Ui.Label(b, ammoBox, "AmmoText", "0", At.Center(36, -14).Sized(200, 70), fontSize: 60);
         ammoBox.Add(new AmmoClipDisplay { Weapons = ws, Label = Ui.Label(b, ammoBox, "ClipText", "", At.Center(36, 36).Sized(200, 30), fontSize: 24, colour: Theme.TextDim) });
 
         var earn = Ui.Panel(b, play, "EarningsPanel", At.BottomLeft(190, -70).Sized(320, 100), Theme.PanelDark, corner: 18);
+        AboveReservedStrip.On(earn);
         Ui.Panel(b, earn, "CoinIcon", At.Center(-124, -14).Sized(36, 36), new Colour(246, 196, 60), corner: 18);
         var scoreKeeper = b.Create("ScoreManager").Add(new ScoreManager());
         scoreKeeper.scoreText = Ui.Label(b, earn, "EarningsText", "0", At.Center(24, -14).Sized(250, 50), fontSize: 38, colour: new Colour(246, 206, 90));

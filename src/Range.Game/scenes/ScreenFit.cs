@@ -26,6 +26,13 @@ public static class BannerZone
 
     /// <summary>The canvas size of the host's window.</summary>
     public static Vector2 Canvas(GameHost host) => CanvasScaler.CanvasSize(host.Input.WindowSize);
+
+    /// <summary>The height, in interface units, of the strip along the bottom that the window's own controls take.</summary>
+    public static float ReservedBottom(GameHost host)
+    {
+        float window = host.Input.WindowSize.Y, px = host.Options.ReservedBottom;
+        return window > 0 && px > 0 ? px * Canvas(host).Y / window : 0;
+    }
 }
 
 /// <summary>A layout that is made again whenever the window changes shape or the interface scale changes.</summary>
@@ -92,6 +99,40 @@ public sealed class ClearOfBanner : WindowShapeLayout
         if (perUnit > 1e-4f) down /= perUnit;
         rect.AnchoredPosition = _rest[0] + new Vector2(0, down);
         for (int i = 0; i < Group.Length; i++) if (Group[i].Rect is { } g) g.AnchoredPosition = _rest[i + 1] + new Vector2(0, down);
+    }
+}
+
+/// <summary>
+/// Lifts a bottom-anchored box of the in-play display above the strip the window's own controls take
+/// along the bottom (the replay viewer's bar), by just as much as it would reach into it; where there
+/// is no such strip it stays where it was made.
+/// </summary>
+public sealed class AboveReservedStrip : Behaviour
+{
+    private Vector2? _rest;
+
+    /// <summary>Puts one on a box.</summary>
+    public static AboveReservedStrip On(SceneObject o) => o.Add(new AboveReservedStrip());
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } rect) return;
+        var rest = _rest ??= rect.AnchoredPosition;
+        float strip = BannerZone.ReservedBottom(Host);
+        if (strip <= 0)
+        {
+            if (rect.AnchoredPosition != rest) rect.AnchoredPosition = rest;
+            return;
+        }
+        rect.AnchoredPosition = rest;
+        var r = rect.WorldRect;
+        float up = r.Bottom - (BannerZone.Canvas(Host).Y - strip - BannerZone.Gap);
+        if (up <= 0) return;
+        // Inside a scaled layer an offset moves by the layer's scale: measure one unit's move.
+        rect.AnchoredPosition = rest - new Vector2(0, 1);
+        float perUnit = r.Y - rect.WorldRect.Y;
+        rect.AnchoredPosition = rest - new Vector2(0, perUnit > 1e-4f ? up / perUnit : up);
     }
 }
 

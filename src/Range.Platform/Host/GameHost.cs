@@ -17,6 +17,12 @@ public sealed class HostOptions
     public IShell Shell { get; init; } = new RecordingShell();
     /// <summary>Where input comes from (null: nothing is pressed).</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>
+    /// Window pixels along the bottom that the window's own controls take (the replay viewer's bar): the
+    /// in-play display keeps its bottom boxes above them. Nothing that can be pressed moves for it, so a
+    /// replayed click lands where it was made.
+    /// </summary>
+    public float ReservedBottom { get; set; }
     /// <summary>Throw exceptions out of <see cref="GameHost.Frame"/> instead of logging them (tests).</summary>
     public bool ThrowOnError { get; init; }
     /// <summary>An already open store (the desktop opens it before the host); null opens one in <see cref="DataFolder"/>.</summary>
