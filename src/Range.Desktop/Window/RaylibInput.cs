@@ -33,6 +33,14 @@ internal sealed class RaylibInput : IInputSource
         return q;
     }
 
+    /// <summary>The window's key for one of the game's, or null for a key the window does not report.</summary>
+    internal static KeyboardKey? Native(Key key)
+    {
+        foreach (var (k, native) in KeyMap)
+            if (k == key) return native;
+        return null;
+    }
+
     private static Dictionary<int, int> BuildKeyIndex()
     {
         var d = new Dictionary<int, int>();

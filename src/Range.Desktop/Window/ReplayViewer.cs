@@ -12,7 +12,8 @@ namespace Range.Desktop.Window;
 /// Plays a replay in the window like a film: the player's own view with its crosshair, gun and shots,
 /// and a bar along the bottom to pause, change the speed (0.25× to 4×) and seek on a timeline. The
 /// replay drives the game; the window's own mouse and keys only drive the bar: Space pauses, Left and
-/// Right seek 5 s, Up and Down change the speed, Home starts again.
+/// Right seek 5 s, Up and Down change the speed, Home starts again, and so do the keys the player bound
+/// to the replay's actions (K pauses, J and L change the speed, unless rebound).
 /// </summary>
 internal sealed class ReplayViewer
 {
@@ -27,10 +28,12 @@ internal sealed class ReplayViewer
     private double _owed;
     private bool _paused, _dragging;
     private int _speed = 2;
+    private readonly PreferenceStore _playerPrefs;
 
-    private ReplayViewer(ReplayFile file)
+    private ReplayViewer(ReplayFile file, PreferenceStore? playerPrefs)
     {
         _file = file;
+        _playerPrefs = playerPrefs ?? new PreferenceStore(null, new DebugLog());
         Open();
         _total = _playback.TotalSeconds;
     }
@@ -38,7 +41,7 @@ internal sealed class ReplayViewer
     /// <summary>Opens the window and plays until it is closed (or <see cref="ReplayWatch.Frames"/> frames are drawn); answers the exit code.</summary>
     public static int Run(ReplayWatch watch)
     {
-        var viewer = new ReplayViewer(watch.File);
+        var viewer = new ReplayViewer(watch.File, watch.PlayerPrefs);
         using var window = new DesktopWindow(new WindowOptions
         {
             Fullscreen = watch.Fullscreen,
@@ -123,13 +126,22 @@ internal sealed class ReplayViewer
         return new(x, h - BarHeight + 30, Math.Max(60, w - x - 190), 12);
     }
 
+    // Whether the bar's own key for an action, or the input the player bound to it, went down this frame.
+    private bool Pressed(GameAction action, KeyboardKey barKey)
+    {
+        if (Raylib.IsKeyPressed(barKey)) return true;
+        var code = Bindings.Of(_playerPrefs, action);
+        if (code.Button is { } button) return Raylib.IsMouseButtonPressed((MouseButton)(int)button);
+        return RaylibInput.Native(code.Key) is { } key && key != barKey && Raylib.IsKeyPressed(key);
+    }
+
     private void HandleInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) TogglePause();
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) Seek(_playback.Seconds + 5);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) Seek(_playback.Seconds - 5);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) _speed = Math.Max(0, _speed - 1);
+        if (Pressed(GameAction.ReplayPause, KeyboardKey.Space)) TogglePause();
+        if (Pressed(GameAction.ReplaySeekForward, KeyboardKey.Right)) Seek(_playback.Seconds + 5);
+        if (Pressed(GameAction.ReplaySeekBack, KeyboardKey.Left)) Seek(_playback.Seconds - 5);
+        if (Pressed(GameAction.ReplayFaster, KeyboardKey.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
+        if (Pressed(GameAction.ReplaySlower, KeyboardKey.Down)) _speed = Math.Max(0, _speed - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(0);
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

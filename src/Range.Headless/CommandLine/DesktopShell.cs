@@ -7,7 +7,7 @@ namespace Range.Headless.CommandLine;
 /// The operating system as the game sees it. Addresses open in the system's handler with an argument
 /// list (never through a shell), and only https ones.
 /// </summary>
-public sealed class DesktopShell(DebugLog log, bool openForReal) : IShell
+public sealed class DesktopShell(DebugLog log, bool openForReal, string? dataFolder = null) : IShell
 {
     private volatile bool _quit;
 
@@ -37,6 +37,12 @@ public sealed class DesktopShell(DebugLog log, bool openForReal) : IShell
             if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             psi.ArgumentList.Add("--replay");
             psi.ArgumentList.Add(path);
+            // A game on a data folder of its own: the viewer reads the player's key bindings from there.
+            if (dataFolder != null)
+            {
+                psi.ArgumentList.Add("--data-dir");
+                psi.ArgumentList.Add(dataFolder);
+            }
             Process.Start(psi)?.Dispose();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -289,7 +289,18 @@ public sealed class GameRunner
         if (_window.DisplayProblem() is { } noDisplay) { _err.WriteLine(noDisplay); return ExitCodes.Failed; }
         var file = ReplayCommand.Load(path, _err);
         if (file == null) return ExitCodes.BadUsage;
-        return watch(new ReplayWatch(path, file, _o.Fullscreen, _o.Frames, _o.Screenshot));
+        return watch(new ReplayWatch(path, file, _o.Fullscreen, _o.Frames, _o.Screenshot, PlayerPrefsForViewer()));
+    }
+
+    // The player's settings as they are on disk, read without the data folder's lock (the game that opened
+    // the replay holds it) and without making, moving or writing anything there.
+    private PreferenceStore? PlayerPrefsForViewer()
+    {
+        string? folder;
+        try { folder = string.IsNullOrWhiteSpace(_o.DataDir) ? DataFolder.DefaultPath() : Path.GetFullPath(_o.DataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException) { return null; }
+        if (folder == null || !Directory.Exists(folder)) return null;
+        return PreferenceStore.ReadOnlyCopy(folder, new DebugLog());
     }
 
     private sealed record Prepared(GameHost Host, IReadOnlyList<ScriptLine>? Script, string? SyntaxError, DesktopShell Shell, DebugLog Log, HostOptions Options);
@@ -301,7 +312,7 @@ public sealed class GameRunner
         if (dataFolder.Problem != null) _err.WriteLine(dataFolder.Problem);
         var (prefs, log) = DataFolder.OpenStorage(folder, dataFolder.SaveProblem);
         var history = new HistoryStore(folder, log);
-        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null);
+        var shell = new DesktopShell(log, openForReal: windowed && scriptText == null, dataFolder: _o.DataDir == null ? null : folder);
         bool repeatable = _o.Headless || scriptText != null;
         var reachability = new Reachability(repeatable ? () => true : Reachability.MachineHasNetwork);
         if (_o.Offline) reachability.Override(false);

@@ -30,7 +30,10 @@ public sealed class WindowSystem
 }
 
 /// <summary>A replay to watch in the window: the file, and for testers a frame limit and a screenshot at the end.</summary>
-public sealed record ReplayWatch(string Path, Range.Platform.Replays.ReplayFile File, bool Fullscreen, int? Frames, string? Screenshot);
+/// <remarks><paramref name="PlayerPrefs"/>: the watching player's own settings (read, never written), for the
+/// keys they bound to the viewer's actions; null when they have none.</remarks>
+public sealed record ReplayWatch(string Path, Range.Platform.Replays.ReplayFile File, bool Fullscreen, int? Frames, string? Screenshot,
+    Range.Platform.PreferenceStore? PlayerPrefs = null);
 
 /// <summary>What the run loop needs of a window (the desktop window, or a fake in tests).</summary>
 public interface IGameWindow : IDisposable
