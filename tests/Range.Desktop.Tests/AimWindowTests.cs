@@ -24,20 +24,6 @@ public class AimWindowTests
         return Process.Start(psi)!;
     }
 
-    private static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("xdotool is needed to move the mouse (apt-get install xdotool)", e); }
-        using (p)
-        {
-            Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-            Assert.True(p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
-        }
-    }
-
     /// <summary>Degrees per count as the game's own --print-aim reports them for the stored settings.</summary>
     private static double PrintedDegreesPerCount(string workDir)
     {
@@ -93,7 +79,7 @@ public class AimWindowTests
                 while (left > 0)
                 {
                     int n = Math.Min(left, 37 + 61 * (step++ % 5));
-                    Xdotool("mousemove_relative", "--", n.ToString(CultureInfo.InvariantCulture), "0");
+                    Xdotool.Run("mousemove_relative", "--", n.ToString(CultureInfo.InvariantCulture), "0");
                     left -= n;
                 }
                 moved = true;

@@ -14,21 +14,9 @@ namespace Range.Desktop.Tests;
 /// </summary>
 public sealed class LeastWindowSizeTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
-        return output.Trim();
-    }
-
     private static (int Width, int Height) Geometry(string id)
     {
-        var g = Xdotool("getwindowgeometry", "--shell", id).Split('\n').Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        var g = Xdotool.Run("getwindowgeometry", "--shell", id).Split('\n').Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
         return (int.Parse(g["WIDTH"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(g["HEIGHT"], System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -49,9 +37,9 @@ public sealed class LeastWindowSizeTests
             for (int i = 0; i < n; i++) { host.Frame(1 / 60f); window.DrawFrame(host); }
         }
         Frames(3);
-        var id = Xdotool("search", "--sync", "--name", title).Split('\n')[0];
+        var id = Xdotool.Run("search", "--sync", "--name", title).Split('\n')[0];
 
-        Xdotool("windowsize", "--sync", id, width.ToString(), height.ToString());
+        Xdotool.Run("windowsize", "--sync", id, width.ToString(), height.ToString());
         var want = new Vector2(backWidth, backHeight);
         bool back = false;
         for (int i = 0; i < 600 && !back; i++)

@@ -13,18 +13,6 @@ namespace Range.Desktop.Tests;
 /// </summary>
 public sealed class QuickClickWindowTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
-        return output.Trim();
-    }
-
     private sealed class Fixture : IDisposable
     {
         public readonly GameHost Host;
@@ -41,9 +29,9 @@ public sealed class QuickClickWindowTests
             MenuManager.LevelNo = level;
             Host.Scenes.LoadNow(scene);
             Frames(3);
-            Id = Xdotool("search", "--sync", "--name", title).Split('\n')[0];
+            Id = Xdotool.Run("search", "--sync", "--name", title).Split('\n')[0];
             // Give the window the keyboard, as a player's click on it would.
-            Xdotool("windowfocus", "--sync", Id);
+            Xdotool.Run("windowfocus", "--sync", Id);
         }
 
         public void Frames(int n)
@@ -66,7 +54,7 @@ public sealed class QuickClickWindowTests
         {
             var w = CanvasScaler.CanvasToWindow(canvasPoint, Host.Input.WindowSize);
             // Move, press and release in one go: all of it reaches the game in the same poll.
-            Xdotool("mousemove", "--window", Id, ((int)w.X).ToString(), ((int)w.Y).ToString(), "click", "1");
+            Xdotool.Run("mousemove", "--window", Id, ((int)w.X).ToString(), ((int)w.Y).ToString(), "click", "1");
         }
 
         /// <summary>What the window said about listening for input (nothing when all is well).</summary>
@@ -95,8 +83,8 @@ public sealed class QuickClickWindowTests
     /// <summary>The real pointer's place in the window, as the X server has it.</summary>
     private Vector2 RealPointer(Fixture f)
     {
-        var at = Shell(Xdotool("getmouselocation", "--shell"));
-        var win = Shell(Xdotool("getwindowgeometry", "--shell", f.Id));
+        var at = Shell(Xdotool.Run("getmouselocation", "--shell"));
+        var win = Shell(Xdotool.Run("getwindowgeometry", "--shell", f.Id));
         return new(at["X"] - win["X"], at["Y"] - win["Y"]);
     }
 
@@ -138,7 +126,7 @@ public sealed class QuickClickWindowTests
         int before = gun.ShotsFired;
         for (int shot = 1; shot <= 2; shot++)
         {
-            Xdotool("mousemove", "--window", f.Id, "640", "360", "click", "1");
+            Xdotool.Run("mousemove", "--window", f.Id, "640", "360", "click", "1");
             Assert.True(f.Until(() => gun.ShotsFired == before + shot), $"click {shot} fired no shot" + f.Log);
             Assert.True(f.Until(() => gun.Ready), "the gun never got ready again");
         }
@@ -147,11 +135,11 @@ public sealed class QuickClickWindowTests
         // Escape tapped (press and release in the same poll) opens the pause panel.
         var paused = f.Host.Objects.FindFirst<GameManager>()!.GamePaused!;
         Assert.False(paused.ActiveInScene);
-        Xdotool("key", "Escape");
+        Xdotool.Run("key", "Escape");
         Assert.True(f.Until(() => paused.ActiveInScene), "the Escape tap did not pause the game");
 
         // F12 tapped: a notice says what became of the screenshot (this run keeps no data folder).
-        Xdotool("key", "F12");
+        Xdotool.Run("key", "F12");
         Assert.True(f.Until(() => ScreenNotice.For(f.Host).Showing == NoticeTexts.ScreenshotNotKept[0]), "F12 said nothing");
     }
 }

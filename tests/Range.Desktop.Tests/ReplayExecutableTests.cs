@@ -124,15 +124,6 @@ public class ReplayExecutableTests
         return c;
     }
 
-    private static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, "xdotool: " + p.StandardError.ReadToEnd());
-    }
-
     [WindowFact]
     public void A_run_played_in_the_window_with_the_mouse_replays_headless_with_every_hash_matching()
     {
@@ -151,8 +142,8 @@ public class ReplayExecutableTests
                 for (int i = 0; i < 12; i++)
                 {
                     int dx = (i % 2 == 0 ? 1 : -1) * (40 + 23 * (i % 4));
-                    Xdotool("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), ((i % 3) - 1).ToString(CultureInfo.InvariantCulture));
-                    Xdotool("click", "1");
+                    Xdotool.Run("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), ((i % 3) - 1).ToString(CultureInfo.InvariantCulture));
+                    Xdotool.Run("click", "1");
                 }
             }, "--data-dir", data, "--level", "4", "--script", script);
             Assert.True(code == 0, $"exit {code}: {err}\n{output}");

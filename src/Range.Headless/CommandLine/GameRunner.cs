@@ -296,9 +296,7 @@ public sealed class GameRunner
     // the replay holds it) and without making, moving or writing anything there.
     private PreferenceStore? PlayerPrefsForViewer()
     {
-        string? folder;
-        try { folder = string.IsNullOrWhiteSpace(_o.DataDir) ? DataFolder.DefaultPath() : Path.GetFullPath(_o.DataDir); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException) { return null; }
+        var folder = DataFolder.Resolve(_o.DataDir, out _);
         if (folder == null || !Directory.Exists(folder)) return null;
         return PreferenceStore.ReadOnlyCopy(folder, new DebugLog());
     }

@@ -60,21 +60,34 @@ public static class DataFolder
     }
 
     /// <summary>
+    /// The full path of the data folder (<paramref name="overridePath"/> when given, else the platform's usual
+    /// place), or null when there is none; <paramref name="problem"/> says why a given path cannot be used.
+    /// Nothing is made or touched.
+    /// </summary>
+    public static string? Resolve(string? overridePath, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return string.IsNullOrWhiteSpace(overridePath) ? DefaultPath() : Path.GetFullPath(overridePath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Opens the data folder for this copy of the game: resolves and creates it, takes its lock (see
     /// <see cref="DataFolderLock"/>) and, once held, checks that it can be written. When another copy holds
     /// the folder nothing in it is touched and <see cref="OpenedDataFolder.HeldElsewhere"/> is set.
     /// </summary>
     public static OpenedDataFolder Open(string? overridePath, bool takeLock = true)
     {
-        string? folder;
-        try
-        {
-            folder = string.IsNullOrWhiteSpace(overridePath) ? DefaultPath() : Path.GetFullPath(overridePath);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
-        {
-            return new OpenedDataFolder(null, $"The data folder \"{overridePath}\" cannot be used ({e.Message}); progress is kept in memory only this run.", null, null, false);
-        }
+        var folder = Resolve(overridePath, out var unusable);
+        if (unusable != null)
+            return new OpenedDataFolder(null, $"The data folder \"{overridePath}\" cannot be used ({unusable}); progress is kept in memory only this run.", null, null, false);
         if (folder == null)
             return new OpenedDataFolder(null, "No home folder to keep the game's data in; progress is kept in memory only this run.", null, null, false);
         try { Directory.CreateDirectory(folder); }

@@ -14,18 +14,6 @@ namespace Range.Desktop.Tests;
 /// </summary>
 public sealed class ReadableTextWindowTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
-        return output.Trim();
-    }
-
     private static readonly string[] None = Array.Empty<string>();
     private static readonly (int W, int H)[] Sizes = { (640, 360), (1280, 720), (1920, 1080) };
 
@@ -57,7 +45,7 @@ public sealed class ReadableTextWindowTests
             for (int i = 0; i < n; i++) { host.Frame(1 / 60f); window.DrawFrame(host); }
         }
         Frames(2);
-        var id = Xdotool("search", "--sync", "--name", title).Split('\n')[0];
+        var id = Xdotool.Run("search", "--sync", "--name", title).Split('\n')[0];
         var small = new List<string>();
         var overflowing = new List<string>();
         for (int lang = 0; lang < LanguageIndex.Count; lang++)
@@ -72,7 +60,7 @@ public sealed class ReadableTextWindowTests
                 foreach (var o in shown) host.Objects.FindByNameIncludingInactive(o)!.SetActive(true);
                 foreach (var (w, h) in Sizes)
                 {
-                    Xdotool("windowsize", "--sync", id, w.ToString(), h.ToString());
+                    Xdotool.Run("windowsize", "--sync", id, w.ToString(), h.ToString());
                     for (int i = 0; i < 120 && host.Input.WindowSize != new System.Numerics.Vector2(w, h); i++) Frames(1);
                     Frames(2);
                     foreach (var (label, px, over) in window.DrawnLabels())
