@@ -10,7 +10,7 @@ namespace Range.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
-    private readonly ConcurrentDictionary<string, Lazy<PixelImage?>> _pixels = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<MipChain?>> _pixels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _uploaded = new(32, StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
@@ -29,10 +29,10 @@ internal sealed unsafe class TextureLibrary : IDisposable
     public void StartPainting()
     {
         foreach (var name in TexturePainter.Names)
-            if (_pixels.TryGetValue(name, out var lazy)) ThreadPool.QueueUserWorkItem(static l => _ = ((Lazy<PixelImage?>)l!).Value, lazy);
+            if (_pixels.TryGetValue(name, out var lazy)) ThreadPool.QueueUserWorkItem(static l => _ = ((Lazy<MipChain?>)l!).Value, lazy);
     }
 
-    private void Queue(string name) => _pixels[name] = new Lazy<PixelImage?>(() => TexturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);
+    private void Queue(string name) => _pixels[name] = new Lazy<MipChain?>(() => TexturePainter.Paint(name) is { } img ? MipChain.From(img) : null, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The texture of a name, or null when the game makes no such texture. Main thread.</summary>
     public Texture2D? Get(string? name)
@@ -70,14 +70,14 @@ internal sealed unsafe class TextureLibrary : IDisposable
         return left;
     }
 
-    private static Texture2D Upload(PixelImage img)
+    private static Texture2D Upload(MipChain img)
     {
-        fixed (byte* p = img.Pixels)
+        fixed (byte* p = img.Data)
         {
-            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Every level goes up ready-made (see MipChain), with the cheap in-between filter: distant
+            // ground stays calm without trilinear's cost.
+            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = img.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            // Mipmaps with the cheap in-between filter: distant ground stays calm without trilinear's cost.
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
