@@ -112,7 +112,20 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         _dirty = false;
         Generation++;
         _info($"Font: {Path} ({p.Codepoints.Length} code points)");
+        ShareWithShapes();
         BuildMetrics();
+    }
+
+    /// <summary>
+    /// Points raylib's plain shapes at the white corner every generated atlas has, in the small font's
+    /// texture: panels, bars and the text on them then draw from one texture, so the interface is a few
+    /// draw calls instead of one per change between a panel and its caption.
+    /// </summary>
+    private void ShareWithShapes()
+    {
+        var t = Small.Texture;
+        if (_fromFile && t.Id != 0 && t.Width >= 3 && t.Height >= 3)
+            Raylib.SetShapesTexture(t, new Rectangle(t.Width - 2, t.Height - 2, 1, 1));
     }
 
     public string? Path { get; }
@@ -167,6 +180,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             Small = Raylib.GetFontDefault();
             Large = Small;
         }
+        ShareWithShapes();
         _loaded = true;
         Generation++;
         BuildMetrics();
@@ -200,6 +214,8 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private void Unload()
     {
         if (!_fromFile) return;
+        // Back to raylib's own white texel before the texture the shapes point at goes.
+        Raylib.SetShapesTexture(default, default);
         Raylib.UnloadFont(Small);
         Raylib.UnloadFont(Large);
         _fromFile = false;
