@@ -117,11 +117,43 @@ internal sealed class MeshData
         return m;
     }
 
-    /// <summary>The top of a sphere of unit diameter, from its pole down to <paramref name="theta"/> radians from it (open below).</summary>
-    public static MeshData Dome(float theta, int rings, int segments)
+    /// <summary>
+    /// The top of a sphere of unit diameter, open below, with a ring of vertices at each of
+    /// <paramref name="polarAngles"/> (radians from the pole, rising, the first 0).
+    /// </summary>
+    public static MeshData Dome(ReadOnlySpan<float> polarAngles, int segments)
     {
         var m = new MeshData();
-        m.SphereBand(0, theta, rings, segments, 0.5f, 0f, 0f, 1f);
+        int row = segments + 1;
+        for (int i = 0; i < polarAngles.Length; i++)
+        {
+            float theta = polarAngles[i];
+            for (int j = 0; j <= segments; j++)
+            {
+                float phi = MathF.Tau * j / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                m.Vertex(n * 0.5f, n, new(j / (float)segments, i / (float)Math.Max(1, polarAngles.Length - 1)));
+            }
+        }
+        for (int i = 0; i + 1 < polarAngles.Length; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = i * row + j;
+                m.Quad(a, a + row, a + row + 1, a + 1);
+            }
+        return m;
+    }
+
+    /// <summary>A square of two triangles facing +Z at z = 1, reaching <paramref name="half"/> either way on X and Y.</summary>
+    public static MeshData FarSquare(float half)
+    {
+        var m = new MeshData();
+        var n = new Vector3(0, 0, -1);
+        int a = m.Vertex(new(-half, -half, 1), n, new(0, 0));
+        int b = m.Vertex(new(half, -half, 1), n, new(1, 0));
+        int c = m.Vertex(new(half, half, 1), n, new(1, 1));
+        int d = m.Vertex(new(-half, half, 1), n, new(0, 1));
+        m.Quad(a, b, c, d);
         return m;
     }
 

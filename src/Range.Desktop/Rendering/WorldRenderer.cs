@@ -77,36 +77,69 @@ void main()
     finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a);
 }";
 
+    // The sky's colour is smooth everywhere but in the sun's disc, so it is worked out at the dome's
+    // vertices (rings close together near the horizon, where it changes fastest) and only blended across
+    // its pixels; the disc, a few degrees wide, is a small square of its own (SunFragment).
     private const string SkyVertex = @"#version 330
 in vec3 vertexPosition;
 uniform mat4 mvp;
-out vec3 dir;
-void main()
-{
-    dir = vertexPosition;
-    // At the far plane: drawn after the world, only the pixels nothing covered run this shader.
-    gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
-}";
-
-    private const string SkyFragment = @"#version 330
-in vec3 dir;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
 uniform vec3 fogColour;
 uniform vec3 sunDir;
 uniform vec3 sunColour;
-out vec4 finalColor;
+out vec3 skyColour;
 void main()
 {
-    vec3 d = normalize(dir);
+    vec3 d = normalize(vertexPosition);
     float up = d.y;
     vec3 c = mix(skyHorizon, skyTop, sqrt(clamp(up, 0.0, 1.0)));
     c = mix(fogColour, c, clamp(up * 9.0 + 0.3, 0.0, 1.0));
     float s = max(dot(d, -sunDir), 0.0);
     float g = s * s; g *= g; g *= g; g *= g; g *= g;
-    c += sunColour * (smoothstep(0.9985, 0.9993, s) * 0.8 + g * 0.25);
-    finalColor = vec4(c, 1.0);
+    skyColour = c + sunColour * (g * 0.25);
+    // At the far plane: drawn after the world, only the pixels nothing covered are shaded.
+    gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
 }";
+
+    private const string SkyFragment = @"#version 330
+in vec3 skyColour;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(skyColour, 1.0);
+}";
+
+    // The sun's disc, added over the sky on a square just larger than it.
+    private const string SunVertex = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+uniform mat4 matModel;
+out vec3 dir;
+void main()
+{
+    dir = mat3(matModel) * vertexPosition;
+    gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+}";
+
+    private const string SunFragment = @"#version 330
+in vec3 dir;
+uniform vec3 sunDir;
+uniform vec3 sunColour;
+out vec4 finalColor;
+void main()
+{
+    float s = dot(normalize(dir), -sunDir);
+    finalColor = vec4(sunColour * (smoothstep(0.9985, 0.9993, s) * 0.8), 1.0);
+}";
+
+    // The dome's rings, in degrees above the horizon: close together low down, where the sky blends into
+    // the fog and its colour changes fastest.
+    private static readonly float[] SkyRings = [90f, 78f, 66f, 55f, 45f, 36f, 28f, 21f, 15f, 10.5f, 7f, 4.5f, 3f, 2f, 1f, 0f, -1f, -SkyDomeBelow];
+    private const int SkySegments = 48;
+
+    // Half the width of the sun's square, at a distance of one: its disc ends 3.14 degrees from the middle.
+    private const float SunSquareHalf = 0.06f;
 
     // A puff: white, its cover falling from the middle to nothing at the edge of its square.
     private const string PuffFragment = @"#version 330
@@ -122,7 +155,7 @@ void main()
     // Below 1.91 degrees under the horizon the sky shader gives the fog colour alone (its horizon blend
     // reaches zero there), which is what the screen is cleared to: the dome stops a little lower, and
     // the pixels of the ground are never tested against it.
-    private const float SkyDomeReach = (90f + 2.5f) * MathF.PI / 180f;
+    private const float SkyDomeBelow = 2.5f;
 
     private struct DrawItem
     {
@@ -135,19 +168,20 @@ void main()
     private readonly record struct Primitive(Mesh Gpu, MeshData Cpu);
 
     private readonly TextureLibrary _textures;
-    private readonly Shader _lit, _sky, _puff;
-    private Material _skyMaterial;
+    private readonly Shader _lit, _sky, _sun, _puff;
+    private Material _skyMaterial, _sunMaterial;
     private readonly Primitive[] _meshes = new Primitive[8];
     private readonly Dictionary<int, Primitive> _capsules = new();
     // Round shapes with fewer segments for when they are small on screen, by kind and level of detail.
     private readonly Primitive?[] _rounds = new Primitive?[8 * DetailLevels];
     private Vector3 _eye;
+    private Vector3 _sunDir = -Vector3.UnitY;
     // Pixels a metre across covers one metre in front of the eye.
     private float _pixelsPerMetre = 1000f;
     // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
     // stay a few triangles; keyed by kind and the three counts.
     private readonly Dictionary<int, Primitive> _grids = new();
-    private readonly Mesh _skyMesh;
+    private readonly Mesh _skyMesh, _sunMesh;
     private readonly ShapeBatch _batch;
     // The gun's solid parts, merged the same way and drawn in the gun's own depth range.
     private readonly ShapeBatch _overlayBatch;
@@ -163,7 +197,7 @@ void main()
     private readonly Action<string> _log;
     private readonly int _locAmbient, _locSunDir, _locSunColour, _locFogColour, _locFogDensity, _locViewPos, _locUnlit, _locTiling,
         _locLampCount, _locLampPos, _locLampColour, _locLampRange;
-    private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour;
+    private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour, _locSunDirOfDisc, _locSunColourOfDisc;
     private readonly int _batchColourLocation;
     private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
     private Matrix4x4 _viewProj;
@@ -179,6 +213,7 @@ void main()
         _log = log;
         _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
         _sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        _sun = Raylib.LoadShaderFromMemory(SunVertex, SunFragment);
         _puff = Raylib.LoadShaderFromMemory(null, PuffFragment);
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
         _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
@@ -206,8 +241,13 @@ void main()
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColour = Raylib.GetShaderLocation(_sky, "sunColour");
 
+        _locSunDirOfDisc = Raylib.GetShaderLocation(_sun, "sunDir");
+        _locSunColourOfDisc = Raylib.GetShaderLocation(_sun, "sunColour");
+
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
+        _sunMaterial = Raylib.LoadMaterialDefault();
+        _sunMaterial.Shader = _sun;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         _meshes[(int)ShapeKind.Box] = Keep(MeshData.Box());
@@ -218,7 +258,10 @@ void main()
         _meshes[(int)ShapeKind.Disc] = Keep(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Keep(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
-        _skyMesh = Upload(MeshData.Dome(SkyDomeReach, 10, 16));
+        var rings = new float[SkyRings.Length];
+        for (int i = 0; i < rings.Length; i++) rings[i] = (90f - SkyRings[i]) * MathF.PI / 180f;
+        _skyMesh = Upload(MeshData.Dome(rings, SkySegments));
+        _sunMesh = Upload(MeshData.FarSquare(SunSquareHalf));
     }
 
     /// <summary>Shapes drawn last frame (for the debug view and benchmarks).</summary>
@@ -522,6 +565,9 @@ void main()
             Raylib.SetShaderValue(_sky, _locSkyFog, Rgb(env.FogColour), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_sky, _locSkySunDir, sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_sky, _locSkySunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sun, _locSunDirOfDisc, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_sun, _locSunColourOfDisc, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
+            _sunDir = sun;
         }
     }
 
@@ -531,8 +577,36 @@ void main()
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
         Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(model));
+        if (SunSquare(_sunDir) is { } rotation)
+        {
+            // Added to the sky beneath it, where the sky shows: the sum is the sky's colour with the disc.
+            Rlgl.EnableColorBlend();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib.DrawMesh(_sunMesh, _sunMaterial, Matrix4x4.Transpose(rotation * model));
+            Raylib.EndBlendMode();
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Turns the sun's square (facing +Z) towards the sun, or null when the disc is wholly below the dome's
+    /// edge, where the sky shows the plain fog colour.
+    /// </summary>
+    internal static Matrix4x4? SunSquare(Vector3 sunDir)
+    {
+        var toSun = -sunDir;
+        if (toSun.Y < MathF.Sin(-(SkyDomeBelow + 3.2f) * MathF.PI / 180f)) return null;
+        var helper = MathF.Abs(toSun.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var right = Vector3.Normalize(Vector3.Cross(helper, toSun));
+        var up = Vector3.Cross(toSun, right);
+        // Row-vector form: the rows are where X, Y and Z go.
+        return new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            up.X, up.Y, up.Z, 0,
+            toSun.X, toSun.Y, toSun.Z, 0,
+            0, 0, 0, 1);
     }
 
     private Primitive PrimitiveFor(MeshShape s, in Matrix4x4 model)
@@ -766,9 +840,11 @@ void main()
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
         foreach (var m in _rounds) if (m is { } r) Raylib.UnloadMesh(r.Gpu);
         Raylib.UnloadMesh(_skyMesh);
+        Raylib.UnloadMesh(_sunMesh);
         foreach (var m in _grids.Values) Raylib.UnloadMesh(m.Gpu);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_sun);
         Raylib.UnloadShader(_puff);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Range.Desktop.Window;
 using Range.Game;
 using Range.Platform;
@@ -105,6 +106,78 @@ public sealed class WindowRenderTests
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    // The sky's colour is worked out at the dome's vertices and the sun's disc on a square of its own;
+    // what shows must stay what the sky's formula gives at each pixel: in the disc, at its edge, in the
+    // glow around it, and from the horizon up.
+    [WindowFact]
+    public void The_sky_and_the_sun_show_the_colours_of_the_sky_formula_at_every_angle()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-sun-").FullName;
+        try
+        {
+            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+            SceneObject cam = null!;
+            host.Scenes.Register("Sun", b =>
+            {
+                b.Scene.Environment.HasSky = true;
+                cam = b.Create("Main Camera");
+                cam.Transform.Position = new Vector3(0, 1.7f, 0);
+                cam.Add(new Camera { FieldOfView = 50 });
+            });
+            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+            w.Attach(host);
+            host.Scenes.LoadNow("Sun");
+            var env = host.Scenes.Active!.Environment;
+            foreach (var (pitch, sunAhead) in new[] { (-20f, true), (0f, false) })
+            {
+                cam.Transform.Rotation = Placement.FromEuler(pitch, 30, 0);
+                var forward = cam.Transform.Forward;
+                // Looking at the sun, or with it high behind the camera.
+                env.SunDirection = sunAhead ? -forward : Vector3.Normalize(new Vector3(-forward.X, -1.5f, -forward.Z));
+                for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+                var shot = Path.Combine(dir, $"sun-{pitch}.png");
+                w.SaveScreenshot(shot);
+                var img = Raylib.LoadImage(shot);
+                try
+                {
+                    float tanHalf = MathF.Tan(25f * MathF.PI / 180f), aspect = img.Width / (float)img.Height;
+                    var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+                    var up = Vector3.Cross(right, forward);
+                    (int X, int Y)[] pixels = sunAhead
+                        ? [(img.Width / 2, img.Height / 2), (img.Width / 2 + 10, img.Height / 2), (img.Width / 2 + 20, img.Height / 2), (img.Width / 2 + 26, img.Height / 2),
+                           (img.Width / 2 + 34, img.Height / 2), (img.Width / 2 + 60, img.Height / 2), (img.Width / 2 + 150, img.Height / 2), (img.Width / 2 - 300, img.Height / 2 - 200)]
+                        : [(img.Width / 3, img.Height / 2 - 2), (img.Width / 3, img.Height / 2 - 8), (img.Width / 3, img.Height / 2 - 20), (img.Width / 3, img.Height / 2 - 45),
+                           (img.Width / 3, img.Height / 2 - 90), (img.Width / 3, img.Height / 4), (img.Width / 3, 5)];
+                    foreach (var (x, y) in pixels)
+                    {
+                        float nx = (2f * (x + 0.5f) / img.Width - 1f) * tanHalf * aspect, ny = (1f - 2f * (y + 0.5f) / img.Height) * tanHalf;
+                        var want = SkyFormula(env, Vector3.Normalize(forward + right * nx + up * ny));
+                        var c = Raylib.GetImageColor(img, x, y);
+                        Assert.True(Math.Abs(c.R - want.X) <= 5 && Math.Abs(c.G - want.Y) <= 5 && Math.Abs(c.B - want.Z) <= 5,
+                            $"pitch {pitch}: pixel {x},{y} is {c.R},{c.G},{c.B}, the sky there is {want.X:F0},{want.Y:F0},{want.Z:F0}");
+                    }
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>The sky's colour in a direction, 0 to 255 a channel, as the sky's shaders work it out.</summary>
+    private static Vector3 SkyFormula(SceneEnvironment env, Vector3 d)
+    {
+        static Vector3 Rgb(Colour c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+        static float Smooth(float e0, float e1, float x) { float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1); return t * t * (3 - 2 * t); }
+        var sun = Vector3.Normalize(env.SunDirection);
+        float upness = d.Y;
+        var c = Vector3.Lerp(Rgb(env.SkyHorizon), Rgb(env.SkyTop), MathF.Sqrt(Math.Clamp(upness, 0, 1)));
+        c = Vector3.Lerp(Rgb(env.FogColour), c, Math.Clamp(upness * 9f + 0.3f, 0, 1));
+        float s = MathF.Max(Vector3.Dot(d, -sun), 0);
+        float g = MathF.Pow(s, 32);
+        c += Rgb(env.SunColour) * (Smooth(0.9985f, 0.9993f, s) * 0.8f + g * 0.25f);
+        return Vector3.Clamp(c, Vector3.Zero, Vector3.One) * 255f;
     }
 
     [WindowFact]
