@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Range.Desktop.Rendering;
@@ -72,16 +73,19 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     private static Texture2D Upload(MipChain img)
     {
-        fixed (byte* p = img.Data)
+        // Every level goes up ready-made (see MipChain), with the cheap in-between filter: distant
+        // ground stays calm without trilinear's cost. The levels meet in one block only for the upload.
+        var data = (byte*)NativeMemory.Alloc((nuint)img.ByteCount);
+        try
         {
-            // Every level goes up ready-made (see MipChain), with the cheap in-between filter: distant
-            // ground stays calm without trilinear's cost.
-            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = img.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            img.CopyTo(new Span<byte>(data, img.ByteCount));
+            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = img.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }
+        finally { NativeMemory.Free(data); }
     }
 
     public void Dispose()

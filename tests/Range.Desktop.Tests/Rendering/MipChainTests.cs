@@ -21,7 +21,7 @@ public class MipChainTests
             Assert.Equal((expected, lw, lh), MipChain.Level(w, h, level));
             expected += lw * lh * 4;
         }
-        Assert.Equal(expected, chain.Data.Length);
+        Assert.Equal(expected, chain.ByteCount);
         Assert.Equal((1, 1), (MipChain.Level(w, h, levels - 1).Width, MipChain.Level(w, h, levels - 1).Height));
     }
 
@@ -39,14 +39,15 @@ public class MipChainTests
             img.Pixels[i * 4 + 3] = 255;
         }
         var chain = MipChain.From(img);
-        Assert.Equal(img.Pixels, chain.Data[..32]);
+        var data = Bytes(chain);
+        Assert.Same(img.Pixels, chain.Top);
         var (o1, w1, h1) = MipChain.Level(4, 2, 1);
         Assert.Equal((2, 1), (w1, h1));
         // (0 + 10 + 4 + 14 + 2) / 4 = 7, (20 + 31 + 24 + 33 + 2) / 4 = 27 (27.5 rounds down once the 2 is in).
-        Assert.Equal(new byte[] { 7, 248, 200, 255, 27, 228, 200, 255 }, chain.Data[o1..(o1 + 8)]);
+        Assert.Equal(new byte[] { 7, 248, 200, 255, 27, 228, 200, 255 }, data[o1..(o1 + 8)]);
         var (o2, _, _) = MipChain.Level(4, 2, 2);
         // A single row reads itself twice: (7 + 27 + 7 + 27 + 2) / 4 = 17.
-        Assert.Equal(new byte[] { 17, 238, 200, 255 }, chain.Data[o2..(o2 + 4)]);
+        Assert.Equal(new byte[] { 17, 238, 200, 255 }, data[o2..(o2 + 4)]);
     }
 
     public static TheoryData<string> AllNames()
@@ -66,16 +67,24 @@ public class MipChainTests
     {
         var img = TexturePainter.Paint(name)!;
         var chain = MipChain.From(img);
-        var top = Mean(chain.Data, 0, img.Width * img.Height);
+        var data = Bytes(chain);
+        var top = Mean(data, 0, img.Width * img.Height);
         for (int level = 1; level < chain.Levels; level++)
         {
             var (offset, w, h) = MipChain.Level(img.Width, img.Height, level);
-            var mean = Mean(chain.Data, offset, w * h);
+            var mean = Mean(data, offset, w * h);
             for (int k = 0; k < 4; k++)
                 Assert.True(Math.Abs(mean[k] - top[k]) <= 0.5 * level, $"{name} level {level} channel {k}: {mean[k]:F1} against {top[k]:F1}");
             if (!TexturePainter.IsTranslucent(name))
-                for (int i = 0; i < w * h; i++) Assert.Equal(255, chain.Data[offset + i * 4 + 3]);
+                for (int i = 0; i < w * h; i++) Assert.Equal(255, data[offset + i * 4 + 3]);
         }
+    }
+
+    private static byte[] Bytes(MipChain chain)
+    {
+        var all = new byte[chain.ByteCount];
+        chain.CopyTo(all);
+        return all;
     }
 
     private static double[] Mean(byte[] data, int offset, int pixels)
