@@ -175,7 +175,6 @@ void main()
     // Round shapes with fewer segments for when they are small on screen, by kind and level of detail.
     private readonly Primitive?[] _rounds = new Primitive?[8 * DetailLevels];
     private Vector3 _eye;
-    private Vector3 _sunDir = -Vector3.UnitY;
     // Pixels a metre across covers one metre in front of the eye.
     private float _pixelsPerMetre = 1000f;
     // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
@@ -400,7 +399,7 @@ void main()
         EndLit();
         // No flush here: on the software rasteriser each flush is a scene of its own, and starting its
         // threads on a second scene every frame cost more of their time than the overlap won.
-        if (env.HasSky) DrawSky(eye);
+        if (env.HasSky) DrawSky(eye, SunDirection(env));
         Rlgl.EnableColorBlend();
         DrawPuffs(camera);
         if (_transparent.Count > 0)
@@ -549,9 +548,13 @@ void main()
 
     private static Vector3 Rgb(Colour c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
+    /// <summary>The way the sunlight travels, of unit length (straight down when the scene gives none).</summary>
+    private static Vector3 SunDirection(SceneEnvironment env) =>
+        env.SunDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(env.SunDirection) : -Vector3.UnitY;
+
     private void SetFrameUniforms(SceneEnvironment env, Vector3 eye)
     {
-        var sun = env.SunDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(env.SunDirection) : -Vector3.UnitY;
+        var sun = SunDirection(env);
         Raylib.SetShaderValue(_lit, _locAmbient, Rgb(env.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locSunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
@@ -567,17 +570,16 @@ void main()
             Raylib.SetShaderValue(_sky, _locSkySunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_sun, _locSunDirOfDisc, sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_sun, _locSunColourOfDisc, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
-            _sunDir = sun;
         }
     }
 
-    private void DrawSky(Vector3 eye)
+    private void DrawSky(Vector3 eye, Vector3 sunDir)
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
         Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(model));
-        if (SunSquare(_sunDir) is { } rotation)
+        if (SunSquare(sunDir) is { } rotation)
         {
             // Added to the sky beneath it, where the sky shows: the sum is the sky's colour with the disc.
             Rlgl.EnableColorBlend();
@@ -594,7 +596,7 @@ void main()
     /// Turns the sun's square (facing +Z) towards the sun, or null when the disc is wholly below the dome's
     /// edge, where the sky shows the plain fog colour.
     /// </summary>
-    internal static Matrix4x4? SunSquare(Vector3 sunDir)
+    private static Matrix4x4? SunSquare(Vector3 sunDir)
     {
         var toSun = -sunDir;
         if (toSun.Y < MathF.Sin(-(SkyDomeBelow + 3.2f) * MathF.PI / 180f)) return null;

@@ -75,10 +75,14 @@ public sealed class EffectPool : Behaviour
 /// <summary>Places effect copies through the scene's pool when it has one.</summary>
 public static class Effects
 {
-    /// <summary>Places an effect copy; without a pool the copy removes itself after 2 s.</summary>
-    public static SceneObject? Place(GameHost host, Template template, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Places an effect copy; without a pool the copy removes itself after 2 s. A caller that holds the
+    /// scene's pool (<paramref name="known"/>) spares the search of every behaviour for it, a good part of
+    /// a hit's time.
+    /// </summary>
+    public static SceneObject? Place(GameHost host, Template template, Vector3 position, Quaternion rotation, EffectPool? known = null)
     {
-        var pool = host.Objects.FindFirst<EffectPool>();
+        var pool = known is { State: not BehaviourState.Removed } && known.Owner.ActiveInScene ? known : host.Objects.FindFirst<EffectPool>();
         if (pool != null) return pool.PlaceEffect(template, position, rotation);
         var o = host.Place(template, position, rotation);
         if (o != null) host.RemoveLater(o, 2f);

@@ -107,11 +107,7 @@ public abstract class HitPart : Behaviour
 
     protected void PlaceSplash(System.Numerics.Vector3 at, System.Numerics.Quaternion rot)
     {
-        if (Splash == null) return;
-        // The level's own pool when it has one: looking the pool up among every behaviour of the scene
-        // was a good part of a hit's time.
-        if (_Manager?.effectPool is { } pool && pool.State != BehaviourState.Removed && pool.Owner.ActiveInScene) pool.PlaceEffect(Splash, at, rot);
-        else Effects.Place(Host, Splash, at, rot);
+        if (Splash != null) Effects.Place(Host, Splash, at, rot, _Manager?.effectPool);
     }
 
     /// <summary>Waits 1 s of game time, then credits the hit's points and counts the part off.</summary>

@@ -50,19 +50,11 @@ public class MipChainTests
         Assert.Equal(new byte[] { 17, 238, 200, 255 }, data[o2..(o2 + 4)]);
     }
 
-    public static TheoryData<string> AllNames()
-    {
-        var d = new TheoryData<string>();
-        foreach (var n in TexturePainter.Names) d.Add(n);
-        return d;
-    }
-
     // What a textured surface looks like far off: every level keeps the picture's average colour (give or
-    // take the rounding of each level, half a step at most), and a
-    // solid texture stays solid all the way down (solid shapes draw without blending, so a see-through
+    // take the rounding of each level, half a step at most), and a solid texture stays solid all the way down (solid shapes draw without blending, so a see-through
     // texel in a small level would show as a hole in the distance).
     [Theory]
-    [MemberData(nameof(AllNames))]
+    [MemberData(nameof(TexturePainterTests.AllNames), MemberType = typeof(TexturePainterTests))]
     public void Far_levels_keep_the_colour_and_the_solidity_of_every_painted_texture(string name)
     {
         var img = TexturePainter.Paint(name)!;

@@ -65,18 +65,9 @@ public sealed class WindowRenderTests
         var dir = Directory.CreateTempSubdirectory("range-sky-").FullName;
         try
         {
-            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
-            SceneObject cam = null!;
-            host.Scenes.Register("Sky", b =>
-            {
-                b.Scene.Environment.HasSky = true;
-                cam = b.Create("Main Camera");
-                cam.Transform.Position = new System.Numerics.Vector3(0, 1.7f, 0);
-                cam.Add(new Camera { FieldOfView = 60 });
-            });
-            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
-            w.Attach(host);
-            host.Scenes.LoadNow("Sky");
+            var (host, w, cam) = EmptySky(fieldOfView: 60);
+            using var hostScope = host;
+            using var windowScope = w;
             var fog = host.Scenes.Active!.Environment.FogColour;
             foreach (float pitch in new[] { 70f, 0f })
             {
@@ -117,18 +108,9 @@ public sealed class WindowRenderTests
         var dir = Directory.CreateTempSubdirectory("range-sun-").FullName;
         try
         {
-            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
-            SceneObject cam = null!;
-            host.Scenes.Register("Sun", b =>
-            {
-                b.Scene.Environment.HasSky = true;
-                cam = b.Create("Main Camera");
-                cam.Transform.Position = new Vector3(0, 1.7f, 0);
-                cam.Add(new Camera { FieldOfView = 50 });
-            });
-            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
-            w.Attach(host);
-            host.Scenes.LoadNow("Sun");
+            var (host, w, cam) = EmptySky(fieldOfView: 50);
+            using var hostScope = host;
+            using var windowScope = w;
             var env = host.Scenes.Active!.Environment;
             foreach (var (pitch, sunAhead) in new[] { (-20f, true), (0f, false) })
             {
@@ -163,6 +145,32 @@ public sealed class WindowRenderTests
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>An empty world under a sky, seen from eye height by a camera the test turns, shown in the window.</summary>
+    private static (GameHost Host, DesktopWindow Window, SceneObject Camera) EmptySky(float fieldOfView)
+    {
+        var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+        try
+        {
+            SceneObject cam = null!;
+            host.Scenes.Register("Sky", b =>
+            {
+                b.Scene.Environment.HasSky = true;
+                cam = b.Create("Main Camera");
+                cam.Transform.Position = new Vector3(0, 1.7f, 0);
+                cam.Add(new Camera { FieldOfView = fieldOfView });
+            });
+            var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+            w.Attach(host);
+            host.Scenes.LoadNow("Sky");
+            return (host, w, cam);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The sky's colour in a direction, 0 to 255 a channel, as the sky's shaders work it out.</summary>

@@ -14,8 +14,7 @@ public class ReplayViewerKeysTests
         var dir = Directory.CreateTempSubdirectory("range-viewer-keys-");
         try
         {
-            var replay = Path.Combine(dir.FullName, "run.replay");
-            File.WriteAllBytes(replay, ReplayRig.Record(Levels.All[0].Number, "perfect", 1).Bytes);
+            var replay = RecordedReplay(dir);
             var data = Path.Combine(dir.FullName, "data");
             var (prefs, log) = DataFolder.OpenStorage(data);
             Bindings.Bind(prefs, GameAction.ReplayPause, InputCode.Of(Key.P));
@@ -24,14 +23,7 @@ public class ReplayViewerKeysTests
             log.Dispose();
             var before = Snapshot(data);
 
-            ReplayWatch? seen = null;
-            var window = new WindowSystem
-            {
-                Open = _ => throw new InvalidOperationException("the viewer opens its own window"),
-                WatchReplay = w => { seen = w; return ExitCodes.Ok; },
-            };
-            int code = GameCommandLine.Run(new[] { "--replay", replay, "--data-dir", data },
-                o => new GameRunner(o, TextWriter.Null, TextWriter.Null, window).Run(), TextWriter.Null, TextWriter.Null);
+            var (code, seen) = Watch(replay, data);
 
             Assert.Equal(ExitCodes.Ok, code);
             Assert.NotNull(seen?.PlayerPrefs);
@@ -49,19 +41,36 @@ public class ReplayViewerKeysTests
         var dir = Directory.CreateTempSubdirectory("range-viewer-nokeys-");
         try
         {
-            var replay = Path.Combine(dir.FullName, "run.replay");
-            File.WriteAllBytes(replay, ReplayRig.Record(Levels.All[0].Number, "perfect", 1).Bytes);
             var missing = Path.Combine(dir.FullName, "never-made");
-            ReplayWatch? seen = null;
-            var window = new WindowSystem { Open = _ => throw new InvalidOperationException(), WatchReplay = w => { seen = w; return ExitCodes.Ok; } };
+            var (code, seen) = Watch(RecordedReplay(dir), missing);
 
-            Assert.Equal(ExitCodes.Ok, GameCommandLine.Run(new[] { "--replay", replay, "--data-dir", missing },
-                o => new GameRunner(o, TextWriter.Null, TextWriter.Null, window).Run(), TextWriter.Null, TextWriter.Null));
+            Assert.Equal(ExitCodes.Ok, code);
             Assert.NotNull(seen);
             Assert.Null(seen!.PlayerPrefs);
             Assert.False(Directory.Exists(missing));
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    private static string RecordedReplay(DirectoryInfo dir)
+    {
+        var replay = Path.Combine(dir.FullName, "run.replay");
+        File.WriteAllBytes(replay, ReplayRig.Record(Levels.All[0].Number, "perfect", 1).Bytes);
+        return replay;
+    }
+
+    /// <summary>Runs <c>--replay</c> on a data folder with a window that only notes what the viewer was handed.</summary>
+    private static (int Code, ReplayWatch? Seen) Watch(string replay, string dataDir)
+    {
+        ReplayWatch? seen = null;
+        var window = new WindowSystem
+        {
+            Open = _ => throw new InvalidOperationException("the viewer opens its own window"),
+            WatchReplay = w => { seen = w; return ExitCodes.Ok; },
+        };
+        int code = GameCommandLine.Run(new[] { "--replay", replay, "--data-dir", dataDir },
+            o => new GameRunner(o, TextWriter.Null, TextWriter.Null, window).Run(), TextWriter.Null, TextWriter.Null);
+        return (code, seen);
     }
 
     private static string Snapshot(string folder) => string.Join("\n",
