@@ -72,10 +72,7 @@ public sealed class WindowRenderTests
             foreach (float pitch in new[] { 70f, 0f })
             {
                 cam.Transform.Rotation = Placement.FromEuler(pitch, 0, 0);
-                for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
-                var shot = Path.Combine(dir, $"sky-{pitch}.png");
-                w.SaveScreenshot(shot);
-                var img = Raylib.LoadImage(shot);
+                var img = Capture(host, w, Path.Combine(dir, $"sky-{pitch}.png"));
                 try
                 {
                     // Looking down, every row; looking level, the rows from a little under the horizon down.
@@ -84,13 +81,13 @@ public sealed class WindowRenderTests
                         for (int x = 0; x < img.Width; x += 13)
                         {
                             var c = Raylib.GetImageColor(img, x, y);
-                            Assert.True(Math.Abs(c.R - fog.R) <= 1 && Math.Abs(c.G - fog.G) <= 1 && Math.Abs(c.B - fog.B) <= 1,
+                            Assert.True(Near(c, fog.R, fog.G, fog.B, 1),
                                 $"pitch {pitch}: pixel {x},{y} is {c.R},{c.G},{c.B}, not the fog colour {fog.R},{fog.G},{fog.B}");
                         }
                     if (pitch == 0)
                     {
                         var top = Raylib.GetImageColor(img, img.Width / 2, 2);
-                        Assert.False(Math.Abs(top.R - fog.R) <= 1 && Math.Abs(top.G - fog.G) <= 1 && Math.Abs(top.B - fog.B) <= 1, "no sky above the horizon");
+                        Assert.False(Near(top, fog.R, fog.G, fog.B, 1), "no sky above the horizon");
                     }
                 }
                 finally { Raylib.UnloadImage(img); }
@@ -118,10 +115,7 @@ public sealed class WindowRenderTests
                 var forward = cam.Transform.Forward;
                 // Looking at the sun, or with it high behind the camera.
                 env.SunDirection = sunAhead ? -forward : Vector3.Normalize(new Vector3(-forward.X, -1.5f, -forward.Z));
-                for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
-                var shot = Path.Combine(dir, $"sun-{pitch}.png");
-                w.SaveScreenshot(shot);
-                var img = Raylib.LoadImage(shot);
+                var img = Capture(host, w, Path.Combine(dir, $"sun-{pitch}.png"));
                 try
                 {
                     float tanHalf = MathF.Tan(25f * MathF.PI / 180f), aspect = img.Width / (float)img.Height;
@@ -137,7 +131,7 @@ public sealed class WindowRenderTests
                         float nx = (2f * (x + 0.5f) / img.Width - 1f) * tanHalf * aspect, ny = (1f - 2f * (y + 0.5f) / img.Height) * tanHalf;
                         var want = SkyFormula(env, Vector3.Normalize(forward + right * nx + up * ny));
                         var c = Raylib.GetImageColor(img, x, y);
-                        Assert.True(Math.Abs(c.R - want.X) <= 5 && Math.Abs(c.G - want.Y) <= 5 && Math.Abs(c.B - want.Z) <= 5,
+                        Assert.True(Near(c, want.X, want.Y, want.Z, 5),
                             $"pitch {pitch}: pixel {x},{y} is {c.R},{c.G},{c.B}, the sky there is {want.X:F0},{want.Y:F0},{want.Z:F0}");
                     }
                 }
@@ -146,6 +140,18 @@ public sealed class WindowRenderTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    /// <summary>Draws a few frames, saves the window to <paramref name="path"/> and loads it back (the caller unloads it).</summary>
+    private static Raylib_cs.Image Capture(GameHost host, DesktopWindow w, string path)
+    {
+        for (int i = 0; i < 3; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+        w.SaveScreenshot(path);
+        return Raylib.LoadImage(path);
+    }
+
+    /// <summary>Whether every channel of <paramref name="c"/> is within <paramref name="tolerance"/> of the colour given.</summary>
+    private static bool Near(Color c, float r, float g, float b, float tolerance) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     /// <summary>An empty world under a sky, seen from eye height by a camera the test turns, shown in the window.</summary>
     private static (GameHost Host, DesktopWindow Window, SceneObject Camera) EmptySky(float fieldOfView)
