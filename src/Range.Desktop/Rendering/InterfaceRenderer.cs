@@ -275,7 +275,17 @@ internal sealed unsafe class InterfaceRenderer
         return n;
     }
 
-    private static int Segments(float radius) => radius < 0.75f ? 0 : Math.Clamp((int)(radius / 3f) + 2, 2, 12);
+    // Segments a quarter circle needs for its chords to stray at most this far (pixels) inside the arc:
+    // edges are not smoothed, so a pixel only changes when its centre falls in the sliver.
+    private const float ArcTolerance = 0.3f;
+
+    internal static int Segments(float radius)
+    {
+        if (radius < 0.75f) return 0;
+        // A chord across an angle a strays r(1 - cos(a/2)) inside the arc.
+        float most = 2f * MathF.Acos(1f - ArcTolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / most), 1, 12);
+    }
 
     private void Fill(Rectangle r, float radius, Colour top, Colour bottom, Texture2D? tex)
     {
@@ -286,14 +296,14 @@ internal sealed unsafe class InterfaceRenderer
         // Quads like raylib's own text and shapes: a change of draw mode would drop the bound texture.
         Rlgl.SetTexture(tex?.Id ?? _shapes.Id);
         Rlgl.Begin(DrawMode.Quads);
+        // A fan from the centre, two of its triangles to a quad (the outline has an even number of points).
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            var b = _outer[(i + 1) % n];
             Vertex(centre, r, top, bottom, tex.HasValue);
             Vertex(_outer[i], r, top, bottom, tex.HasValue);
-            Vertex(b, r, top, bottom, tex.HasValue);
-            Vertex(b, r, top, bottom, tex.HasValue);
+            Vertex(_outer[(i + 1) % n], r, top, bottom, tex.HasValue);
+            Vertex(_outer[(i + 2) % n], r, top, bottom, tex.HasValue);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
