@@ -7,11 +7,12 @@ namespace Range.Desktop.Rendering;
 
 /// <summary>
 /// The opaque shapes of a frame merged into a few vertex buffers, one run per texture and face mode, so
-/// a range of a hundred posts, feet and boards costs a dozen draw calls instead of a hundred. Vertices
-/// are moved into the world on the CPU each frame (a few thousand of them, far cheaper than the driver's
-/// work per call); colour and texture tiling go into each vertex. Within a run shapes keep the order they
-/// were added, so near-first order still lets the depth test skip hidden pixels. Allocates nothing once
-/// its arrays have grown to the scene.
+/// a range of a hundred posts, feet and boards costs a few draw calls instead of a hundred. A texture is
+/// a plain one or an array texture, whose shapes each name their slice: shapes of every texture in one
+/// array share a run. Vertices are moved into the world on the CPU each frame (a few thousand of them,
+/// far cheaper than the driver's work per call); colour, slice and texture tiling go into each vertex.
+/// Within a run shapes keep the order they were added, so near-first order still lets the depth test
+/// skip hidden pixels. Allocates nothing once its arrays have grown to the scene.
 /// </summary>
 internal sealed unsafe class ShapeBatch : IDisposable
 {
@@ -22,9 +23,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
         public Vector3 Normal;
         public Vector2 Uv;
         public uint Colour;
+        public float Slice;
     }
 
-    private const int Stride = 36;
+    private const int Stride = 40;
     // Indices are 16-bit: a run that would pass this many vertices carries on in a new run.
     private const int MaxVertices = 65535;
     // Each run has two sets of buffers used on alternate frames, so a frame never writes into a buffer
@@ -34,7 +36,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private sealed class Run
     {
         public uint Texture;
-        public bool TwoSided, Unlit, Live;
+        public bool TwoSided, Unlit, Sliced, Live;
         public Vertex[] Vertices = new Vertex[1024];
         public ushort[] Indices = new ushort[2048];
         public int VertexCount, IndexCount;
@@ -50,10 +52,16 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private readonly List<Run> _runs = new(32);
     private readonly List<Run> _live = new(32);
     private readonly uint _colourLocation;
+    private readonly int _sliceLocation;
     private int _slot, _layerStart;
 
-    /// <param name="colourLocation">Where the lit shader reads its per-vertex colour.</param>
-    public ShapeBatch(int colourLocation) => _colourLocation = (uint)Math.Max(0, colourLocation);
+    /// <param name="colourLocation">Where the lit shaders read their per-vertex colour.</param>
+    /// <param name="sliceLocation">Where the sliced lit shader reads its per-vertex slice; -1 without one.</param>
+    public ShapeBatch(int colourLocation, int sliceLocation = -1)
+    {
+        _colourLocation = (uint)Math.Max(0, colourLocation);
+        _sliceLocation = sliceLocation;
+    }
 
     /// <summary>Runs filled this frame, in the order they were first used.</summary>
     public int RunCount => _live.Count;
@@ -66,13 +74,16 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public ReadOnlySpan<ushort> RunIndices(int i) => _live[i].Indices.AsSpan(0, _live[i].IndexCount);
 
     /// <summary>Vertex <paramref name="v"/> of run <paramref name="i"/> as it will be uploaded.</summary>
-    public (Vector3 Position, Vector3 Normal, Vector2 Uv, uint Colour) RunVertex(int i, int v)
+    public (Vector3 Position, Vector3 Normal, Vector2 Uv, uint Colour, float Slice) RunVertex(int i, int v)
     {
         ref readonly var x = ref _live[i].Vertices[v];
-        return (x.Position, x.Normal, x.Uv, x.Colour);
+        return (x.Position, x.Normal, x.Uv, x.Colour, x.Slice);
     }
 
     public bool RunTwoSided(int i) => _live[i].TwoSided;
+
+    /// <summary>Whether run <paramref name="i"/>'s texture is an array texture, sampled at each vertex's slice.</summary>
+    public bool RunSliced(int i) => _live[i].Sliced;
     public bool RunUnlit(int i) => _live[i].Unlit;
 
     /// <summary>Starts a frame: every run empties.</summary>
@@ -93,12 +104,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Shapes added from now on go into runs of their own, drawn after every run so far.</summary>
     public void NextLayer() => _layerStart = _live.Count;
 
-    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="model"/> (row-vector form).</summary>
-    public void Add(MeshData mesh, in Matrix4x4 model, uint texture, bool twoSided, bool unlit, Vector2 tiling, Colour colour)
+    /// <summary>
+    /// Adds <paramref name="mesh"/> placed by <paramref name="model"/> (row-vector form), drawn with the
+    /// plain texture <paramref name="texture"/>, or with slice <paramref name="slice"/> of it when that is
+    /// 0 or more and the texture is an array.
+    /// </summary>
+    public void Add(MeshData mesh, in Matrix4x4 model, uint texture, bool twoSided, bool unlit, Vector2 tiling, Colour colour, int slice = -1)
     {
         int n = mesh.VertexCount;
         if (n == 0 || n > MaxVertices) return;
-        var run = RunFor(texture, twoSided, unlit, n);
+        bool sliced = slice >= 0;
+        var run = RunFor(texture, twoSided, unlit, sliced, n);
         EnsureRoom(run, n, mesh.Indices.Count);
         // Normals go through the inverse transpose so boxes stretched on one axis still light right.
         var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
@@ -115,6 +131,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
             v.Normal = Vector3.TransformNormal(normals[i], normalMatrix);
             v.Uv = uvs[i] * tiling;
             v.Colour = packed;
+            v.Slice = slice;
         }
         var src = CollectionsMarshal.AsSpan(mesh.Indices);
         var dst = run.Indices;
@@ -125,13 +142,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
         VertexCount += n;
     }
 
-    private Run RunFor(uint texture, bool twoSided, bool unlit, int vertices)
+    private Run RunFor(uint texture, bool twoSided, bool unlit, bool sliced, int vertices)
     {
         // The newest run of a kind is the one still filling.
         for (int i = _live.Count - 1; i >= _layerStart; i--)
         {
             var r = _live[i];
-            if (r.Texture != texture || r.TwoSided != twoSided || r.Unlit != unlit) continue;
+            if (r.Texture != texture || r.TwoSided != twoSided || r.Unlit != unlit || r.Sliced != sliced) continue;
             if (r.VertexCount + vertices <= MaxVertices) return r;
             break;
         }
@@ -139,7 +156,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         for (int i = 0; i < _runs.Count; i++)
         {
             var r = _runs[i];
-            if (!r.Live && r.Texture == texture && r.TwoSided == twoSided && r.Unlit == unlit) { run = r; break; }
+            if (!r.Live && r.Texture == texture && r.TwoSided == twoSided && r.Unlit == unlit && r.Sliced == sliced) { run = r; break; }
         }
         if (run == null)
         {
@@ -154,6 +171,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         run.Texture = texture;
         run.TwoSided = twoSided;
         run.Unlit = unlit;
+        run.Sliced = sliced;
         run.Live = true;
         _live.Add(run);
         return run;
@@ -197,6 +215,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(_colourLocation, 4, Rlgl.UNSIGNED_BYTE, true, Stride, 32);
         Rlgl.EnableVertexAttribute(_colourLocation);
+        if (_sliceLocation >= 0)
+        {
+            Rlgl.SetVertexAttribute((uint)_sliceLocation, 1, Rlgl.FLOAT, false, Stride, 36);
+            Rlgl.EnableVertexAttribute((uint)_sliceLocation);
+        }
         gpu.Ebo = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         gpu.VertexCapacity = vertices;

@@ -13,12 +13,17 @@ internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly ConcurrentDictionary<string, Lazy<MipChain?>> _pixels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _uploaded = new(32, StringComparer.Ordinal);
+    // The opaque textures again, in arrays by size, for the merged draws of the world's solid shapes.
+    private readonly TextureArray[] _arrays;
+    private readonly Dictionary<string, (uint Array, int Slice)> _slices = new(32, StringComparer.Ordinal);
+    private (uint Array, int Slice)? _whiteSlice;
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
     public TextureLibrary(Action<string> log)
     {
         _log = log;
+        _arrays = TextureArray.Supported ? Arrays() : [];
         foreach (var name in TexturePainter.Names) Queue(name);
         Queue(Range.Platform.TextureNames.Puff);
     }
@@ -31,6 +36,49 @@ internal sealed unsafe class TextureLibrary : IDisposable
     {
         foreach (var name in TexturePainter.Names)
             if (_pixels.TryGetValue(name, out var lazy)) ThreadPool.QueueUserWorkItem(static l => _ = ((Lazy<MipChain?>)l!).Value, lazy);
+    }
+
+    // One array for each size of opaque texture, with a slice for each; the smallest also has a white one.
+    private static TextureArray[] Arrays()
+    {
+        var sizes = new SortedDictionary<int, int>();
+        foreach (var name in TexturePainter.Names)
+        {
+            if (TexturePainter.IsTranslucent(name)) continue;
+            int size = TexturePainter.SizeOf(name);
+            sizes[size] = sizes.GetValueOrDefault(size) + 1;
+        }
+        var arrays = new List<TextureArray>();
+        foreach (var (size, count) in sizes) arrays.Add(new TextureArray(size, count + (arrays.Count == 0 ? 1 : 0)));
+        return [.. arrays];
+    }
+
+    /// <summary>Whether the solid shapes' textures are in arrays (see <see cref="Slice"/>).</summary>
+    public bool HasArrays => _arrays.Length > 0;
+
+    /// <summary>
+    /// The array texture and slice to draw a solid shape of texture <paramref name="name"/> with: a white
+    /// slice for no texture or an unknown one. Null without arrays, or for a translucent texture. Main thread.
+    /// </summary>
+    public (uint Array, int Slice)? Slice(string? name)
+    {
+        if (_arrays.Length == 0) return null;
+        if (name != null && !TexturePainter.IsTranslucent(name))
+        {
+            if (_slices.TryGetValue(name, out var s)) return s;
+            if (Get(name) != null && _slices.TryGetValue(name, out s)) return s;
+        }
+        else if (name != null) return null;
+        return _whiteSlice ??= White();
+    }
+
+    private (uint, int) White()
+    {
+        var a = _arrays[0];
+        var img = new PixelImage(a.Size, a.Size);
+        Array.Fill(img.Pixels, (byte)255);
+        int slice = a.Add(MipChain.From(img));
+        return (a.Id, slice);
     }
 
     private void Queue(string name) => _pixels[name] = new Lazy<MipChain?>(() => TexturePainter.Paint(name) is { } img ? MipChain.From(img) : null, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -49,6 +97,16 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
         t = Upload(img);
         _uploaded[name] = t;
+        if (!TexturePainter.IsTranslucent(name))
+        {
+            foreach (var a in _arrays)
+            {
+                if (!a.Takes(img)) continue;
+                int slice = a.Add(img);
+                _slices[name] = (a.Id, slice);
+                break;
+            }
+        }
         _pixels.TryRemove(name, out _);
         return t;
     }
@@ -92,5 +150,8 @@ internal sealed unsafe class TextureLibrary : IDisposable
     {
         foreach (var t in _uploaded.Values) Raylib.UnloadTexture(t);
         _uploaded.Clear();
+        foreach (var a in _arrays) a.Dispose();
+        _slices.Clear();
+        _whiteSlice = null;
     }
 }

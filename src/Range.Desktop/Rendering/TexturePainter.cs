@@ -47,6 +47,14 @@ internal static class TexturePainter
     /// <summary>Textures with see-through pixels (drawn in the blended pass).</summary>
     public static bool IsTranslucent(string name) => name is TextureNames.BottleGlass or TextureNames.Scope;
 
+    /// <summary>The width and height a texture of <paramref name="name"/> is painted at.</summary>
+    public static int SizeOf(string name) => name switch
+    {
+        TextureNames.Bullseye or TextureNames.BullseyeRedGreen or TextureNames.BullseyeBlueYellow or TextureNames.Silhouette or TextureNames.Hostage => FaceSize,
+        TextureNames.BottleGlass => 128,
+        _ => 256,
+    };
+
     /// <summary>Paints a texture by name; null for a name the game does not make.</summary>
     public static PixelImage? Paint(string name) => name switch
     {

@@ -14,68 +14,7 @@ namespace Range.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int MaxLamps = 4;
-
-    // Lighting and fog are worked out per vertex: on a software rasteriser the pixel shader is what costs,
-    // so it only samples the texture. Big boxes and planes come from finer grids so lamps still pool.
-    private const string LitVertex = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-uniform vec2 tiling;
-uniform vec3 ambient;
-uniform vec3 sunDir;
-uniform vec3 sunColour;
-uniform float fogDensity;
-uniform vec3 viewPos;
-uniform float unlit;
-uniform int lampCount;
-uniform vec3 lampPos[4];
-uniform vec3 lampColour[4];
-uniform float lampRange[4];
-out vec2 fragTexCoord;
-out vec3 fragLight;
-out float fragFog;
-void main()
-{
-    vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
-    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    vec3 light = vec3(1.0);
-    if (unlit < 0.5)
-    {
-        light = ambient * (0.8 + 0.2 * n.y) + sunColour * max(dot(n, -sunDir), 0.0);
-        for (int i = 0; i < lampCount; i++)
-        {
-            vec3 l = lampPos[i] - pos;
-            float d = length(l);
-            float q = clamp(1.0 - (d * d) / (lampRange[i] * lampRange[i]), 0.0, 1.0);
-            light += lampColour[i] * (q * q) * (0.3 + 0.7 * max(dot(n, l / max(d, 0.001)), 0.0));
-        }
-    }
-    // Merged shapes carry their colour per vertex; single ones read white here and use colDiffuse.
-    fragLight = light * vertexColor.rgb;
-    fragFog = clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0);
-    fragTexCoord = vertexTexCoord * tiling;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    private const string LitFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec3 fragLight;
-in float fragFog;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform vec3 fogColour;
-out vec4 finalColor;
-void main()
-{
-    vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
-    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a);
-}";
+    private const int MaxLamps = LitProgram.MaxLamps;
 
     // The sky's colour is smooth everywhere but in the sun's disc, so it is worked out at the dome's
     // vertices (rings close together near the horizon, where it changes fastest) and only blended across
@@ -168,7 +107,11 @@ void main()
     private readonly record struct Primitive(Mesh Gpu, MeshData Cpu);
 
     private readonly TextureLibrary _textures;
-    private readonly Shader _lit, _sky, _sun, _puff;
+    private readonly Shader _sky, _sun, _puff;
+    // Single shapes sample plain textures; the merged solid shapes, array slices where the system has them.
+    private readonly LitProgram _lit;
+    private readonly LitProgram? _sliced;
+    private LitProgram _current;
     private Material _skyMaterial, _sunMaterial;
     private readonly Primitive[] _meshes = new Primitive[8];
     private readonly Dictionary<int, Primitive> _capsules = new();
@@ -194,15 +137,9 @@ void main()
     private readonly float[] _lampRange = new float[MaxLamps];
     private readonly HashSet<string> _unknownMeshes = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
-    private readonly int _locAmbient, _locSunDir, _locSunColour, _locFogColour, _locFogDensity, _locViewPos, _locUnlit, _locTiling,
-        _locLampCount, _locLampPos, _locLampColour, _locLampRange;
     private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour, _locSunDirOfDisc, _locSunColourOfDisc;
-    private readonly int _batchColourLocation;
-    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
     private Matrix4x4 _viewProj;
-    private uint _boundTexture;
-    private Vector2 _lastTiling = new(float.NaN);
-    private float _lastUnlit = float.NaN;
+    private uint _boundTexture, _boundArray;
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -210,30 +147,24 @@ void main()
     {
         _textures = textures;
         _log = log;
-        _lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        _lit = new LitProgram(sliced: false);
+        _current = _lit;
+        if (textures.HasArrays)
+        {
+            var sliced = new LitProgram(sliced: true);
+            if (sliced.Compiled && sliced.SliceLocation >= 0) _sliced = sliced;
+            else
+            {
+                sliced.Dispose();
+                _log("The lit shader for texture arrays did not compile; solid shapes are drawn a texture at a time");
+            }
+        }
         _sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
         _sun = Raylib.LoadShaderFromMemory(SunVertex, SunFragment);
         _puff = Raylib.LoadShaderFromMemory(null, PuffFragment);
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
-        _locSunColour = Raylib.GetShaderLocation(_lit, "sunColour");
-        _locFogColour = Raylib.GetShaderLocation(_lit, "fogColour");
-        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locTiling = Raylib.GetShaderLocation(_lit, "tiling");
-        _locLampCount = Raylib.GetShaderLocation(_lit, "lampCount");
-        _locLampPos = Raylib.GetShaderLocation(_lit, "lampPos");
-        _locLampColour = Raylib.GetShaderLocation(_lit, "lampColour");
-        _locLampRange = Raylib.GetShaderLocation(_lit, "lampRange");
-        _locMvp = Raylib.GetShaderLocation(_lit, "mvp");
-        _locModel = Raylib.GetShaderLocation(_lit, "matModel");
-        _locNormal = Raylib.GetShaderLocation(_lit, "matNormal");
-        _locDiffuse = Raylib.GetShaderLocation(_lit, "colDiffuse");
-        _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
-        _batchColourLocation = Raylib.GetShaderLocationAttrib(_lit, "vertexColor");
-        _batch = new ShapeBatch(_batchColourLocation);
-        _overlayBatch = new ShapeBatch(_batchColourLocation);
+        int sliceLocation = _sliced?.SliceLocation ?? -1;
+        _batch = new ShapeBatch(_lit.ColourLocation, sliceLocation);
+        _overlayBatch = new ShapeBatch(_lit.ColourLocation, sliceLocation);
         _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
         _locSkyFog = Raylib.GetShaderLocation(_sky, "fogColour");
@@ -424,7 +355,9 @@ void main()
             // The gun in the hand gets more fill light than the world: its back faces the player, out of
             // the sun, and would read as a black cut-out.
             var a = Rgb(env.Ambient);
-            Raylib.SetShaderValue(_lit, _locAmbient, Vector3.Min(a * 1.5f + new Vector3(0.12f), new Vector3(0.85f)), ShaderUniformDataType.Vec3);
+            var fill = Vector3.Min(a * 1.5f + new Vector3(0.12f), new Vector3(0.85f));
+            _lit.SetAmbient(fill);
+            _sliced?.SetAmbient(fill);
             BeginLit();
             _overlayBatch.Begin();
             for (int i = 0; i < _overlay.Count; i++)
@@ -501,13 +434,8 @@ void main()
                 }
             }
         }
-        Raylib.SetShaderValue(_lit, _locLampCount, lamps, ShaderUniformDataType.Int);
-        if (lamps > 0)
-        {
-            Raylib.SetShaderValue(_lit, _locLampPos, new Span<Vector3>(_lampPos), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_lit, _locLampColour, new Span<Vector3>(_lampColour), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_lit, _locLampRange, new Span<float>(_lampRange), ShaderUniformDataType.Float);
-        }
+        _lit.SetLamps(lamps, _lampPos, _lampColour, _lampRange);
+        _sliced?.SetLamps(lamps, _lampPos, _lampColour, _lampRange);
     }
 
     /// <summary>A sphere round the shape's unit mesh as placed (capsules are taller than their unit mesh's scale says).</summary>
@@ -555,12 +483,8 @@ void main()
     private void SetFrameUniforms(SceneEnvironment env, Vector3 eye)
     {
         var sun = SunDirection(env);
-        Raylib.SetShaderValue(_lit, _locAmbient, Rgb(env.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColour, Rgb(env.SunColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColour, Rgb(env.FogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogDensity, MathF.Max(0, env.FogDensity), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        _lit.SetScene(Rgb(env.Ambient), sun, Rgb(env.SunColour), Rgb(env.FogColour), MathF.Max(0, env.FogDensity), eye);
+        _sliced?.SetScene(Rgb(env.Ambient), sun, Rgb(env.SunColour), Rgb(env.FogColour), MathF.Max(0, env.FogDensity), eye);
         if (env.HasSky)
         {
             Raylib.SetShaderValue(_sky, _locSkyTop, Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
@@ -656,8 +580,8 @@ void main()
         var s = item.Shape;
         var mesh = PrimitiveFor(s, item.Model).Gpu;
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-        SetTiling(tex.HasValue ? s.TextureTiling : Vector2.One);
-        SetUnlit(s.Unlit);
+        _current.SetTiling(tex.HasValue ? s.TextureTiling : Vector2.One);
+        _current.SetUnlit(s.Unlit);
         bool twoSided = TwoSided(s);
         if (twoSided) Rlgl.DisableBackfaceCulling();
         DrawLit(mesh, item.Model, s.Colour, (tex ?? _white).Id);
@@ -669,20 +593,27 @@ void main()
     private void BeginLit()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_lit.Id);
-        int unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
         // Meshes without a colour buffer read this constant colour.
         var white = Vector4.One;
-        Rlgl.SetVertexAttributeDefault(_batchColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(_lit.ColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.ActiveTextureSlot(0);
         _boundTexture = 0;
+        _boundArray = 0;
         _viewProj = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        Use(_lit);
     }
 
-    private static void EndLit()
+    private void Use(LitProgram program)
+    {
+        _current = program;
+        program.Use();
+    }
+
+    private void EndLit()
     {
         Rlgl.DisableVertexArray();
+        if (_boundArray != 0) NativeGl.BindTexture(NativeGl.Texture2DArray, 0);
+        _boundArray = 0;
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
@@ -694,42 +625,19 @@ void main()
         _boundTexture = texture;
     }
 
-    private void SetTiling(Vector2 tiling)
+    private void BindArray(uint array)
     {
-        if (tiling == _lastTiling) return;
-        _lastTiling = tiling;
-        Rlgl.SetUniform(_locTiling, &tiling, (int)ShaderUniformDataType.Vec2, 1);
-    }
-
-    private void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        if (v == _lastUnlit) return;
-        _lastUnlit = v;
-        Rlgl.SetUniform(_locUnlit, &v, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    private void SetPlacement(in Matrix4x4 model)
-    {
-        // Our matrices are row-vector, the shader's column-vector, hence the transposes. The normal matrix
-        // is the inverse transpose of the model matrix, which in row-vector form is the plain inverse.
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
-    }
-
-    private void SetDiffuse(Colour colour)
-    {
-        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
-        Rlgl.SetUniform(_locDiffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        if (array == _boundArray) return;
+        NativeGl.BindTexture(NativeGl.Texture2DArray, array);
+        _boundArray = array;
     }
 
     /// <summary>One lit mesh; <paramref name="model"/> maps its unit mesh into the world.</summary>
     private void DrawLit(in Mesh mesh, in Matrix4x4 model, Colour colour, uint texture)
     {
         BindTexture(texture);
-        SetDiffuse(colour);
-        SetPlacement(model);
+        _current.SetDiffuse(colour);
+        _current.SetPlacement(model, _viewProj);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
@@ -740,8 +648,14 @@ void main()
     private void Add(ShapeBatch batch, in DrawItem item)
     {
         var s = item.Shape;
+        var mesh = PrimitiveFor(s, item.Model).Cpu;
+        if (_sliced != null && _textures.Slice(s.Texture) is { } slice)
+        {
+            batch.Add(mesh, item.Model, slice.Array, TwoSided(s), s.Unlit, s.Texture != null ? s.TextureTiling : Vector2.One, s.Colour, slice.Slice);
+            return;
+        }
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-        batch.Add(PrimitiveFor(s, item.Model).Cpu, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+        batch.Add(mesh, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
     }
 
     /// <summary>Merges the solid shapes that are (or are not) planes, near first; answers how many.</summary>
@@ -763,13 +677,19 @@ void main()
     private void DrawBatch(ShapeBatch batch)
     {
         if (batch.RunCount == 0) return;
-        SetDiffuse(new Colour(255, 255, 255));
-        SetPlacement(Matrix4x4.Identity);
-        SetTiling(Vector2.One);
         for (int i = 0; i < batch.RunCount; i++)
         {
-            BindTexture(batch.RunTexture(i));
-            SetUnlit(batch.RunUnlit(i));
+            var program = batch.RunSliced(i) && _sliced != null ? _sliced : _lit;
+            if (i == 0 || program != _current)
+            {
+                if (program != _current) Use(program);
+                program.SetDiffuse(new Colour(255, 255, 255));
+                program.SetPlacement(Matrix4x4.Identity, _viewProj);
+                program.SetTiling(Vector2.One);
+            }
+            if (program.Sliced) BindArray(batch.RunTexture(i));
+            else BindTexture(batch.RunTexture(i));
+            program.SetUnlit(batch.RunUnlit(i));
             bool twoSided = batch.RunTwoSided(i);
             if (twoSided) Rlgl.DisableBackfaceCulling();
             batch.DrawRun(i);
@@ -781,6 +701,7 @@ void main()
     private void AddShards()
     {
         var slab = _meshes[(int)ShapeKind.Box].Cpu;
+        var white = _sliced != null ? _textures.Slice(null) : null;
         for (int e = 0; e < _effects.Count; e++)
         {
             var fx = _effects[e];
@@ -794,7 +715,7 @@ void main()
                 float angle = p.Spin * p.Age;
                 var axis = Vector3.Normalize(new Vector3(0.3f + (i % 3) * 0.3f, 1f, 0.5f - (i % 2) * 0.7f));
                 var model = Matrix4x4.CreateScale(p.Size, p.Size * 0.12f, p.Size * 0.7f) * Matrix4x4.CreateFromAxisAngle(axis, angle) * Matrix4x4.CreateTranslation(p.Position);
-                _batch.Add(slab, model, _white.Id, true, false, Vector2.One, new Colour(col.R, col.G, col.B));
+                _batch.Add(slab, model, white?.Array ?? _white.Id, true, false, Vector2.One, new Colour(col.R, col.G, col.B), white?.Slice ?? -1);
             }
         }
     }
@@ -844,7 +765,8 @@ void main()
         Raylib.UnloadMesh(_skyMesh);
         Raylib.UnloadMesh(_sunMesh);
         foreach (var m in _grids.Values) Raylib.UnloadMesh(m.Gpu);
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
+        _sliced?.Dispose();
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_sun);
         Raylib.UnloadShader(_puff);

@@ -20,6 +20,8 @@ public class TexturePainterTests
         var img = TexturePainter.Paint(name);
         Assert.NotNull(img);
         Assert.True(img!.Width >= 64 && img.Width == img.Height);
+        // The texture arrays are laid out from these sizes before anything is painted.
+        Assert.Equal(TexturePainter.SizeOf(name), img.Width);
         var colours = new HashSet<int>();
         for (int i = 0; i < img.Pixels.Length; i += 4 * 7) colours.Add(BitConverter.ToInt32(img.Pixels, i));
         Assert.True(colours.Count > 50, $"{name} has only {colours.Count} colours");
