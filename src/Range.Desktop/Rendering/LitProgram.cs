@@ -41,6 +41,8 @@ out float fragFog;
 #ifdef SLICED
 in float vertexSlice;
 flat out float fragSlice;
+#else
+out float fragAlpha;
 #endif
 void main()
 {
@@ -64,6 +66,8 @@ void main()
     fragTexCoord = vertexTexCoord * tiling;
 #ifdef SLICED
     fragSlice = vertexSlice;
+#else
+    fragAlpha = vertexColor.a;
 #endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
@@ -75,18 +79,23 @@ in float fragFog;
 uniform vec4 colDiffuse;
 uniform vec3 fogColour;
 out vec4 finalColor;
+// The solid shapes sampling slices are drawn without blending, so their alpha is of no matter; merged
+// see-through shapes carry theirs in the vertex colour.
 #ifdef SLICED
 uniform sampler2DArray texture0;
 flat in float fragSlice;
 #define TEXEL texture(texture0, vec3(fragTexCoord, fragSlice))
+#define ALPHA 1.0
 #else
 uniform sampler2D texture0;
+in float fragAlpha;
 #define TEXEL texture(texture0, fragTexCoord)
+#define ALPHA fragAlpha
 #endif
 void main()
 {
     vec4 tex = TEXEL * colDiffuse;
-    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a);
+    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a * ALPHA);
 }";
 
     private readonly int _ambient, _sunDir, _sunColour, _fogColour, _fogDensity, _viewPos, _unlit, _tiling,

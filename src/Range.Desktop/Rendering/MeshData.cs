@@ -123,24 +123,49 @@ internal sealed class MeshData
     /// </summary>
     public static MeshData Dome(ReadOnlySpan<float> polarAngles, int segments)
     {
+        Span<int> counts = stackalloc int[polarAngles.Length];
+        counts.Fill(segments);
+        return Dome(polarAngles, counts);
+    }
+
+    /// <summary>
+    /// The same with <paramref name="segments"/>[i] segments round ring i: where two rings have different
+    /// counts the band between them is stitched from both rings' vertices, so it has no gaps.
+    /// </summary>
+    public static MeshData Dome(ReadOnlySpan<float> polarAngles, ReadOnlySpan<int> segments)
+    {
         var m = new MeshData();
-        int row = segments + 1;
+        Span<int> first = stackalloc int[polarAngles.Length];
         for (int i = 0; i < polarAngles.Length; i++)
         {
             float theta = polarAngles[i];
-            for (int j = 0; j <= segments; j++)
+            int count = Math.Max(3, segments[i]);
+            first[i] = m.VertexCount;
+            for (int j = 0; j <= count; j++)
             {
-                float phi = MathF.Tau * j / segments;
+                float phi = MathF.Tau * j / count;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                m.Vertex(n * 0.5f, n, new(j / (float)segments, i / (float)Math.Max(1, polarAngles.Length - 1)));
+                m.Vertex(n * 0.5f, n, new(j / (float)count, i / (float)Math.Max(1, polarAngles.Length - 1)));
             }
         }
         for (int i = 0; i + 1 < polarAngles.Length; i++)
-            for (int j = 0; j < segments; j++)
+        {
+            int up = Math.Max(3, segments[i]), down = Math.Max(3, segments[i + 1]);
+            int a = first[i], b = first[i + 1];
+            if (up == down)
             {
-                int a = i * row + j;
-                m.Quad(a, a + row, a + row + 1, a + 1);
+                for (int j = 0; j < up; j++) m.Quad(a + j, b + j, b + j + 1, a + j + 1);
+                continue;
             }
+            // Round both rings together, always stepping along the one whose next vertex comes first.
+            int u = 0, d = 0;
+            while (u < up || d < down)
+            {
+                bool stepUp = d == down || u < up && (long)(u + 1) * down <= (long)(d + 1) * up;
+                if (stepUp) { m.Triangle(a + u, b + d, a + u + 1); u++; }
+                else { m.Triangle(a + u, b + d, b + d + 1); d++; }
+            }
+        }
         return m;
     }
 

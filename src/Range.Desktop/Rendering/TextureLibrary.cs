@@ -20,10 +20,12 @@ internal sealed unsafe class TextureLibrary : IDisposable
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
 
-    public TextureLibrary(Action<string> log)
+    /// <param name="log">Where a texture name the game does not make is reported.</param>
+    /// <param name="arrays">Whether to keep the opaque textures in array textures too (when the system has them).</param>
+    public TextureLibrary(Action<string> log, bool arrays = true)
     {
         _log = log;
-        _arrays = TextureArray.Supported ? Arrays() : [];
+        _arrays = arrays && TextureArray.Supported ? Arrays() : [];
         foreach (var name in TexturePainter.Names) Queue(name);
         Queue(Range.Platform.TextureNames.Puff);
     }

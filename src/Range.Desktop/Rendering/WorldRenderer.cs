@@ -75,7 +75,12 @@ void main()
     // The dome's rings, in degrees above the horizon: close together low down, where the sky blends into
     // the fog and its colour changes fastest.
     private static readonly float[] SkyRings = [90f, 78f, 66f, 55f, 45f, 36f, 28f, 21f, 15f, 10.5f, 7f, 4.5f, 3f, 2f, 1f, 0f, -1f, -SkyDomeBelow];
-    private const int SkySegments = 48;
+    // Round the dome, a ring has the fine count of segments near the sun, where the glow makes the sky's
+    // colour change with the direction too, and the coarse count elsewhere, where it changes only with
+    // the height. The glow falls below 1/255 of the sun's colour 29 degrees from it; rings are at most
+    // 12 degrees apart, so a ring within 41 degrees of the sun's height is fine.
+    private const int SkySegments = 48, SkyCoarseSegments = 16;
+    private const float SkyGlowReach = 41f;
 
     // Half the width of the sun's square, at a distance of one: its disc ends 3.14 degrees from the middle.
     private const float SunSquareHalf = 0.06f;
@@ -123,10 +128,16 @@ void main()
     // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
     // stay a few triangles; keyed by kind and the three counts.
     private readonly Dictionary<int, Primitive> _grids = new();
-    private readonly Mesh _skyMesh, _sunMesh;
+    private readonly Mesh _sunMesh;
+    // Domes by which of their rings are fine (one bit a ring).
+    private readonly Dictionary<int, Mesh> _skyDomes = new();
+    private readonly float[] _skyPolar = new float[SkyRings.Length];
+    private readonly int[] _skyCounts = new int[SkyRings.Length];
     private readonly ShapeBatch _batch;
     // The gun's solid parts, merged the same way and drawn in the gun's own depth range.
     private readonly ShapeBatch _overlayBatch;
+    // The see-through shapes, merged where neighbours in their far-first order share a texture.
+    private readonly ShapeBatch _seeThroughBatch;
     // Lighting is worked out at the vertices: big surfaces get a vertex at least this often (metres).
     private const float GridCell = 3f;
     private const int MaxBoxSplits = 4, MaxPlaneSplits = 10;
@@ -165,6 +176,7 @@ void main()
         int sliceLocation = _sliced?.SliceLocation ?? -1;
         _batch = new ShapeBatch(_lit.ColourLocation, sliceLocation);
         _overlayBatch = new ShapeBatch(_lit.ColourLocation, sliceLocation);
+        _seeThroughBatch = new ShapeBatch(_lit.ColourLocation);
         _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
         _locSkyFog = Raylib.GetShaderLocation(_sky, "fogColour");
@@ -188,9 +200,7 @@ void main()
         _meshes[(int)ShapeKind.Disc] = Keep(MeshData.Disc());
         _meshes[(int)ShapeKind.Cone] = Keep(MeshData.Cone());
         _meshes[(int)ShapeKind.Mesh] = _meshes[(int)ShapeKind.Box];
-        var rings = new float[SkyRings.Length];
-        for (int i = 0; i < rings.Length; i++) rings[i] = (90f - SkyRings[i]) * MathF.PI / 180f;
-        _skyMesh = Upload(MeshData.Dome(rings, SkySegments));
+        for (int i = 0; i < _skyPolar.Length; i++) _skyPolar[i] = (90f - SkyRings[i]) * MathF.PI / 180f;
         _sunMesh = Upload(MeshData.FarSquare(SunSquareHalf));
     }
 
@@ -338,7 +348,18 @@ void main()
             _transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             BeginLit();
-            for (int i = 0; i < _transparent.Count; i++) { DrawShape(_transparent[i]); drawn++; }
+            // Far first, so they blend in the right order: only neighbours in that order share a run.
+            _seeThroughBatch.Begin();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var s = _transparent[i].Shape;
+                if (i > 0 && !SameRun(_transparent[i - 1].Shape, s)) _seeThroughBatch.NextLayer();
+                var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
+                _seeThroughBatch.Add(PrimitiveFor(s, _transparent[i].Model).Cpu, _transparent[i].Model, (tex ?? _white).Id, TwoSided(s), s.Unlit,
+                    tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+                drawn++;
+            }
+            DrawBatch(_seeThroughBatch);
             EndLit();
             Rlgl.EnableDepthMask();
         }
@@ -502,7 +523,7 @@ void main()
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(eye);
-        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(SkyDome(sunDir), _skyMaterial, Matrix4x4.Transpose(model));
         if (SunSquare(sunDir) is { } rotation)
         {
             // Added to the sky beneath it, where the sky shows: the sum is the sky's colour with the disc.
@@ -514,6 +535,31 @@ void main()
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The dome for a sun shining along <paramref name="sunDir"/>, made the first time it is wanted.</summary>
+    private Mesh SkyDome(Vector3 sunDir)
+    {
+        int fine = SkyFineRings(MathF.Asin(Math.Clamp(-sunDir.Y, -1f, 1f)) * 180f / MathF.PI);
+        if (_skyDomes.TryGetValue(fine, out var dome)) return dome;
+        for (int i = 0; i < _skyCounts.Length; i++) _skyCounts[i] = (fine >> i & 1) != 0 ? SkySegments : SkyCoarseSegments;
+        dome = Upload(MeshData.Dome(_skyPolar, _skyCounts));
+        _skyDomes[fine] = dome;
+        return dome;
+    }
+
+    /// <summary>The dome's rings, in degrees above the horizon.</summary>
+    internal static float[] SkyRingHeights => (float[])SkyRings.Clone();
+
+    /// <summary>Which of the dome's rings get the fine count of segments for a sun <paramref name="elevation"/> degrees high (one bit a ring).</summary>
+    internal static int SkyFineRings(float elevation)
+    {
+        int fine = 0;
+        for (int i = 0; i < SkyRings.Length; i++)
+            if (MathF.Abs(SkyRings[i] - elevation) <= SkyGlowReach) fine |= 1 << i;
+        // The top ring is a single point: it takes the count of the ring below it.
+        if ((fine & 2) != 0) fine |= 1; else fine &= ~1;
+        return fine;
     }
 
     /// <summary>
@@ -658,6 +704,10 @@ void main()
         batch.Add(mesh, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
     }
 
+    /// <summary>Whether two see-through shapes go into one run: the same texture and face mode.</summary>
+    private static bool SameRun(MeshShape a, MeshShape b) =>
+        string.Equals(a.Texture, b.Texture, StringComparison.Ordinal) && a.Unlit == b.Unlit && TwoSided(a) == TwoSided(b);
+
     /// <summary>Merges the solid shapes that are (or are not) planes, near first; answers how many.</summary>
     private int AddSolids(bool planes)
     {
@@ -759,10 +809,11 @@ void main()
     {
         _batch.Dispose();
         _overlayBatch.Dispose();
+        _seeThroughBatch.Dispose();
         for (int i = 0; i < 7; i++) if (i != (int)ShapeKind.Capsule) Raylib.UnloadMesh(_meshes[i].Gpu);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m.Gpu);
         foreach (var m in _rounds) if (m is { } r) Raylib.UnloadMesh(r.Gpu);
-        Raylib.UnloadMesh(_skyMesh);
+        foreach (var dome in _skyDomes.Values) Raylib.UnloadMesh(dome);
         Raylib.UnloadMesh(_sunMesh);
         foreach (var m in _grids.Values) Raylib.UnloadMesh(m.Gpu);
         _lit.Dispose();

@@ -54,7 +54,7 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
             var found = FontLocator.Find(o.FontPath, notes: notes);
             return (found.Path, found.From, Glyphs: found.Path != null ? FontSet.Prepare(found.Path, o.ExtraGlyphs) : null);
         });
-        _textures = new TextureLibrary(Info);
+        _textures = new TextureLibrary(Info, o.TextureArrays);
         if (o.Audio)
         {
             _audioTask = Task.Run(() => RaylibAudio.Open(Info));

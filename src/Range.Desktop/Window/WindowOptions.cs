@@ -23,6 +23,11 @@ public sealed class WindowOptions
     public IEnumerable<int>? ExtraGlyphs { get; set; }
     /// <summary>Opens the sound device (off: the game runs silent).</summary>
     public bool Audio { get; set; } = true;
+    /// <summary>
+    /// Lets the world's solid shapes sample their textures from array textures, so shapes of every texture
+    /// share a draw call (off: a draw call for each texture, as on a system without them).
+    /// </summary>
+    public bool TextureArrays { get; set; } = true;
 }
 
 /// <summary>A sequence made the first time something reads it (from any thread), then kept.</summary>

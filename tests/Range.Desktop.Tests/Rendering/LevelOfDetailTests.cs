@@ -45,4 +45,24 @@ public class LevelOfDetailTests
         }
         Assert.Equal(WorldRenderer.DetailLevels - 1, last);
     }
+
+    // Rounded panels and round icons are drawn without smoothing: a chord may cut into the arc only as far
+    // as keeps the pixel centres near the edge where they were, and no panel costs more than it must.
+    [Fact]
+    public void Interface_corners_stray_under_a_third_of_a_pixel_with_few_segments()
+    {
+        Assert.Equal(0, InterfaceRenderer.Segments(0.5f));
+        int last = 1;
+        for (float r = 0.75f; r < 400f; r *= 1.05f)
+        {
+            int n = InterfaceRenderer.Segments(r);
+            Assert.InRange(n, last, 12);
+            last = n;
+            float stray = r * (1f - MathF.Cos(MathF.PI / 4f / n));
+            if (n < 12) Assert.True(stray <= 0.3f, $"a {r:F1} px corner in {n} segments strays {stray:F2} px");
+            // One segment fewer would stray further.
+            if (n > 1) Assert.True(r * (1f - MathF.Cos(MathF.PI / 4f / (n - 1))) > 0.3f, $"a {r:F1} px corner needs fewer than {n} segments");
+        }
+        Assert.Equal(12, last);
+    }
 }

@@ -85,3 +85,57 @@ public class MeshDataTests
         }
     }
 }
+
+public class SkyDomeTests
+{
+    private static readonly float[] Polar = [0f, 0.3f, 0.7f, 1.1f, 1.4f, 1.57f, 1.6f];
+
+    // Every edge between two rings is shared by exactly two triangles: a band stitched from rings of
+    // different counts leaves no gap for the cleared screen to show through.
+    [Theory]
+    [InlineData(new[] { 48, 48, 48, 48, 48, 48, 48 })]
+    [InlineData(new[] { 48, 48, 48, 16, 16, 16, 16 })]
+    [InlineData(new[] { 16, 16, 48, 48, 16, 16, 48 })]
+    [InlineData(new[] { 12, 12, 36, 12, 36, 36, 12 })]
+    public void A_dome_of_mixed_ring_counts_is_closed_but_at_its_open_bottom(int[] counts)
+    {
+        var m = MeshData.Dome(Polar, counts);
+        // Vertices at the same place (the seam, the pole) are one point.
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        for (int i = 0; i < m.Indices.Count; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var a = Key(m.Positions[m.Indices[i + k]]);
+                var b = Key(m.Positions[m.Indices[i + (k + 1) % 3]]);
+                var e = a.CompareTo(b) < 0 ? (a, b) : (b, a);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        float bottom = MathF.Cos(Polar[^1]) * 0.5f;
+        foreach (var ((a, b), n) in edges)
+        {
+            bool onRim = MathF.Abs(a.Item2 / 1e4f - bottom) < 1e-3f && MathF.Abs(b.Item2 / 1e4f - bottom) < 1e-3f;
+            Assert.Equal(onRim ? 1 : 2, n);
+        }
+        // Each band has a triangle for every segment of each of its two rings (none at the pole).
+        int expected = 0;
+        for (int i = 1; i + 1 < Polar.Length; i++) expected += counts[i] + counts[i + 1];
+        expected += counts[1];
+        Assert.Equal(expected, m.TriangleCount);
+    }
+
+    [Theory]
+    [InlineData(63f, 21f, 28f)]    // a high sun: the rings from 28 degrees up are fine, those below coarse
+    [InlineData(5f, 55f, -2.5f)]   // a low one: the horizon's rings are fine
+    [InlineData(-30f, 15f, -2.5f)] // under the horizon
+    public void Rings_near_the_sun_are_fine_and_the_rest_coarse(float sun, float coarse, float fine)
+    {
+        int mask = WorldRenderer.SkyFineRings(sun);
+        var rings = WorldRenderer.SkyRingHeights;
+        for (int i = 1; i < rings.Length; i++) Assert.Equal(MathF.Abs(rings[i] - sun) <= 41f, (mask >> i & 1) != 0);
+        Assert.Equal(0, mask >> Array.IndexOf(rings, coarse) & 1);
+        Assert.Equal(1, mask >> Array.IndexOf(rings, fine) & 1);
+        // The pole, a single point, follows the ring below it.
+        Assert.Equal(mask >> 1 & 1, mask & 1);
+    }
+}

@@ -131,4 +131,26 @@ public class ShapeBatchTests
         Assert.Equal(Box.VertexCount, batch.RunVertexCount(0));
         Assert.Equal(Box.Positions[0] + new Vector3(1, 2, 3), batch.RunVertex(0, 0).Position);
     }
+
+    [Fact]
+    public void Shapes_in_slices_of_one_array_share_a_run_and_each_vertex_names_its_slice()
+    {
+        var batch = new ShapeBatch(3, 4);
+        batch.Begin();
+        batch.Add(Box, Matrix4x4.Identity, 20, false, false, Vector2.One, White, slice: 2);
+        batch.Add(Box, Matrix4x4.CreateTranslation(0, 0, 4), 20, false, false, Vector2.One, White, slice: 5);
+        // The same texture number as a plain texture is another kind of run.
+        batch.Add(Box, Matrix4x4.Identity, 20, false, false, Vector2.One, White);
+
+        Assert.Equal(2, batch.RunCount);
+        Assert.True(batch.RunSliced(0));
+        Assert.False(batch.RunSliced(1));
+        int n = Box.VertexCount;
+        Assert.Equal(2 * n, batch.RunVertexCount(0));
+        for (int v = 0; v < n; v++)
+        {
+            Assert.Equal(2f, batch.RunVertex(0, v).Slice);
+            Assert.Equal(5f, batch.RunVertex(0, n + v).Slice);
+        }
+    }
 }

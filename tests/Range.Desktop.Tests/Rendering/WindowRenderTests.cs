@@ -59,6 +59,51 @@ public sealed class WindowRenderTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    // The solid shapes of every texture are drawn from array textures in a few draw calls; the picture
+    // must be the one drawing them a texture at a time from the plain textures gives: the right slice,
+    // tiling, smaller levels and filtering for each shape, the white slice for none or an unknown one.
+    [WindowFact]
+    public void Solid_shapes_drawn_from_texture_arrays_look_as_drawn_from_plain_textures()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-arrays-").FullName;
+        try
+        {
+            var shots = new List<string>();
+            foreach (bool arrays in new[] { true, false })
+            {
+                using var host = NewHost();
+                using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false, TextureArrays = arrays });
+                w.Attach(host);
+                host.Scenes.LoadNow(RenderFixtureScene.Name);
+                for (int i = 0; i < 5; i++) { host.Frame(1 / 60f); w.DrawFrame(host); }
+                var shot = Path.Combine(dir, $"arrays-{arrays}.png");
+                w.SaveScreenshot(shot);
+                shots.Add(shot);
+            }
+            var a = Raylib.LoadImage(shots[0]);
+            var b = Raylib.LoadImage(shots[1]);
+            try
+            {
+                Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+                int differ = 0;
+                for (int y = 0; y < a.Height; y += 2)
+                    for (int x = 0; x < a.Width; x += 2)
+                    {
+                        var p = Raylib.GetImageColor(a, x, y);
+                        if (!Near(Raylib.GetImageColor(b, x, y), p.R, p.G, p.B, 2)) differ++;
+                    }
+                Assert.True(differ == 0, $"{differ} pixels differ between the two ways of drawing");
+                Assert.True(DistinctColours(shots[0]) > 200, "the picture looks flat");
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [WindowFact]
     public void Under_an_empty_sky_the_view_below_the_horizon_is_the_fog_colour_without_a_seam()
     {
