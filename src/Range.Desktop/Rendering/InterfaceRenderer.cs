@@ -291,22 +291,44 @@ internal sealed unsafe class InterfaceRenderer
     {
         if (r.Width <= 0.01f || r.Height <= 0.01f) return;
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
-        int n = Path(_outer, r, radius, Segments(radius));
-        Rlgl.CheckRenderBatchLimit(n * 4);
+        int seg = Segments(radius);
+        int n = Path(_outer, r, radius, seg);
+        Rlgl.CheckRenderBatchLimit(n * 4 + 12);
         // Quads like raylib's own text and shapes: a change of draw mode would drop the bound texture.
         Rlgl.SetTexture(tex?.Id ?? _shapes.Id);
         Rlgl.Begin(DrawMode.Quads);
-        // A fan from the centre, two of its triangles to a quad (the outline has an even number of points).
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        for (int i = 0; i < n; i += 2)
+        bool textured = tex.HasValue;
+        float x0 = r.X, x1 = r.X + radius, x2 = r.X + r.Width - radius, x3 = r.X + r.Width;
+        float y0 = r.Y, y1 = r.Y + radius, y2 = r.Y + r.Height - radius, y3 = r.Y + r.Height;
+        if (seg == 0) Quad(new(x0, y0), new(x0, y3), new(x3, y3), new(x3, y0), r, top, bottom, textured);
+        else
         {
-            Vertex(centre, r, top, bottom, tex.HasValue);
-            Vertex(_outer[i], r, top, bottom, tex.HasValue);
-            Vertex(_outer[(i + 1) % n], r, top, bottom, tex.HasValue);
-            Vertex(_outer[(i + 2) % n], r, top, bottom, tex.HasValue);
+            // The inside in a few big quads, whose pixels the rasteriser fills whole, and a small fan at
+            // each corner, two of its triangles to a quad.
+            if (x2 - x1 > 0.01f) Quad(new(x1, y0), new(x1, y3), new(x2, y3), new(x2, y0), r, top, bottom, textured);
+            if (y2 - y1 > 0.01f)
+            {
+                Quad(new(x0, y1), new(x0, y2), new(x1, y2), new(x1, y1), r, top, bottom, textured);
+                Quad(new(x2, y1), new(x2, y2), new(x3, y2), new(x3, y1), r, top, bottom, textured);
+            }
+            Span<Vector2> centres = [new(x1, y1), new(x2, y1), new(x2, y2), new(x1, y2)];
+            for (int c = 0; c < 4; c++)
+            {
+                int at = c * (seg + 1);
+                for (int k = 0; k < seg; k += 2)
+                    Quad(centres[c], _outer[at + k], _outer[at + k + 1], _outer[at + Math.Min(k + 2, seg)], r, top, bottom, textured);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rectangle r, Colour top, Colour bottom, bool textured)
+    {
+        Vertex(a, r, top, bottom, textured);
+        Vertex(b, r, top, bottom, textured);
+        Vertex(c, r, top, bottom, textured);
+        Vertex(d, r, top, bottom, textured);
     }
 
     private void Vertex(Vector2 p, Rectangle r, Colour top, Colour bottom, bool textured)
