@@ -60,17 +60,18 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     /// <summary>
     /// The array texture and slice to draw a solid shape of texture <paramref name="name"/> with: a white
-    /// slice for no texture or an unknown one. Null without arrays, or for a translucent texture. Main thread.
+    /// slice for no texture or an unknown one. Null without arrays, for a translucent texture, or for one
+    /// no array takes (drawn from its plain texture then). Main thread.
     /// </summary>
     public (uint Array, int Slice)? Slice(string? name)
     {
         if (_arrays.Length == 0) return null;
-        if (name != null && !TexturePainter.IsTranslucent(name))
+        if (name != null)
         {
             if (_slices.TryGetValue(name, out var s)) return s;
-            if (Get(name) != null && _slices.TryGetValue(name, out s)) return s;
+            if (TexturePainter.IsTranslucent(name)) return null;
+            if (Get(name) != null) return _slices.TryGetValue(name, out s) ? s : null;
         }
-        else if (name != null) return null;
         return _whiteSlice ??= White();
     }
 
