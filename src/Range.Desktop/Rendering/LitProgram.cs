@@ -36,8 +36,8 @@ uniform vec3 lampPos[4];
 uniform vec3 lampColour[4];
 uniform float lampRange[4];
 out vec2 fragTexCoord;
-out vec3 fragLight;
-out float fragFog;
+// The light in rgb and the fog's share in a: one input for the rasteriser to set up, not two.
+out vec4 fragLightFog;
 #ifdef SLICED
 in float vertexSlice;
 flat out float fragSlice;
@@ -61,8 +61,7 @@ void main()
         }
     }
     // Merged shapes carry their colour per vertex; single ones read white here and use colDiffuse.
-    fragLight = light * vertexColor.rgb;
-    fragFog = clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0);
+    fragLightFog = vec4(light * vertexColor.rgb, clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0));
     fragTexCoord = vertexTexCoord * tiling;
 #ifdef SLICED
     fragSlice = vertexSlice;
@@ -74,8 +73,7 @@ void main()
 
     private const string FragmentSource = @"#version 330
 in vec2 fragTexCoord;
-in vec3 fragLight;
-in float fragFog;
+in vec4 fragLightFog;
 uniform vec4 colDiffuse;
 uniform vec3 fogColour;
 out vec4 finalColor;
@@ -95,7 +93,7 @@ in float fragAlpha;
 void main()
 {
     vec4 tex = TEXEL * colDiffuse;
-    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fragFog), tex.a * ALPHA);
+    finalColor = vec4(mix(fogColour, tex.rgb * fragLightFog.rgb, fragLightFog.a), tex.a * ALPHA);
 }";
 
     private readonly int _ambient, _sunDir, _sunColour, _fogColour, _fogDensity, _viewPos, _unlit, _tiling,
