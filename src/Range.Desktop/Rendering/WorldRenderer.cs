@@ -352,11 +352,8 @@ void main()
             _seeThroughBatch.Begin();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                var s = _transparent[i].Shape;
-                if (i > 0 && !SameRun(_transparent[i - 1].Shape, s)) _seeThroughBatch.NextLayer();
-                var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
-                _seeThroughBatch.Add(PrimitiveFor(s, _transparent[i].Model).Cpu, _transparent[i].Model, (tex ?? _white).Id, TwoSided(s), s.Unlit,
-                    tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
+                if (i > 0 && !SameRun(_transparent[i - 1].Shape, _transparent[i].Shape)) _seeThroughBatch.NextLayer();
+                AddPlain(_seeThroughBatch, _transparent[i], PrimitiveFor(_transparent[i].Shape, _transparent[i].Model).Cpu);
                 drawn++;
             }
             DrawBatch(_seeThroughBatch);
@@ -700,6 +697,13 @@ void main()
             batch.Add(mesh, item.Model, slice.Array, TwoSided(s), s.Unlit, s.Texture != null ? s.TextureTiling : Vector2.One, s.Colour, slice.Slice);
             return;
         }
+        AddPlain(batch, item, mesh);
+    }
+
+    /// <summary>Merges a shape drawn from its plain texture (white without one).</summary>
+    private void AddPlain(ShapeBatch batch, in DrawItem item, MeshData mesh)
+    {
+        var s = item.Shape;
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;
         batch.Add(mesh, item.Model, (tex ?? _white).Id, TwoSided(s), s.Unlit, tex.HasValue ? s.TextureTiling : Vector2.One, s.Colour);
     }
@@ -732,7 +736,7 @@ void main()
             var program = batch.RunSliced(i) && _sliced != null ? _sliced : _lit;
             if (i == 0 || program != _current)
             {
-                if (program != _current) Use(program);
+                Use(program);
                 program.SetDiffuse(new Colour(255, 255, 255));
                 program.SetPlacement(Matrix4x4.Identity, _viewProj);
                 program.SetTiling(Vector2.One);
