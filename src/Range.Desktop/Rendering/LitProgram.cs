@@ -14,8 +14,9 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public const int MaxLamps = 4;
 
-    // Lighting and fog are worked out per vertex: on a software rasteriser the pixel shader is what costs,
-    // so it only samples the texture. Big boxes and planes come from finer grids so lamps still pool.
+    // Lighting is worked out per vertex: on a software rasteriser the pixel shader is what costs, so it
+    // only samples the texture and works out the fog. Big boxes and planes a lamp reaches come from finer
+    // grids so its light still pools.
     private const string VertexSource = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -36,8 +37,10 @@ uniform vec3 lampPos[4];
 uniform vec3 lampColour[4];
 uniform float lampRange[4];
 out vec2 fragTexCoord;
-// The light in rgb and the fog's share in a: one input for the rasteriser to set up, not two.
-out vec4 fragLightFog;
+out vec3 fragLight;
+// From the surface to the eye: the fog is worked out per pixel from its length, so a big surface needs
+// no more vertices than its lamps do.
+out vec3 fragEye;
 #ifdef SLICED
 in float vertexSlice;
 flat out float fragSlice;
@@ -61,7 +64,8 @@ void main()
         }
     }
     // Merged shapes carry their colour per vertex; single ones read white here and use colDiffuse.
-    fragLightFog = vec4(light * vertexColor.rgb, clamp(exp(-fogDensity * length(viewPos - pos)), 0.0, 1.0));
+    fragLight = light * vertexColor.rgb;
+    fragEye = viewPos - pos;
     fragTexCoord = vertexTexCoord * tiling;
 #ifdef SLICED
     fragSlice = vertexSlice;
@@ -73,9 +77,11 @@ void main()
 
     private const string FragmentSource = @"#version 330
 in vec2 fragTexCoord;
-in vec4 fragLightFog;
+in vec3 fragLight;
+in vec3 fragEye;
 uniform vec4 colDiffuse;
 uniform vec3 fogColour;
+uniform float fogDensity;
 out vec4 finalColor;
 // The solid shapes sampling slices are drawn without blending, so their alpha is of no matter; merged
 // see-through shapes carry theirs in the vertex colour.
@@ -93,7 +99,8 @@ in float fragAlpha;
 void main()
 {
     vec4 tex = TEXEL * colDiffuse;
-    finalColor = vec4(mix(fogColour, tex.rgb * fragLightFog.rgb, fragLightFog.a), tex.a * ALPHA);
+    float fog = clamp(exp(-fogDensity * length(fragEye)), 0.0, 1.0);
+    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fog), tex.a * ALPHA);
 }";
 
     private readonly int _ambient, _sunDir, _sunColour, _fogColour, _fogDensity, _viewPos, _unlit, _tiling,

@@ -125,8 +125,8 @@ void main()
     private Vector3 _eye;
     // Pixels a metre across covers one metre in front of the eye.
     private float _pixelsPerMetre = 1000f;
-    // Boxes and planes split to the size they are drawn at, so lamps still pool on big ones and thin ones
-    // stay a few triangles; keyed by kind and the three counts.
+    // Boxes and planes a lamp reaches split to the size they are drawn at, so its light still pools on big
+    // ones and thin ones stay a few triangles; keyed by kind and the three counts.
     private readonly Dictionary<int, Primitive> _grids = new();
     private readonly Mesh _sunMesh;
     // Domes by which of their rings are fine (one bit a ring).
@@ -138,7 +138,8 @@ void main()
     private readonly ShapeBatch _overlayBatch;
     // The see-through shapes, merged where neighbours in their far-first order share a texture.
     private readonly ShapeBatch _seeThroughBatch;
-    // Lighting is worked out at the vertices: big surfaces get a vertex at least this often (metres).
+    // Lamps light at the vertices: big surfaces in a lamp's reach get a vertex at least this often (metres).
+    // The sun lights a flat face evenly and the fog is worked out per pixel, so the rest need none.
     private const float GridCell = 3f;
     private const int MaxBoxSplits = 4, MaxPlaneSplits = 10;
     private readonly Texture2D _white;
@@ -146,6 +147,7 @@ void main()
     private readonly List<ParticleEffect> _effects = new(16);
     private readonly Vector3[] _lampPos = new Vector3[MaxLamps], _lampColour = new Vector3[MaxLamps];
     private readonly float[] _lampRange = new float[MaxLamps];
+    private int _lampCount;
     private readonly HashSet<string> _unknownMeshes = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly int _locSkyTop, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColour, _locSunDirOfDisc, _locSunColourOfDisc;
@@ -452,6 +454,7 @@ void main()
                 }
             }
         }
+        _lampCount = lamps;
         _lit.SetLamps(lamps, _lampPos, _lampColour, _lampRange);
         _sliced?.SetLamps(lamps, _lampPos, _lampColour, _lampRange);
     }
@@ -602,6 +605,7 @@ void main()
 
     private Primitive Grid(ShapeKind kind, in Matrix4x4 model, int most)
     {
+        if (!LampReaches(model)) return _meshes[(int)kind];
         // The rows of a row-vector model matrix are the unit mesh's axes as placed.
         int dx = Splits(new Vector3(model.M11, model.M12, model.M13).Length(), most);
         int dy = kind == ShapeKind.Plane ? 1 : Splits(new Vector3(model.M21, model.M22, model.M23).Length(), most);
@@ -612,6 +616,24 @@ void main()
         p = Keep(kind == ShapeKind.Plane ? MeshData.Plane(dx, dz) : MeshData.Box(dx, dy, dz));
         _grids[key] = p;
         return p;
+    }
+
+    /// <summary>Whether any of this frame's lamps sheds light on some part of the unit box or plane placed by <paramref name="model"/>.</summary>
+    private bool LampReaches(in Matrix4x4 model)
+    {
+        if (_lampCount == 0) return false;
+        var centre = model.Translation;
+        float radius = 0.5f * MathF.Sqrt(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared()
+            + new Vector3(model.M21, model.M22, model.M23).LengthSquared()
+            + new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+        if (!float.IsFinite(radius)) return true;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            float reach = radius + _lampRange[i];
+            if (Vector3.DistanceSquared(centre, _lampPos[i]) < reach * reach) return true;
+        }
+        return false;
     }
 
     private static int Splits(float length, int most) => float.IsFinite(length) ? Math.Clamp((int)MathF.Ceiling(length / GridCell), 1, most) : 1;

@@ -186,6 +186,101 @@ public sealed class WindowRenderTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    private const float EyeHeight = 1.7f;
+
+    /// <summary>Which way pixel <paramref name="x"/>,<paramref name="y"/> of a capture looks, for a camera facing <paramref name="forward"/> with no roll.</summary>
+    private static Vector3 PixelRay(Raylib_cs.Image img, Vector3 forward, float fieldOfView, int x, int y)
+    {
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f), aspect = img.Width / (float)img.Height;
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        float nx = (2f * (x + 0.5f) / img.Width - 1f) * tanHalf * aspect, ny = (1f - 2f * (y + 0.5f) / img.Height) * tanHalf;
+        return Vector3.Normalize(forward + right * nx + up * ny);
+    }
+
+    // The fog is worked out at each pixel from how far it is from the eye, so a surface drawn as one big
+    // quad fades as the fog's formula says all the way out, not as its four far-off corners would have it.
+    [WindowFact]
+    public void Fog_on_a_big_plane_follows_each_pixels_own_distance_from_the_eye()
+    {
+        const float density = 0.05f;
+        var dir = Directory.CreateTempSubdirectory("range-fog-").FullName;
+        try
+        {
+            var (host, w, cam) = Show(60, b =>
+            {
+                var env = b.Scene.Environment;
+                env.FogDensity = density;
+                env.FogColour = new Colour(0, 0, 0);
+                env.Background = new Colour(0, 0, 255);
+                b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(400, 1, 400), Unlit = true });
+            });
+            using var hostScope = host;
+            using var windowScope = w;
+            cam.Transform.Rotation = Placement.FromEuler(20, 0, 0);
+            var img = Capture(host, w, Path.Combine(dir, "fog.png"));
+            try
+            {
+                int checkedPixels = 0;
+                for (int y = 0; y < img.Height; y += 11)
+                    for (int x = 0; x < img.Width; x += 37)
+                    {
+                        var ray = PixelRay(img, cam.Transform.Forward, 60, x, y);
+                        if (ray.Y > -0.03f) continue;
+                        float distance = EyeHeight / -ray.Y;
+                        float want = 255f * MathF.Exp(-density * distance);
+                        var c = Raylib.GetImageColor(img, x, y);
+                        Assert.True(Near(c, want, want, want, 3), $"pixel {x},{y}, {distance:F1} m off, is {c.R},{c.G},{c.B}; the fog there leaves {want:F0}");
+                        checkedPixels++;
+                    }
+                Assert.True(checkedPixels > 100);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    // Big surfaces are split finer only where a lamp reaches them; there the lamp's light must still pool,
+    // though the plane's own corners are far out of its range.
+    [WindowFact]
+    public void A_lamp_over_a_big_plane_lights_a_pool_under_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-lamp-").FullName;
+        try
+        {
+            var (host, w, cam) = Show(60, b =>
+            {
+                var env = b.Scene.Environment;
+                env.FogDensity = 0;
+                env.Ambient = new Colour(40, 40, 40);
+                env.SunColour = new Colour(0, 0, 0);
+                b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60) });
+                var lamp = b.Create("Lamp");
+                lamp.Transform.Position = new Vector3(0, 1, 8);
+                lamp.Add(new Lamp { Range = 5, Intensity = 1, Colour = new Colour(255, 255, 255) });
+            });
+            using var hostScope = host;
+            using var windowScope = w;
+            // Looking at the ground under the lamp.
+            cam.Transform.Rotation = Placement.FromEuler(MathF.Atan2(EyeHeight, 8) * 180f / MathF.PI, 0, 0);
+            var img = Capture(host, w, Path.Combine(dir, "lamp.png"));
+            try
+            {
+                var pool = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+                // The ground 20 m out is well beyond the lamp's reach, and beyond the next vertex in it too:
+                // the ambient light alone.
+                int far = img.Height / 2;
+                while (far > 0 && PixelRay(img, cam.Transform.Forward, 60, img.Width / 2, far) is var ray && ray.Z * EyeHeight / -ray.Y < 20) far--;
+                var outside = Raylib.GetImageColor(img, img.Width / 2, far);
+                Assert.True(Near(outside, 40, 40, 40, 4), $"out of the lamp's reach the ground is {outside.R},{outside.G},{outside.B}");
+                Assert.True(pool.R > outside.R + 40 && pool.G > outside.G + 40 && pool.B > outside.B + 40,
+                    $"under the lamp the ground is {pool.R},{pool.G},{pool.B}, out of its reach {outside.R},{outside.G},{outside.B}");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     /// <summary>Draws a few frames, saves the window to <paramref name="path"/> and loads it back (the caller unloads it).</summary>
     private static Raylib_cs.Image Capture(GameHost host, DesktopWindow w, string path)
     {
@@ -199,22 +294,26 @@ public sealed class WindowRenderTests
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     /// <summary>An empty world under a sky, seen from eye height by a camera the test turns, shown in the window.</summary>
-    private static (GameHost Host, DesktopWindow Window, SceneObject Camera) EmptySky(float fieldOfView)
+    private static (GameHost Host, DesktopWindow Window, SceneObject Camera) EmptySky(float fieldOfView) =>
+        Show(fieldOfView, b => b.Scene.Environment.HasSky = true);
+
+    /// <summary>A world the test builds, seen from eye height over the origin by a camera the test turns, shown in the window.</summary>
+    private static (GameHost Host, DesktopWindow Window, SceneObject Camera) Show(float fieldOfView, Action<SceneBuilder> build)
     {
         var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
         try
         {
             SceneObject cam = null!;
-            host.Scenes.Register("Sky", b =>
+            host.Scenes.Register("Stage", b =>
             {
-                b.Scene.Environment.HasSky = true;
+                build(b);
                 cam = b.Create("Main Camera");
-                cam.Transform.Position = new Vector3(0, 1.7f, 0);
+                cam.Transform.Position = new Vector3(0, EyeHeight, 0);
                 cam.Add(new Camera { FieldOfView = fieldOfView });
             });
             var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
             w.Attach(host);
-            host.Scenes.LoadNow("Sky");
+            host.Scenes.LoadNow("Stage");
             return (host, w, cam);
         }
         catch
