@@ -285,24 +285,7 @@ void main()
     }
 
     /// <summary>The main camera of the scene: the first live one marked main, else any live one.</summary>
-    public static Range.Platform.Camera? FindCamera(GameHost host)
-    {
-        Range.Platform.Camera? any = null;
-        var all = host.Objects.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (o.IsRemoved) continue;
-            var comps = o.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                if (comps[j] is not Range.Platform.Camera c || !c.Enabled || !o.ActiveInScene) continue;
-                if (c.IsMain) return c;
-                any ??= c;
-            }
-        }
-        return any;
-    }
+    public static Range.Platform.Camera? FindCamera(GameHost host) => host.Objects.ViewCamera();
 
     /// <summary>Draws the world through <paramref name="cam"/> into a <paramref name="width"/> by <paramref name="height"/> view.</summary>
     public void Draw(GameHost host, Range.Platform.Camera cam, SceneEnvironment env, int width, int height)

@@ -14,6 +14,9 @@ public sealed class ObjectRegistry
     internal readonly List<Collider> Colliders = new(64);
     internal readonly List<RigidBody> Bodies = new(32);
     internal readonly List<IFrameSystem> Systems = new(32);
+    // Every canvas, active or not, so the interface finds its few without a search of the whole scene.
+    internal readonly List<Canvas> Canvases = new(8);
+    private readonly List<Camera> _cameras = new(4);
     private long _order;
     private int _buildDepth;
     private bool _needsCompact;
@@ -93,6 +96,12 @@ public sealed class ObjectRegistry
                 break;
             case RigidBody rb:
                 Bodies.Add(rb);
+                break;
+            case Canvas canvas:
+                Canvases.Add(canvas);
+                break;
+            case Camera camera:
+                _cameras.Add(camera);
                 break;
         }
         if (c is IFrameSystem s) Systems.Add(s);
@@ -259,6 +268,8 @@ public sealed class ObjectRegistry
         Colliders.RemoveAll(static c => c.Owner.IsRemoved);
         Bodies.RemoveAll(static c => c.Owner.IsRemoved);
         Systems.RemoveAll(static s => s is Component c && c.Owner.IsRemoved);
+        Canvases.RemoveAll(static c => c.Owner.IsRemoved);
+        _cameras.RemoveAll(static c => c.Owner.IsRemoved);
     }
 
     /// <summary>First live component of a type (behaviours: enabled or not, on an active object), in creation order.</summary>
@@ -293,6 +304,23 @@ public sealed class ObjectRegistry
             if (b is T && b.State != BehaviourState.Removed && b.Owner.ActiveInScene) n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// The camera the world is seen through: the first enabled main camera on an active object, else the
+    /// first enabled camera of any kind (first in the objects' creation order); null when there is none.
+    /// </summary>
+    public Camera? ViewCamera()
+    {
+        Camera? main = null, any = null;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.Enabled || c.Owner.IsRemoved || !c.Owner.ActiveInScene) continue;
+            if (c.IsMain && (main == null || c.Owner.Order < main.Owner.Order)) main = c;
+            if (any == null || c.Owner.Order < any.Owner.Order) any = c;
+        }
+        return main ?? any;
     }
 
     /// <summary>Every live component of a type on active objects, appended to <paramref name="into"/>.</summary>

@@ -24,6 +24,65 @@ public sealed class EngineRulesTests : IDisposable
 
     private static string[] Events(string prefix) => Journal.Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
 
+    // ----- Interface -----
+
+    [Fact]
+    public void The_interface_finds_the_canvases_of_active_objects_in_sort_order_as_they_come_and_go()
+    {
+        SceneObject top = null!, hidden = null!;
+        Scene("S", b =>
+        {
+            top = b.Create("Top");
+            top.Add(new Canvas { SortOrder = 5 });
+            b.Create("Base").Add(new Canvas());
+            hidden = b.Create("Hidden", active: false);
+            hidden.Add(new Canvas { SortOrder = 1 });
+            b.Create("Plain").Add<Recorder>();
+        });
+        _host.Scenes.LoadNow("S");
+        string Names() => string.Join(",", _host.Interface.Canvases().Select(c => c.Owner.Name));
+        Assert.Equal("Base,Top", Names());
+        hidden.SetActive(true);
+        Assert.Equal("Base,Hidden,Top", Names());
+        // Same sort order: the older object first.
+        _host.CreateObject("Late").Add(new Canvas { SortOrder = 5 });
+        Assert.Equal("Base,Hidden,Top,Late", Names());
+        _host.Remove(top);
+        Assert.Equal("Base,Hidden,Late", Names());
+        _host.Frame(Step);
+        Assert.Equal("Base,Hidden,Late", Names());
+        Scene("T", b => b.Create("Next").Add(new Canvas()));
+        _host.Scenes.LoadNow("T");
+        _host.Frame(Step);
+        Assert.Equal("Next", Names());
+    }
+
+    [Fact]
+    public void The_world_is_seen_through_the_first_live_main_camera_else_the_first_live_camera()
+    {
+        SceneObject side = null!, main = null!;
+        Scene("S", b =>
+        {
+            side = b.Create("Side");
+            side.Add(new Camera { IsMain = false });
+            b.Create("Off", active: false).Add(new Camera());
+            main = b.Create("Main");
+            main.Add(new Camera());
+            b.Create("Second").Add(new Camera());
+        });
+        _host.Scenes.LoadNow("S");
+        Assert.Equal("Main", _host.Objects.ViewCamera()?.Owner.Name);
+        main.Get<Camera>()!.Enabled = false;
+        Assert.Equal("Second", _host.Objects.ViewCamera()?.Owner.Name);
+        _host.Remove(_host.Objects.ViewCamera()!.Owner);
+        Assert.Equal("Side", _host.Objects.ViewCamera()?.Owner.Name);
+        _host.Remove(side);
+        _host.Frame(Step);
+        Assert.Null(_host.Objects.ViewCamera());
+        _host.CreateObject("Late").Add(new Camera { IsMain = false });
+        Assert.Equal("Late", _host.Objects.ViewCamera()?.Owner.Name);
+    }
+
     // ----- Lifecycle -----
 
     private sealed class Recorder : Behaviour
