@@ -29,7 +29,6 @@ uniform vec2 tiling;
 uniform vec3 ambient;
 uniform vec3 sunDir;
 uniform vec3 sunColour;
-uniform float fogDensity;
 uniform vec3 viewPos;
 uniform float unlit;
 uniform int lampCount;

@@ -284,9 +284,6 @@ void main()
         return p;
     }
 
-    /// <summary>The main camera of the scene: the first live one marked main, else any live one.</summary>
-    public static Range.Platform.Camera? FindCamera(GameHost host) => host.Objects.ViewCamera();
-
     /// <summary>Draws the world through <paramref name="cam"/> into a <paramref name="width"/> by <paramref name="height"/> view.</summary>
     public void Draw(GameHost host, Range.Platform.Camera cam, SceneEnvironment env, int width, int height)
     {
@@ -445,14 +442,20 @@ void main()
     /// <summary>A sphere round the shape's unit mesh as placed (capsules are taller than their unit mesh's scale says).</summary>
     private static float BoundingRadius(MeshShape s, in Matrix4x4 m)
     {
+        float r = UnitBoxRadius(m);
+        if (s.Kind == ShapeKind.Capsule)
+            r *= Math.Clamp(s.Size.Y / MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z)), 1f, 20f);
+        return r * 1.01f + 0.01f;
+    }
+
+    /// <summary>Half the diagonal of the world-axis box round the unit cube as placed by <paramref name="m"/>.</summary>
+    private static float UnitBoxRadius(in Matrix4x4 m)
+    {
         var half = new Vector3(
             MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
             MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
             MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
-        float r = half.Length();
-        if (s.Kind == ShapeKind.Capsule)
-            r *= Math.Clamp(s.Size.Y / MathF.Max(1e-4f, MathF.Max(s.Size.X, s.Size.Z)), 1f, 20f);
-        return r * 1.01f + 0.01f;
+        return half.Length();
     }
 
     /// <summary>Distance from the eye to the shape's bounding box (0 inside it).</summary>
@@ -606,10 +609,7 @@ void main()
     {
         if (_lampCount == 0) return false;
         var centre = model.Translation;
-        float radius = 0.5f * MathF.Sqrt(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared()
-            + new Vector3(model.M21, model.M22, model.M23).LengthSquared()
-            + new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+        float radius = UnitBoxRadius(model);
         if (!float.IsFinite(radius)) return true;
         for (int i = 0; i < _lampCount; i++)
         {

@@ -258,7 +258,7 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     {
         var env = host.Scenes.Active?.Environment;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var cam = env != null ? WorldRenderer.FindCamera(host) : null;
+        var cam = env != null ? host.Objects.ViewCamera() : null;
         var clear = env == null ? new Colour(0, 0, 0) : cam != null && env.HasSky ? env.FogColour : env.Background;
         // Under a sky the screen is cleared to the fog colour: that is the sky's own colour below the
         // horizon, where its dome ends, so the ground's pixels are never tested against the sky.

@@ -47,7 +47,7 @@ public sealed class InterfaceSystem
         _canvases.Clear();
         var all = _host.Objects.Canvases;
         for (int i = 0; i < all.Count; i++)
-            if (!all[i].Owner.IsRemoved && all[i].Owner.ActiveInScene) _canvases.Add(all[i]);
+            if (all[i].Owner.ActiveInScene) _canvases.Add(all[i]);
         _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Order.CompareTo(b.Owner.Order));
         return _canvases;
     }

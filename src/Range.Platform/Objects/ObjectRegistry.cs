@@ -316,7 +316,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < _cameras.Count; i++)
         {
             var c = _cameras[i];
-            if (!c.Enabled || c.Owner.IsRemoved || !c.Owner.ActiveInScene) continue;
+            if (!c.Enabled || !c.Owner.ActiveInScene) continue;
             if (c.IsMain && (main == null || c.Owner.Order < main.Owner.Order)) main = c;
             if (any == null || c.Owner.Order < any.Owner.Order) any = c;
         }
