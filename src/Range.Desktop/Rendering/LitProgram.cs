@@ -80,7 +80,8 @@ in vec3 fragLight;
 in vec3 fragEye;
 uniform vec4 colDiffuse;
 uniform vec3 fogColour;
-uniform float fogDensity;
+// The fog's density times -log2(e), so the fog is one exp2 of the distance.
+uniform float fogScale;
 out vec4 finalColor;
 // The solid shapes sampling slices are drawn without blending, so their alpha is of no matter; merged
 // see-through shapes carry theirs in the vertex colour.
@@ -88,21 +89,24 @@ out vec4 finalColor;
 uniform sampler2DArray texture0;
 flat in float fragSlice;
 #define TEXEL texture(texture0, vec3(fragTexCoord, fragSlice))
-#define ALPHA 1.0
 #else
 uniform sampler2D texture0;
 in float fragAlpha;
 #define TEXEL texture(texture0, fragTexCoord)
-#define ALPHA fragAlpha
 #endif
 void main()
 {
+    float fog = exp2(fogScale * length(fragEye));
+#ifdef SLICED
+    // Merged solid shapes: white diffuse, no blending.
+    finalColor = vec4(mix(fogColour, TEXEL.rgb * fragLight, fog), 1.0);
+#else
     vec4 tex = TEXEL * colDiffuse;
-    float fog = clamp(exp(-fogDensity * length(fragEye)), 0.0, 1.0);
-    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fog), tex.a * ALPHA);
+    finalColor = vec4(mix(fogColour, tex.rgb * fragLight, fog), tex.a * fragAlpha);
+#endif
 }";
 
-    private readonly int _ambient, _sunDir, _sunColour, _fogColour, _fogDensity, _viewPos, _unlit, _tiling,
+    private readonly int _ambient, _sunDir, _sunColour, _fogColour, _fogScale, _viewPos, _unlit, _tiling,
         _lampCount, _lampPos, _lampColour, _lampRange, _mvp, _model, _normal, _diffuse, _texture;
     private Vector2 _lastTiling = new(float.NaN);
     private float _lastUnlit = float.NaN;
@@ -116,7 +120,7 @@ void main()
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColour = Raylib.GetShaderLocation(Shader, "sunColour");
         _fogColour = Raylib.GetShaderLocation(Shader, "fogColour");
-        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _fogScale = Raylib.GetShaderLocation(Shader, "fogScale");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _tiling = Raylib.GetShaderLocation(Shader, "tiling");
@@ -161,7 +165,8 @@ void main()
         Raylib.SetShaderValue(Shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColour, sunColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColour, fogColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        // Never thinner than none, so the fog stays between 0 and 1 without a clamp on every pixel.
+        Raylib.SetShaderValue(Shader, _fogScale, -MathF.Max(0f, fogDensity) * MathF.Log2(MathF.E), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
     }
 
