@@ -54,6 +54,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private readonly uint _colourLocation;
     private readonly int _sliceLocation;
     private int _slot, _layerStart;
+    private Vector3 _eye;
+    private bool _cull;
 
     /// <param name="colourLocation">Where the lit shaders read their per-vertex colour.</param>
     /// <param name="sliceLocation">Where the sliced lit shader reads its per-vertex slice; -1 without one.</param>
@@ -86,9 +88,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public bool RunSliced(int i) => _live[i].Sliced;
     public bool RunUnlit(int i) => _live[i].Unlit;
 
-    /// <summary>Starts a frame: every run empties.</summary>
-    public void Begin()
+    /// <summary>
+    /// Starts a frame: every run empties. Given the <paramref name="eye"/>, one-sided shapes leave out the
+    /// triangles that face away from it: the driver would cull them anyway, but only after shading their
+    /// corners and setting each one up.
+    /// </summary>
+    public void Begin(Vector3? eye = null)
     {
+        _cull = eye.HasValue;
+        _eye = eye.GetValueOrDefault();
         for (int i = 0; i < _live.Count; i++)
         {
             _live[i].VertexCount = 0;
@@ -136,10 +144,34 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var src = CollectionsMarshal.AsSpan(mesh.Indices);
         var dst = run.Indices;
         int at = run.IndexCount;
-        for (int i = 0; i < src.Length; i++) dst[at + i] = (ushort)(src[i] + baseVertex);
+        if (_cull && !twoSided) at = AddFacing(src, verts, baseVertex, dst, at);
+        else
+        {
+            for (int i = 0; i < src.Length; i++) dst[at + i] = (ushort)(src[i] + baseVertex);
+            at += src.Length;
+        }
         run.VertexCount += n;
-        run.IndexCount += src.Length;
+        run.IndexCount = at;
         VertexCount += n;
+    }
+
+    // The triangles whose front side the eye is on (counter-clockwise seen from the front, as the driver
+    // takes them). This is the driver's own test, made on the same world positions: a triangle seen edge
+    // on is left for the driver to decide.
+    private int AddFacing(ReadOnlySpan<ushort> src, Vertex[] verts, int baseVertex, ushort[] dst, int at)
+    {
+        for (int i = 0; i + 2 < src.Length; i += 3)
+        {
+            int ia = src[i] + baseVertex, ib = src[i + 1] + baseVertex, ic = src[i + 2] + baseVertex;
+            var a = verts[ia].Position;
+            var facing = Vector3.Cross(verts[ib].Position - a, verts[ic].Position - a);
+            if (Vector3.Dot(facing, _eye - a) < 0f) continue;
+            dst[at] = (ushort)ia;
+            dst[at + 1] = (ushort)ib;
+            dst[at + 2] = (ushort)ic;
+            at += 3;
+        }
+        return at;
     }
 
     private Run RunFor(uint texture, bool twoSided, bool unlit, bool sliced, int vertices)

@@ -154,7 +154,8 @@ void main()
     private Matrix4x4 _viewProj;
     private uint _boundTexture, _boundArray;
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // The solid shapes' distances, sorted with them: a sort on plain keys runs without a call per comparison.
+    private float[] _opaqueKeys = new float[256];
 
     public WorldRenderer(TextureLibrary textures, Action<string> log)
     {
@@ -306,12 +307,12 @@ void main()
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         // Near to far: hidden pixels fail the depth test before they are shaded.
-        _opaque.Sort(NearFirst);
+        SortNearFirst();
         // Nothing solid needs blending; left on, every pixel would read the colour buffer back first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         BeginLit();
-        _batch.Begin();
+        _batch.Begin(eye);
         // Floors and other flat planes last: whatever stands on them is drawn by then, so the ground hidden
         // behind walls and props fails the depth test instead of being shaded and painted over.
         drawn += AddSolids(planes: false);
@@ -359,7 +360,7 @@ void main()
             _lit.SetAmbient(fill);
             _sliced?.SetAmbient(fill);
             BeginLit();
-            _overlayBatch.Begin();
+            _overlayBatch.Begin(eye);
             for (int i = 0; i < _overlay.Count; i++)
             {
                 if (!IsSolid(_overlay[i].Shape)) continue;
@@ -379,6 +380,15 @@ void main()
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
         LastDrawCount = drawn;
+    }
+
+    private void SortNearFirst()
+    {
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        if (_opaqueKeys.Length < items.Length) _opaqueKeys = new float[Math.Max(items.Length, _opaqueKeys.Length * 2)];
+        var keys = _opaqueKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = items[i].Distance;
+        keys.Sort(items);
     }
 
     private void Gather(GameHost host, Vector3 eye, in ViewCone view)

@@ -153,4 +153,73 @@ public class ShapeBatchTests
             Assert.Equal(5f, batch.RunVertex(0, n + v).Slice);
         }
     }
+
+    [Fact]
+    public void Given_the_eye_a_box_keeps_only_the_faces_turned_towards_it()
+    {
+        var batch = new ShapeBatch(3);
+        batch.Begin(new Vector3(10, 0, 0));
+        batch.Add(Box, Matrix4x4.Identity, 1, false, false, Vector2.One, White);
+        // Two-sided shapes and batches begun without an eye keep every face.
+        batch.Add(Box, Matrix4x4.Identity, 1, true, false, Vector2.One, White);
+
+        var idx = batch.RunIndices(0);
+        Assert.Equal(6, idx.Length);
+        foreach (var i in idx) Assert.Equal(0.5f, batch.RunVertex(0, i).Position.X);
+        Assert.Equal(Box.Indices.Count, batch.RunIndices(1).Length);
+
+        batch.Begin(new Vector3(4, 5, 6));
+        batch.Add(Box, Matrix4x4.Identity, 1, false, false, Vector2.One, White);
+        Assert.Equal(18, batch.RunIndices(0).Length);
+        batch.Begin();
+        batch.Add(Box, Matrix4x4.Identity, 1, false, false, Vector2.One, White);
+        Assert.Equal(Box.Indices.Count, batch.RunIndices(0).Length);
+    }
+
+    // What the driver keeps: triangles wound counter-clockwise on screen, seen through a camera at the eye.
+    [Fact]
+    public void The_faces_left_out_are_exactly_those_the_driver_would_cull_from_any_eye()
+    {
+        var rng = new Random(11);
+        MeshData[] meshes = [Box, MeshData.Box(3), MeshData.Sphere(8, 12), MeshData.Cylinder(16), MeshData.Cone(12), MeshData.Capsule(2.5f, 6, 10), MeshData.Plane(2)];
+        float R() => (float)(rng.NextDouble() * 2 - 1);
+        int checkedTriangles = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var mesh = meshes[round % meshes.Length];
+            var model = Matrix4x4.CreateScale(0.3f + 3 * MathF.Abs(R()), 0.3f + 3 * MathF.Abs(R()), 0.3f + 3 * MathF.Abs(R()))
+                * Matrix4x4.CreateFromYawPitchRoll(3 * R(), 3 * R(), 3 * R()) * Matrix4x4.CreateTranslation(5 * R(), 5 * R(), 5 * R());
+            var eye = model.Translation + Vector3.Normalize(new Vector3(R(), R(), R()) + new Vector3(0, 0, 1e-3f)) * (4 + 20 * MathF.Abs(R()));
+            var viewProj = Matrix4x4.CreateLookAt(eye, model.Translation, MathF.Abs(eye.Y - model.Translation.Y) > 0.9f * Vector3.Distance(eye, model.Translation) ? Vector3.UnitX : Vector3.UnitY)
+                * Matrix4x4.CreatePerspectiveFieldOfView(1.2f, 16f / 9f, 0.01f, 500f);
+
+            var batch = new ShapeBatch(3);
+            batch.Begin(eye);
+            batch.Add(mesh, model, 1, false, false, Vector2.One, White);
+            var kept = new HashSet<(int, int, int)>();
+            var idx = batch.RunIndices(0);
+            for (int t = 0; t < idx.Length; t += 3) kept.Add((idx[t], idx[t + 1], idx[t + 2]));
+
+            for (int t = 0; t < mesh.Indices.Count; t += 3)
+            {
+                var tri = (mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+                var a = Screen(batch.RunVertex(0, tri.Item1).Position, viewProj);
+                var b = Screen(batch.RunVertex(0, tri.Item2).Position, viewProj);
+                var c = Screen(batch.RunVertex(0, tri.Item3).Position, viewProj);
+                if (a == null || b == null || c == null) continue;
+                float area = (b.Value.X - a.Value.X) * (c.Value.Y - a.Value.Y) - (c.Value.X - a.Value.X) * (b.Value.Y - a.Value.Y);
+                // Edge-on: the driver's fixed point may go either way, and such a sliver covers no pixel.
+                if (MathF.Abs(area) < 1e-6f) continue;
+                Assert.True(area > 0 == kept.Contains(tri), $"round {round}, triangle {t / 3}: screen area {area}");
+                checkedTriangles++;
+            }
+        }
+        Assert.True(checkedTriangles > 10000);
+    }
+
+    private static Vector2? Screen(Vector3 p, in Matrix4x4 viewProj)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
+        return clip.W <= 1e-4f ? null : new Vector2(clip.X / clip.W, clip.Y / clip.W);
+    }
 }
