@@ -187,7 +187,9 @@ public class ShapeBatchTests
         for (int round = 0; round < 300; round++)
         {
             var mesh = meshes[round % meshes.Length];
-            var model = Matrix4x4.CreateScale(0.3f + 3 * MathF.Abs(R()), 0.3f + 3 * MathF.Abs(R()), 0.3f + 3 * MathF.Abs(R()))
+            // Every fourth shape mirrored: its triangles then wind the other way round in the world too.
+            float mirror = round % 4 == 3 ? -1f : 1f;
+            var model = Matrix4x4.CreateScale(mirror * (0.3f + 3 * MathF.Abs(R())), 0.3f + 3 * MathF.Abs(R()), 0.3f + 3 * MathF.Abs(R()))
                 * Matrix4x4.CreateFromYawPitchRoll(3 * R(), 3 * R(), 3 * R()) * Matrix4x4.CreateTranslation(5 * R(), 5 * R(), 5 * R());
             var eye = model.Translation + Vector3.Normalize(new Vector3(R(), R(), R()) + new Vector3(0, 0, 1e-3f)) * (4 + 20 * MathF.Abs(R()));
             var viewProj = Matrix4x4.CreateLookAt(eye, model.Translation, MathF.Abs(eye.Y - model.Translation.Y) > 0.9f * Vector3.Distance(eye, model.Translation) ? Vector3.UnitX : Vector3.UnitY)
