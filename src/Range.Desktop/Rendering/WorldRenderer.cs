@@ -635,6 +635,9 @@ void main()
 
     private void DrawShape(in DrawItem item)
     {
+        // A single shape binds a plain texture: after a batch's runs from the arrays, the plain program
+        // must be back, or the shape would sample an array slice and lose its own colour and alpha.
+        if (_current != _lit) Use(_lit);
         var s = item.Shape;
         var mesh = PrimitiveFor(s, item.Model).Gpu;
         var tex = s.Texture != null ? _textures.Get(s.Texture) : null;

@@ -281,6 +281,39 @@ public sealed class WindowRenderTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    // The gun's solid parts go in one batch from the texture arrays; its see-through parts (the flash's
+    // cone, a sight's glass) come after them one by one, and must be drawn with their own colour and alpha.
+    [WindowFact]
+    public void A_see_through_part_of_the_gun_after_its_solid_parts_keeps_its_colour_and_alpha()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-overlay-").FullName;
+        try
+        {
+            var (host, w, cam) = Show(60, b =>
+            {
+                var env = b.Scene.Environment;
+                env.FogDensity = 0;
+                env.Background = new Colour(0, 0, 255);
+                var solid = b.Create("Solid part");
+                solid.Transform.Position = new Vector3(0.5f, EyeHeight - 0.3f, 2);
+                solid.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.2f, 0.2f, 0.2f), Texture = "metal", Overlay = true });
+                var glass = b.Create("See-through part");
+                glass.Transform.Position = new Vector3(0, EyeHeight, 2);
+                glass.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.4f, 0.4f, 0.01f), Colour = new Colour(255, 0, 0, 128), Unlit = true, Overlay = true });
+            });
+            using var hostScope = host;
+            using var windowScope = w;
+            var img = Capture(host, w, Path.Combine(dir, "overlay.png"));
+            try
+            {
+                var c = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+                Assert.True(Near(c, 128, 0, 127, 6), $"half-clear red over blue shows {c.R},{c.G},{c.B}");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     /// <summary>Draws a few frames, saves the window to <paramref name="path"/> and loads it back (the caller unloads it).</summary>
     private static Raylib_cs.Image Capture(GameHost host, DesktopWindow w, string path)
     {
