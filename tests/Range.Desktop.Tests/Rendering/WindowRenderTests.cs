@@ -204,40 +204,29 @@ public sealed class WindowRenderTests
     public void Fog_on_a_big_plane_follows_each_pixels_own_distance_from_the_eye()
     {
         const float density = 0.05f;
-        var dir = Directory.CreateTempSubdirectory("range-fog-").FullName;
-        try
+        ShowAndCheck("fog", b =>
         {
-            var (host, w, cam) = Show(60, b =>
-            {
-                var env = b.Scene.Environment;
-                env.FogDensity = density;
-                env.FogColour = new Colour(0, 0, 0);
-                env.Background = new Colour(0, 0, 255);
-                b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(400, 1, 400), Unlit = true });
-            });
-            using var hostScope = host;
-            using var windowScope = w;
-            cam.Transform.Rotation = Placement.FromEuler(20, 0, 0);
-            var img = Capture(host, w, Path.Combine(dir, "fog.png"));
-            try
-            {
-                int checkedPixels = 0;
-                for (int y = 0; y < img.Height; y += 11)
-                    for (int x = 0; x < img.Width; x += 37)
-                    {
-                        var ray = PixelRay(img, cam.Transform.Forward, 60, x, y);
-                        if (ray.Y > -0.03f) continue;
-                        float distance = EyeHeight / -ray.Y;
-                        float want = 255f * MathF.Exp(-density * distance);
-                        var c = Raylib.GetImageColor(img, x, y);
-                        Assert.True(Near(c, want, want, want, 3), $"pixel {x},{y}, {distance:F1} m off, is {c.R},{c.G},{c.B}; the fog there leaves {want:F0}");
-                        checkedPixels++;
-                    }
-                Assert.True(checkedPixels > 100);
-            }
-            finally { Raylib.UnloadImage(img); }
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+            var env = b.Scene.Environment;
+            env.FogDensity = density;
+            env.FogColour = new Colour(0, 0, 0);
+            env.Background = new Colour(0, 0, 255);
+            b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(400, 1, 400), Unlit = true });
+        }, cam => cam.Transform.Rotation = Placement.FromEuler(20, 0, 0), (img, cam) =>
+        {
+            int checkedPixels = 0;
+            for (int y = 0; y < img.Height; y += 11)
+                for (int x = 0; x < img.Width; x += 37)
+                {
+                    var ray = PixelRay(img, cam.Transform.Forward, 60, x, y);
+                    if (ray.Y > -0.03f) continue;
+                    float distance = EyeHeight / -ray.Y;
+                    float want = 255f * MathF.Exp(-density * distance);
+                    var c = Raylib.GetImageColor(img, x, y);
+                    Assert.True(Near(c, want, want, want, 3), $"pixel {x},{y}, {distance:F1} m off, is {c.R},{c.G},{c.B}; the fog there leaves {want:F0}");
+                    checkedPixels++;
+                }
+            Assert.True(checkedPixels > 100);
+        });
     }
 
     // Big surfaces are split finer only where a lamp reaches them; there the lamp's light must still pool,
@@ -245,40 +234,30 @@ public sealed class WindowRenderTests
     [WindowFact]
     public void A_lamp_over_a_big_plane_lights_a_pool_under_it()
     {
-        var dir = Directory.CreateTempSubdirectory("range-lamp-").FullName;
-        try
+        ShowAndCheck("lamp", b =>
         {
-            var (host, w, cam) = Show(60, b =>
-            {
-                var env = b.Scene.Environment;
-                env.FogDensity = 0;
-                env.Ambient = new Colour(40, 40, 40);
-                env.SunColour = new Colour(0, 0, 0);
-                b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60) });
-                var lamp = b.Create("Lamp");
-                lamp.Transform.Position = new Vector3(0, 1, 8);
-                lamp.Add(new Lamp { Range = 5, Intensity = 1, Colour = new Colour(255, 255, 255) });
-            });
-            using var hostScope = host;
-            using var windowScope = w;
-            // Looking at the ground under the lamp.
-            cam.Transform.Rotation = Placement.FromEuler(MathF.Atan2(EyeHeight, 8) * 180f / MathF.PI, 0, 0);
-            var img = Capture(host, w, Path.Combine(dir, "lamp.png"));
-            try
-            {
-                var pool = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
-                // The ground 20 m out is well beyond the lamp's reach, and beyond the next vertex in it too:
-                // the ambient light alone.
-                int far = img.Height / 2;
-                while (far > 0 && PixelRay(img, cam.Transform.Forward, 60, img.Width / 2, far) is var ray && ray.Z * EyeHeight / -ray.Y < 20) far--;
-                var outside = Raylib.GetImageColor(img, img.Width / 2, far);
-                Assert.True(Near(outside, 40, 40, 40, 4), $"out of the lamp's reach the ground is {outside.R},{outside.G},{outside.B}");
-                Assert.True(pool.R > outside.R + 40 && pool.G > outside.G + 40 && pool.B > outside.B + 40,
-                    $"under the lamp the ground is {pool.R},{pool.G},{pool.B}, out of its reach {outside.R},{outside.G},{outside.B}");
-            }
-            finally { Raylib.UnloadImage(img); }
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+            var env = b.Scene.Environment;
+            env.FogDensity = 0;
+            env.Ambient = new Colour(40, 40, 40);
+            env.SunColour = new Colour(0, 0, 0);
+            b.Create("Ground").Add(new MeshShape { Kind = ShapeKind.Plane, Size = new Vector3(60, 1, 60) });
+            var lamp = b.Create("Lamp");
+            lamp.Transform.Position = new Vector3(0, 1, 8);
+            lamp.Add(new Lamp { Range = 5, Intensity = 1, Colour = new Colour(255, 255, 255) });
+        },
+        // Looking at the ground under the lamp.
+        cam => cam.Transform.Rotation = Placement.FromEuler(MathF.Atan2(EyeHeight, 8) * 180f / MathF.PI, 0, 0), (img, cam) =>
+        {
+            var pool = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+            // The ground 20 m out is well beyond the lamp's reach, and beyond the next vertex in it too:
+            // the ambient light alone.
+            int far = img.Height / 2;
+            while (far > 0 && PixelRay(img, cam.Transform.Forward, 60, img.Width / 2, far) is var ray && ray.Z * EyeHeight / -ray.Y < 20) far--;
+            var outside = Raylib.GetImageColor(img, img.Width / 2, far);
+            Assert.True(Near(outside, 40, 40, 40, 4), $"out of the lamp's reach the ground is {outside.R},{outside.G},{outside.B}");
+            Assert.True(pool.R > outside.R + 40 && pool.G > outside.G + 40 && pool.B > outside.B + 40,
+                $"under the lamp the ground is {pool.R},{pool.G},{pool.B}, out of its reach {outside.R},{outside.G},{outside.B}");
+        });
     }
 
     // The gun's solid parts go in one batch from the texture arrays; its see-through parts (the flash's
@@ -286,29 +265,39 @@ public sealed class WindowRenderTests
     [WindowFact]
     public void A_see_through_part_of_the_gun_after_its_solid_parts_keeps_its_colour_and_alpha()
     {
-        var dir = Directory.CreateTempSubdirectory("range-overlay-").FullName;
+        ShowAndCheck("overlay", b =>
+        {
+            var env = b.Scene.Environment;
+            env.FogDensity = 0;
+            env.Background = new Colour(0, 0, 255);
+            var solid = b.Create("Solid part");
+            solid.Transform.Position = new Vector3(0.5f, EyeHeight - 0.3f, 2);
+            solid.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.2f, 0.2f, 0.2f), Texture = "metal", Overlay = true });
+            var glass = b.Create("See-through part");
+            glass.Transform.Position = new Vector3(0, EyeHeight, 2);
+            glass.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.4f, 0.4f, 0.01f), Colour = new Colour(255, 0, 0, 128), Unlit = true, Overlay = true });
+        }, null, (img, _) =>
+        {
+            var c = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+            Assert.True(Near(c, 128, 0, 127, 6), $"half-clear red over blue shows {c.R},{c.G},{c.B}");
+        });
+    }
+
+    /// <summary>
+    /// Builds a world seen from eye height, lets <paramref name="aim"/> turn the camera, draws a few frames and
+    /// hands the saved picture and the camera to <paramref name="check"/>.
+    /// </summary>
+    private static void ShowAndCheck(string name, Action<SceneBuilder> build, Action<SceneObject>? aim, Action<Raylib_cs.Image, SceneObject> check)
+    {
+        var dir = Directory.CreateTempSubdirectory($"range-{name}-").FullName;
         try
         {
-            var (host, w, cam) = Show(60, b =>
-            {
-                var env = b.Scene.Environment;
-                env.FogDensity = 0;
-                env.Background = new Colour(0, 0, 255);
-                var solid = b.Create("Solid part");
-                solid.Transform.Position = new Vector3(0.5f, EyeHeight - 0.3f, 2);
-                solid.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.2f, 0.2f, 0.2f), Texture = "metal", Overlay = true });
-                var glass = b.Create("See-through part");
-                glass.Transform.Position = new Vector3(0, EyeHeight, 2);
-                glass.Add(new MeshShape { Kind = ShapeKind.Box, Size = new Vector3(0.4f, 0.4f, 0.01f), Colour = new Colour(255, 0, 0, 128), Unlit = true, Overlay = true });
-            });
+            var (host, w, cam) = Show(60, build);
             using var hostScope = host;
             using var windowScope = w;
-            var img = Capture(host, w, Path.Combine(dir, "overlay.png"));
-            try
-            {
-                var c = Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
-                Assert.True(Near(c, 128, 0, 127, 6), $"half-clear red over blue shows {c.R},{c.G},{c.B}");
-            }
+            aim?.Invoke(cam);
+            var img = Capture(host, w, Path.Combine(dir, name + ".png"));
+            try { check(img, cam); }
             finally { Raylib.UnloadImage(img); }
         }
         finally { Directory.Delete(dir, recursive: true); }
