@@ -54,8 +54,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private readonly uint _colourLocation;
     private readonly int _sliceLocation;
     private int _slot, _layerStart;
-    private Vector3 _eye;
-    private bool _cull;
+    // The eye one-sided shapes are culled for this frame; null keeps every triangle.
+    private Vector3? _cullFrom;
 
     /// <param name="colourLocation">Where the lit shaders read their per-vertex colour.</param>
     /// <param name="sliceLocation">Where the sliced lit shader reads its per-vertex slice; -1 without one.</param>
@@ -95,8 +95,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public void Begin(Vector3? eye = null)
     {
-        _cull = eye.HasValue;
-        _eye = eye.GetValueOrDefault();
+        _cullFrom = eye;
         for (int i = 0; i < _live.Count; i++)
         {
             _live[i].VertexCount = 0;
@@ -144,7 +143,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var src = CollectionsMarshal.AsSpan(mesh.Indices);
         var dst = run.Indices;
         int at = run.IndexCount;
-        if (_cull && !twoSided) at = AddFacing(src, verts, baseVertex, dst, at);
+        if (_cullFrom is { } eye && !twoSided) at = AddFacing(src, verts, baseVertex, dst, at, eye);
         else
         {
             for (int i = 0; i < src.Length; i++) dst[at + i] = (ushort)(src[i] + baseVertex);
@@ -158,14 +157,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // The triangles whose front side the eye is on (counter-clockwise seen from the front, as the driver
     // takes them). This is the driver's own test, made on the same world positions: a triangle seen edge
     // on is left for the driver to decide.
-    private int AddFacing(ReadOnlySpan<ushort> src, Vertex[] verts, int baseVertex, ushort[] dst, int at)
+    private static int AddFacing(ReadOnlySpan<ushort> src, Vertex[] verts, int baseVertex, ushort[] dst, int at, Vector3 eye)
     {
         for (int i = 0; i + 2 < src.Length; i += 3)
         {
             int ia = src[i] + baseVertex, ib = src[i + 1] + baseVertex, ic = src[i + 2] + baseVertex;
             var a = verts[ia].Position;
             var facing = Vector3.Cross(verts[ib].Position - a, verts[ic].Position - a);
-            if (Vector3.Dot(facing, _eye - a) < 0f) continue;
+            if (Vector3.Dot(facing, eye - a) < 0f) continue;
             dst[at] = (ushort)ia;
             dst[at + 1] = (ushort)ib;
             dst[at + 2] = (ushort)ic;

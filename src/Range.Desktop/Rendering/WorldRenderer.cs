@@ -458,24 +458,19 @@ void main()
         return r * 1.01f + 0.01f;
     }
 
+    /// <summary>Half the sides of the world-axis box round the unit cube as placed by <paramref name="m"/>.</summary>
+    private static Vector3 UnitBoxHalf(in Matrix4x4 m) => new Vector3(
+        MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+        MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+        MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
+
     /// <summary>Half the diagonal of the world-axis box round the unit cube as placed by <paramref name="m"/>.</summary>
-    private static float UnitBoxRadius(in Matrix4x4 m)
-    {
-        var half = new Vector3(
-            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
-            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
-            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
-        return half.Length();
-    }
+    private static float UnitBoxRadius(in Matrix4x4 m) => UnitBoxHalf(m).Length();
 
     /// <summary>Distance from the eye to the shape's bounding box (0 inside it).</summary>
     private static float BoxDistance(Vector3 eye, in Matrix4x4 m)
     {
-        var half = new Vector3(
-            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
-            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
-            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) * 0.5f;
-        var d = Vector3.Max(Vector3.Abs(eye - m.Translation) - half, Vector3.Zero);
+        var d = Vector3.Max(Vector3.Abs(eye - m.Translation) - UnitBoxHalf(m), Vector3.Zero);
         return d.LengthSquared();
     }
 
