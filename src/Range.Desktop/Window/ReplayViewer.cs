@@ -9,33 +9,28 @@ using Raylib_cs;
 namespace Range.Desktop.Window;
 
 /// <summary>
-/// Plays a replay in the window like a film: the player's own view with its crosshair, gun and shots,
-/// and a bar along the bottom to pause, change the speed (0.25× to 4×) and seek on a timeline. The
-/// replay drives the game; the window's own mouse and keys only drive the bar: Space pauses, Left and
-/// Right seek 5 s, Up and Down change the speed, Home starts again, and so do the keys the player bound
-/// to the replay's actions (K pauses, J and L change the speed, unless rebound).
+/// Plays a replay in the window like a film of the run, from the briefing's PLAY: the player's own view
+/// with its crosshair, gun and shots, and a bar along the bottom to pause, change the speed (0.25× to 4×)
+/// and seek on a timeline. The replay drives the game; the window's own mouse and keys only drive the
+/// bar: Space pauses, Left and Right seek 5 s, Up and Down change the speed, Home starts the run again,
+/// and so do the keys the player bound to the replay's actions (K pauses, J and L change the speed,
+/// unless rebound).
 /// </summary>
-internal sealed class ReplayViewer
+internal sealed class ReplayViewer : IDisposable
 {
     private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
     private static readonly string[] SpeedTexts = { "0.25x", "0.5x", "1x", "2x", "4x" };
     /// <summary>The bar's height in window pixels; the in-play display keeps its bottom boxes above it.</summary>
     internal const int BarHeight = 72;
-    private readonly ReplayFile _file;
-    private readonly double _total;
-    private GameHost _host = null!;
-    private ReplayPlayback _playback = null!;
-    private double _owed;
+    private readonly ReplayFilm _film;
     private bool _paused, _dragging;
     private int _speed = 2;
     private readonly PreferenceStore _playerPrefs;
 
     private ReplayViewer(ReplayFile file, PreferenceStore? playerPrefs)
     {
-        _file = file;
         _playerPrefs = playerPrefs ?? new PreferenceStore(null, new DebugLog());
-        Open();
-        _total = _playback.TotalSeconds;
+        _film = new ReplayFilm(file, host => host.Options.ReservedBottom = BarHeight);
     }
 
     /// <summary>Opens the window and plays until it is closed (or <see cref="ReplayWatch.Frames"/> frames are drawn); answers the exit code.</summary>
@@ -64,53 +59,31 @@ internal sealed class ReplayViewer
                 viewer.HandleInput();
                 viewer.Advance(dt);
                 if (!watch.Fullscreen) viewer.FollowRecordedSize();
-                window.DrawFrame(viewer._host);
+                window.DrawFrame(viewer._film.Host);
                 frames++;
             }
             if (watch.Screenshot != null) window.SaveScreenshot(watch.Screenshot);
         }
-        finally { viewer._host.Dispose(); }
+        finally { viewer.Dispose(); }
         return ExitCodes.Ok;
     }
 
     // The interface is laid out for the window the run was played in: the film keeps that window's size.
     private void FollowRecordedSize()
     {
-        var size = _host.Input.WindowSize;
+        var size = _film.Host.Input.WindowSize;
         int w = (int)size.X, h = (int)size.Y;
         if (w >= 320 && h >= 200 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
     }
 
-    private void Open()
-    {
-        _host?.Dispose();
-        (_host, _playback) = RunReplays.OpenPlayback(_file);
-        _host.Options.ReservedBottom = BarHeight;
-        _owed = 0;
-    }
-
-    private double NextDelta => _playback.Finished ? double.MaxValue : Math.Max(0, _file.Frames[_playback.FrameIndex].Delta);
-
     private void Advance(double dt)
     {
         if (_paused || _dragging) return;
-        _owed += dt * Speeds[_speed];
-        while (!_playback.Finished && _owed >= NextDelta)
-        {
-            _owed -= NextDelta;
-            _playback.Step();
-        }
-        if (_playback.Finished) _paused = true;
+        _film.Advance(dt * Speeds[_speed]);
+        if (_film.Finished) _paused = true;
     }
 
-    /// <summary>Shows the run at <paramref name="seconds"/>: forward by playing on, back by playing again from the start.</summary>
-    private void Seek(double seconds)
-    {
-        seconds = Math.Clamp(seconds, 0, _total);
-        if (seconds < _playback.Seconds) Open();
-        while (!_playback.Finished && _playback.Seconds + NextDelta <= seconds) _playback.Step();
-        _owed = 0;
-    }
+    private void Seek(double seconds) => _film.Seek(seconds);
 
     // ----- The bar -----
 
@@ -138,8 +111,8 @@ internal sealed class ReplayViewer
     private void HandleInput()
     {
         if (Pressed(GameAction.ReplayPause, KeyboardKey.Space)) TogglePause();
-        if (Pressed(GameAction.ReplaySeekForward, KeyboardKey.Right)) Seek(_playback.Seconds + 5);
-        if (Pressed(GameAction.ReplaySeekBack, KeyboardKey.Left)) Seek(_playback.Seconds - 5);
+        if (Pressed(GameAction.ReplaySeekForward, KeyboardKey.Right)) Seek(_film.Seconds + 5);
+        if (Pressed(GameAction.ReplaySeekBack, KeyboardKey.Left)) Seek(_film.Seconds - 5);
         if (Pressed(GameAction.ReplayFaster, KeyboardKey.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
         if (Pressed(GameAction.ReplaySlower, KeyboardKey.Down)) _speed = Math.Max(0, _speed - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(0);
@@ -157,14 +130,14 @@ internal sealed class ReplayViewer
         }
         if (_dragging)
         {
-            Seek((m.X - line.X) / line.Width * _total);
+            Seek((m.X - line.X) / line.Width * _film.Total);
             if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _dragging = false;
         }
     }
 
     private void TogglePause()
     {
-        if (_paused && _playback.Finished) Seek(0);
+        if (_paused && _film.Finished) Seek(0);
         _paused = !_paused;
     }
 
@@ -197,16 +170,19 @@ internal sealed class ReplayViewer
         }
         var line = Timeline(w, h);
         Raylib.DrawRectangleRounded(line, 1f, 6, Face);
-        float t = _total > 0 ? (float)(_playback.Seconds / _total) : 0;
+        double total = _film.Total;
+        float t = total > 0 ? (float)Math.Min(1, _film.Seconds / total) : 0;
         Raylib.DrawRectangleRounded(line with { Width = line.Width * t }, 1f, 6, Lit);
         // Each second the recording checked: a tick under the line, red where the playback differed.
-        if (_playback.FirstDivergedSecond is int bad && _total > 0)
-            Raylib.DrawRectangle((int)(line.X + line.Width * (float)(bad / _total)) - 2, (int)line.Y - 10, 4, (int)line.Height + 20, Bad);
+        if (_film.DivergedAt is double bad && total > 0)
+            Raylib.DrawRectangle((int)(line.X + line.Width * (float)(bad / total)) - 2, (int)line.Y - 10, 4, (int)line.Height + 20, Bad);
         Raylib.DrawCircle((int)(line.X + line.Width * t), (int)(line.Y + line.Height / 2), 11, Ink);
-        string time = $"{Clock(_playback.Seconds)} / {Clock(_total)}";
+        string time = $"{Clock(_film.Seconds)} / {Clock(total)}";
         Raylib.DrawText(time, w - 172, h - BarHeight + 26, 22, Ink);
-        Raylib.DrawCircle(w - 22, h - BarHeight + 37, 7, _playback.FirstDivergedSecond == null ? Good : Bad);
+        Raylib.DrawCircle(w - 22, h - BarHeight + 37, 7, _film.DivergedAt == null ? Good : Bad);
     }
+
+    public void Dispose() => _film.Dispose();
 
     private static string Clock(double seconds)
     {

@@ -80,6 +80,9 @@ public sealed class RunReplays : IReplayGame
         _pointsAtLastShot = points;
     }
 
+    /// <summary>Whether the briefing's PLAY has started the run.</summary>
+    public bool RunStarted(GameHost host) => _manager is { } gm && gm.State != BehaviourState.Removed && gm.RunStarted;
+
     public void AddPlayState(GameHost host, ref PlayStateHash hash)
     {
         var gm = _manager;

@@ -15,6 +15,9 @@ public interface IReplayGame
     /// <summary>A run's scene has been built (counters start here).</summary>
     void RunSceneBuilt(GameHost host);
 
+    /// <summary>Whether the run's play has started (a scene may open on a briefing before it does).</summary>
+    bool RunStarted(GameHost host);
+
     /// <summary>Adds the game's own play state (points, time, bullets, look) to a hash.</summary>
     void AddPlayState(GameHost host, ref PlayStateHash hash);
 

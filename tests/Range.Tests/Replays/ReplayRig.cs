@@ -9,10 +9,14 @@ internal static class ReplayRig
 {
     public const float Step = 1f / 60f;
 
-    /// <summary>Plays a level with the autoplay until its end panel has been up two seconds, then leaves for the menu; answers the recorded replay.</summary>
-    public static SavedReplay Record(int level, string autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null)
+    /// <summary>
+    /// Plays a level with the autoplay (none when <paramref name="autoplay"/> is null: the input source
+    /// plays) until its end panel has been up two seconds, then leaves for the menu; answers the recorded replay.
+    /// </summary>
+    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null)
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off", [Autoplay.SettingKey] = autoplay };
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" };
+        if (autoplay != null) settings[Autoplay.SettingKey] = autoplay;
         using var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input });
         host.Replays.Recording = true;
         prefs?.Invoke(host.Prefs);
