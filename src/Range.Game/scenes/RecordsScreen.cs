@@ -48,7 +48,23 @@ public sealed class RecordsScreen : Behaviour
     /// <summary>The level the charts show.</summary>
     public int Chosen { get; private set; } = 1;
 
-    protected override void OnEnabled() => Refresh();
+    // Whether the sheet was up over the screen at this screen's last tick: then an Escape this frame is the
+    // sheet's, whichever of the two ticks first.
+    private bool _sheetWasUp;
+
+    protected override void OnEnabled()
+    {
+        _sheetWasUp = false;
+        Refresh();
+    }
+
+    // Escape leaves the screen as BACK does, unless it is closing the sheet over it.
+    protected override void Tick()
+    {
+        bool sheetUp = Sheet != null && Sheet.Owner.ActiveSelf;
+        if (!sheetUp && !_sheetWasUp && Input.WentDown(Key.Escape) && !Host.Interface.TookKey(Key.Escape)) Owner.SetActive(false);
+        _sheetWasUp = sheetUp;
+    }
 
     /// <summary>Shows a level's charts and recent runs.</summary>
     public void Choose(int level)

@@ -38,6 +38,12 @@ public sealed class TargetSheetView : Behaviour
     /// <summary>The papers shown for the run, for tests: "man", "bullseye", "hostage", "bottles".</summary>
     public List<string> Shown { get; } = new();
 
+    // Escape closes the sheet as its BACK does.
+    protected override void Tick()
+    {
+        if (Input.WentDown(Key.Escape) && !Host.Interface.TookKey(Key.Escape)) Owner.SetActive(false);
+    }
+
     /// <summary>Fills the sheet with a run and shows it.</summary>
     public void Show(RunRecord run)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Range.Game;
 using Range.Platform;
 using Range.Tests.Game;
+using Range.Tests.Menu;
 using Range.Tests.Platform;
 using Xunit;
 
@@ -157,6 +158,34 @@ public class RecordsAndSheetTests
         Assert.Equal(Path.Combine(dir.Path, "sheets"), Path.GetDirectoryName(capture.Path));
         Assert.StartsWith("sheet-7-L9-", Path.GetFileName(capture.Path));
         Assert.Equal("Saved to " + capture.Path, sheet.SaveNote.Text);
+    }
+
+    [Fact]
+    public void Escape_closes_the_sheet_over_the_records_first_and_then_the_records()
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
+        Won(m.Host.History, 1, 40, 0.8, 2);
+        m.Load("Menu");
+        m.Click("RecordsBtn");
+        var records = m.Obj("RecordsPanel");
+        Assert.True(records.ActiveSelf);
+        m.Click(m.Find<RecordsScreen>().Recent[0].Sheet!.Owner);
+        var sheet = m.Obj("TargetSheet");
+        Assert.True(sheet.ActiveSelf);
+
+        m.Key(Key.Escape);
+        Assert.False(sheet.ActiveSelf);
+        Assert.True(records.ActiveSelf);
+
+        m.Key(Key.Escape);
+        Assert.False(records.ActiveSelf);
+        Assert.True(m.Obj("MainPanel").ActiveInScene);
+
+        // Opened again, the first Escape leaves at once.
+        m.Click("RecordsBtn");
+        Assert.True(records.ActiveSelf);
+        m.Key(Key.Escape);
+        Assert.False(records.ActiveSelf);
     }
 
     [Fact]
