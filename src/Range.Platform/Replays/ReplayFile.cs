@@ -120,8 +120,11 @@ public sealed class ReplayFileException : Exception
 /// </summary>
 public sealed class ReplayFile
 {
-    /// <summary>The format this game writes and the newest it reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The format this game writes and the newest it reads. Format 2 hashes only the run's scene objects
+    /// (format 1 sliced over every object, the ad layer's included); format 1 files still play and check.
+    /// </summary>
+    public const int FormatVersion = 2;
     /// <summary>File name extension.</summary>
     public const string Extension = ".replay";
     /// <summary>Frames in one block.</summary>
@@ -144,6 +147,9 @@ public sealed class ReplayFile
     public ReplayHeader Header { get; }
     public ReplayFrame[] Frames { get; }
     public ReplayEnd End { get; }
+
+    /// <summary>The format the file was written in (<see cref="FormatVersion"/> for one made here).</summary>
+    public int Version { get; init; } = FormatVersion;
 
     // ----- Writing -----
 
@@ -357,7 +363,7 @@ public sealed class ReplayFile
                     if (end.Frames != frames.Count) throw new FormatException();
                     if (!r.AtEnd) throw new FormatException();
                     if (pos != file.Length) throw new ReplayFileException(ReplayProblem.Damaged, pos, 0);
-                    return new ReplayFile(header, frames.ToArray(), end);
+                    return new ReplayFile(header, frames.ToArray(), end) { Version = version };
                 }
                 else throw new FormatException();
                 if (!r.AtEnd) throw new FormatException();

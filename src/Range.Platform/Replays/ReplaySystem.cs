@@ -106,6 +106,8 @@ public sealed class ReplaySystem : IDisposable
         _nextHashSecond = 1;
         _rolling = default;
         _cursor = 0;
+        _pass.Clear();
+        _passAt = 0;
     }
 
     // ----- Frame hooks (called by the host) -----
@@ -210,8 +212,45 @@ public sealed class ReplaySystem : IDisposable
     private PlayStateHash _rolling;
     private int _cursor;
     private const int PassFrames = 50;
+    // A pass is the scene's own objects as they stood when it began, in the order they were made. Objects
+    // of no scene (the ad layer's) are left out: a run recorded with ads on is played back with them off,
+    // and their number must not move the slices.
+    private readonly List<SceneObject> _pass = new(1024);
+    private int _passAt;
+
+    /// <summary>Slice as format 1 files were recorded: over every object, the ad layer's included.</summary>
+    internal bool LegacySlices { get; set; }
 
     private void HashSlice()
+    {
+        if (LegacySlices)
+        {
+            LegacySlice();
+            return;
+        }
+        var scene = _host.Scenes.Active;
+        if (_passAt >= _pass.Count)
+        {
+            _pass.Clear();
+            _passAt = 0;
+            var all = _host.Objects.All;
+            for (int i = 0; i < all.Count; i++)
+                if (!all[i].IsRemoved && all[i].Scene == scene) _pass.Add(all[i]);
+            _rolling.Add(-1);
+        }
+        int end = Math.Min(_pass.Count, _passAt + _pass.Count / PassFrames + 1);
+        for (; _passAt < end; _passAt++)
+        {
+            // One removed since the pass began is left out, in the recording and its playback alike.
+            var o = _pass[_passAt];
+            if (o.IsRemoved) continue;
+            _rolling.Add(o.ActiveSelf);
+            _rolling.Add(o.Transform.LocalPosition);
+            _rolling.Add(o.Transform.LocalRotation);
+        }
+    }
+
+    private void LegacySlice()
     {
         var scene = _host.Scenes.Active;
         var all = _host.Objects.All;

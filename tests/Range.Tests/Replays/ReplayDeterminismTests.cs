@@ -32,6 +32,48 @@ public class ReplayDeterminismTests
     }
 }
 
+public class ReplayAdsTests
+{
+    private static int OutsideTheScene(GameHost h) => h.Objects.All.Count(o => !o.IsRemoved && o.Scene != h.Scenes.Active);
+
+    // A player's runs are recorded with the ads on, and every playback has them off: the ad layer's
+    // objects, which belong to no scene, come and go in the recording only.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(7, 17)]
+    [InlineData(Levels.Bonus3, 2026)]
+    public void A_run_recorded_with_ads_on_replays_with_them_off_and_every_hash_matches(int level, int seed)
+    {
+        int mostRecorded = 0;
+        var saved = ReplayRig.Record(level, "human", seed, ads: true, perFrame: (h, _) => mostRecorded = Math.Max(mostRecorded, OutsideTheScene(h)));
+        var (host, playback) = RunReplays.OpenPlayback(ReplayFile.Read(saved.Bytes));
+        using (host)
+        {
+            int mostPlayed = 0;
+            while (playback.Step()) mostPlayed = Math.Max(mostPlayed, OutsideTheScene(host));
+            var outcome = playback.Outcome();
+            Assert.True(mostRecorded > mostPlayed, $"{mostRecorded} objects outside the scene in the recording, {mostPlayed} in the playback");
+            Assert.True(outcome.Matches, $"level {level} seed {seed}: diverged at second {outcome.FirstDivergedSecond}");
+            Assert.Equal(saved.End.FinalHash, outcome.Hash);
+            Assert.Equal((saved.End.Points, saved.End.Shots, saved.End.Hits), (outcome.Points, outcome.Shots, outcome.Hits));
+        }
+    }
+
+    [Fact]
+    public void A_format_one_replay_still_plays_and_checks_with_its_own_slices()
+    {
+        var saved = ReplayRig.Record(3, "human", 17, formatOne: true);
+        var bytes = (byte[])saved.Bytes.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 1);
+        Assert.Equal(1, ReplayFile.Read(bytes).Version);
+        var outcome = ReplayRig.Play(bytes);
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        // The same frames read as format 2 are checked the new way, which these hashes were not made with.
+        Assert.Equal(ReplayFile.FormatVersion, ReplayFile.Read(saved.Bytes).Version);
+        Assert.False(ReplayRig.Play(saved.Bytes).Matches);
+    }
+}
+
 public class ReplayDivergenceTests
 {
     [Fact]

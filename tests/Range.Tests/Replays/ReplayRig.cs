@@ -13,12 +13,13 @@ internal static class ReplayRig
     /// Plays a level with the autoplay (none when <paramref name="autoplay"/> is null: the input source
     /// plays) until its end panel has been up two seconds, then leaves for the menu; answers the recorded replay.
     /// </summary>
-    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null)
+    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, bool formatOne = false)
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" };
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = ads ? "on" : "off" };
         if (autoplay != null) settings[Autoplay.SettingKey] = autoplay;
         using var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input });
         host.Replays.Recording = true;
+        host.Replays.LegacySlices = formatOne;
         prefs?.Invoke(host.Prefs);
         host.Scenes.LoadNow(RangeGame.FirstScene);
         host.Frame(Step);
