@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Range.Platform;
+using Range.Platform.Replays;
 
 namespace Range.Game;
 
@@ -40,6 +41,8 @@ public sealed class Autoplay : Behaviour
         mode = mode.Trim().ToLowerInvariant();
         bool on = mode is "perfect" or "human" or "on";
         if (mode == "on") mode = "perfect";
+        // A run being recorded carries the switch, so its replay switches at the same frame.
+        host.Replays.Note(!on ? ReplayEvents.AutoplayOff : mode == "human" ? ReplayEvents.AutoplayHuman : ReplayEvents.AutoplayPerfect);
         if (on) host.Options.Settings[SettingKey] = mode;
         else host.Options.Settings.Remove(SettingKey);
         var existing = host.Objects.FindFirst<Autoplay>();

@@ -124,6 +124,10 @@ public sealed class RunReplays : IReplayGame
 
     public void Deliver(GameHost host, ReplayEvents events)
     {
+        // A switch of the autoplay made before the frame, as the recording's play script made it.
+        if ((events & ReplayEvents.AutoplayOff) != 0) Autoplay.Enable(host, "off");
+        if ((events & ReplayEvents.AutoplayPerfect) != 0) Autoplay.Enable(host, "perfect");
+        if ((events & ReplayEvents.AutoplayHuman) != 0) Autoplay.Enable(host, "human");
         if ((events & ReplayEvents.ContinueReward) == 0 || _manager is not { } gm) return;
         // Handed to the ad manager as a watched video's reward is, so it reaches the run at the same point of the frame.
         if (AdsManager.Instance is { } ads) ads.Post(() => RewardLinks.ContinueRun(gm));

@@ -13,6 +13,14 @@ public enum ReplayEvents : byte
     None = 0,
     /// <summary>A watched video's continue reward reached the run in this frame.</summary>
     ContinueReward = 1,
+    /// <summary>The autoplay was switched on with perfect aim before this frame (format 2).</summary>
+    AutoplayPerfect = 2,
+    /// <summary>The autoplay was switched on with a human's aim before this frame (format 2).</summary>
+    AutoplayHuman = 4,
+    /// <summary>The autoplay was switched off before this frame (format 2).</summary>
+    AutoplayOff = 8,
+    /// <summary>Every event a file may hold.</summary>
+    Known = ContinueReward | AutoplayPerfect | AutoplayHuman | AutoplayOff,
 }
 
 /// <summary>Up to eight characters typed in one frame (nobody types more between two frames).</summary>
@@ -479,7 +487,7 @@ public sealed class ReplayFile
         if ((flags & FExtra) != 0)
         {
             byte extra = r.Byte();
-            if ((extra >> 1) > (int)ReplayEvents.ContinueReward) throw new FormatException();
+            if (((extra >> 1) & ~(int)ReplayEvents.Known) != 0) throw new FormatException();
             f.Events = (ReplayEvents)(extra >> 1);
             f.HasHash = (extra & 1) != 0;
             if (f.HasHash) f.Hash = r.U64();

@@ -120,6 +120,8 @@ public sealed class ReplaySystem : IDisposable
         _current = default;
         _current.Delta = realDelta;
         _current.Suspended = suspended;
+        _current.Events = _betweenFrames;
+        _betweenFrames = ReplayEvents.None;
     }
 
     internal void SceneStarting(string name)
@@ -170,11 +172,18 @@ public sealed class ReplaySystem : IDisposable
         _current.TypedCount = (byte)input.CopyTyped(_current.Typed);
     }
 
-    /// <summary>The game notes a host event that changed play in this frame (a continue reward ...).</summary>
+    /// <summary>
+    /// The game notes a host event that changed play: in this frame (a continue reward ...), or, between
+    /// two frames (a play script switching the autoplay), in the next one.
+    /// </summary>
     public void Note(ReplayEvents e)
     {
-        if (_run != null) _current.Events |= e;
+        if (_run == null) return;
+        if (_inFrame) _current.Events |= e;
+        else _betweenFrames |= e;
     }
+
+    private ReplayEvents _betweenFrames;
 
     private long _nextHashSecond = 1;
 
@@ -204,6 +213,7 @@ public sealed class ReplaySystem : IDisposable
             _block = TakeBlock();
             _blockCount = 0;
         }
+        if (_endAfterFrame) FinishRun(atFrameStart: false);
     }
 
     // The scene's objects are hashed a slice a frame, so no frame pays for a whole pass; the hash of a
@@ -284,10 +294,19 @@ public sealed class ReplaySystem : IDisposable
     }
 
     /// <summary>Ends the run being recorded (the game closes, or the run's end is known).</summary>
-    public void EndRun() => FinishRun(atFrameStart: false);
+    public void EndRun()
+    {
+        // Asked in a frame (a button of the end panel), the run ends with that frame: the file holds it
+        // whole and the final hash is taken where a playback takes its own, after the last frame.
+        if (_inFrame && _run != null) _endAfterFrame = true;
+        else FinishRun(atFrameStart: false);
+    }
+
+    private bool _endAfterFrame;
 
     private void FinishRun(bool atFrameStart)
     {
+        _endAfterFrame = false;
         var run = _run;
         if (run == null) return;
         _run = null;

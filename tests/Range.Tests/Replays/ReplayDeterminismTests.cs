@@ -74,6 +74,72 @@ public class ReplayAdsTests
     }
 }
 
+public class ReplayAutoplaySwitchTests
+{
+    // A play script switches the autoplay between frames: on after the briefing has waited three seconds
+    // (it presses PLAY and shoots), off again a few seconds later (the clock then runs out).
+    [Fact]
+    public void A_run_whose_autoplay_a_play_script_switched_on_and_off_replays_exactly()
+    {
+        var saved = ReplayRig.Record(5, autoplay: null, seed: 11, perFrame: (h, f) =>
+        {
+            if (f == 180) Autoplay.Enable(h, "human");
+            if (f == 420) Autoplay.Enable(h, "off");
+        });
+        Assert.True(saved.End.Shots > 0, "the autoplay never shot");
+        Assert.Equal("failed", saved.End.Result);
+        var file = ReplayFile.Read(saved.Bytes);
+        Assert.Equal(new[] { ReplayEvents.AutoplayHuman, ReplayEvents.AutoplayOff }, file.Frames.Where(f => f.Events != ReplayEvents.None).Select(f => f.Events));
+
+        var outcome = ReplayRig.Play(saved.Bytes);
+
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal((saved.End.Points, saved.End.Shots, saved.End.Hits), (outcome.Points, outcome.Shots, outcome.Hits));
+    }
+}
+
+public class ReplayEndedByClickTests
+{
+    // A player clicks SAVE REPLAY on the end panel: the click is handled inside a frame, which ends the run.
+    private sealed class SavesAtTheEnd : IInputSource
+    {
+        public GameHost? Host;
+        public int Clicks;
+        private int _polls, _seen;
+
+        public void Poll(InputState input)
+        {
+            var save = Host?.Objects.All.FirstOrDefault(o => o.Name == "ReplaySave" && o.ActiveInScene && !o.IsRemoved);
+            if (save?.Rect == null || Clicks > 0 && _polls > 1)
+            {
+                input.SetButton(PointerButton.Left, false);
+                return;
+            }
+            // A moment and a half after the panel is up, as a player reads it first.
+            if (++_seen < 90) return;
+            input.SetPointer(CanvasScaler.CanvasToWindow(save.Rect.WorldRect.Center, input.WindowSize));
+            // Held for one frame, then let go over the button.
+            _polls++;
+            input.SetButton(PointerButton.Left, _polls == 1);
+            if (_polls == 2) Clicks++;
+        }
+    }
+
+    [Fact]
+    public void A_run_ended_by_a_click_on_its_end_panel_replays_to_the_same_final_hash()
+    {
+        var player = new SavesAtTheEnd();
+        var saved = ReplayRig.Record(1, "human", 5, perFrame: (h, _) => player.Host = h, input: player);
+        Assert.Equal(1, player.Clicks);
+        Assert.Equal("completed", saved.End.Result);
+
+        var outcome = ReplayRig.Play(saved.Bytes);
+
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal(saved.End.FinalHash, outcome.Hash);
+    }
+}
+
 public class ReplayDivergenceTests
 {
     [Fact]
