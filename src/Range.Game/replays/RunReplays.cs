@@ -1,3 +1,4 @@
+using System.Globalization;
 using Range.Platform;
 using Range.Platform.Replays;
 
@@ -47,12 +48,23 @@ public sealed class RunReplays : IReplayGame
     public string FileStem(ReplayHeader header) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"{header.StartedAtUtc:yyyyMMdd-HHmmss}-{Levels.ByNumber(header.Level)?.Name ?? "level" + header.Level}");
 
+    // The level's bests as the run found them: its end panel says NEW BEST against them.
+    private const string BestPoints = "best-points", BestAccuracy = "best-accuracy", FastestWin = "fastest-win", BestStars = "best-stars";
+
     public void Describe(GameHost host, ReplayHeader header)
     {
         header.Level = MenuManager.LevelNo;
         header.Gun = GunManager.GunNo;
         foreach (var key in PlaySettings)
             if (host.Options.Settings.TryGetValue(key, out var v)) header.Settings.Add(new(key, v));
+        if (host.History.Level(header.Level) is { Completed: > 0 } best)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            header.Record.Add(new(BestPoints, best.BestPoints.ToString(inv)));
+            header.Record.Add(new(BestAccuracy, best.BestAccuracy.ToString("R", inv)));
+            if (best.FastestWin is double f) header.Record.Add(new(FastestWin, f.ToString("R", inv)));
+            header.Record.Add(new(BestStars, best.BestStars.ToString(inv)));
+        }
     }
 
     public void Prepare(GameHost host, ReplayHeader header)
@@ -61,6 +73,20 @@ public sealed class RunReplays : IReplayGame
         GunManager.GunNo = header.Gun;
         foreach (var key in PlaySettings) host.Options.Settings.Remove(key);
         foreach (var s in header.Settings) host.Options.Settings[s.Key] = s.Value;
+        // The playback's own record (in memory, nothing of the player's) holds one won run with the
+        // level's bests, so the end panel compares with what the player had.
+        var inv = CultureInfo.InvariantCulture;
+        if (header.RecordValue(BestPoints) is { } p && int.TryParse(p, NumberStyles.Integer, inv, out int points)
+            && header.RecordValue(BestAccuracy) is { } a && double.TryParse(a, NumberStyles.Float, inv, out double accuracy))
+        {
+            double fastest = header.RecordValue(FastestWin) is { } f && double.TryParse(f, NumberStyles.Float, inv, out double s) ? s : double.MaxValue;
+            int stars = header.RecordValue(BestStars) is { } st && int.TryParse(st, NumberStyles.Integer, inv, out int n) ? n : 0;
+            host.History.Record(new RunRecord
+            {
+                Id = host.History.NewRunId(), Level = header.Level, Gun = header.Gun, Result = RunResult.Completed,
+                Points = points, Accuracy = accuracy, DurationS = fastest, Stars = stars, Version = "replay",
+            });
+        }
     }
 
     public void RunSceneBuilt(GameHost host)

@@ -72,6 +72,18 @@ public sealed class ReplayHeader
     public List<ReplayPref> Prefs { get; } = new();
     public TimeSnapshot Time { get; set; }
     public InputSnapshot Input { get; set; }
+    /// <summary>
+    /// What the game kept of the player's record that the run shows (the level's bests its end panel
+    /// compares with), as the run found it (format 2).
+    /// </summary>
+    public List<KeyValuePair<string, string>> Record { get; } = new();
+
+    /// <summary>A kept value of the player's record, or null.</summary>
+    public string? RecordValue(string key)
+    {
+        foreach (var s in Record) if (s.Key == key) return s.Value;
+        return null;
+    }
 
     /// <summary>A stored preference's value, or null.</summary>
     public object? Pref(string key)
@@ -130,7 +142,8 @@ public sealed class ReplayFile
 {
     /// <summary>
     /// The format this game writes and the newest it reads. Format 2 hashes only the run's scene objects
-    /// (format 1 sliced over every object, the ad layer's included); format 1 files still play and check.
+    /// (format 1 sliced over every object, the ad layer's included), carries the autoplay's switches and
+    /// what the run showed of the player's record; format 1 files still play and check.
     /// </summary>
     public const int FormatVersion = 2;
     /// <summary>File name extension.</summary>
@@ -169,13 +182,16 @@ public sealed class ReplayFile
         private ReplayFrame _prev;
         private int _frames;
 
-        public Writer(ReplayHeader header)
+        public Writer(ReplayHeader header) : this(header, FormatVersion) { }
+
+        /// <summary>A writer of an older format (for the checks that older files still play).</summary>
+        internal Writer(ReplayHeader header, int version)
         {
             _out.Write(Mark);
             Span<byte> v = stackalloc byte[2];
-            BinaryPrimitives.WriteUInt16LittleEndian(v, FormatVersion);
+            BinaryPrimitives.WriteUInt16LittleEndian(v, (ushort)version);
             _out.Write(v);
-            WriteHeader(_block, header);
+            WriteHeader(_block, header, version);
             Flush(HeaderBlock);
             var input = header.Input;
             _prev = new ReplayFrame
@@ -245,7 +261,7 @@ public sealed class ReplayFile
         return w.Finish(end);
     }
 
-    private static void WriteHeader(ByteWriter w, ReplayHeader h)
+    private static void WriteHeader(ByteWriter w, ReplayHeader h, int version)
     {
         w.Text(h.GameVersion);
         w.Text(h.Scene);
@@ -280,6 +296,9 @@ public sealed class ReplayFile
         w.F32(i0.WindowSize.X); w.F32(i0.WindowSize.Y);
         w.F32(i0.PhysicsLook.X); w.F32(i0.PhysicsLook.Y);
         w.F32(i0.PhysicsWheel);
+        if (version < 2) return;
+        w.VarUInt((uint)h.Record.Count);
+        foreach (var s in h.Record) { w.Text(s.Key); w.Text(s.Value); }
     }
 
     // Flags of a frame: what changed from the frame before.
@@ -346,7 +365,7 @@ public sealed class ReplayFile
                 if (header == null)
                 {
                     if (kind != HeaderBlock) throw new FormatException();
-                    header = ReadHeader(ref r);
+                    header = ReadHeader(ref r, version);
                     var input = header.Input;
                     prev = new ReplayFrame
                     {
@@ -409,7 +428,7 @@ public sealed class ReplayFile
         return (kind, raw);
     }
 
-    private static ReplayHeader ReadHeader(ref ByteReader r)
+    private static ReplayHeader ReadHeader(ref ByteReader r, int version)
     {
         var h = new ReplayHeader
         {
@@ -444,6 +463,11 @@ public sealed class ReplayFile
         var look = new Vector2(r.F32(), r.F32());
         float wheel = r.F32();
         h.Input = new InputSnapshot(lo, hi, (byte)(bits & 7), pointer, window, (bits & 8) != 0, (bits & 16) != 0, look, wheel);
+        if (version >= 2)
+        {
+            uint kept = r.Count();
+            for (uint i = 0; i < kept; i++) h.Record.Add(new(r.Text(), r.Text()));
+        }
         return h;
     }
 

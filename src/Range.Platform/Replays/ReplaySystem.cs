@@ -388,7 +388,7 @@ public sealed class ReplaySystem : IDisposable
         switch (w.Kind)
         {
             case WorkKind.Begin:
-                run.Writer = new ReplayFile.Writer(run.Header);
+                run.Writer = new ReplayFile.Writer(run.Header, LegacySlices ? 1 : ReplayFile.FormatVersion);
                 break;
             case WorkKind.Frames:
                 if (w.Count > 0) run.Writer!.AddFrames(w.Block.AsSpan(0, w.Count));

@@ -63,14 +63,10 @@ public class ReplayAdsTests
     public void A_format_one_replay_still_plays_and_checks_with_its_own_slices()
     {
         var saved = ReplayRig.Record(3, "human", 17, formatOne: true);
-        var bytes = (byte[])saved.Bytes.Clone();
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 1);
-        Assert.Equal(1, ReplayFile.Read(bytes).Version);
-        var outcome = ReplayRig.Play(bytes);
+        Assert.Equal(1, ReplayFile.Read(saved.Bytes).Version);
+        var outcome = ReplayRig.Play(saved.Bytes);
         Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
-        // The same frames read as format 2 are checked the new way, which these hashes were not made with.
-        Assert.Equal(ReplayFile.FormatVersion, ReplayFile.Read(saved.Bytes).Version);
-        Assert.False(ReplayRig.Play(saved.Bytes).Matches);
+        Assert.Equal(saved.End.FinalHash, outcome.Hash);
     }
 }
 
@@ -137,6 +133,47 @@ public class ReplayEndedByClickTests
 
         Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
         Assert.Equal(saved.End.FinalHash, outcome.Hash);
+    }
+}
+
+public class ReplayRecordTests
+{
+    // The player wins a level, then plays it again (RESTART) and does no better: the second run's end
+    // panel shows no NEW BEST, and its playback, in a host with no record of its own, must show none too.
+    [Fact]
+    public void A_second_attempt_replays_against_the_bests_the_first_left()
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off", [Autoplay.SettingKey] = "human" };
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, Settings = settings, Reachability = new Reachability(() => true) });
+        host.Replays.Recording = true;
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        host.Frame(ReplayRig.Step);
+        MenuManager.LevelNo = 1;
+        host.Scenes.Load(Loading.SceneForLevel(1)!);
+        bool secondShowedABest = true;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            for (int f = 0; f < 6000 && host.Objects.FindFirst<GameManager>()?.LevelComplet?.ActiveInScene != true; f++) host.Frame(ReplayRig.Step);
+            host.RunFrames(60);
+            var gm = host.Objects.FindFirst<GameManager>()!;
+            if (attempt == 0) gm.OnRestart();
+            else
+            {
+                secondShowedABest = gm.Recorder!.NewBestPoints || gm.Recorder.NewBestAccuracy;
+                host.Scenes.Load("Menu");
+            }
+            host.Frame(ReplayRig.Step);
+        }
+        host.Replays.WaitForWrites();
+        Assert.Equal(2, host.Replays.Finished.Count);
+        Assert.False(secondShowedABest);
+        var second = host.Replays.Finished[1];
+        Assert.Equal("40", ReplayFile.Read(second.Bytes).Header.RecordValue("best-points"));
+
+        var outcome = ReplayRig.Play(second.Bytes);
+
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal(second.End.FinalHash, outcome.Hash);
     }
 }
 
