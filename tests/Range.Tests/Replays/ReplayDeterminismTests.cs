@@ -101,12 +101,13 @@ public class ReplayEndedByClickTests
     {
         public GameHost? Host;
         public int Clicks;
-        private int _polls, _seen;
+        private int _seen;
+        private bool _pressed;
 
         public void Poll(InputState input)
         {
             var save = Host?.Objects.All.FirstOrDefault(o => o.Name == "ReplaySave" && o.ActiveInScene && !o.IsRemoved);
-            if (save?.Rect == null || Clicks > 0 && _polls > 1)
+            if (save?.Rect == null || Clicks > 0)
             {
                 input.SetButton(PointerButton.Left, false);
                 return;
@@ -115,9 +116,9 @@ public class ReplayEndedByClickTests
             if (++_seen < 90) return;
             input.SetPointer(CanvasScaler.CanvasToWindow(save.Rect.WorldRect.Center, input.WindowSize));
             // Held for one frame, then let go over the button.
-            _polls++;
-            input.SetButton(PointerButton.Left, _polls == 1);
-            if (_polls == 2) Clicks++;
+            input.SetButton(PointerButton.Left, !_pressed);
+            if (_pressed) Clicks++;
+            _pressed = true;
         }
     }
 
@@ -143,13 +144,7 @@ public class ReplayRecordTests
     [Fact]
     public void A_second_attempt_replays_against_the_bests_the_first_left()
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off", [Autoplay.SettingKey] = "human" };
-        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, Settings = settings, Reachability = new Reachability(() => true) });
-        host.Replays.Recording = true;
-        host.Scenes.LoadNow(RangeGame.FirstScene);
-        host.Frame(ReplayRig.Step);
-        MenuManager.LevelNo = 1;
-        host.Scenes.Load(Loading.SceneForLevel(1)!);
+        using var host = ReplayRig.Start(1, "human", 1);
         bool secondShowedABest = true;
         for (int attempt = 0; attempt < 2; attempt++)
         {

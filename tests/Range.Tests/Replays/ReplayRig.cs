@@ -15,16 +15,8 @@ internal static class ReplayRig
     /// </summary>
     public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, bool formatOne = false)
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = ads ? "on" : "off" };
-        if (autoplay != null) settings[Autoplay.SettingKey] = autoplay;
-        using var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input });
-        host.Replays.Recording = true;
+        using var host = Start(level, autoplay, seed, prefs, input, ads);
         host.Replays.LegacySlices = formatOne;
-        prefs?.Invoke(host.Prefs);
-        host.Scenes.LoadNow(RangeGame.FirstScene);
-        host.Frame(Step);
-        MenuManager.LevelNo = level;
-        host.Scenes.Load(Loading.SceneForLevel(level)!);
         int frame = 0;
         double endAt = double.MaxValue;
         while (host.Time.UnscaledTime < endAt && frame < 60 * 200)
@@ -40,6 +32,21 @@ internal static class ReplayRig
         host.Frame(Step);
         host.Replays.WaitForWrites();
         return host.Replays.Finished.Single();
+    }
+
+    /// <summary>A host recording runs, on its first scene, with <paramref name="level"/>'s scene asked for: the next frame makes it.</summary>
+    public static GameHost Start(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, IInputSource? input = null, bool ads = false)
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = ads ? "on" : "off" };
+        if (autoplay != null) settings[Autoplay.SettingKey] = autoplay;
+        var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input });
+        host.Replays.Recording = true;
+        prefs?.Invoke(host.Prefs);
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        host.Frame(Step);
+        MenuManager.LevelNo = level;
+        host.Scenes.Load(Loading.SceneForLevel(level)!);
+        return host;
     }
 
     /// <summary>Plays a replay's bytes to the end in a host of its own.</summary>
