@@ -36,6 +36,16 @@ public class ReplayAdsTests
 {
     private static int OutsideTheScene(GameHost h) => h.Objects.All.Count(o => !o.IsRemoved && o.Scene != h.Scenes.Active);
 
+    // Objects kept across scenes, made and removed partway through the recording, as the ad layer's are
+    // when an ad loads on the networks' own time (which a loaded machine can put off past a short run).
+    private static void KeptObjectsComeAndGo(GameHost h, int frame)
+    {
+        if (frame == 60)
+            for (int i = 0; i < 20; i++) h.KeepAcrossLoads(h.CreateObject("Kept " + i));
+        if (frame == 150)
+            foreach (var o in h.Objects.All.Where(o => o.Name.StartsWith("Kept ", StringComparison.Ordinal) && o.Name.EndsWith('0')).ToList()) h.Remove(o);
+    }
+
     // A player's runs are recorded with the ads on, and every playback has them off: the ad layer's
     // objects, which belong to no scene, come and go in the recording only.
     [Theory]
@@ -45,7 +55,11 @@ public class ReplayAdsTests
     public void A_run_recorded_with_ads_on_replays_with_them_off_and_every_hash_matches(int level, int seed)
     {
         int mostRecorded = 0;
-        var saved = ReplayRig.Record(level, "human", seed, ads: true, perFrame: (h, _) => mostRecorded = Math.Max(mostRecorded, OutsideTheScene(h)));
+        var saved = ReplayRig.Record(level, "human", seed, ads: true, perFrame: (h, f) =>
+        {
+            KeptObjectsComeAndGo(h, f);
+            mostRecorded = Math.Max(mostRecorded, OutsideTheScene(h));
+        });
         var (host, playback) = RunReplays.OpenPlayback(ReplayFile.Read(saved.Bytes));
         using (host)
         {
