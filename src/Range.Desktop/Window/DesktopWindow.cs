@@ -174,6 +174,9 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     /// </summary>
     public bool ViewerMode { get; init; }
 
+    /// <summary>The interface's font for text <paramref name="pixelSize"/> pixels high, for <see cref="Overlay"/>.</summary>
+    internal Font OverlayFont(float pixelSize) => _fonts.For(pixelSize);
+
     /// <summary>Drawn over the interface every frame (window width and height in pixels).</summary>
     public Action<int, int>? Overlay { get; set; }
 

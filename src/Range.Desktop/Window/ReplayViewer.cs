@@ -14,18 +14,21 @@ namespace Range.Desktop.Window;
 /// and seek on a timeline. The replay drives the game; the window's own mouse and keys only drive the
 /// bar: Space pauses, Left and Right seek 5 s, Up and Down change the speed, Home starts the run again,
 /// and so do the keys the player bound to the replay's actions (K pauses, J and L change the speed,
-/// unless rebound).
+/// unless rebound). The bar goes after a few still seconds and comes back at a move of the mouse or a key.
 /// </summary>
 internal sealed class ReplayViewer : IDisposable
 {
     private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
-    private static readonly string[] SpeedTexts = { "0.25x", "0.5x", "1x", "2x", "4x" };
+    private static readonly string[] SpeedTexts = { "0.25×", "0.5×", "1×", "2×", "4×" };
     /// <summary>The bar's height in window pixels; the in-play display keeps its bottom boxes above it.</summary>
     internal const int BarHeight = 72;
     private readonly ReplayFilm _film;
     private bool _paused, _dragging;
     private int _speed = 2;
     private readonly PreferenceStore _playerPrefs;
+    private readonly ReplayBarShow _show = new();
+    private Vector2 _lastPointer = new(float.NaN);
+    private DesktopWindow? _window;
 
     private ReplayViewer(ReplayFile file, PreferenceStore? playerPrefs)
     {
@@ -44,6 +47,7 @@ internal sealed class ReplayViewer : IDisposable
             ExtraGlyphs = new Deferred<int>(GameGlyphs.All),
         })
         { ViewerMode = true };
+        viewer._window = window;
         window.Overlay = viewer.DrawBar;
         long frames = 0;
         var clock = Stopwatch.StartNew();
@@ -56,7 +60,7 @@ internal sealed class ReplayViewer : IDisposable
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = frames == 0 ? 0 : Math.Min(now - last, 0.25);
                 last = now;
-                viewer.HandleInput();
+                viewer.HandleInput(dt);
                 viewer.Advance(dt);
                 if (!watch.Fullscreen) viewer.FollowRecordedSize();
                 window.DrawFrame(viewer._film.Host);
@@ -88,6 +92,9 @@ internal sealed class ReplayViewer : IDisposable
     // ----- The bar -----
 
     internal static Rectangle Bar(int w, int h) => new(0, h - BarHeight, w, BarHeight);
+
+    // Where the bar is drawn this frame: lower by as much of it as has slid away.
+    private int Drop => (int)MathF.Round((1f - _show.Up) * BarHeight);
     private static Rectangle PlayButton(int w, int h) => new(16, h - BarHeight + 12, 48, 48);
     // On a narrow window the speed buttons give up room so the timeline keeps some and the time its place.
     private static int SpeedStep(int w) => Math.Clamp((w - 80 - 20 - 120 - 190) / Speeds.Length, 48, 74);
@@ -108,8 +115,9 @@ internal sealed class ReplayViewer : IDisposable
         return RaylibInput.Native(code.Key) is { } key && key != barKey && Raylib.IsKeyPressed(key);
     }
 
-    private void HandleInput()
+    private void HandleInput(double dt)
     {
+        ShowOrHideBar(dt);
         if (Pressed(GameAction.ReplayPause, KeyboardKey.Space)) TogglePause();
         if (Pressed(GameAction.ReplaySeekForward, KeyboardKey.Right)) Seek(_film.Seconds + 5);
         if (Pressed(GameAction.ReplaySeekBack, KeyboardKey.Left)) Seek(_film.Seconds - 5);
@@ -121,7 +129,8 @@ internal sealed class ReplayViewer : IDisposable
         var m = Raylib.GetMousePosition();
         var line = Timeline(w, h);
         var grip = new Rectangle(line.X - 8, line.Y - 14, line.Width + 16, line.Height + 28);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A click on a bar that is not up only brings it back.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && _show.Up >= 1f)
         {
             if (Raylib.CheckCollisionPointRec(m, PlayButton(w, h))) TogglePause();
             for (int i = 0; i < Speeds.Length; i++)
@@ -132,6 +141,27 @@ internal sealed class ReplayViewer : IDisposable
         {
             Seek((m.X - line.X) / line.Width * _film.Total);
             if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _dragging = false;
+        }
+    }
+
+    private void ShowOrHideBar(double dt)
+    {
+        var m = Raylib.GetMousePosition();
+        bool moved = !float.IsNaN(_lastPointer.X) && m != _lastPointer;
+        _lastPointer = m;
+        bool used = moved || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)
+            || Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool over = Raylib.IsCursorOnScreen() && Raylib.CheckCollisionPointRec(m, Bar(w, h));
+        bool wasUp = _show.Wanted;
+        // Paused partway, the viewer is using the bar: it stays. At the film's end it goes, for the end panel.
+        _show.Step(dt, used, over || _dragging || _paused && !_film.Finished);
+        // The in-play display's boxes sit above the bar only while it is up; nothing that can be pressed moves.
+        _film.Host.Options.ReservedBottom = BarHeight * _show.Up;
+        if (wasUp != _show.Wanted)
+        {
+            if (_show.Wanted) Raylib.ShowCursor();
+            else Raylib.HideCursor();
         }
     }
 
@@ -150,6 +180,9 @@ internal sealed class ReplayViewer : IDisposable
 
     private void DrawBar(int w, int h)
     {
+        if (_show.Up <= 0f) return;
+        // Laid out where it rests, drawn as far down as it has slid.
+        h += Drop;
         Raylib.DrawRectangleRec(Bar(w, h), Panel);
         var play = PlayButton(w, h);
         Raylib.DrawRectangleRounded(play, 0.25f, 6, Face);
@@ -165,8 +198,7 @@ internal sealed class ReplayViewer : IDisposable
         {
             var r = SpeedButton(w, h, i);
             Raylib.DrawRectangleRounded(r, 0.25f, 6, i == _speed ? Lit : Face);
-            int font = SpeedFont(w), tw = Raylib.MeasureText(SpeedTexts[i], font);
-            Raylib.DrawText(SpeedTexts[i], (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + (r.Height - font) / 2), font, i == _speed ? Panel with { A = 255 } : Ink);
+            Text(SpeedTexts[i], r, SpeedFont(w), i == _speed ? Panel with { A = 255 } : Ink);
         }
         var line = Timeline(w, h);
         Raylib.DrawRectangleRounded(line, 1f, 6, Face);
@@ -178,8 +210,17 @@ internal sealed class ReplayViewer : IDisposable
             Raylib.DrawRectangle((int)(line.X + line.Width * (float)(bad / total)) - 2, (int)line.Y - 10, 4, (int)line.Height + 20, Bad);
         Raylib.DrawCircle((int)(line.X + line.Width * t), (int)(line.Y + line.Height / 2), 11, Ink);
         string time = $"{Clock(_film.Seconds)} / {Clock(total)}";
-        Raylib.DrawText(time, w - 172, h - BarHeight + 26, 22, Ink);
+        Text(time, new Rectangle(w - 180, h - BarHeight + 16, 140, 40), 22, Ink);
         Raylib.DrawCircle(w - 22, h - BarHeight + 37, 7, _film.DivergedAt == null ? Good : Bad);
+    }
+
+    // Text in the game's own font, centred in a box.
+    private void Text(string text, Rectangle box, float size, Color colour)
+    {
+        var font = _window?.OverlayFont(size) ?? Raylib.GetFontDefault();
+        var measured = Raylib.MeasureTextEx(font, text, size, 0);
+        var at = new Vector2(MathF.Round(box.X + (box.Width - measured.X) / 2), MathF.Round(box.Y + (box.Height - measured.Y) / 2));
+        Raylib.DrawTextEx(font, text, at, size, 0, colour);
     }
 
     public void Dispose() => _film.Dispose();
