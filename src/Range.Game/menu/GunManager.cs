@@ -80,8 +80,10 @@ public sealed class GunManager : Behaviour
         }
         done?.SetActive(true);
         score = price;
-        Charge(price);
+        // The gun is the player's before the price comes off: the charge saves at once, and that save
+        // must hold the gun too, or a game killed before the frame's own save kept the price and lost it.
         key.Set(Prefs, StoredKeys.Owned);
+        Charge(price);
     }
 
     private void Charge(int price)

@@ -143,9 +143,10 @@ public sealed class ReplayFile
     /// <summary>
     /// The format this game writes and the newest it reads. Format 2 hashes only the run's scene objects
     /// (format 1 sliced over every object, the ad layer's included), carries the autoplay's switches and
-    /// what the run showed of the player's record; format 1 files still play and check.
+    /// what the run showed of the player's record. In format 3 a click just after coming back to play is
+    /// not a shot. Older files still play and check by their own rules.
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     /// <summary>File name extension.</summary>
     public const string Extension = ".replay";
     /// <summary>Frames in one block.</summary>

@@ -73,7 +73,7 @@ public sealed class ReplayPlayback : IInputSource
                 case string s: prefs.SetString(p.Key, s); break;
             }
         }
-        _host.Replays.LegacySlices = File.Version < 2;
+        _host.Replays.Format = File.Version;
         _host.Replays.Game?.Prepare(_host, h);
         _host.Time.Restore(h.Time);
         _host.Input.Restore(h.Input);

@@ -228,8 +228,14 @@ public sealed class ReplaySystem : IDisposable
     private readonly List<SceneObject> _pass = new(1024);
     private int _passAt;
 
+    /// <summary>
+    /// The replay format whose rules play follows: the newest while recording, a file's own while it plays
+    /// back, so a replay made by an older game plays as it was recorded.
+    /// </summary>
+    public int Format { get; internal set; } = ReplayFile.FormatVersion;
+
     /// <summary>Slice as format 1 files were recorded: over every object, the ad layer's included.</summary>
-    internal bool LegacySlices { get; set; }
+    internal bool LegacySlices { get => Format < 2; set => Format = value ? 1 : ReplayFile.FormatVersion; }
 
     private void HashSlice()
     {
@@ -388,7 +394,7 @@ public sealed class ReplaySystem : IDisposable
         switch (w.Kind)
         {
             case WorkKind.Begin:
-                run.Writer = new ReplayFile.Writer(run.Header, LegacySlices ? 1 : ReplayFile.FormatVersion);
+                run.Writer = new ReplayFile.Writer(run.Header, Format);
                 break;
             case WorkKind.Frames:
                 if (w.Count > 0) run.Writer!.AddFrames(w.Block.AsSpan(0, w.Count));

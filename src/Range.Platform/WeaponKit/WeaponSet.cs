@@ -102,6 +102,11 @@ public sealed class WeaponSet : Behaviour
         ApplyLook();
     }
 
+    /// <summary>Seconds after coming back to play in which a press of the fire button does not shoot.</summary>
+    public const float BackInPlayGrace = 0.3f;
+    private bool _wasInPlay;
+    private float _sinceBackInPlay;
+
     private void ReadSensitivity() => _sensitivity = Aim.Sensitivity(Prefs);
 
     /// <summary>What a count turns now relative to the hip (1 at the hip; at the sights as the stored rule says).</summary>
@@ -113,7 +118,13 @@ public sealed class WeaponSet : Behaviour
         float dt = Time.UnscaledDeltaTime;
         bool live = Time.TimeScale > 0;
         var input = Input;
-        if (live && input.PointerCaptured)
+        bool inPlay = live && input.PointerCaptured;
+        // Back in play (the briefing's PLAY, an ad closed, the pause left): the clicks that brought the
+        // player back are not shots. The second click of a double click on an ad's close button, or on
+        // PLAY, would otherwise spend a bullet; a button held on past this short while fires as usual.
+        _sinceBackInPlay = inPlay && _wasInPlay ? _sinceBackInPlay + dt : 0f;
+        _wasInPlay = inPlay;
+        if (inPlay)
         {
             // Raw counts of this frame: the same travel turns the same angle at any frame rate.
             var counts = input.PointerDelta;
@@ -126,7 +137,9 @@ public sealed class WeaponSet : Behaviour
             if (Bindings.WentDown(Host, GameAction.Reload)) Equipped?.Reload();
             var w = Equipped;
             var fire = Bindings.Of(Prefs, GameAction.Fire);
-            if (w != null && (fire.WentDown(input) || (w.Automatic && fire.IsHeld(input))))
+            // Replays made before this rule play without it.
+            bool settled = _sinceBackInPlay >= BackInPlayGrace || Host.Replays.Format < 3;
+            if (w != null && settled && (fire.WentDown(input) || (w.Automatic && fire.IsHeld(input))))
                 Fire();
         }
         if (live) _recoilPitch = MathF.Max(0, _recoilPitch - dt * 12f * MathF.Max(1f, _recoilPitch));

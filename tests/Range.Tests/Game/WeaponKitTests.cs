@@ -154,8 +154,39 @@ public class WeaponKitTests
         host.Scenes.LoadNow("Classic");
         host.Frame(LevelRig.Step);
         host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
-        host.RunFrames(3, LevelRig.Step);
+        // Past the short while after PLAY in which a click is not a shot.
+        host.RunFrames(3 + FramesOf(WeaponSet.BackInPlayGrace), LevelRig.Step);
         return host;
+    }
+
+    private static int FramesOf(float seconds) => (int)MathF.Ceiling(seconds / LevelRig.Step);
+
+    // The clicks that bring the player back to play (a double click on PLAY or on an ad's close button)
+    // spend no bullet; a click a moment later does, and a carbine held on past that moment fires.
+    [Theory]
+    [InlineData(1, 0.05f, 0.05f, 25)]   // the second click of a double click on PLAY
+    [InlineData(1, 0.25f, 0.05f, 25)]   // a slow double click
+    [InlineData(1, 0.35f, 0.05f, 24)]   // a shot, once back in play
+    [InlineData(2, 0.05f, 0.1f, 25)]    // the carbine, tapped at once
+    [InlineData(2, 0.05f, 1.0f, 20)]    // held on: it fires from the end of that while, 7 a second
+    public void A_click_just_after_coming_back_to_play_is_not_a_shot(int gun, float after, float held, int bulletsLeft)
+    {
+        var input = new ScriptedInput();
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, InputSource = input });
+        StoredKeys.CurrentGun.Set(host.Prefs, gun);
+        MenuManager.LevelNo = 1;
+        host.Scenes.LoadNow("Classic");
+        host.Frame(LevelRig.Step);
+        var gm = host.Objects.FindFirst<GameManager>()!;
+        int full = gm.currentGun!.BulletsLeft;
+        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        host.RunFrames(FramesOf(after), LevelRig.Step);
+        input.Left = true;
+        host.RunFrames(FramesOf(held), LevelRig.Step);
+        input.Left = false;
+        host.RunFrames(2, LevelRig.Step);
+        Assert.Equal(25, full);
+        Assert.Equal(bulletsLeft, gm.currentGun.BulletsLeft);
     }
 
     [Fact]

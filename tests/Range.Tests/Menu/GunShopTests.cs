@@ -45,6 +45,32 @@ public class GunShopTests
         Assert.Equal(700, StoredKeys.HightScore.Get(m.Prefs));
     }
 
+    // The charge saves at once, on a worker; the frame's own save comes later. A game killed in between
+    // leaves the first save on disk, so it must hold the gun as well as the lower earnings.
+    [Theory]
+    [InlineData(2, 1600, 1100)]
+    [InlineData(3, 1100, 100)]
+    public void The_save_a_purchase_makes_at_once_holds_both_the_gun_and_the_price_paid(int gun, int earnings, int after)
+    {
+        var dir = Directory.CreateTempSubdirectory("range-shop-");
+        try
+        {
+            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.FullName });
+            StoredKeys.HightScore.Set(host.Prefs, earnings);
+            host.Prefs.Flush();
+            host.Scenes.LoadNow("Guns");
+            host.RunFrames(2);
+            var shop = host.Objects.FindFirst<GunManager>()!;
+            if (gun == 2) shop.BuyG2(); else shop.BuyG3();
+            // No frame after the press: only the purchase's own save has been asked for.
+            while (host.Prefs.IsWriting) Thread.Sleep(1);
+            var onDisk = PreferenceStore.ReadOnlyCopy(dir.FullName, new DebugLog());
+            Assert.Equal(after, StoredKeys.HightScore.Get(onDisk));
+            Assert.Equal(StoredKeys.Owned, StoredKeys.GunOwned(gun).Get(onDisk));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     [Theory]
     [InlineData("True", true)]
     [InlineData("true", false)]

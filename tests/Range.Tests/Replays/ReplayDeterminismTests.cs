@@ -1,3 +1,4 @@
+using System.Numerics;
 using Range.Game;
 using Range.Platform;
 using Range.Platform.Replays;
@@ -252,5 +253,45 @@ public class ReplayDivergenceTests
             });
             Assert.False(ReplayRig.Play(other).Matches, $"{key} {value} played the same");
         }
+    }
+}
+
+public class ReplayRulesOfItsFormatTests
+{
+    // A player who double-clicks the briefing's PLAY: the second click lands in play three frames later.
+    private sealed class DoubleClicksPlay : IInputSource
+    {
+        public GameHost? Host;
+        private int _seen;
+        private Vector2 _at;
+
+        public void Poll(InputState input)
+        {
+            var play = Host?.Objects.FindByName(GameplayScene.BriefingPlayButtonName);
+            if (play?.Rect != null) _at = CanvasScaler.CanvasToWindow(play.Rect.WorldRect.Center, input.WindowSize);
+            if (_at == default) return;
+            _seen++;
+            input.SetPointer(_at);
+            input.SetButton(PointerButton.Left, _seen is 30 or 34);
+        }
+    }
+
+    // Since format 3 the second click of a double click on PLAY is no shot; a file of format 2 was
+    // recorded when it was one, and its playback must shoot it again to end as it did.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(ReplayFile.FormatVersion, 0)]
+    public void A_replay_plays_by_the_rules_of_the_format_it_was_recorded_in(int format, int shots)
+    {
+        var player = new DoubleClicksPlay();
+        var saved = ReplayRig.Record(1, autoplay: null, seed: 5, perFrame: (host, _) => player.Host = host, input: player, format: format);
+        Assert.Equal(format, ReplayFile.Read(saved.Bytes).Version);
+        Assert.Equal(shots, saved.End.Shots);
+
+        var outcome = ReplayRig.Play(saved.Bytes);
+
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal(saved.End.FinalHash, outcome.Hash);
+        Assert.Equal(shots, outcome.Shots);
     }
 }

@@ -100,7 +100,7 @@ public class ReplayFileTests
         { "empty", _ => Array.Empty<byte>(), "not a replay" },
         { "text", _ => System.Text.Encoding.UTF8.GetBytes(StoredJson.Of(StoredJson.At(StoredKeys.Unlock("L2"), 1))), "not a replay" },
         { "mark cut", b => b[..5], "not a replay" },
-        { "future version", b => { var c = (byte[])b.Clone(); c[8] = 9; c[9] = 0; return c; }, "made by a newer version (replay format 9; this game plays format 2)" },
+        { "future version", b => { var c = (byte[])b.Clone(); c[8] = 9; c[9] = 0; return c; }, "made by a newer version (replay format 9; this game plays format 3)" },
         { "version zero", b => { var c = (byte[])b.Clone(); c[8] = 0; return c; }, "damaged at byte 8" },
         { "no blocks", b => b[..10], "damaged at byte 10" },
         { "header block cut", b => b[..30], "damaged at byte 10" },
