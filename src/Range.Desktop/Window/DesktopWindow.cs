@@ -307,8 +307,9 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     {
         // Read from the frame's input, where a quick tap of the key is not lost: the bound keys (F11 and
         // F12 unless rebound).
-        if (_input.TakeAltEnter() || Bindings.WentDown(host, GameAction.FullScreen)) ToggleFullscreen();
-        if (Bindings.WentDown(host, GameAction.Screenshot))
+        // A binding being set takes every key, these two included.
+        if (_input.TakeAltEnter() && !host.Interface.TakesEveryKey || Bindings.WentDownForTheGame(host, GameAction.FullScreen)) ToggleFullscreen();
+        if (Bindings.WentDownForTheGame(host, GameAction.Screenshot))
         {
             var folder = host.Prefs.Folder;
             int lang = Range.Game.LanguageIndex.TryRead(host.Prefs, out var l) ? l : Range.Game.LanguageIndex.English;

@@ -107,22 +107,34 @@ internal sealed class ReplayViewer : IDisposable
     }
 
     // Whether the bar's own key for an action, or the input the player bound to it, went down this frame.
-    private bool Pressed(GameAction action, KeyboardKey barKey)
+    private bool Pressed(GameAction action, Key barKey)
     {
-        if (Raylib.IsKeyPressed(barKey)) return true;
+        var bar = RaylibInput.Native(barKey);
+        if (bar is { } b && Raylib.IsKeyPressed(b) && BarKeyIsFree(_playerPrefs, action, barKey)) return true;
         var code = Bindings.Of(_playerPrefs, action);
         if (code.Button is { } button) return Raylib.IsMouseButtonPressed((MouseButton)(int)button);
-        return RaylibInput.Native(code.Key) is { } key && key != barKey && Raylib.IsKeyPressed(key);
+        return RaylibInput.Native(code.Key) is { } key && key != bar && Raylib.IsKeyPressed(key);
+    }
+
+    /// <summary>
+    /// Whether the bar's own key for <paramref name="action"/> still does it: not when the player bound
+    /// another of the replay's actions to that key (Space to go faster, say), which then has it alone.
+    /// </summary>
+    internal static bool BarKeyIsFree(PreferenceStore prefs, GameAction action, Key barKey)
+    {
+        foreach (var other in Bindings.All)
+            if (other != action && Bindings.IsReplay(other) && Bindings.Of(prefs, other) == InputCode.Of(barKey)) return false;
+        return true;
     }
 
     private void HandleInput(double dt)
     {
         ShowOrHideBar(dt);
-        if (Pressed(GameAction.ReplayPause, KeyboardKey.Space)) TogglePause();
-        if (Pressed(GameAction.ReplaySeekForward, KeyboardKey.Right)) Seek(_film.Seconds + 5);
-        if (Pressed(GameAction.ReplaySeekBack, KeyboardKey.Left)) Seek(_film.Seconds - 5);
-        if (Pressed(GameAction.ReplayFaster, KeyboardKey.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
-        if (Pressed(GameAction.ReplaySlower, KeyboardKey.Down)) _speed = Math.Max(0, _speed - 1);
+        if (Pressed(GameAction.ReplayPause, Key.Space)) TogglePause();
+        if (Pressed(GameAction.ReplaySeekForward, Key.Right)) Seek(_film.Seconds + 5);
+        if (Pressed(GameAction.ReplaySeekBack, Key.Left)) Seek(_film.Seconds - 5);
+        if (Pressed(GameAction.ReplayFaster, Key.Up)) _speed = Math.Min(Speeds.Length - 1, _speed + 1);
+        if (Pressed(GameAction.ReplaySlower, Key.Down)) _speed = Math.Max(0, _speed - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(0);
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

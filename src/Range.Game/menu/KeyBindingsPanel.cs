@@ -38,7 +38,11 @@ public sealed class KeyBindingsPanel : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => _waiting = -1;
+    protected override void OnDisabled()
+    {
+        _waiting = -1;
+        Host.Interface.TakeEveryKey(null);
+    }
 
     /// <summary>Waits for the next input for an action.</summary>
     public void StartBinding(int index)
@@ -46,6 +50,8 @@ public sealed class KeyBindingsPanel : Behaviour
         // The release of a mouse button just bound lands on whatever it was over: it starts nothing.
         if (_swallowClick) { _swallowClick = false; return; }
         _waiting = index;
+        // Until the key comes, F11, F12 and the rest are keys to bind, not the window's own.
+        Host.Interface.TakeEveryKey(this);
         // The click that started it is still down: a mouse button counts once every button is up.
         _buttonsUp = false;
         Refresh(force: true);
@@ -75,10 +81,11 @@ public sealed class KeyBindingsPanel : Behaviour
         if (_swallowClick && !anyHeld && !input.WentUp(PointerButton.Left)) _swallowClick = false;
         if (_waiting >= 0)
         {
-            if (input.WentDown(Key.Escape)) { _waiting = -1; Refresh(force: true); return; }
+            if (input.WentDown(Key.Escape)) { StopWaiting(Key.Escape); _waiting = -1; Refresh(force: true); return; }
             if (Captured() is { } code)
             {
                 Bindings.Bind(Prefs, Bindings.All[_waiting], code);
+                StopWaiting(code.Button == null ? code.Key : null);
                 _swallowClick = code.Button != null;
                 _waiting = -1;
                 Refresh(force: true);
@@ -87,6 +94,13 @@ public sealed class KeyBindingsPanel : Behaviour
         }
         if (input.WentDown(Key.Escape) && !Dropdown.AnyOpen(Host) && !Host.Interface.TookKey(Key.Escape)) { Close(); return; }
         Refresh(force: false);
+    }
+
+    // The key that ended the wait was this panel's, in this frame too: the window does not act on it.
+    private void StopWaiting(Key? taken)
+    {
+        Host.Interface.TakeEveryKey(null);
+        if (taken is { } key) Host.Interface.Took(key);
     }
 
     private InputCode? Captured()

@@ -199,7 +199,7 @@ public sealed class GameHost : IDisposable
         Options.InputSource?.Poll(Input);
         Input.EndPoll();
         Replays.InputPolled(Input);
-        if (Bindings.WentDown(this, GameAction.DebugView)) DebugView = !DebugView;
+        if (Bindings.WentDownForTheGame(this, GameAction.DebugView)) DebugView = !DebugView;
         Interface.Process();
 
         // 3. Start-up calls.

@@ -114,6 +114,18 @@ public static class Bindings
     /// <summary>Whether the action's input went down this frame.</summary>
     public static bool WentDown(GameHost host, GameAction action) => Of(host.Prefs, action).WentDown(host.Input);
 
+    /// <summary>
+    /// Whether the input of one of the game's own actions (full screen, screenshot, the debug view) went
+    /// down for it: not while the interface takes every key, nor when a control used the key this frame.
+    /// </summary>
+    public static bool WentDownForTheGame(GameHost host, GameAction action)
+    {
+        if (host.Interface.TakesEveryKey) return false;
+        var code = Of(host.Prefs, action);
+        if (code.Button == null && host.Interface.TookKey(code.Key)) return false;
+        return code.WentDown(host.Input);
+    }
+
     /// <summary>Whether the action's input is held.</summary>
     public static bool IsHeld(GameHost host, GameAction action) => Of(host.Prefs, action).IsHeld(host.Input);
 

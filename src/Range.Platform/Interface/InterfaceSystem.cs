@@ -220,6 +220,20 @@ public sealed class InterfaceSystem
     /// </summary>
     public bool TookKey(Key key) => _tookKey[(int)key];
 
+    /// <summary>Marks a key as used this frame by the interface (see <see cref="TookKey"/>).</summary>
+    public void Took(Key key) => _tookKey[(int)key] = true;
+
+    private Behaviour? _everyKeyTo;
+
+    /// <summary>
+    /// Whether a behaviour is waiting for the next key (a binding being set): until it has it, the game's
+    /// own keys (full screen, screenshot, the debug view) leave every key to it.
+    /// </summary>
+    public bool TakesEveryKey => _everyKeyTo is { } b && b.Enabled && !b.Owner.IsRemoved && b.Owner.ActiveInScene;
+
+    /// <summary>Gives every key to <paramref name="by"/> until it calls this again with null.</summary>
+    public void TakeEveryKey(Behaviour? by) => _everyKeyTo = by;
+
     internal void Process()
     {
         var input = _host.Input;

@@ -1,3 +1,4 @@
+using Range.Platform;
 using Range.Desktop.Window;
 using Xunit;
 
@@ -51,5 +52,22 @@ public sealed class ReplayBarShowTests
         Assert.True(show.Wanted);
         for (int i = 0; i < 60 * 4; i++) show.Step(1 / 60.0, used: false, held: false);
         Assert.Equal(0f, show.Up);
+    }
+}
+
+/// <summary>The viewer's own keys give way to the player's bindings of the replay's actions.</summary>
+public sealed class ReplayBarKeysTests
+{
+    [Theory]
+    [InlineData(null, null, GameAction.ReplayPause, Key.Space, true)]             // nothing rebound
+    [InlineData(GameAction.ReplayFaster, Key.Space, GameAction.ReplayPause, Key.Space, false)] // Space now goes faster only
+    [InlineData(GameAction.ReplayFaster, Key.Space, GameAction.ReplayFaster, Key.Up, true)]
+    [InlineData(GameAction.ReplayPause, Key.Right, GameAction.ReplaySeekForward, Key.Right, false)]
+    [InlineData(GameAction.Reload, Key.Space, GameAction.ReplayPause, Key.Space, true)] // a play action never clashes
+    public void A_bar_key_the_player_bound_to_another_replay_action_is_that_actions_alone(GameAction? bound, Key? to, GameAction action, Key barKey, bool free)
+    {
+        var prefs = new PreferenceStore(null, new DebugLog());
+        if (bound is { } a && to is { } k) Bindings.Bind(prefs, a, InputCode.Of(k));
+        Assert.Equal(free, ReplayViewer.BarKeyIsFree(prefs, action, barKey));
     }
 }

@@ -67,6 +67,36 @@ public class KeyBindingTests
         Assert.True(m.Obj("SettingsPanel").ActiveSelf);
     }
 
+    // While a binding waits, F3, F11 and F12 are keys to bind: the debug view, full screen and the
+    // screenshot (the window's, which reads them after the frame) leave them alone, the frame that binds
+    // them included.
+    [Theory]
+    [InlineData(Key.F3, GameAction.DebugView)]
+    [InlineData(Key.F11, GameAction.FullScreen)]
+    [InlineData(Key.F12, GameAction.Screenshot)]
+    public void A_key_pressed_for_a_binding_does_not_also_do_what_the_game_has_it_for(Key key, GameAction action)
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
+        OpenControls(m);
+        m.Click(Bindings.StoredKey(GameAction.Reload));
+        Assert.True(m.Host.Interface.TakesEveryKey);
+        m.Input.Keys.Add(key);
+        m.Frames();
+        Assert.True(Bindings.WentDown(m.Host, action));
+        Assert.False(Bindings.WentDownForTheGame(m.Host, action));
+        Assert.False(m.Host.DebugView);
+        Assert.Equal(key, Bindings.Of(m.Prefs, GameAction.Reload).Key);
+        Assert.False(m.Host.Interface.TakesEveryKey);
+        m.Input.Keys.Remove(key);
+        m.Frames();
+
+        // Once bound, the key works again for the game (for both actions: the panel shows the clash).
+        m.Input.Keys.Add(key);
+        m.Frames();
+        Assert.True(Bindings.WentDownForTheGame(m.Host, action));
+        Assert.Equal(action == GameAction.DebugView, m.Host.DebugView);
+    }
+
     [Theory]
     [InlineData("R", Key.R)]
     [InlineData("f12", Key.F12)]
