@@ -42,7 +42,33 @@ public static class ControlTexts
     };
 
     /// <summary>What a binding reads as on screen: a mouse button's name, or the key's own ("R", "F12", "Escape").</summary>
-    public static string Shown(InputCode code, int language) => code.Button is { } b ? Buttons[(int)b][language] : code.Name;
+    public static string Shown(InputCode code, int language) => code.Button is { } b ? Buttons[(int)b][language] : KeyCaption(code);
+
+    /// <summary>A key as its button shows it: the mark on the key for the punctuation keys, "Num 7" for the keypad's.</summary>
+    private static string KeyCaption(InputCode code) => code.Key switch
+    {
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Minus => "-",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Equal => "=",
+        Key.LeftBracket => "[",
+        Key.Backslash => "\\",
+        Key.RightBracket => "]",
+        Key.Grave => "`",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.CapsLock => "Caps Lock",
+        >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (char)('0' + (code.Key - Key.Keypad0)),
+        Key.KeypadDecimal => "Num .",
+        Key.KeypadDivide => "Num /",
+        Key.KeypadMultiply => "Num *",
+        Key.KeypadSubtract => "Num -",
+        Key.KeypadAdd => "Num +",
+        _ => code.Name,
+    };
 
     /// <summary>Every text above, for the font and the language checks.</summary>
     public static IEnumerable<LocalText> All()

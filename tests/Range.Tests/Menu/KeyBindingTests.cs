@@ -67,6 +67,27 @@ public class KeyBindingTests
         Assert.True(m.Obj("SettingsPanel").ActiveSelf);
     }
 
+    // The punctuation, keypad and page keys are keys to bind like the letters: before, the panel kept
+    // waiting and took the player's next click as the binding instead.
+    [Theory]
+    [InlineData(Key.Semicolon, "Semicolon", ";")]
+    [InlineData(Key.LeftBracket, "LeftBracket", "[")]
+    [InlineData(Key.Backslash, "Backslash", "\\")]
+    [InlineData(Key.Keypad4, "Keypad4", "Num 4")]
+    [InlineData(Key.KeypadAdd, "KeypadAdd", "Num +")]
+    [InlineData(Key.PageDown, "PageDown", "Page Down")]
+    public void Punctuation_keypad_and_page_keys_can_be_bound(Key key, string stored, string caption)
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1)).Load("Menu");
+        OpenControls(m);
+        m.Click(Bindings.StoredKey(GameAction.Reload));
+        m.Key(key);
+        Assert.Null(m.Find<KeyBindingsPanel>().Waiting);
+        Assert.Equal(stored, m.Prefs.GetString(Bindings.StoredKey(GameAction.Reload)));
+        Assert.Equal(caption, Caption(m, GameAction.Reload));
+        Assert.Equal(InputCode.Of(key), Bindings.Of(m.Prefs, GameAction.Reload));
+    }
+
     // While a binding waits, F3, F11 and F12 are keys to bind: the debug view, full screen and the
     // screenshot (the window's, which reads them after the frame) leave them alone, the frame that binds
     // them included.
@@ -102,6 +123,9 @@ public class KeyBindingTests
     [InlineData("f12", Key.F12)]
     [InlineData("7", Key.Digit7)]
     [InlineData("Escape", Key.Escape)]
+    [InlineData("Semicolon", Key.Semicolon)]
+    [InlineData("keypad7", Key.Keypad7)]
+    [InlineData("PageUp", Key.PageUp)]
     public void Stored_names_read_back_as_their_key(string name, Key key)
     {
         var code = InputCode.Parse(name)!.Value;
