@@ -124,7 +124,10 @@ internal sealed unsafe class InterfaceRenderer
             if (img != null || label != null || slider != null || masked || control != null || line != null)
             {
                 var r = rect.WorldRect;
-                if (img != null) DrawImage(img, r, control);
+                // A scaled layer (the interface scale) grows its boxes: their corners grow with them, or
+                // a round badge would turn into a rounded square.
+                float grow = MathF.Min(scale.X, scale.Y);
+                if (img != null) DrawImage(img, r, control, grow);
                 if (line != null) DrawPolyline(line, r);
                 if (slider != null) DrawSlider(slider, r);
                 if (label != null)
@@ -134,13 +137,13 @@ internal sealed unsafe class InterfaceRenderer
                 }
                 if (control != null && control.Visual == ControlVisual.Focused)
                 {
-                    float radius = img?.CornerRadius ?? 8f;
+                    float radius = (img?.CornerRadius ?? 8f) * grow;
                     Ring(Expand(r, 6), (radius + 6) * _scale, 3f * _scale, FocusColour);
                 }
                 else if (control is Button && control.Visual == ControlVisual.Hovered && img != null)
                 {
                     // Under the pointer a button lights up and takes a thin outline, so it reads as pressable.
-                    Ring(Expand(r, 3), (img.CornerRadius + 3) * _scale, 2f * _scale, HoverColour);
+                    Ring(Expand(r, 3), (img.CornerRadius * grow + 3) * _scale, 2f * _scale, HoverColour);
                 }
                 if (masked) PushClip(r);
             }
@@ -166,21 +169,21 @@ internal sealed unsafe class InterfaceRenderer
         };
     }
 
-    private void DrawImage(Image img, UiRect r, Control? control)
+    private void DrawImage(Image img, UiRect r, Control? control, float grow)
     {
         var top = Tint(img.Colour, control);
         var bottom = img.GradientBottom.HasValue ? Tint(img.GradientBottom.Value, control) : top;
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         var px = ToPixels(r);
         px.Width *= fill;
-        float radius = img.CornerRadius * _scale;
+        float radius = img.CornerRadius * grow * _scale;
         if (top.A > 0 || bottom.A > 0)
         {
             var tex = img.Texture != null ? _textures.Get(img.Texture) : null;
             Fill(px, radius, top, bottom, tex);
         }
         if (img.OutlineColour.A > 0 && img.OutlineThickness > 0 && fill > 0)
-            Ring(new UiRect(r.X, r.Y, r.Width * fill, r.Height), radius, img.OutlineThickness * _scale, Tint(img.OutlineColour, control));
+            Ring(new UiRect(r.X, r.Y, r.Width * fill, r.Height), radius, img.OutlineThickness * grow * _scale, Tint(img.OutlineColour, control));
     }
 
     /// <summary>A line through the points (each segment a quad of the line's width) and a square dot at each.</summary>

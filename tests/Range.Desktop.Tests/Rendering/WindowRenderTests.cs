@@ -186,6 +186,50 @@ public sealed class WindowRenderTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    // A round badge (corners half its size) inside a layer scaled up, as the interface scale does: it
+    // stays round. With the corners left at their unscaled size it drew as a rounded square, whose
+    // corners reach into the square's diagonal where a circle has none.
+    [WindowFact]
+    public void A_round_panel_in_a_scaled_up_layer_stays_round()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-round-").FullName;
+        try
+        {
+            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1 });
+            host.Scenes.Register("Badge", b =>
+            {
+                var canvas = Ui.Canvas(b, "Canvas");
+                var layer = Ui.Panel(b, canvas, "Layer", At.Center().Sized(400, 400), new Colour(0, 0, 0, 0));
+                layer.Rect!.Scale = new Vector2(1.5f, 1.5f);
+                Ui.Panel(b, layer, "Badge", At.Center().Sized(200, 200), Colour.White, corner: 100);
+            });
+            using var w = new DesktopWindow(new WindowOptions { FrameCap = -1, Audio = false });
+            w.Attach(host);
+            host.Scenes.LoadNow("Badge");
+            var img = Capture(host, w, Path.Combine(dir, "badge.png"));
+            try
+            {
+                int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                        if (Near(Raylib.GetImageColor(img, x, y), 255, 255, 255, 8)) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+                float size = x1 - x0 + 1;
+                Assert.InRange(size, 200f, 600f);
+                Assert.InRange(y1 - y0 + 1, size - 2, size + 2);
+                // 12 % in from each corner along the diagonal: outside a circle, inside a square whose
+                // corners are a third of its size.
+                int inset = (int)MathF.Round(size * 0.12f);
+                foreach (var (x, y) in new[] { (x0 + inset, y0 + inset), (x1 - inset, y0 + inset), (x0 + inset, y1 - inset), (x1 - inset, y1 - inset) })
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    Assert.False(Near(c, 255, 255, 255, 60), $"pixel {x},{y} of a round badge {size} px wide is {c.R},{c.G},{c.B}");
+                }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private const float EyeHeight = 1.7f;
 
     /// <summary>Which way pixel <paramref name="x"/>,<paramref name="y"/> of a capture looks, for a camera facing <paramref name="forward"/> with no roll.</summary>
