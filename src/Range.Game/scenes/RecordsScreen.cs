@@ -55,6 +55,8 @@ public sealed class RecordsScreen : Behaviour
     protected override void OnEnabled()
     {
         _sheetWasUp = false;
+        // The last export's note belongs to that visit (and to the language it was said in).
+        if (ExportNote != null) ExportNote.Text = "";
         Refresh();
     }
 

@@ -99,6 +99,10 @@ public class RecordsAndSheetTests
         var file = dir.File("history-2026-05-06.csv");
         Assert.Equal(3, File.ReadAllText(file).Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal("Saved to " + file, screen.ExportNote!.Text);
+        // The note was for that visit: back on the screen later, it is gone.
+        Get<Button>(host, "Records_Back").Click();
+        host.Frame(1f / 30);
+        Assert.Equal("", Open(host).ExportNote!.Text);
     }
 
     private static RunRecord SheetRun() => new()
