@@ -15,6 +15,9 @@ public static class AimTexts
     public static readonly LocalText Custom = new("Custom degrees per count", "Graus por contagem à escolha", "Grados por cuenta a medida", "Derajat per hitungan sendiri");
     public static readonly LocalText OutOfReach = new("Out of reach: check the figures", "Fora do alcance: confira os números", "Fuera de alcance: revisa las cifras", "Di luar jangkauan: periksa angkanya");
     public static readonly LocalText Matched = new("Matched: ", "Igualado: ", "Igualado: ", "Disamakan: ");
+    /// <summary>A typed figure refused: {0} the field's caption, {1} and {2} the lowest and highest it takes.</summary>
+    public static readonly LocalText TypeBetween = new("{0}: type a number from {1} to {2}", "{0}: digite um número de {1} a {2}",
+        "{0}: escribe un número de {1} a {2}", "{0}: ketik angka dari {1} sampai {2}");
     public static readonly LocalText AtTheSights = new("AT THE SIGHTS", "NA MIRA", "AL APUNTAR", "SAAT MEMBIDIK");
     public static readonly LocalText InvertVertical = new("INVERT VERTICAL AIM", "INVERTER MIRA VERTICAL", "INVERTIR PUNTERÍA VERTICAL", "BALIK BIDIKAN VERTIKAL");
     public static readonly LocalText Vertical = new("vertical", "vertical", "vertical", "vertikal");
@@ -35,7 +38,7 @@ public static class AimTexts
     {
         yield return AimButton; yield return Title; yield return MouseDpi; yield return CmPer360; yield return MatchFrom;
         yield return TheirSensitivity; yield return TheirDpi; yield return DegreesPerCount; yield return Match; yield return Custom;
-        yield return OutOfReach; yield return Matched; yield return AtTheSights; yield return InvertVertical;
+        yield return OutOfReach; yield return Matched; yield return TypeBetween; yield return AtTheSights; yield return InvertVertical;
         yield return Vertical; yield return Horizontal; yield return Inches;
         foreach (var t in AdsRuleNames) if (t != null) yield return t;
     }

@@ -6,8 +6,10 @@ namespace Range.Game;
 /// <summary>
 /// The aim settings: the sensitivity with the distance of mouse travel it takes per full turn, that
 /// distance typed in, the mouse's DPI, another game's sensitivity matched, the sights' rule, inverted
-/// vertical aim and the field of view in both directions. Every change is stored at once; the labels
-/// follow the stored values, whoever changed them.
+/// vertical aim and the field of view in both directions. A slider, list or switch is stored as it moves;
+/// a typed figure when the field lets go of it (Enter, a click or Tab elsewhere, the panel closing), and
+/// only when it is in reach: anything else stores nothing, the field goes back to the figure in force and
+/// the message line says what the field takes. The labels follow the stored values, whoever changed them.
 /// </summary>
 public sealed class AimSettingsPanel : Behaviour
 {
@@ -33,6 +35,8 @@ public sealed class AimSettingsPanel : Behaviour
     /// <summary>Closes the panel and shows the one it came from.</summary>
     public void Close()
     {
+        // A figure still being typed is the player's last word: it is taken (or refused) before the panel goes.
+        if (CmField?.IsFocused == true || DpiField?.IsFocused == true) Host.Interface.Focus(null);
         Owner.SetActive(false);
         ReturnTo?.SetActive(true);
     }
@@ -45,8 +49,8 @@ public sealed class AimSettingsPanel : Behaviour
     protected override void OnCreate()
     {
         SensitivitySlider?.OnValueChanged(v => Prefs.SetFloat(Aim.SensitivityKey, MathF.Round(v, 3)));
-        CmField?.OnValueChanged(TypedCm);
-        DpiField?.OnValueChanged(TypedDpi);
+        CmField?.OnEndEdit(CommitCm);
+        DpiField?.OnEndEdit(CommitDpi);
         MatchButton?.OnClick(MatchNow);
         MatchFrom?.SetValueWithoutNotify(StoredMatchIndex());
         MatchFrom?.OnValueChanged(i =>
@@ -87,16 +91,55 @@ public sealed class AimSettingsPanel : Behaviour
     private static bool TryNumber(string text, out double value) =>
         double.TryParse(text.Trim().Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
-    private void TypedCm(string text)
+    private static bool TryDpi(string text, out int dpi) =>
+        int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out dpi) && dpi >= Aim.MinDpi && dpi <= Aim.MaxDpi;
+
+    // Typed figures. Left empty, a field keeps the figure in force (its placeholder shows it again). A
+    // distance or DPI out of reach is refused, never stored as the nearest one in reach: the field would
+    // show one figure while another is in force.
+    private void CommitCm(string text)
     {
-        if (!TryNumber(text, out double cm)) return;
-        if (Aim.SensitivityForCm(cm, Aim.Dpi(Prefs)) is float s) Prefs.SetFloat(Aim.SensitivityKey, s);
+        int dpi = Aim.Dpi(Prefs);
+        if (text.Trim().Length > 0)
+        {
+            if (TryNumber(text, out double cm) && Aim.SensitivityForCm(cm, dpi) is float s) { Prefs.SetFloat(Aim.SensitivityKey, s); Taken(); }
+            else
+            {
+                // The reach, in hundredths inside it.
+                double shortest = Math.Ceiling(Aim.CmPer360(Aim.MaxSensitivity, dpi) * 100) / 100;
+                double longest = Math.Floor(Aim.CmPer360(Aim.MinSensitivity, dpi) * 100) / 100;
+                Refused(AimTexts.CmPer360, shortest, longest);
+            }
+        }
+        Refresh(force: true);
     }
 
-    private void TypedDpi(string text)
+    private void CommitDpi(string text)
     {
-        if (int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int dpi) && dpi >= Aim.MinDpi && dpi <= Aim.MaxDpi)
-            Prefs.SetInt(Aim.DpiKey, dpi);
+        if (text.Trim().Length > 0)
+        {
+            if (TryDpi(text, out int dpi)) { Prefs.SetInt(Aim.DpiKey, dpi); Taken(); }
+            else Refused(AimTexts.MouseDpi, Aim.MinDpi, Aim.MaxDpi);
+        }
+        Refresh(force: true);
+    }
+
+    // Whether the message line holds a typed figure's refusal (which a figure taken then clears).
+    private bool _refusalShown;
+
+    private void Taken()
+    {
+        if (!_refusalShown || MatchResult == null) return;
+        MatchResult.Text = "";
+        _refusalShown = false;
+    }
+
+    private void Refused(LocalText caption, double lowest, double highest)
+    {
+        if (MatchResult == null || !LanguageIndex.TryRead(Prefs, out int lang)) return;
+        MatchResult.Text = string.Format(CultureInfo.InvariantCulture, AimTexts.TypeBetween[lang], caption[lang], lowest, highest);
+        MatchResult.Colour = Theme.Danger;
+        _refusalShown = true;
     }
 
     /// <summary>Sets the sensitivity for the same cm/360 as the chosen game's sensitivity at its DPI.</summary>
@@ -111,9 +154,7 @@ public sealed class AimSettingsPanel : Behaviour
         }
         else perCount = SensitivityMatch.Games[Math.Clamp(MatchFrom?.Value ?? 0, 0, SensitivityMatch.Games.Length - 1)].DegreesPerCount;
         int theirDpi = ourDpi;
-        if (TheirDpi != null && TheirDpi.Text.Trim().Length > 0
-            && (!int.TryParse(TheirDpi.Text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out theirDpi) || theirDpi < Aim.MinDpi || theirDpi > Aim.MaxDpi))
-        { Say(null); return; }
+        if (TheirDpi != null && TheirDpi.Text.Trim().Length > 0 && !TryDpi(TheirDpi.Text, out theirDpi)) { Say(null); return; }
         if (TheirSensitivity == null || !TryNumber(TheirSensitivity.Text, out double theirs)) { Say(null); return; }
         var s = SensitivityMatch.Convert(perCount, theirs, theirDpi, ourDpi);
         if (s is float v)
@@ -132,6 +173,7 @@ public sealed class AimSettingsPanel : Behaviour
             ? AimTexts.Matched[lang] + CmText(s, Aim.Dpi(Prefs), lang)
             : AimTexts.OutOfReach[lang];
         MatchResult.Colour = matched != null ? Theme.Success : Theme.Danger;
+        _refusalShown = false;
     }
 
     /// <summary>"36.58 cm / 360° · 14.40 in" in a language.</summary>
@@ -161,7 +203,7 @@ public sealed class AimSettingsPanel : Behaviour
         if (SensitivityValue != null) SensitivityValue.Text = s.ToString("0.000", CultureInfo.InvariantCulture);
         if (TurnDistance != null) TurnDistance.Text = CmText(s, dpi, lang);
         // The fields show the stored figures as their placeholder, so typing starts afresh; a field being
-        // typed into keeps the player's own text.
+        // typed into keeps the player's own text until it lets go of it.
         if (sensChanged || force)
         {
             Show(CmField, Aim.CmPer360(s, dpi).ToString("0.##", CultureInfo.InvariantCulture));

@@ -77,6 +77,7 @@ public sealed class InputField : Control
 {
     private readonly List<Action<string>> _onChanged = new(1);
     private readonly List<Action<string>> _onSubmit = new(1);
+    private readonly List<Action<string>> _onEndEdit = new(1);
     private string _text = "";
     private bool _focused;
 
@@ -128,6 +129,16 @@ public sealed class InputField : Control
         return this;
     }
 
+    /// <summary>
+    /// Binds an operation to the end of an edit: the field losing the focus, whether to Enter, a click or
+    /// Tab elsewhere, or the field being hidden. It hears the text as it stands then.
+    /// </summary>
+    public InputField OnEndEdit(Action<string> action)
+    {
+        _onEndEdit.Add(action);
+        return this;
+    }
+
     /// <summary>Whether a character may be typed into a field.</summary>
     public static bool IsPrintable(char c) => !char.IsControl(c) && !char.IsSurrogate(c) && c != '\uFFFD'
         && (char.IsLetterOrDigit(c) || char.IsPunctuation(c) || char.IsSymbol(c) || c == ' ');
@@ -149,9 +160,14 @@ public sealed class InputField : Control
         _text = t;
         Refresh();
         if (!changed) return;
-        for (int i = 0; i < _onChanged.Count; i++)
+        Tell(_onChanged, t);
+    }
+
+    private void Tell(List<Action<string>> listeners, string text)
+    {
+        for (int i = 0; i < listeners.Count; i++)
         {
-            try { _onChanged[i](t); }
+            try { listeners[i](text); }
             catch (Exception e) { Owner.Host.ReportException(e, null, $"input field {Owner.Name}"); }
         }
     }
@@ -186,15 +202,7 @@ public sealed class InputField : Control
             if (rune.IsBmp && IsPrintable((char)rune.Value) && Accepts!(rune)) kept.Append((char)rune.Value);
             else (refused ??= new System.Text.StringBuilder()).Append(rune.ToString());
         }
-        if (refused != null)
-        {
-            var text = refused.ToString();
-            for (int i = 0; i < _onRefused.Count; i++)
-            {
-                try { _onRefused[i](text); }
-                catch (Exception e) { Owner.Host.ReportException(e, null, $"input field {Owner.Name}"); }
-            }
-        }
+        if (refused != null) Tell(_onRefused, refused.ToString());
         return kept.ToString();
     }
 
@@ -214,6 +222,7 @@ public sealed class InputField : Control
         _focused = focused;
         if (CaretPosition > _text.Length) CaretPosition = _text.Length;
         Refresh();
+        if (!focused) Tell(_onEndEdit, _text);
     }
 
     /// <inheritdoc/>
@@ -239,11 +248,7 @@ public sealed class InputField : Control
             case Key.End: CaretPosition = _text.Length; Refresh(); return true;
             case Key.Space: return true; // typed as text; not a click
             case Key.Enter:
-                for (int i = 0; i < _onSubmit.Count; i++)
-                {
-                    try { _onSubmit[i](_text); }
-                    catch (Exception e) { Owner.Host.ReportException(e, null, $"input field {Owner.Name}"); }
-                }
+                Tell(_onSubmit, _text);
                 Host.Interface.Focus(null);
                 return true;
         }
