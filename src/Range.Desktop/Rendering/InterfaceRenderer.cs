@@ -61,26 +61,50 @@ internal sealed unsafe class InterfaceRenderer
 
     public void Draw(GameHost host)
     {
-        _shapes = Raylib.GetShapesTexture();
-        var sr = Raylib.GetShapesTextureRectangle();
-        _shapeU = (sr.X + sr.Width / 2) / Math.Max(1, _shapes.Width);
-        _shapeV = (sr.Y + sr.Height / 2) / Math.Max(1, _shapes.Height);
-        _scale = CanvasScaler.Scale(host.Input.WindowSize);
+        Begin(host);
         _frame++;
-        _clipDepth = 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         var canvases = host.Interface.Canvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.Enabled) DrawNode(c.Owner, Vector2.One);
         }
+        End();
+        Sweep(host);
+    }
+
+    /// <summary>
+    /// Draws one object and what it holds, where it stands in the window, and nothing else: none of the
+    /// canvases above or beside it, so a picture of it shows only what it holds.
+    /// </summary>
+    public void DrawAlone(GameHost host, SceneObject root)
+    {
+        var scale = Vector2.One;
+        for (var p = root.Parent; p != null; p = p.Parent)
+            if (p.Rect is { } r) scale *= r.Scale;
+        Begin(host);
+        DrawNode(root, scale);
+        End();
+    }
+
+    private void Begin(GameHost host)
+    {
+        _shapes = Raylib.GetShapesTexture();
+        var sr = Raylib.GetShapesTextureRectangle();
+        _shapeU = (sr.X + sr.Width / 2) / Math.Max(1, _shapes.Width);
+        _shapeV = (sr.Y + sr.Height / 2) / Math.Max(1, _shapes.Height);
+        _scale = CanvasScaler.Scale(host.Input.WindowSize);
+        _clipDepth = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void End()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        Sweep(host);
     }
 
     private void Sweep(GameHost host)

@@ -379,8 +379,12 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     /// <inheritdoc/>
     public void SaveRegion(SceneObject region, string path, Action<string?> done) => _pendingRegion = (region, path, done);
 
-    /// <summary>Writes the drawn area of an interface object as a PNG; answers null, or why it could not.</summary>
-    private static string? CaptureRegion(GameHost host, SceneObject region, string path)
+    /// <summary>
+    /// Writes an interface object as a PNG: the object and what it holds drawn again on their own, over the
+    /// colour of what they lie on, so nothing drawn over them on the screen (an ad, a button, a notice) is in
+    /// the picture. Answers null, or why it could not be written.
+    /// </summary>
+    private string? CaptureRegion(GameHost host, SceneObject region, string path)
     {
         if (region.Rect is not { } rect) return "nothing to save";
         try
@@ -389,22 +393,47 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
-        Rlgl.DrawRenderBatchActive();
+        int w = Math.Max(1, (int)host.Input.WindowSize.X), h = Math.Max(1, (int)host.Input.WindowSize.Y);
         float k = CanvasScaler.Scale(host.Input.WindowSize);
         var r = rect.WorldRect;
-        var img = Raylib.LoadImageFromScreen();
+        var crop = new Rectangle(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+        crop.X = Math.Clamp(MathF.Floor(crop.X), 0, w - 1);
+        crop.Y = Math.Clamp(MathF.Floor(crop.Y), 0, h - 1);
+        crop.Width = Math.Clamp(MathF.Ceiling(crop.Width), 1, w - crop.X);
+        crop.Height = Math.Clamp(MathF.Ceiling(crop.Height), 1, h - crop.Y);
+        Rlgl.DrawRenderBatchActive();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) return "no room to draw the picture in";
         try
         {
-            // The screen's pixels may be denser than the window's units (a high-density display).
-            float density = img.Width / MathF.Max(1f, host.Input.WindowSize.X);
-            var crop = new Rectangle(r.X * k * density, r.Y * k * density, r.Width * k * density, r.Height * k * density);
-            Raylib.ImageCrop(ref img, crop);
-            var cropped = img;
-            ScreenshotFile.Save(path, temp => Raylib.ExportImage(cropped, temp));
-            return null;
+            var under = Backdrop(region);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(under.R, under.G, under.B, (byte)255));
+            _ui.DrawAlone(host, region);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // A texture's rows run bottom up; the picture keeps no see-through pixels.
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageCrop(ref img, crop);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+                var picture = img;
+                ScreenshotFile.Save(path, temp => Raylib.ExportImage(picture, temp));
+                return null;
+            }
+            catch (IOException e) { return e.Message; }
+            finally { Raylib.UnloadImage(img); }
         }
-        catch (IOException e) { return e.Message; }
-        finally { Raylib.UnloadImage(img); }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    // The colour of the nearest object under a region that paints one: what shows at its rounded corners.
+    private static Colour Backdrop(SceneObject region)
+    {
+        for (var p = region.Parent; p != null; p = p.Parent)
+            if (p.Get<Range.Platform.Image>() is { Enabled: true } img && img.Colour.A > 0) return img.Colour;
+        return new Colour(0, 0, 0);
     }
 
     /// <summary>Writes the frame being drawn as a whole PNG; throws an <see cref="IOException"/> when it could not be.</summary>

@@ -177,7 +177,10 @@ public sealed class RunRecorder : Behaviour
         _reactionCount = 0;
     }
 
-    /// <summary>What a shot's first hit struck, the face it lands on and that face's centre height, and when the target appeared.</summary>
+    /// <summary>
+    /// What a shot's first hit struck, the object whose frame its hole is measured in and the height of the
+    /// paper's face centre in that frame, and when the target appeared.
+    /// </summary>
     private static (ShotKind, SceneObject?, float, double) Classify(SceneObject obj)
     {
         switch (obj.Name)
@@ -187,8 +190,10 @@ public sealed class RunRecorder : Behaviour
             case "Red": return (ShotKind.Ring6, obj.Parent, 0, Appeared(obj.Parent));
         }
         if (obj.Get<Bottle>() is { } bottle) return (ShotKind.Bottle, null, 0, bottle.AppearedAt);
-        if (obj.Get<TargetHead>() is { } head) return (ShotKind.Head, head.Parent, ManFaceCentre, head.AppearedAt);
-        if (obj.Get<Target>() is { } body) return (ShotKind.Body, obj.Parent, ManFaceCentre, body.AppearedAt);
+        // A man's hole is placed in the frame of the part it went through: a hit body tips over with the
+        // head on it, and a hole shot into either while it falls still lands on that part's print.
+        if (obj.Get<TargetHead>() is { } head) return (ShotKind.Head, obj, ManFaceCentre - TargetTemplates.HeadHeight, head.AppearedAt);
+        if (obj.Get<Target>() is { } body) return (ShotKind.Body, obj, ManFaceCentre - TargetTemplates.BodyHeight, body.AppearedAt);
         if (obj.Get<TargetMinus>() is { } hostage) return (ShotKind.Hostage, obj, 0, hostage.AppearedAt);
         if (obj.Get<Bulleye>() is { } board) return (ShotKind.Board, obj, 0, board.AppearedAt);
         return (ShotKind.Miss, null, 0, double.NaN);

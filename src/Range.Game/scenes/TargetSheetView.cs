@@ -15,6 +15,8 @@ public sealed class TargetSheetView : Behaviour
 {
     /// <summary>Interface units per centimetre of paper.</summary>
     public const float Scale = 3.0f;
+    // How far above the sheet's middle the papers stand, leaving room under them for their figures.
+    private const float PapersY = -30;
     /// <summary>The folder of the data folder the sheets are saved in.</summary>
     public const string SheetsFolder = "sheets";
 
@@ -70,7 +72,7 @@ public sealed class TargetSheetView : Behaviour
             p.Root?.SetActive(on);
             if (!on || p.Root == null) continue;
             Shown.Add(name);
-            p.Root.Rect!.AnchoredPosition = new Vector2(x, -10);
+            p.Root.Rect!.AnchoredPosition = new Vector2(x, PapersY);
             x += 600;
             Func<ShotKind, bool> mine = name switch { "man" => ShotKinds.OnMan, "bullseye" => ShotKinds.OnBullseye, _ => k => k == ShotKind.Hostage };
             Place(p, shots, mine, lang);
@@ -79,7 +81,7 @@ public sealed class TargetSheetView : Behaviour
         if (bottles && BottleTally != null)
         {
             Shown.Add("bottles");
-            BottleTally.Rect!.AnchoredPosition = new Vector2(x, -10);
+            BottleTally.Rect!.AnchoredPosition = new Vector2(x, PapersY);
             if (BottleText != null) BottleText.Text = HistoryTexts.Bottles[lang] + "\n" + new string('|', Math.Min(run.BottleHits, 60)) + "\n" + run.BottleHits.ToString(inv);
         }
 
@@ -151,17 +153,23 @@ public sealed class TargetSheetView : Behaviour
     {
         var shade = Ui.FullPanel(b, canvas, "TargetSheet", new Colour(8, 10, 14), active: false);
         var view = shade.Add(new TargetSheetView());
-        var area = Ui.Panel(b, shade, "SheetArea", At.Center(0, -30).Sized(1840, 900), new Colour(58, 52, 44), corner: 12);
+        // The sheet and the line under it that says where SAVE put it, kept together below the banner's
+        // strip and shrunk to the window where it is smaller than they are.
+        var frame = Ui.Node(b, shade, "SheetFrame");
+        frame.Rect!.Centered(At.Center().Sized(1840, 950));
+        FitToScreen.On(frame);
+        var area = Ui.Panel(b, frame, "SheetArea", At.Top(0, 450).Sized(1840, 900), new Colour(58, 52, 44), corner: 12);
         view.Area = area;
         view.Title = Ui.Label(b, area, "Sheet_Title", "", At.Top(0, 40).Sized(1800, 50), fontSize: 32);
         view.Numbers = Ui.Label(b, area, "Sheet_Numbers", "", At.Bottom(0, -40).Sized(1800, 40), fontSize: 24);
         Colour paper = new(240, 234, 218);
 
-        // A man-shaped target: the body (62 × 100 cm) and the head (28 × 32 cm) as they stand on the range.
+        // A man-shaped target: the body card (62 × 100 cm) and the head plate over it (28 × 32 cm), each
+        // with its own print, standing as they do on the range around the face's centre.
         view.Man = MakePaper(b, area, "ManPaper", paper, new(100, 170), face =>
         {
-            PaperPart(b, face, "Body", "silhouette", new(0, 20), new(62, 100));
-            PaperPart(b, face, "Head", "silhouette", new(0, -51), new(28, 32));
+            PaperPart(b, face, "Body", "silhouette", ManPartCentre(TargetTemplates.BodyHeight), new(62, 100));
+            PaperPart(b, face, "Head", "silhouette", ManPartCentre(TargetTemplates.HeadHeight), new(28, 32));
         });
         // A bullseye board, 120 cm square, its rings printed on it.
         view.Bullseye = MakePaper(b, area, "BullseyePaper", paper, new(130, 130), face => PaperPart(b, face, "Board", "bullseye", Vector2.Zero, new(120, 120)));
@@ -174,11 +182,17 @@ public sealed class TargetSheetView : Behaviour
         view.BottleText.Wrap = true;
         view.BottleText.Shadow = false;
 
-        view.SaveNote = Ui.Label(b, shade, "Sheet_SaveNote", "", At.Bottom(0, -24).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
+        view.SaveNote = Ui.Label(b, frame, "Sheet_SaveNote", "", At.Bottom(0, -22).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
         var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
         var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
+        ClearOfBanner.On(save.Owner);
+        ClearOfBanner.On(back.Owner);
         return view;
     }
+
+    // Where a part of the man standing this high on the range sits on his paper: centimetres from the
+    // face's centre, y down as the interface has it.
+    private static Vector2 ManPartCentre(float height) => new(0, (RunRecorder.ManFaceCentre - height) * 100f);
 
     private static Paper MakePaper(SceneBuilder b, SceneObject area, string name, Colour paper, Vector2 sizeCm, Action<SceneObject> face)
     {
@@ -190,7 +204,9 @@ public sealed class TargetSheetView : Behaviour
         f.Rect!.Centered(At.Center(0, -20).Sized(size));
         p.Face = f;
         face(f);
-        p.Figures = Ui.Label(b, root, "Figures", "", At.Bottom(0, 52).Sized(size.X + 40, 90), fontSize: 24);
+        // As wide as the gap between papers allows and room for three lines: a small window draws them at the
+        // least text size, larger than they were laid out for.
+        p.Figures = Ui.Label(b, root, "Figures", "", At.Bottom(0, 72).Sized(MathF.Max(size.X + 40, 560), 130), fontSize: 24);
         p.Figures.Wrap = true;
         return p;
     }

@@ -1,7 +1,5 @@
-using Range.Desktop.Window;
 using Range.Game;
 using Range.Platform;
-using Range.Platform.Ads;
 using Xunit;
 
 namespace Range.Desktop.Tests.Game;
@@ -28,19 +26,11 @@ public sealed class BannerScreensWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            using var host = RangeGame.CreateHost(new HostOptions
-            {
-                Seed = 4,
-                Settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "on", [SettingKeys.Headless] = "1" },
-            });
-            StoredKeys.PlayCounts.Set(host.Prefs, 1);
-            using var w = new DesktopWindow(new WindowOptions { Width = width, Height = height, FrameCap = -1, Audio = false });
-            w.Attach(host);
-            host.Scenes.LoadNow(RangeGame.FirstScene);
-            void Frames(int n) { for (int i = 0; i < n; i++) { host.Frame(1 / 60f); w.DrawFrame(host); } }
-            bool BannerUp() => AdNetworks.For(host).VisibleBanners().Count > 0;
-            for (int i = 0; i < 60 * 30 && !(host.Scenes.ActiveName == "Menu" && BannerUp()); i++) Frames(1);
-            Assert.True(BannerUp(), "no banner came up in the menu");
+            using var bw = new BannerWindow(width, height);
+            var host = bw.Host;
+            var w = bw.Window;
+            void Frames(int n) => bw.Frames(n);
+            bool BannerUp() => bw.BannerUp;
             Frames(10);
             string tag = $"{width}x{height}";
             void Shot(string name) { Frames(3); w.SaveScreenshot(Path.Combine(dir, $"{tag}-{name}.png")); }

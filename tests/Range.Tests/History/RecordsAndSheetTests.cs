@@ -136,6 +136,41 @@ public class RecordsAndSheetTests
         Assert.False(sheet.BottleTally!.ActiveSelf);
     }
 
+    private static bool Meets(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    // 16:9 from the least window up, 21:9, a tall one and two low or narrow ones.
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1080, 1350)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 500)]
+    public void The_sheet_its_buttons_and_its_note_keep_out_of_the_banners_strip_and_of_each_other(int width, int height)
+    {
+        using var host = Menu();
+        host.Input.WindowSize = new Vector2(width, height);
+        var sheet = Get<TargetSheetView>(host, "TargetSheet");
+        sheet.Show(SheetRun());
+        sheet.SaveNote!.Text = "Saved to /somewhere/sheets/sheet-7-L9.png";
+        host.Frame(1f / 30);
+        host.Frame(1f / 30);
+        var canvas = BannerZone.Canvas(host);
+        var banner = BannerZone.On(canvas);
+        var screen = new UiRect(0, 0, canvas.X, canvas.Y);
+        var parts = new[] { sheet.Area!, sheet.Title!.Owner, sheet.SaveNote.Owner, host.Objects.FindByNameIncludingInactive("Sheet_Back")!, host.Objects.FindByNameIncludingInactive("Sheet_Save")! };
+        foreach (var p in parts)
+        {
+            var r = p.Rect!.WorldRect;
+            Assert.False(Meets(r, banner), $"{p.Name} {r} meets the banner {banner} at {width}x{height}");
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= screen.Right + 0.5f && r.Bottom <= screen.Bottom + 0.5f, $"{p.Name} {r} leaves the {canvas} screen");
+        }
+        // The buttons stand clear of the sheet (SAVE must not draw over what it saves), and the note under it.
+        for (int i = 2; i < parts.Length; i++)
+            Assert.False(Meets(parts[i].Rect!.WorldRect, sheet.Area!.Rect!.WorldRect), $"{parts[i].Name} meets the sheet at {width}x{height}");
+    }
+
     private sealed class FakeCapture : IFrameCapture
     {
         public string? Path;
@@ -190,6 +225,97 @@ public class RecordsAndSheetTests
         Assert.True(records.ActiveSelf);
         m.Key(Key.Escape);
         Assert.False(records.ActiveSelf);
+    }
+
+    // Where a hole is on the sheet, as a share of the drawn part it is on: 0,0 its top-left corner.
+    private static Vector2 OnPart(SceneObject hole, SceneObject part)
+    {
+        var h = hole.Rect!.WorldRect;
+        var p = part.Rect!.WorldRect;
+        return new Vector2((h.X + h.Width / 2 - p.X) / p.Width, (h.Y + h.Height / 2 - p.Y) / p.Height);
+    }
+
+    // The way the look turns when the mouse moves right: the shooter's right, on the range.
+    private static Vector3 ShootersRight(LevelRig rig)
+    {
+        rig.Weapons.SetLook(0, 0);
+        var ahead = rig.Weapons.LookDirection();
+        rig.Weapons.SetLook(-10, 0);
+        var turned = rig.Weapons.LookDirection();
+        return Vector3.Normalize((turned - ahead) with { Y = 0 });
+    }
+
+    // Fires at a point of a man's part given in metres to the shooter's right and up from its centre.
+    private static void ShootPart(LevelRig rig, SceneObject part, Vector3 right, float across, float up)
+    {
+        var world = part.Transform.Position + right * across + Vector3.UnitY * up;
+        Assert.True(Matrix4x4.Invert(part.Transform.WorldMatrix, out var toPart));
+        var box = part.Get<Collider>()!;
+        // Aimed at the face the shooter sees, where the shot goes in, so a target off to the side is hit
+        // just there and not a little beside it.
+        var local = (Vector3.Transform(world, toPart) - box.Center) with { Z = -box.Size.Z / 2 };
+        Assert.True(rig.ShootAt(part, local));
+    }
+
+    [Fact]
+    public void Known_hits_on_the_men_land_on_the_same_spot_of_the_sheets_head_and_body()
+    {
+        using var rig = new LevelRig(1);
+        rig.Play();
+        rig.Run(0.5f);
+        var right = ShootersRight(rig);
+        var men = rig.All<Target>().Select(t => t.Owner).ToList();
+        Assert.Equal(5, men.Count);
+        // One hit on each man (a hit man goes): centres, the card's corners and the head's top-left corner.
+        (bool Head, float Across, float Up)[] hits =
+        {
+            (true, 0, 0), (false, 0, 0), (false, 0.28f, 0.46f), (false, -0.28f, -0.46f), (true, -0.12f, 0.14f),
+        };
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var part = hits[i].Head ? men[i].Child("Head")! : men[i];
+            ShootPart(rig, part, right, hits[i].Across, hits[i].Up);
+            rig.Run(0.1f);
+        }
+        var run = rig.Manager.Recorder!.Current.Snapshot();
+        Assert.Equal(hits.Select(h => h.Head ? ShotKind.Head : ShotKind.Body), run.ShotList.Select(s => s.Kind));
+        var sheet = rig.Obj("TargetSheet").Get<TargetSheetView>()!;
+        sheet.Show(run);
+        rig.Run(0.1f);
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var (head, across, up) = hits[i];
+            var part = head ? men[i].Child("Head")! : men[i];
+            var size = part.Get<Collider>()!.Size;
+            var drawn = sheet.Man.Face!.Child(head ? "Head" : "Body")!;
+            var at = OnPart(sheet.Man.Holes[i], drawn);
+            var want = new Vector2(0.5f + across / size.X, 0.5f - up / size.Y);
+            float offCm = Vector2.Distance(at * new Vector2(size.X, size.Y), want * new Vector2(size.X, size.Y)) * 100;
+            Assert.True(offCm < 0.3f, $"hit {i} ({(head ? "head" : "body")} {across}, {up}) drawn at {at} of its part, not {want}");
+        }
+    }
+
+    [Fact]
+    public void A_head_shot_while_the_hit_body_tips_over_lands_on_the_heads_print()
+    {
+        using var rig = new LevelRig(1);
+        rig.Play();
+        rig.Run(0.5f);
+        var man = rig.All<Target>()[2].Owner;
+        var head = man.Child("Head")!;
+        var standing = head.Transform.Position;
+        Assert.True(rig.ShootAt(man));
+        rig.Run(0.3f);
+        Assert.True(Vector3.Distance(standing, head.Transform.Position) > 0.1f, "the body did not tip");
+        Assert.True(rig.ShootAt(head));
+        var run = rig.Manager.Recorder!.Current.Snapshot();
+        Assert.Equal(new[] { ShotKind.Body, ShotKind.Head }, run.ShotList.Select(s => s.Kind));
+        var sheet = rig.Obj("TargetSheet").Get<TargetSheetView>()!;
+        sheet.Show(run);
+        rig.Run(0.1f);
+        var at = OnPart(sheet.Man.Holes[1], sheet.Man.Face!.Child("Head")!);
+        float offCm = Vector2.Distance(at * new Vector2(0.28f, 0.32f), new Vector2(0.14f, 0.16f)) * 100;
+        Assert.True(offCm < 1.5f, $"the head shot is drawn at {at} of the head");
     }
 
     [Fact]
