@@ -25,15 +25,24 @@ public sealed class AmmoClipDisplay : Behaviour
 
     private Colour? _normal;
 
-    /// <summary>Whether the clip is low enough to warn: a quarter of it or less (the last round of a small one).</summary>
-    public static bool Low(Weapon w) => !w.IsReloading && w.RoundsInClip <= Math.Max(1, w.ClipSize / 4);
+    /// <summary>
+    /// Whether the clip is low enough to warn: a quarter or less of the most it has held (the last round of
+    /// a small one). A level whose clip is bigger than its bullets fills it only with the bullets there
+    /// are, so a full one is not low.
+    /// </summary>
+    public static bool Low(Weapon w, int mostHeld) => !w.IsReloading && w.RoundsInClip <= Math.Max(1, Math.Min(w.ClipSize, mostHeld) / 4);
+
+    private Weapon? _gun;
+    private int _mostHeld;
 
     protected override void Tick()
     {
         var w = Weapons?.Equipped;
         if (w == null || Label == null) return;
         _normal ??= Label.Colour;
-        Label.Colour = Low(w) ? ColourPalettes.Current(Prefs).AmmoWarning : _normal.Value;
+        if (w != _gun) { _gun = w; _mostHeld = 0; }
+        _mostHeld = Math.Max(_mostHeld, w.RoundsInClip);
+        Label.Colour = Low(w, _mostHeld) ? ColourPalettes.Current(Prefs).AmmoWarning : _normal.Value;
         int v = w.IsReloading ? -1 : w.RoundsInClip;
         if (v == _shown) return;
         _shown = v;

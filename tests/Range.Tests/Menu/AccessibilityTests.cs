@@ -78,6 +78,38 @@ public class AccessibilityTests
         Assert.True(points.X > 0 && points.X < 80, $"{points}");
     }
 
+    // A quarter of the most the clip has held. Level 12 gives 30 bullets to a clip of 200: all of them go
+    // in, and the last of them is never more than the whole supply.
+    [Theory]
+    [InlineData(12, 12, 4, false)]
+    [InlineData(12, 12, 3, true)]
+    [InlineData(3, 3, 1, true)]      // a small clip: its last round
+    [InlineData(3, 3, 2, false)]
+    [InlineData(200, 30, 30, false)] // full, not low
+    [InlineData(200, 30, 8, false)]
+    [InlineData(200, 30, 7, true)]
+    public void The_clip_warns_at_a_quarter_of_the_most_it_has_held(int clipSize, int mostHeld, int rounds, bool low)
+    {
+        // The clip holds all the bullets left, as it does once the reserve is spent.
+        var gun = new Weapon { ClipSize = clipSize, BulletsLeft = rounds, RoundsInClip = rounds };
+        Assert.Equal(low, AmmoClipDisplay.Low(gun, mostHeld));
+    }
+
+    [Fact]
+    public void Level_12s_full_clip_of_all_its_bullets_is_not_shown_as_low()
+    {
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true });
+        MenuManager.LevelNo = 12;
+        host.Scenes.LoadNow(Loading.SceneForLevel(12)!);
+        host.Frame(LevelRig.Step);
+        host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!.Get<Button>()!.Click();
+        host.RunFrames(5, LevelRig.Step);
+        var gun = host.Objects.FindFirst<WeaponSet>()!.Equipped!;
+        Assert.True(gun.ClipSize > gun.RoundsInClip * 4, $"clip {gun.ClipSize}, {gun.RoundsInClip} in it");
+        var clip = host.Objects.FindFirst<AmmoClipDisplay>()!;
+        Assert.NotEqual(ColourPalettes.Current(host.Prefs).AmmoWarning, clip.Label!.Colour);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.8f)]
     [InlineData(1.25f, 1.25f)]
