@@ -122,6 +122,9 @@ public sealed class QuickClickWindowTests
         brief.Get<Button>()!.Click();
         var set = f.Host.Objects.FindFirst<WeaponSet>()!;
         Assert.True(f.Until(() => f.Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer");
+        // Past the moment after PLAY in which a press is not a shot.
+        double since = f.Host.Time.UnscaledTime;
+        Assert.True(f.Until(() => f.Host.Time.UnscaledTime > since + WeaponSet.BackInPlayGrace + 0.05), "the clock stood still");
         var gun = set.Equipped!;
         int before = gun.ShotsFired;
         for (int shot = 1; shot <= 2; shot++)
