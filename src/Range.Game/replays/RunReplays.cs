@@ -167,7 +167,10 @@ public sealed class RunReplays : IReplayGame
     public static (GameHost Host, ReplayPlayback Playback) OpenPlayback(ReplayFile file, DebugLog? log = null)
     {
         var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off" };
-        var host = RangeGame.CreateHost(new HostOptions { Log = log, Settings = settings, Reachability = new Reachability(() => true) });
+        // The run's own date and time, not the watcher's.
+        var clock = new ReplayClock(file.Header.StartedAtUtc);
+        var host = RangeGame.CreateHost(new HostOptions { Log = log, Settings = settings, Reachability = new Reachability(() => true), Clock = clock });
+        clock.Follow(host);
         host.Scenes.LoadNow(RangeGame.FirstScene);
         host.Frame(1f / 60f);
         var playback = new ReplayPlayback(host, file);

@@ -138,3 +138,21 @@ public sealed class ReplayPlayback : IInputSource
         }
     }
 }
+
+/// <summary>
+/// The wall clock a playback shows: the recording's own, from the moment its run started, moving on with
+/// the replayed frames, so what the run showed of the date and time (a target sheet's) comes out the same.
+/// </summary>
+public sealed class ReplayClock(DateTime startedAtUtc) : IClock
+{
+    private GameHost? _host;
+
+    /// <summary>Moves with this host's replayed run.</summary>
+    public void Follow(GameHost host) => _host = host;
+
+    /// <inheritdoc/>
+    public DateTime UtcNow => DateTime.SpecifyKind(startedAtUtc, DateTimeKind.Utc) + TimeSpan.FromSeconds(_host?.Replays.RunSeconds ?? 0);
+
+    /// <inheritdoc/>
+    public DateTime Now => UtcNow.ToLocalTime();
+}

@@ -1,5 +1,5 @@
-using Range.Platform;
 using Range.Desktop.Window;
+using Range.Platform;
 using Xunit;
 
 namespace Range.Desktop.Tests.Game;

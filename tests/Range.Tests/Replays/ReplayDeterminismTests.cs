@@ -295,3 +295,28 @@ public class ReplayRulesOfItsFormatTests
         Assert.Equal(shots, outcome.Shots);
     }
 }
+
+public class ReplayClockTests
+{
+    // A run played on 2 January 2020 shows that date (a target sheet's) when it is watched years later:
+    // the playback's clock is the recording's, moving on with the replayed frames.
+    [Fact]
+    public void A_playback_keeps_the_date_and_time_of_the_run_it_replays()
+    {
+        var played = new DateTime(2020, 1, 2, 9, 30, 0, DateTimeKind.Utc);
+        var saved = ReplayRig.Record(1, "perfect", 3, clock: new ManualClock(played.ToLocalTime()));
+        var file = ReplayFile.Read(saved.Bytes);
+        Assert.Equal(played, file.Header.StartedAtUtc);
+
+        var (host, playback) = RunReplays.OpenPlayback(file);
+        using (host)
+        {
+            Assert.Equal(played, host.Clock.UtcNow);
+            var outcome = playback.RunToEnd();
+            Assert.True(outcome.Matches);
+            var elapsed = host.Clock.UtcNow - played;
+            Assert.InRange(elapsed.TotalSeconds, outcome.Seconds - 0.1, outcome.Seconds + 0.1);
+            Assert.Equal(played.ToLocalTime().Date, host.Clock.Now.Date);
+        }
+    }
+}

@@ -13,9 +13,9 @@ internal static class ReplayRig
     /// Plays a level with the autoplay (none when <paramref name="autoplay"/> is null: the input source
     /// plays) until its end panel has been up two seconds, then leaves for the menu; answers the recorded replay.
     /// </summary>
-    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, bool formatOne = false, int? format = null)
+    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, bool formatOne = false, int? format = null, IClock? clock = null)
     {
-        using var host = Start(level, autoplay, seed, prefs, input, ads);
+        using var host = Start(level, autoplay, seed, prefs, input, ads, clock);
         host.Replays.LegacySlices = formatOne;
         if (format is int f) host.Replays.Format = f;
         int frame = 0;
@@ -36,11 +36,11 @@ internal static class ReplayRig
     }
 
     /// <summary>A host recording runs, on its first scene, with <paramref name="level"/>'s scene asked for: the next frame makes it.</summary>
-    public static GameHost Start(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, IInputSource? input = null, bool ads = false)
+    public static GameHost Start(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, IInputSource? input = null, bool ads = false, IClock? clock = null)
     {
         var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = ads ? "on" : "off" };
         if (autoplay != null) settings[Autoplay.SettingKey] = autoplay;
-        var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input });
+        var host = RangeGame.CreateHost(new HostOptions { Seed = seed, Settings = settings, Reachability = new Reachability(() => true), InputSource = input, Clock = clock ?? new SystemClock() });
         host.Replays.Recording = true;
         prefs?.Invoke(host.Prefs);
         host.Scenes.LoadNow(RangeGame.FirstScene);
