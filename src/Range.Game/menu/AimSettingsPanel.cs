@@ -57,6 +57,8 @@ public sealed class AimSettingsPanel : Behaviour
         {
             StoredKeys.MatchFrom.Set(Prefs, i >= 0 && i < SensitivityMatch.Games.Length ? SensitivityMatch.Games[i].Name : SensitivityMatch.Custom);
             ShowCustomRow();
+            // What the last MATCH found was for the game chosen before.
+            if (MatchResult != null) MatchResult.Text = "";
         });
         AdsRuleDropdown?.SetValueWithoutNotify((int)Aim.AdsRuleOf(Prefs));
         AdsRuleDropdown?.OnValueChanged(i => { if (i >= 0 && i < Aim.AdsRuleNames.Length) Prefs.SetString(Aim.AdsRuleKey, Aim.AdsRuleNames[i]); });

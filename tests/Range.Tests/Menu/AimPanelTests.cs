@@ -179,6 +179,10 @@ public class AimPanelTests
         Assert.Equal(expected, StoredKeys.Sensitivity.Get(m.Prefs), 4);
         Assert.StartsWith("Matched: ", m.Text("Aim_MatchResult"));
         Assert.Equal(degrees == null ? SensitivityMatch.Games[game].Name : SensitivityMatch.Custom, StoredKeys.MatchFrom.Get(m.Prefs));
+        // Another game chosen: the match said was for the one before.
+        from.Value = (game + 1) % SensitivityMatch.Games.Length;
+        m.Frames(1);
+        Assert.Equal("", m.Text("Aim_MatchResult"));
     }
 
     [Fact]
