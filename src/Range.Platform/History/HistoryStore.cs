@@ -53,6 +53,16 @@ public sealed class HistoryStore : IDisposable
             FilePath = null;
             OpenInMemory();
         }
+        catch (SqliteException e) when (CannotWriteNow(e) && File.Exists(path))
+        {
+            // The file is sound but cannot be written now (a full disk, a read-only folder, a lock): it is
+            // left as it is, and its runs are read into memory, where this run's join them.
+            CloseConnection();
+            FilePath = null;
+            bool read = OpenCopyOf(path);
+            _log.Error($"History {path} cannot be written now ({e.Message}); "
+                + (read ? "its runs are read and this run's are kept in memory only" : "it cannot be read either; runs are kept in memory only this run"));
+        }
         catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
         {
             CloseConnection();
@@ -103,6 +113,46 @@ public sealed class HistoryStore : IDisposable
         }
         HistorySchema.Migrate(conn);
         LoadSummaries(conn);
+    }
+
+    // Failures of the disk or of access, not of the file's contents: the file must not be taken for damaged.
+    private static bool CannotWriteNow(SqliteException e) => e.SqliteErrorCode is
+        3 /* PERM */ or 5 /* BUSY */ or 6 /* LOCKED */ or 7 /* NOMEM */ or 8 /* READONLY */ or 10 /* IOERR */
+        or 13 /* FULL */ or 14 /* CANTOPEN */ or 15 /* PROTOCOL */;
+
+    /// <summary>Reads the file's runs into a database in memory without writing to it; false when it cannot be read.</summary>
+    private bool OpenCopyOf(string path)
+    {
+        // Read-only first; then as an unchanging file, which needs no lock and no shared-memory index (on a
+        // full disk even those cannot be made).
+        string[] sources =
+        [
+            new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString(),
+            new SqliteConnectionStringBuilder { DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString(),
+        ];
+        foreach (var source in sources)
+        {
+            try
+            {
+                using var from = new SqliteConnection(source);
+                from.Open();
+                if (HistorySchema.VersionOf(from) is int version && version > HistorySchema.CurrentVersion) break;
+                var conn = new SqliteConnection("Data Source=:memory:");
+                _conn = conn;
+                conn.Open();
+                from.BackupDatabase(conn);
+                Exec(conn, "PRAGMA foreign_keys = ON;");
+                HistorySchema.Migrate(conn);
+                LoadSummaries(conn);
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
+            {
+                CloseConnection();
+            }
+        }
+        OpenInMemory();
+        return false;
     }
 
     private void OpenInMemory()

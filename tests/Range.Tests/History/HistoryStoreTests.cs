@@ -123,6 +123,55 @@ public class HistoryStoreTests
         Assert.Equal(1, log.ErrorCount);
     }
 
+    // A sound history on a folder that cannot be written (read-only, or a full disk) is no damaged one: it
+    // stays where it is, untouched, its runs show (the records, the end panel's bests), and the runs of
+    // this start are kept in memory. Before, it was moved aside, and the player's record looked empty.
+    [MountTheory]
+    [InlineData("read-only")]
+    [InlineData("full")]
+    public void A_history_on_a_folder_that_cannot_be_written_is_read_and_left_as_it_is(string trouble)
+    {
+        static void TwoRuns(string folder)
+        {
+            using var store = new HistoryStore(folder, new DebugLog());
+            store.Record(Run(store.NewRunId(), points: 40));
+            store.Record(Run(store.NewRunId(), level: 2, points: 55));
+        }
+        using var dir = trouble == "read-only" ? MountedFolder.ReadOnly(m => TwoRuns(m.Path)) : MountedFolder.SmallDisk(256);
+        string? filler = null;
+        if (trouble == "full")
+        {
+            TwoRuns(dir.Path);
+            filler = dir.Fill();
+        }
+        var before = dir.Names();
+        var bytes = File.ReadAllBytes(dir.File(HistoryStore.FileName));
+        var log = new DebugLog();
+        using (var store = new HistoryStore(dir.Path, log))
+        {
+            Assert.True(store.InMemory);
+            Assert.Null(store.DamagedCopy);
+            Assert.Equal(2, store.TotalRuns);
+            Assert.Equal(40, store.Level(1)!.BestPoints);
+            Assert.Equal(1, store.Level(2)!.Attempts);
+            Assert.Equal(1, log.ErrorCount);
+            // This start's runs count on top, in memory.
+            Assert.Equal(3, store.NewRunId());
+            store.Record(Run(3, points: 60));
+            Assert.Equal(60, store.Level(1)!.BestPoints);
+        }
+        // Nothing moved or added but the database's own empty log and index, which reading may leave.
+        Assert.Empty(before.Except(dir.Names()));
+        Assert.Empty(dir.Names().Except(before).Except([HistoryStore.FileName + "-wal", HistoryStore.FileName + "-shm"]));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File(HistoryStore.FileName)));
+        if (filler == null) return;
+        // Room again: the next start uses the file itself, with its runs.
+        File.Delete(filler);
+        using var later = new HistoryStore(dir.Path, new DebugLog());
+        Assert.False(later.InMemory);
+        Assert.Equal(2, later.TotalRuns);
+    }
+
     [Fact]
     public void A_file_from_a_newer_game_is_left_alone_and_this_run_is_kept_in_memory()
     {
