@@ -308,8 +308,7 @@ public sealed class PreferenceStore
     private void Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        // A temporary file left by a flush that never reached its rename: the old file is the truth.
-        DataFiles.TryDelete(Path.Combine(folder, TempFileName));
+        ClearTheTemporaryFile(Path.Combine(folder, TempFileName));
 
         // Only a regular file is read: a pipe would hang the start, a device would never end, and a
         // folder in its place would fail every save. Anything else there is moved aside like a damaged file.
@@ -338,6 +337,30 @@ public sealed class PreferenceStore
 
         var problem = Parse(bytes, _values);
         if (problem != null) SetAside(path, problem, _values.Count);
+    }
+
+    // A temporary file left by a flush that never reached its rename: the old file is the truth, and it
+    // goes. Anything else there (a folder, a pipe, a link) would fail every save, or hang it on the pipe,
+    // and is moved out of the way instead, so nothing of whatever it was is lost.
+    private void ClearTheTemporaryFile(string temp)
+    {
+        var kind = DataFiles.KindOf(temp);
+        bool link = kind != DataFileKind.Directory && new FileInfo(temp).LinkTarget != null;
+        if (kind == DataFileKind.Regular && !link) { DataFiles.TryDelete(temp); return; }
+        if (kind == DataFileKind.Missing && !link) return;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = temp + ".moved-" + stamp;
+        for (int n = 1; DataFiles.KindOf(target) != DataFileKind.Missing || File.Exists(target); n++) target = $"{temp}.moved-{stamp}-{n}";
+        try
+        {
+            if (kind == DataFileKind.Directory && !link) Directory.Move(temp, target);
+            else File.Move(temp, target);
+            Log.Error($"Something that is not a save's temporary file was at {temp}, in the way of every save; moved aside as {Path.GetFileName(target)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Something that is not a save's temporary file is at {temp} and could not be moved: {e.Message}; saves will fail");
+        }
     }
 
     private void SetAside(string path, string problem, int kept)

@@ -266,6 +266,30 @@ public class TroubledFolderTests
         Assert.Equal(1, log.ErrorCount);
     }
 
+    // Something not a file where a save writes its temporary file: a folder failed every save (told to
+    // the player as a full disk), a pipe would hang the save. It is moved out of the way at the start.
+    [Theory]
+    [MemberData(nameof(OddKinds))]
+    public void Something_in_the_place_of_the_saves_temporary_file_is_moved_aside_and_saves_work(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("preferences.json"), Saved);
+        MakeOdd(kind, dir.File(PreferenceStore.TempFileName));
+        var log = new DebugLog();
+
+        var prefs = WithinTime(() => new PreferenceStore(dir.Path, log));
+        AssertProgress(prefs);
+        prefs.SetInt(StoredKeys.Unlock("L3").Name, 1);
+        WithinTime(() => { prefs.Flush(); return 0; });
+
+        Assert.Null(prefs.SaveProblem);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Equal(1, new PreferenceStore(dir.Path, new DebugLog()).GetInt(StoredKeys.Unlock("L3").Name));
+        Assert.Contains(Directory.GetFileSystemEntries(dir.Path), e => Path.GetFileName(e).StartsWith(PreferenceStore.TempFileName + ".moved-", StringComparison.Ordinal));
+        Assert.False(Path.Exists(dir.File(PreferenceStore.TempFileName)));
+    }
+
     [Theory]
     [MemberData(nameof(OddKinds))]
     public void Settings_ads_and_links_that_are_not_a_file_are_reported_and_not_used(string kind)
