@@ -247,6 +247,7 @@ public sealed class GameRunner
         try
         {
             int rows;
+            string? unread = null;
             using (var w = new StreamWriter(temp, append: false, new System.Text.UTF8Encoding(false)))
             {
                 if (dataFolder.HeldElsewhere) rows = HistoryStore.ExportCsvReadOnly(dataFolder.Folder!, w);
@@ -255,7 +256,15 @@ public sealed class GameRunner
                     using var log = new DebugLog(dataFolder.Folder);
                     using var history = new HistoryStore(dataFolder.Folder, log);
                     rows = history.ExportCsv(w);
+                    unread = history.LeftUnread;
                 }
+            }
+            if (unread != null)
+            {
+                // Not a success: the player's runs are in a file this build could not read.
+                DataFiles.TryDelete(temp);
+                _err.WriteLine($"--export-history: the history in {dataFolder.Folder} could not be read ({unread}); nothing was written");
+                return ExitCodes.Failed;
             }
             File.Move(temp, target, overwrite: true);
             _out.WriteLine($"Wrote {rows} run(s) to {target}");

@@ -51,6 +51,7 @@ public sealed class HistoryStore : IDisposable
             CloseConnection();
             _log.Error($"History {path} not used: {e.Message}; runs are kept in memory only this run");
             FilePath = null;
+            LeftUnread = e.Message;
             OpenInMemory();
         }
         catch (SqliteException e) when (CannotWriteNow(e) && File.Exists(path))
@@ -60,6 +61,7 @@ public sealed class HistoryStore : IDisposable
             CloseConnection();
             FilePath = null;
             bool read = OpenCopyOf(path);
+            if (!read) LeftUnread = e.Message;
             _log.Error($"History {path} cannot be written now ({e.Message}); "
                 + (read ? "its runs are read and this run's are kept in memory only" : "it cannot be read either; runs are kept in memory only this run"));
         }
@@ -94,6 +96,11 @@ public sealed class HistoryStore : IDisposable
     public string? FilePath { get; private set; }
     /// <summary>Where a damaged file was moved when this store opened, or null.</summary>
     public string? DamagedCopy { get; private set; }
+    /// <summary>
+    /// Why a history file that is there was not read (made by a newer version, or unreadable for now),
+    /// or null: its runs are then missing from this store, though the file is kept.
+    /// </summary>
+    public string? LeftUnread { get; private set; }
     /// <summary>True when runs are kept in memory only.</summary>
     public bool InMemory => FilePath == null;
 

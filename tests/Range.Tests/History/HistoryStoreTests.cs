@@ -192,6 +192,23 @@ public class HistoryStoreTests
         Assert.DoesNotContain(dir.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
     }
 
+    // The player's runs are in a file this build cannot read: an export of none of them is no success.
+    [Fact]
+    public void Exporting_a_history_of_a_newer_game_writes_nothing_and_says_why()
+    {
+        using var dir = new TempFolder();
+        using (var conn = Open(dir.File(HistoryStore.FileName))) Exec(conn, "CREATE TABLE future(x); PRAGMA user_version = 99;");
+        var csv = dir.File("out.csv");
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = Range.Headless.CommandLine.GameCommandLine.Run(["--data-dir", dir.Path, "--export-history", csv],
+            o => new Range.Headless.CommandLine.GameRunner(o, output, err, null).Run(), output, err);
+        Assert.Equal(Range.Headless.CommandLine.ExitCodes.Failed, code);
+        Assert.Contains("could not be read", err.ToString());
+        Assert.False(File.Exists(csv));
+        Assert.DoesNotContain(dir.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_data_folder_the_history_lives_in_memory_with_everything_working()
     {
