@@ -20,6 +20,14 @@ public static class StorageTexts
         "Captura de tela não salva: não foi possível gravar o arquivo", "Captura no guardada: no se pudo escribir el archivo",
         "Tangkapan layar tidak disimpan: berkas tidak bisa ditulis");
 
+    public static readonly LocalText Unreadable = new("SAVED PROGRESS COULD NOT BE READ", "O PROGRESSO SALVO NÃO PÔDE SER LIDO",
+        "NO SE PUDO LEER EL PROGRESO GUARDADO", "PROGRES TERSIMPAN TIDAK DAPAT DIBACA");
+    public static readonly LocalText UnreadableHint = new(
+        "The file was damaged. It is kept in the data folder as {0}; the game goes on with what could be read.",
+        "O arquivo estava danificado. Ele foi guardado na pasta de dados como {0}; o jogo continua com o que pôde ser lido.",
+        "El archivo estaba dañado. Se guardó en la carpeta de datos como {0}; el juego sigue con lo que se pudo leer.",
+        "Berkasnya rusak. Berkas itu disimpan di folder data sebagai {0}; permainan berlanjut dengan yang masih dapat dibaca.");
+
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
-    public static IEnumerable<LocalText> All() => [NotSaved, NotSavedHint, AlreadyRunning, AlreadyRunningHint, ScreenshotFailed];
+    public static IEnumerable<LocalText> All() => [NotSaved, NotSavedHint, AlreadyRunning, AlreadyRunningHint, ScreenshotFailed, Unreadable, UnreadableHint];
 }

@@ -9,7 +9,10 @@ namespace Range.Game;
 /// read-only), above every scene and kept across loads, while the store reports a save problem and gone
 /// as soon as a save works again. It first shows in full (what is wrong and what it means) below the top
 /// row of the screen, then after <see cref="FullSeconds"/> shrinks to a small tag with its title only, out
-/// of the way of the screens. It takes no clicks, so nothing under it stops working.
+/// of the way of the screens. It takes no clicks, so nothing under it stops working. When the saved
+/// progress (or the run history) was found damaged at the start and set aside, the same strip says so
+/// for <see cref="FullSeconds"/>, naming the kept copy, so a player who meets an empty game knows their
+/// progress is not gone.
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
@@ -28,6 +31,11 @@ public sealed class StorageNotice : Behaviour
 
     private int _language = int.MinValue;
     private double _shownAt = double.NaN;
+    // What the strip says now: nothing, that saves fail, or that a damaged file was set aside.
+    private enum Says { Nothing, NotSaved, Unreadable }
+    private Says _says;
+    private double _unreadableAt = double.NaN;
+    private bool _unreadableTold;
 
     /// <summary>Puts the notice into a host once (later calls answer the same one).</summary>
     public static StorageNotice Attach(GameHost host) => PerHost.GetValue(host, Build);
@@ -73,25 +81,49 @@ public sealed class StorageNotice : Behaviour
         if (Strip == null || Tag == null) return;
         bool show = Prefs.SaveProblem != null;
         bool full = false;
+        var says = Says.Nothing;
         if (show)
         {
             if (double.IsNaN(_shownAt)) _shownAt = Host.RealTime;
             full = Host.RealTime - _shownAt < FullSeconds;
-            int language = LanguageIndex.Read(Prefs);
-            if (language != _language)
+            says = Says.NotSaved;
+        }
+        else
+        {
+            _shownAt = double.NaN;
+            if (!_unreadableTold && DamagedCopy() is { })
             {
-                _language = language;
-                // A stored index that names no language keeps the English.
-                int shown = LanguageIndex.IsValid(language) ? language : LanguageIndex.English;
-                if (Title != null) Title.Text = StorageTexts.NotSaved[shown];
-                if (Hint != null) Hint.Text = StorageTexts.NotSavedHint[shown];
-                if (TagTitle != null) TagTitle.Text = StorageTexts.NotSaved[shown];
+                if (double.IsNaN(_unreadableAt)) _unreadableAt = Host.RealTime;
+                if (Host.RealTime - _unreadableAt < FullSeconds) { show = full = true; says = Says.Unreadable; }
+                else _unreadableTold = true;
             }
         }
-        else _shownAt = double.NaN;
+        int language = LanguageIndex.Read(Prefs);
+        if (says != Says.Nothing && (language != _language || says != _says))
+        {
+            _language = language;
+            _says = says;
+            // A stored index that names no language keeps the English.
+            int shown = LanguageIndex.IsValid(language) ? language : LanguageIndex.English;
+            if (says == Says.NotSaved)
+            {
+                if (Title != null) Title.Text = StorageTexts.NotSaved[shown];
+                if (Hint != null) Hint.Text = StorageTexts.NotSavedHint[shown];
+            }
+            else
+            {
+                if (Title != null) Title.Text = StorageTexts.Unreadable[shown];
+                if (Hint != null) Hint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageTexts.UnreadableHint[shown], Path.GetFileName(DamagedCopy()));
+            }
+            if (TagTitle != null) TagTitle.Text = StorageTexts.NotSaved[shown];
+        }
         if (Strip.ActiveSelf != (show && full)) Strip.SetActive(show && full);
         if (Tag.ActiveSelf != (show && !full)) Tag.SetActive(show && !full);
     }
+
+    // The copy of the progress file, else of the run history (once something has opened it: the notice
+    // opens no file of its own), that the start found damaged and set aside.
+    private string? DamagedCopy() => Prefs.DamagedCopy ?? Host.OpenedHistory?.DamagedCopy;
 }
 
 /// <summary>

@@ -126,6 +126,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>The run history if something has opened it already (reading this opens nothing).</summary>
+    public HistoryStore? OpenedHistory => _history;
+
     /// <summary>Writes part of the drawn frame to a file (set by the window; null headless).</summary>
     public IFrameCapture? Capture { get; set; }
 

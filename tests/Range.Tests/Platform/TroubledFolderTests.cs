@@ -159,6 +159,40 @@ public class TroubledFolderTests
         Assert.False(notice.Showing);
     }
 
+    // A damaged progress file is set aside and the game starts near empty: the player is told, in their
+    // language as far as it could be read, that the old file is kept and under which name; once only.
+    [Theory]
+    [InlineData("preferences")]
+    [InlineData("history")]
+    public void A_damaged_file_set_aside_at_the_start_is_told_to_the_player_for_a_while(string which)
+    {
+        using var dir = new TempFolder();
+        // Cut short in its last entry: the language before it still reads.
+        if (which == "preferences") File.WriteAllText(dir.File("preferences.json"), Of(At(StoredKeys.Langauge, 2), At(StoredKeys.HightScore, 500))[..^8]);
+        else
+        {
+            File.WriteAllText(dir.File("preferences.json"), Of(At(StoredKeys.Langauge, 2), At(StoredKeys.PlayCounts, 1)));
+            File.WriteAllBytes(dir.File(HistoryStore.FileName), Enumerable.Range(0, 8192).Select(i => (byte)(i * 37)).ToArray());
+        }
+        using var host = RangeGame.Start(new HostOptions { DataFolder = dir.Path, Seed = 1 });
+        var notice = StorageNotice.Attach(host);
+        // The menu reads the record (its RECORDS button counts the stars), which opens the history.
+        host.Scenes.LoadNow("Menu");
+        host.RunFrames(3);
+        var copy = Path.GetFileName(host.Prefs.DamagedCopy ?? host.OpenedHistory?.DamagedCopy)!;
+        Assert.Contains(".damaged-", copy);
+        Assert.True(notice.ShowingInFull);
+        Assert.Equal(StorageTexts.Unreadable.Spanish, notice.Title!.Text);
+        Assert.Contains(copy, notice.Hint!.Text);
+        Assert.StartsWith("El archivo estaba dañado", notice.Hint.Text);
+
+        host.RunSeconds(StorageNotice.FullSeconds + 1);
+        Assert.False(notice.Showing);
+        host.Scenes.LoadNow("Menu");
+        host.RunFrames(3);
+        Assert.False(notice.Showing);
+    }
+
     [MountFact]
     public void The_debug_log_cuts_back_a_line_the_full_disk_cut_short_and_goes_on_once_there_is_room()
     {
