@@ -48,6 +48,13 @@ public static class HistoryTexts
     public static readonly LocalText ResultFailed = new("failed", "falhou", "fallida", "gagal");
     public static readonly LocalText ResultRestarted = new("restarted", "reiniciada", "reiniciada", "diulang");
     public static readonly LocalText ResultLeft = new("left", "abandonada", "abandonada", "ditinggalkan");
+    public static readonly LocalText ReplayUnplayable = new("This run's replay cannot be played: ", "O replay desta partida não pode ser reproduzido: ",
+        "La repetición de esta partida no se puede reproducir: ", "Tayangan ulang permainan ini tidak dapat diputar: ");
+    public static readonly LocalText ReplayGone = new("it is no longer in the data folder", "ele não está mais na pasta de dados",
+        "ya no está en la carpeta de datos", "berkasnya sudah tidak ada di folder data");
+    public static readonly LocalText ReplayDamaged = new("the file is damaged", "o arquivo está danificado", "el archivo está dañado", "berkasnya rusak");
+    public static readonly LocalText ReplayNewer = new("a newer version of the game made it", "uma versão mais nova do jogo o criou",
+        "lo hizo una versión más nueva del juego", "dibuat oleh versi game yang lebih baru");
 
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
     public static IEnumerable<LocalText> All() =>
@@ -55,6 +62,7 @@ public static class HistoryTexts
         NewBest, Points, Accuracy, Time, Records, Sheet, Save, Export, Back, SavedTo, NotSaved, TargetSheet, Shots, Hits, Misses, HeadShots,
         Hostages, Bottles, ExtremeSpread, MeanRadius, NoShots, Level, Stars, BestPoints, BestAccuracy, Attempts, Completed, Runs, TimePlayed,
         MostUsedGun, Attempt, Goal, RecentRuns, NoRuns, ResultCompleted, ResultFailed, ResultRestarted, ResultLeft,
+        ReplayUnplayable, ReplayGone, ReplayDamaged, ReplayNewer,
         new LocalText(Star, Star, Star, Star),
         new LocalText(Play, Play, Play, Play),
     ];

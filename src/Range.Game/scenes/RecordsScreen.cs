@@ -149,7 +149,33 @@ public sealed class RecordsScreen : Behaviour
     public void WatchRun(int line)
     {
         if (line < 0 || line >= Recent.Length || Recent[line] is not { Replay: { } replay }) return;
-        if (Host.Options.DataFolder is { } folder) Host.Shell.WatchReplay(Path.Combine(folder, replay));
+        if (Host.Options.DataFolder is not { } folder) return;
+        var path = Path.Combine(folder, replay);
+        // The replay's own window would only close again on a file that is gone or damaged: say so here.
+        if (Unplayable(path) is { } why)
+        {
+            int lang = LanguageIndex.Read(Prefs);
+            if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+            if (ExportNote != null) ExportNote.Text = HistoryTexts.ReplayUnplayable[lang] + why[lang];
+            Log.Info($"Replay {path} not opened: {why.English}");
+            return;
+        }
+        Host.Shell.WatchReplay(path);
+    }
+
+    private static LocalText? Unplayable(string path)
+    {
+        if (DataFiles.KindOf(path) != DataFileKind.Regular) return HistoryTexts.ReplayGone;
+        try
+        {
+            Range.Platform.Replays.ReplayFile.Read(path);
+            return null;
+        }
+        catch (Range.Platform.Replays.ReplayFileException e)
+        {
+            return e.Problem == Range.Platform.Replays.ReplayProblem.NewerVersion ? HistoryTexts.ReplayNewer : HistoryTexts.ReplayDamaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return HistoryTexts.ReplayGone; }
     }
 
     /// <summary>Opens a recent run's target sheet.</summary>

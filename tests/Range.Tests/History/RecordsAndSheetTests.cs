@@ -71,21 +71,45 @@ public class RecordsAndSheetTests
         Assert.StartsWith("#25   completed   64", screen.Recent[0].Text!.Text);
     }
 
-    [Fact]
-    public void A_recent_run_with_a_replay_offers_to_watch_it_and_one_without_does_not()
+    private static byte[]? _replay;
+    private static byte[] SomeReplay() => _replay ??= Replays.ReplayRig.Record(1, "perfect", 3).Bytes;
+
+    // ▶ opens the replay's own window, which would only close again on a file that is gone or damaged:
+    // then the screen says why instead, and opens nothing.
+    [Theory]
+    [InlineData("whole", null)]
+    [InlineData("missing", "This run's replay cannot be played: it is no longer in the data folder")]
+    [InlineData("cut short", "This run's replay cannot be played: the file is damaged")]
+    public void A_recent_run_with_a_replay_offers_to_watch_it_and_one_without_does_not(string file, string? said)
     {
         using var dir = new TempFolder();
+        const string replay = "replays/20260506-100000-L1.replay";
+        if (file != "missing")
+        {
+            Directory.CreateDirectory(dir.File("replays"));
+            var bytes = SomeReplay();
+            File.WriteAllBytes(dir.File(replay), file == "whole" ? bytes : bytes[..100]);
+        }
         var shell = new RecordingShell();
         using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path, Shell = shell }, h =>
         {
             Won(h, 1, 40, 0.8, 2);
-            h.Record(new RunRecord { Id = h.NewRunId(), Level = 1, Result = RunResult.Completed, Points = 44, Accuracy = 1, Stars = 2, Version = "t", Replay = "replays/20260506-100000-L1.replay" });
+            h.Record(new RunRecord { Id = h.NewRunId(), Level = 1, Result = RunResult.Completed, Points = 44, Accuracy = 1, Stars = 2, Version = "t", Replay = replay });
         });
         var screen = Open(host);
         Assert.True(screen.Recent[0].Watch!.Owner.ActiveSelf);
         Assert.False(screen.Recent[1].Watch!.Owner.ActiveSelf);
         screen.Recent[0].Watch!.Click();
-        Assert.Equal(Path.Combine(dir.Path, "replays/20260506-100000-L1.replay"), Assert.Single(shell.WatchedReplays));
+        if (said == null)
+        {
+            Assert.Equal(Path.Combine(dir.Path, replay), Assert.Single(shell.WatchedReplays));
+            Assert.Equal("", screen.ExportNote!.Text);
+        }
+        else
+        {
+            Assert.Empty(shell.WatchedReplays);
+            Assert.Equal(said, screen.ExportNote!.Text);
+        }
     }
 
     [Fact]
