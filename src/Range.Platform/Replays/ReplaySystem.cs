@@ -412,10 +412,14 @@ public sealed class ReplaySystem : IDisposable
                         Prune(Folder);
                     }
                 }
-                finally
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    lock (_gate) _finished.Add(new SavedReplay(path, bytes, run.Header, end, run.RunId));
+                    // A full disk: the replay is still handed on, in memory, so SAVE REPLAY on the end panel
+                    // hears of it (and says it could not be saved) instead of waiting for nothing.
+                    if (!_failureReported) _host.Log.Error($"Could not save a replay to {Folder}: {e.Message}");
+                    _failureReported = true;
                 }
+                lock (_gate) _finished.Add(new SavedReplay(path, bytes, run.Header, end, run.RunId));
                 SavedReplay saved;
                 lock (_gate) saved = _finished[^1];
                 Saved?.Invoke(saved);
@@ -431,12 +435,21 @@ public sealed class ReplaySystem : IDisposable
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
         // Written beside and renamed into place: a replay on disk is always whole.
         string tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: false);
         }
-        File.Move(tmp, path, overwrite: false);
+        catch
+        {
+            // Nothing half-written stays behind.
+            DataFiles.TryDelete(tmp);
+            throw;
+        }
         return path;
     }
 

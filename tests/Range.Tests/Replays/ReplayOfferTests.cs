@@ -1,12 +1,30 @@
 using Range.Game;
 using Range.Platform;
 using Range.Platform.Replays;
+using Range.Tests.Platform;
 using Xunit;
 
 namespace Range.Tests.Replays;
 
 public class ReplayOfferTests
 {
+    /// <summary>Plays level 1 the way the game reaches it, with the autoplay, until its completion panel is up.</summary>
+    private static GameManager CompleteLevelOne(GameHost host)
+    {
+        host.Scenes.LoadNow(RangeGame.FirstScene);
+        host.Frame(ReplayRig.Step);
+        MenuManager.LevelNo = 1;
+        host.Scenes.Load(Levels.SceneFor(1)!);
+        var gm = (GameManager?)null;
+        for (int i = 0; i < 60 * 60 && gm?.LevelComplet?.ActiveInScene != true; i++)
+        {
+            host.Frame(ReplayRig.Step);
+            gm ??= host.Objects.FindFirst<GameManager>();
+        }
+        Assert.True(gm!.LevelComplet!.ActiveInScene);
+        return gm;
+    }
+
     [Fact]
     public void Watch_and_save_on_the_completion_panel_open_the_runs_replay_and_keep_a_named_copy_that_plays()
     {
@@ -17,17 +35,7 @@ public class ReplayOfferTests
             var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off", [Autoplay.SettingKey] = "perfect" };
             using (var host = RangeGame.CreateHost(new HostOptions { Seed = 3, DataFolder = dir.FullName, Shell = shell, Settings = settings }))
             {
-                host.Scenes.LoadNow(RangeGame.FirstScene);
-                host.Frame(ReplayRig.Step);
-                MenuManager.LevelNo = 1;
-                host.Scenes.Load(Levels.SceneFor(1)!);
-                var gm = (GameManager?)null;
-                for (int i = 0; i < 60 * 60 && gm?.LevelComplet?.ActiveInScene != true; i++)
-                {
-                    host.Frame(ReplayRig.Step);
-                    gm ??= host.Objects.FindFirst<GameManager>();
-                }
-                Assert.True(gm!.LevelComplet!.ActiveInScene);
+                var gm = CompleteLevelOne(host);
                 host.Objects.FindByName("ReplaySave")!.Get<Button>()!.Click();
                 host.Objects.FindByName("ReplayWatch")!.Get<Button>()!.Click();
                 for (int i = 0; i < 600 && (shell.WatchedReplays.Count == 0 || host.Objects.FindByName("ReplayNotice")!.Get<TextLabel>()!.Text.Length == 0); i++)
@@ -52,5 +60,28 @@ public class ReplayOfferTests
             }
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    // On a full disk the run's replay cannot be written: SAVE REPLAY used to wait for it for ever and say
+    // nothing. Now it says the replay could not be saved, and no half-written file stays behind.
+    [MountFact]
+    public void Save_replay_on_a_full_disk_says_it_could_not_be_saved_and_leaves_nothing_half_written()
+    {
+        using var disk = MountedFolder.SmallDisk(512);
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [SettingKeys.Ads] = "off", [Autoplay.SettingKey] = "perfect" };
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 3, DataFolder = disk.Path, Settings = settings });
+        CompleteLevelOne(host);
+        host.Prefs.Flush();
+        disk.Fill();
+        host.Objects.FindByName("ReplaySave")!.Get<Button>()!.Click();
+        var notice = host.Objects.FindByName("ReplayNotice")!.Get<TextLabel>()!;
+        for (int i = 0; i < 600 && notice.Text.Length == 0; i++)
+        {
+            host.Replays.WaitForWrites();
+            host.Frame(ReplayRig.Step);
+        }
+        Assert.Equal(ReplayTexts.NotSaved.English, notice.Text);
+        var replays = Path.Combine(disk.Path, RunReplays.FolderName);
+        if (Directory.Exists(replays)) Assert.Empty(Directory.GetFiles(replays, "*.tmp"));
     }
 }
