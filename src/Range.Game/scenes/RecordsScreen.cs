@@ -79,8 +79,7 @@ public sealed class RecordsScreen : Behaviour
     public void Refresh()
     {
         var history = Host.History;
-        int lang = LanguageIndex.Read(Prefs);
-        if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+        int lang = Language();
         var inv = CultureInfo.InvariantCulture;
         foreach (var row in Rows)
         {
@@ -138,8 +137,7 @@ public sealed class RecordsScreen : Behaviour
     /// <summary>Writes the history as CSV into the data folder and says where.</summary>
     public void Export()
     {
-        int lang = LanguageIndex.Read(Prefs);
-        if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+        int lang = Language();
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
         var (path, problem) = Host.History.ExportToDataFolder(name);
         if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
@@ -154,13 +152,19 @@ public sealed class RecordsScreen : Behaviour
         // The replay's own window would only close again on a file that is gone or damaged: say so here.
         if (Unplayable(path) is { } why)
         {
-            int lang = LanguageIndex.Read(Prefs);
-            if (!LanguageIndex.IsValid(lang)) lang = LanguageIndex.English;
+            int lang = Language();
             if (ExportNote != null) ExportNote.Text = HistoryTexts.ReplayUnplayable[lang] + why[lang];
             Log.Info($"Replay {path} not opened: {why.English}");
             return;
         }
         Host.Shell.WatchReplay(path);
+    }
+
+    // The stored language; English when it names none.
+    private int Language()
+    {
+        int lang = LanguageIndex.Read(Prefs);
+        return LanguageIndex.IsValid(lang) ? lang : LanguageIndex.English;
     }
 
     private static LocalText? Unplayable(string path)

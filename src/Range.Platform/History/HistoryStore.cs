@@ -185,13 +185,9 @@ public sealed class HistoryStore : IDisposable
     /// <summary>Moves a damaged file (and its write-ahead log) aside; false, with a log line, when it cannot be moved.</summary>
     private bool MoveAside(string path, string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
+            var target = DataFiles.MoveAside(path, "damaged");
             // The write-ahead log belongs to the damaged file; the shared-memory index is rebuilt.
             if (File.Exists(path + "-wal")) File.Move(path + "-wal", target + "-wal");
             if (File.Exists(path + "-shm")) File.Delete(path + "-shm");

@@ -345,16 +345,14 @@ public sealed class PreferenceStore
     private void ClearTheTemporaryFile(string temp)
     {
         var kind = DataFiles.KindOf(temp);
-        bool link = kind != DataFileKind.Directory && new FileInfo(temp).LinkTarget != null;
-        if (kind == DataFileKind.Regular && !link) { DataFiles.TryDelete(temp); return; }
-        if (kind == DataFileKind.Missing && !link) return;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = temp + ".moved-" + stamp;
-        for (int n = 1; DataFiles.KindOf(target) != DataFileKind.Missing || File.Exists(target); n++) target = $"{temp}.moved-{stamp}-{n}";
+        if (new FileInfo(temp).LinkTarget == null)
+        {
+            if (kind == DataFileKind.Missing) return;
+            if (kind == DataFileKind.Regular) { DataFiles.TryDelete(temp); return; }
+        }
         try
         {
-            if (kind == DataFileKind.Directory && !link) Directory.Move(temp, target);
-            else File.Move(temp, target);
+            var target = DataFiles.MoveAside(temp, "moved");
             Log.Error($"Something that is not a save's temporary file was at {temp}, in the way of every save; moved aside as {Path.GetFileName(target)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -365,14 +363,9 @@ public sealed class PreferenceStore
 
     private void SetAside(string path, string problem, int kept)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + ".damaged-" + stamp;
-        for (int n = 1; DataFiles.KindOf(target) != DataFileKind.Missing || File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            // A rename moves whatever is there (a file, a folder, a link), never what a link points to.
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
+            var target = DataFiles.MoveAside(path, "damaged");
             DamagedCopy = target;
             Log.Error($"Preferences file {path} is damaged ({problem}); moved aside as {Path.GetFileName(target)}; kept {kept} readable key(s)");
         }

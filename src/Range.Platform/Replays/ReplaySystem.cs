@@ -235,7 +235,7 @@ public sealed class ReplaySystem : IDisposable
     public int Format { get; internal set; } = ReplayFile.FormatVersion;
 
     /// <summary>Slice as format 1 files were recorded: over every object, the ad layer's included.</summary>
-    internal bool LegacySlices { get => Format < 2; set => Format = value ? 1 : ReplayFile.FormatVersion; }
+    private bool LegacySlices => Format < 2;
 
     private void HashSlice()
     {

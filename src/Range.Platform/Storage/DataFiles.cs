@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -121,6 +122,22 @@ public static class DataFiles
             TryDelete(tempPath);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="path"/> (a file, a folder, a link: a rename never moves what a
+    /// link points to) beside it as <c>{path}.{label}-&lt;time&gt;</c>, numbered when that is taken; answers
+    /// where it went. Throws the system's <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when it cannot be moved.
+    /// </summary>
+    public static string MoveAside(string path, string label)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.{label}-{stamp}";
+        for (int n = 1; KindOf(target) != DataFileKind.Missing || File.Exists(target); n++) target = $"{path}.{label}-{stamp}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
+        return target;
     }
 
     /// <summary>Removes a file when it is there; never throws.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Range.Game;
 using Range.Platform;
+using Range.Tests.Platform;
 using Xunit;
 
 namespace Range.Tests.Menu;
@@ -52,23 +53,19 @@ public class GunShopTests
     [InlineData(3, 1100, 100)]
     public void The_save_a_purchase_makes_at_once_holds_both_the_gun_and_the_price_paid(int gun, int earnings, int after)
     {
-        var dir = Directory.CreateTempSubdirectory("range-shop-");
-        try
-        {
-            using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.FullName });
-            StoredKeys.HightScore.Set(host.Prefs, earnings);
-            host.Prefs.Flush();
-            host.Scenes.LoadNow("Guns");
-            host.RunFrames(2);
-            var shop = host.Objects.FindFirst<GunManager>()!;
-            if (gun == 2) shop.BuyG2(); else shop.BuyG3();
-            // No frame after the press: only the purchase's own save has been asked for.
-            while (host.Prefs.IsWriting) Thread.Sleep(1);
-            var onDisk = PreferenceStore.ReadOnlyCopy(dir.FullName, new DebugLog());
-            Assert.Equal(after, StoredKeys.HightScore.Get(onDisk));
-            Assert.Equal(StoredKeys.Owned, StoredKeys.GunOwned(gun).Get(onDisk));
-        }
-        finally { dir.Delete(recursive: true); }
+        using var dir = new TempFolder();
+        using var host = RangeGame.CreateHost(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path });
+        StoredKeys.HightScore.Set(host.Prefs, earnings);
+        host.Prefs.Flush();
+        host.Scenes.LoadNow("Guns");
+        host.RunFrames(2);
+        var shop = host.Objects.FindFirst<GunManager>()!;
+        if (gun == 2) shop.BuyG2(); else shop.BuyG3();
+        // No frame after the press: only the purchase's own save has been asked for.
+        while (host.Prefs.IsWriting) Thread.Sleep(1);
+        var onDisk = PreferenceStore.ReadOnlyCopy(dir.Path, new DebugLog());
+        Assert.Equal(after, StoredKeys.HightScore.Get(onDisk));
+        Assert.Equal(StoredKeys.Owned, StoredKeys.GunOwned(gun).Get(onDisk));
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public class ReplayAdsTests
     [Fact]
     public void A_format_one_replay_still_plays_and_checks_with_its_own_slices()
     {
-        var saved = ReplayRig.Record(3, "human", 17, formatOne: true);
+        var saved = ReplayRig.Record(3, "human", 17, format: 1);
         Assert.Equal(1, ReplayFile.Read(saved.Bytes).Version);
         var outcome = ReplayRig.Play(saved.Bytes);
         Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");

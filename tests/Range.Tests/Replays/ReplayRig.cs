@@ -13,10 +13,9 @@ internal static class ReplayRig
     /// Plays a level with the autoplay (none when <paramref name="autoplay"/> is null: the input source
     /// plays) until its end panel has been up two seconds, then leaves for the menu; answers the recorded replay.
     /// </summary>
-    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, bool formatOne = false, int? format = null, IClock? clock = null)
+    public static SavedReplay Record(int level, string? autoplay, int seed, Action<PreferenceStore>? prefs = null, Func<int, float>? step = null, Action<GameHost, int>? perFrame = null, IInputSource? input = null, bool ads = false, int? format = null, IClock? clock = null)
     {
         using var host = Start(level, autoplay, seed, prefs, input, ads, clock);
-        host.Replays.LegacySlices = formatOne;
         if (format is int f) host.Replays.Format = f;
         int frame = 0;
         double endAt = double.MaxValue;
