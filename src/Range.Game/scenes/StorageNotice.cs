@@ -51,9 +51,11 @@ public sealed class StorageNotice : Behaviour
         var notice = host.Build(b =>
         {
             var root = Ui.Canvas(b, "StorageNotice", SortOrder);
-            var strip = Panel(b, root, "StorageNotice_Strip", new(0, 178), new(1240, 116));
+            // Room for the hint's two lines even at the least text size of a small window, where the name of
+            // a kept copy would otherwise be cut off.
+            var strip = Panel(b, root, "StorageNotice_Strip", new(0, 193), new(1240, 146));
             var title = Ui.Label(b, strip, "StorageNotice_Title", StorageTexts.NotSaved.English, At.Top(0, 30).Sized(1180, 44), fontSize: 36, colour: new Colour(255, 214, 200));
-            var hint = Ui.Label(b, strip, "StorageNotice_Hint", StorageTexts.NotSavedHint.English, At.Top(0, 80).Sized(1200, 56), fontSize: 24);
+            var hint = Ui.Label(b, strip, "StorageNotice_Hint", StorageTexts.NotSavedHint.English, At.Top(0, 95).Sized(1200, 86), fontSize: 24);
             hint.Wrap = true;
             var tag = Panel(b, root, "StorageNotice_Tag", new(0, 126), new(560, 42));
             var tagTitle = Ui.Label(b, tag, "StorageNotice_TagTitle", StorageTexts.NotSaved.English, At.Center().Sized(540, 36), fontSize: 24, colour: new Colour(255, 214, 200));
