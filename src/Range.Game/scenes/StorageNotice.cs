@@ -6,8 +6,8 @@ namespace Range.Game;
 
 /// <summary>
 /// The notice that the player's progress is not being saved (the disk is full, the data folder is
-/// read-only), above every scene and kept across loads, while the store reports a save problem and gone
-/// as soon as a save works again. It first shows in full (what is wrong and what it means) below the top
+/// read-only), above every scene and kept across loads, while the store reports a save problem or the run
+/// history holds runs its file cannot take, and gone as soon as a save works again. It first shows in full (what is wrong and what it means) below the top
 /// row of the screen, then after <see cref="FullSeconds"/> shrinks to a small tag with its title only, out
 /// of the way of the screens. It takes no clicks, so nothing under it stops working. When the saved
 /// progress (or the run history) was found damaged at the start and set aside, the same strip says so
@@ -81,7 +81,8 @@ public sealed class StorageNotice : Behaviour
     public void Refresh()
     {
         if (Strip == null || Tag == null) return;
-        bool show = Prefs.SaveProblem != null;
+        // Runs the history holds in memory for a file that cannot take them count as progress not saved.
+        bool show = Prefs.SaveProblem != null || Host.OpenedHistory?.RunsWaiting == true;
         bool full = false;
         var says = Says.Nothing;
         if (show)

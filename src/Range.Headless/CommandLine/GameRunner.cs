@@ -184,6 +184,14 @@ public sealed class GameRunner
             _err.WriteLine($"The game ended with progress it could not save to {where}{why}.");
             if (code == ExitCodes.Ok) code = ExitCodes.NotSaved;
         }
+        // The host's closing records a run still being played; then the history tries its file once more.
+        host.Dispose();
+        hostOptions.History?.Dispose();
+        if (hostOptions.History is { RunsLost: > 0 } history)
+        {
+            _err.WriteLine($"The game ended with {history.RunsLost} run(s) it could not write to the run history in {history.Folder}.");
+            if (code == ExitCodes.Ok) code = ExitCodes.NotSaved;
+        }
         return code;
     }
 

@@ -9,7 +9,9 @@ namespace Range.Platform;
 /// transaction by the store's own worker thread, so a frame never waits for the disk. The levels'
 /// records (attempts, bests, stars) are read once when the store opens and kept up to date in memory,
 /// so the menu never queries the file. A file that cannot be opened or read is moved aside as
-/// <c>history.db.damaged-&lt;time&gt;</c> and a new one is started.
+/// <c>history.db.damaged-&lt;time&gt;</c> and a new one is started. A sound file that cannot be written
+/// (a full disk, a read-only file) is read into memory, where the runs wait until it can be written again:
+/// each run's end tries, and so does the close.
 /// </summary>
 public sealed class HistoryStore : IDisposable
 {
@@ -28,6 +30,14 @@ public sealed class HistoryStore : IDisposable
     private long _lastId;
     private RunRecord? _lastRecorded;
     private int _totalRuns;
+    // A sound file that could not be written: its path, the last run id it held when its runs were read into
+    // memory, and what it still lacks (the runs, and replays set later) for when it can be written again.
+    private string? _writeBackPath;
+    private long _writeBackBaseline;
+    private readonly List<RunRecord> _unwritten = new();
+    private readonly Dictionary<long, string?> _unwrittenReplays = new();
+    private bool _writeBackFailureReported, _disposed;
+    private volatile int _waiting;
 
     /// <summary>Opens the history of <paramref name="folder"/> (in memory when null).</summary>
     public HistoryStore(string? folder, DebugLog log)
@@ -61,9 +71,10 @@ public sealed class HistoryStore : IDisposable
             CloseConnection();
             FilePath = null;
             bool read = OpenCopyOf(path);
-            if (!read) LeftUnread = e.Message;
+            if (read) WriteBackLater(path);
+            else LeftUnread = e.Message;
             _log.Error($"History {path} cannot be written now ({e.Message}); "
-                + (read ? "its runs are read and this run's are kept in memory only" : "it cannot be read either; runs are kept in memory only this run"));
+                + (read ? "its runs are read, and this run's are kept in memory until it can be written" : "it cannot be read either; runs are kept in memory only this run"));
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException or InvalidCastException)
         {
@@ -103,6 +114,13 @@ public sealed class HistoryStore : IDisposable
     public string? LeftUnread { get; private set; }
     /// <summary>True when runs are kept in memory only.</summary>
     public bool InMemory => FilePath == null;
+    /// <summary>
+    /// True while ended runs wait in memory for a file that cannot take them now (a full disk, a read-only
+    /// file); false again once they are written. Safe from any thread.
+    /// </summary>
+    public bool RunsWaiting => _waiting > 0;
+    /// <summary>The runs that were still not written when the store closed: lost with this start.</summary>
+    public int RunsLost { get; private set; }
 
     private void OpenFile(string path)
     {
@@ -362,6 +380,7 @@ public sealed class HistoryStore : IDisposable
 
     private void Write(RunRecord run)
     {
+        bool keepInMemory = false;
         lock (_db)
         {
             if (_conn == null) return;
@@ -369,7 +388,17 @@ public sealed class HistoryStore : IDisposable
             {
                 WriteRun(_conn, run);
                 _writeFailureReported = false;
-                if (!InMemory) _log.Info($"Run {run.Id} recorded: level {run.Level}, {RunResults.Text(run.Result)}");
+                if (_writeBackPath != null) _waiting = Add(run);
+                else if (!InMemory) _log.Info($"Run {run.Id} recorded: level {run.Level}, {RunResults.Text(run.Result)}");
+            }
+            catch (SqliteException e) when (!InMemory && CannotWriteNow(e))
+            {
+                keepInMemory = true;
+                if (!KeepInMemory(run, e) && !_writeFailureReported)
+                {
+                    _writeFailureReported = true;
+                    _log.Error($"Could not write run {run.Id} to the history: {e.Message}");
+                }
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
             {
@@ -378,6 +407,152 @@ public sealed class HistoryStore : IDisposable
                 _log.Error($"Could not write run {run.Id} to the history: {e.Message}");
             }
         }
+        // A file that could not be written is tried again at every run's end: the disk may have room again.
+        if (_writeBackPath != null && !keepInMemory) TryWriteBack();
+    }
+
+    private void WriteBackLater(string path)
+    {
+        _writeBackPath = path;
+        _writeBackBaseline = _lastId;
+    }
+
+    /// <summary>
+    /// The file stopped taking runs (the disk filled, or it became read-only) while the game ran: its runs
+    /// are read into memory, where this run and the next ones join them until it can be written again.
+    /// False when even that fails; the file is then kept.
+    /// </summary>
+    private bool KeepInMemory(RunRecord run, SqliteException problem)
+    {
+        var file = _conn!;
+        var path = FilePath!;
+        SqliteConnection? memory = null;
+        try
+        {
+            long held = MaxId(file);
+            memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+            file.BackupDatabase(memory);
+            Exec(memory, "PRAGMA foreign_keys = ON;");
+            WriteRun(memory, run);
+            try { file.Dispose(); } catch (SqliteException) { }
+            _conn = memory;
+            FilePath = null;
+            _writeBackPath = path;
+            _writeBackBaseline = held;
+            _waiting = Add(run);
+            _log.Error($"Could not write run {run.Id} to the history ({problem.Message}); it and the next runs are kept in memory until {path} can be written");
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            memory?.Dispose();
+            _log.Error($"The history {path} could not be read into memory ({e.Message})");
+            return false;
+        }
+    }
+
+    private static long MaxId(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT coalesce(max(id), 0) FROM runs";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Writes the runs (and replays) kept in memory to the file that could not take them, and goes back to
+    /// the file when all are written. The file must not have changed meanwhile: runs another program
+    /// wrote would share ids with these.
+    /// </summary>
+    private void TryWriteBack()
+    {
+        // Under the database's lock, so that a replay set meanwhile is not missed; most tries end at the
+        // file's opening, and a sound one is read by its check in a few milliseconds.
+        lock (_db)
+        {
+            var path = _writeBackPath!;
+            if (_unwritten.Count == 0 && _unwrittenReplays.Count == 0) return;
+            SqliteConnection? file = null;
+            int written = 0;
+            try
+            {
+                if (!File.Exists(path))
+                {
+                    GiveUpWriteBack(path, "it is gone");
+                    return;
+                }
+                file = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
+                file.Open();
+                int version = HistorySchema.VersionOf(file);
+                if (version > HistorySchema.CurrentVersion) throw new NewerHistoryException(version);
+                Exec(file, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 200;");
+                using (var check = file.CreateCommand())
+                {
+                    check.CommandText = "PRAGMA quick_check";
+                    if (check.ExecuteScalar() as string != "ok") throw new InvalidDataException("the database's check fails");
+                }
+                HistorySchema.Migrate(file);
+                if (MaxId(file) > _writeBackBaseline) throw new InvalidDataException("it has runs this game did not write");
+                foreach (var run in _unwritten)
+                {
+                    WriteRun(file, run);
+                    written++;
+                    _writeBackBaseline = Math.Max(_writeBackBaseline, run.Id);
+                }
+                foreach (var (id, replay) in _unwrittenReplays)
+                {
+                    using var cmd = file.CreateCommand();
+                    cmd.CommandText = "UPDATE runs SET replay = $replay WHERE id = $id";
+                    cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
+                    cmd.Parameters.AddWithValue("$id", id);
+                    cmd.ExecuteNonQuery();
+                }
+                try { _conn?.Dispose(); } catch (SqliteException) { }
+                _conn = file;
+                file = null;
+                FilePath = path;
+                _writeBackPath = null;
+                _writeBackFailureReported = false;
+                _log.Info($"History {path} can be written again: the {_unwritten.Count} run(s) kept in memory are written to it");
+                _unwritten.Clear();
+                _unwrittenReplays.Clear();
+                _waiting = 0;
+            }
+            catch (Exception e) when (e is NewerHistoryException or InvalidDataException)
+            {
+                GiveUpWriteBack(path, e.Message);
+            }
+            catch (SqliteException e)
+            {
+                if (!_writeBackFailureReported) _log.Error($"History {path} still cannot be written ({e.Message}); runs stay in memory");
+                _writeBackFailureReported = true;
+            }
+            finally
+            {
+                try { file?.Dispose(); } catch (SqliteException) { }
+                // Those written are the file's now (a disk may fill again half-way).
+                if (_writeBackPath != null)
+                {
+                    _unwritten.RemoveRange(0, written);
+                    _waiting = _unwritten.Count;
+                }
+            }
+        }
+    }
+
+    private void GiveUpWriteBack(string path, string why)
+    {
+        _log.Error($"History {path} is not written again ({why}); this run's runs stay in memory only");
+        _writeBackPath = null;
+        _unwritten.Clear();
+        _unwrittenReplays.Clear();
+        _waiting = 0;
+    }
+
+    private int Add(RunRecord run)
+    {
+        _unwritten.Add(run);
+        return _unwritten.Count;
     }
 
     /// <summary>Writes one run and its shots in one transaction (replacing an earlier copy of the same id).</summary>
@@ -476,6 +651,7 @@ public sealed class HistoryStore : IDisposable
                 cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
                 cmd.Parameters.AddWithValue("$id", runId);
                 cmd.ExecuteNonQuery();
+                if (_writeBackPath != null) _unwrittenReplays[runId] = replay;
             }
             catch (SqliteException e) { _log.Error($"Could not set the replay of run {runId}: {e.Message}"); }
         }
@@ -716,6 +892,8 @@ public sealed class HistoryStore : IDisposable
     /// <summary>Writes every pending run, then closes the database.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Thread? worker;
         lock (_queueGate)
         {
@@ -724,6 +902,13 @@ public sealed class HistoryStore : IDisposable
             Monitor.PulseAll(_queueGate);
         }
         worker?.Join();
+        // One last try at the close: room may have been made since the last run.
+        if (_writeBackPath != null) TryWriteBack();
+        if (_writeBackPath != null && _unwritten.Count > 0)
+        {
+            RunsLost = _unwritten.Count;
+            _log.Error($"{RunsLost} run(s) could not be written to the history {_writeBackPath}; they are lost at the close");
+        }
         lock (_db)
         {
             try { _conn?.Dispose(); } catch (SqliteException) { }

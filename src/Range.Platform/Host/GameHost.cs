@@ -112,6 +112,7 @@ public sealed class GameHost : IDisposable
     public void TrackBackground(Task task, TimeSpan limit) => Background.Track(task, limit, FramesRun);
 
     private HistoryStore? _history;
+    private bool _disposed;
     private bool _ownsHistory;
 
     /// <summary>The player's run history (opened on first use when the options hand none in).</summary>
@@ -355,9 +356,11 @@ public sealed class GameHost : IDisposable
         if (Options.ThrowOnError) throw new InvalidOperationException($"Exception in {where}", e);
     }
 
-    /// <summary>Flushes the store and lets go of the current-host reference.</summary>
+    /// <summary>Flushes the store and lets go of the current-host reference (once; later calls do nothing).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         try { Closing?.Invoke(); }
         catch (Exception e) { Log.Error($"Exception while closing: {e.GetType().Name}: {e.Message}"); }
         Closing = null;

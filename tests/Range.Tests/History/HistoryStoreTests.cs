@@ -172,6 +172,97 @@ public class HistoryStoreTests
         Assert.Equal(2, later.TotalRuns);
     }
 
+    // Runs played while the history could not be written wait in memory, and go into the file once it has
+    // room again: at the next run's end, or at the close. Before, they were gone at the close.
+    [MountTheory]
+    [InlineData("at the next run")]
+    [InlineData("at the close")]
+    public void Runs_kept_in_memory_on_a_full_disk_are_written_once_it_has_room(string when)
+    {
+        using var dir = MountedFolder.SmallDisk(256);
+        using (var first = new HistoryStore(dir.Path, new DebugLog())) first.Record(Run(first.NewRunId(), points: 40));
+        var filler = dir.Fill();
+        var log = new DebugLog();
+        using (var store = new HistoryStore(dir.Path, log))
+        {
+            Assert.True(store.InMemory);
+            store.Record(Run(store.NewRunId(), points: 55, shots: new ShotRecord { Time = 1, Kind = ShotKind.Head, X = 1, Y = 2, Points = 10 }));
+            store.Flush();
+            Assert.True(store.InMemory);
+            File.Delete(filler);
+            if (when == "at the next run")
+            {
+                store.Record(Run(store.NewRunId(), level: 2, points: 70));
+                store.Flush();
+                Assert.False(store.InMemory);
+                store.SetReplay(3, "r3.replay");
+            }
+        }
+        Assert.Contains(log.Snapshot(), l => l.Text.Contains("can be written again", StringComparison.Ordinal));
+        using var later = new HistoryStore(dir.Path, new DebugLog());
+        Assert.False(later.InMemory);
+        Assert.Equal(when == "at the next run" ? 3 : 2, later.TotalRuns);
+        Assert.Equal(55, later.Level(1)!.BestPoints);
+        Assert.Single(later.Run(2)!.ShotList);
+        if (when == "at the next run") Assert.Equal("r3.replay", later.Run(3)!.Replay);
+    }
+
+    // The disk fills while the game runs: the run that could not be written still shows on the records
+    // screen, and is written with the next once there is room. Before, it was missing from both for good.
+    [MountFact]
+    public void A_run_that_meets_a_full_disk_waits_in_memory_and_is_written_with_the_next()
+    {
+        using var dir = MountedFolder.SmallDisk(256);
+        var log = new DebugLog();
+        // Enough shots that the run cannot fit in what the log file already holds.
+        var many = Enumerable.Range(0, 3000).Select(i => new ShotRecord { Time = i, Kind = ShotKind.Body, X = i, Y = -i, Points = 5 }).ToArray();
+        using (var store = new HistoryStore(dir.Path, log))
+        {
+            store.Record(Run(store.NewRunId(), points: 40));
+            store.Flush();
+            var filler = dir.Fill();
+            store.Record(Run(store.NewRunId(), points: 50, shots: many));
+            store.Flush();
+            Assert.True(store.InMemory);
+            Assert.Equal([40, 50], store.RunsOfLevel(1, 10).Select(r => r.Points));
+            Assert.Equal(3000, store.Run(2)!.ShotCount);
+            File.Delete(filler);
+            store.Record(Run(store.NewRunId(), points: 60));
+            store.Flush();
+            Assert.False(store.InMemory);
+        }
+        using var later = new HistoryStore(dir.Path, new DebugLog());
+        Assert.Equal([40, 50, 60], later.RunsOfLevel(1, 10).Select(r => r.Points));
+        Assert.Equal(many, later.Run(2)!.ShotList);
+    }
+
+    // Runs another program put in the file meanwhile would share ids with the ones waiting: the file is
+    // then left as it is and this start's runs stay in memory.
+    [MountFact]
+    public void A_file_that_gained_runs_meanwhile_is_not_written_over()
+    {
+        using var dir = MountedFolder.SmallDisk(256);
+        using (var first = new HistoryStore(dir.Path, new DebugLog())) first.Record(Run(first.NewRunId(), points: 40));
+        var filler = dir.Fill();
+        var log = new DebugLog();
+        using (var store = new HistoryStore(dir.Path, log))
+        {
+            store.Record(Run(store.NewRunId(), points: 55));
+            store.Flush();
+            File.Delete(filler);
+            using (var other = Open(dir.File(HistoryStore.FileName)))
+                HistoryStore.WriteRun(other, Run(2, level: 5, points: 99));
+            store.Record(Run(store.NewRunId(), points: 60));
+            store.Flush();
+            Assert.True(store.InMemory);
+            Assert.Equal([40, 55, 60], store.RunsOfLevel(1, 10).Select(r => r.Points));
+        }
+        Assert.Contains(log.Snapshot(), l => l.Text.Contains("not written again", StringComparison.Ordinal));
+        using var later = new HistoryStore(dir.Path, new DebugLog());
+        Assert.Equal(2, later.TotalRuns);
+        Assert.Equal(99, later.Run(2)!.Points);
+    }
+
     [Fact]
     public void A_file_from_a_newer_game_is_left_alone_and_this_run_is_kept_in_memory()
     {

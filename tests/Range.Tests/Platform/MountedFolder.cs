@@ -65,6 +65,21 @@ public sealed class MountedFolder : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// A plain folder whose <paramref name="fill"/> writes its files, with the one named
+    /// <paramref name="name"/> then made read-only by a bind mount over itself: the folder stays writable.
+    /// </summary>
+    public static MountedFolder WithReadOnlyFile(Action<MountedFolder> fill, string name)
+    {
+        var m = new MountedFolder();
+        Directory.CreateDirectory(m.Path);
+        fill(m);
+        var file = m.File(name);
+        m.MountOn(file, "--bind", file, file);
+        m.Run("mount", "-o", "remount,bind,ro", file);
+        return m;
+    }
+
     /// <summary>Fills the disk to its last byte with one file; answers its path (remove it to make room again).</summary>
     public string Fill()
     {
@@ -85,10 +100,12 @@ public sealed class MountedFolder : IDisposable
         return filler;
     }
 
-    private void Mount(params string[] args)
+    private void Mount(params string[] args) => MountOn(Path, args);
+
+    private void MountOn(string target, params string[] args)
     {
         Run("mount", args);
-        _mounts.Add(Path);
+        _mounts.Add(target);
     }
 
     private void Run(string program, params string[] args)
@@ -103,9 +120,9 @@ public sealed class MountedFolder : IDisposable
 
     public void Dispose()
     {
-        foreach (var _ in _mounts)
+        for (int i = _mounts.Count - 1; i >= 0; i--)
         {
-            try { Run("umount", "-l", Path); } catch (InvalidOperationException) { }
+            try { Run("umount", "-l", _mounts[i]); } catch (InvalidOperationException) { }
         }
         _base.Dispose();
     }

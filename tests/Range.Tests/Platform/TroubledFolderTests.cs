@@ -159,6 +159,42 @@ public class TroubledFolderTests
         Assert.False(notice.Showing);
     }
 
+    // The run history's file alone cannot be written (the folder can, so the progress saves): the runs of
+    // this start wait in memory, the player is told progress is not saved, and a run still not written at
+    // the close makes the exit say so. Before, nothing on screen told, and the game ended with 0.
+    [MountFact]
+    public void A_history_file_that_cannot_be_written_is_told_and_runs_it_lost_fail_the_exit()
+    {
+        using var dir = MountedFolder.WithReadOnlyFile(m =>
+        {
+            File.WriteAllText(m.File("preferences.json"), Of(At(StoredKeys.Langauge, 2), At(StoredKeys.PlayCounts, 1)));
+            using var store = new HistoryStore(m.Path, new DebugLog());
+            store.Record(Range.Tests.History.HistoryStoreTests.Run(store.NewRunId()));
+        }, HistoryStore.FileName);
+        var bytes = File.ReadAllBytes(dir.File(HistoryStore.FileName));
+        using (var host = RangeGame.Start(new HostOptions { DataFolder = dir.Path, Seed = 1 }))
+        {
+            var notice = StorageNotice.Attach(host);
+            host.Scenes.LoadNow("Menu");
+            host.RunFrames(3);
+            Assert.Equal(1, host.History.TotalRuns);
+            Assert.False(notice.Showing);
+            host.History.Record(Range.Tests.History.HistoryStoreTests.Run(host.History.NewRunId(), points: 70));
+            host.History.Flush();
+            host.RunFrames(2);
+            Assert.True(notice.ShowingInFull);
+            Assert.Equal(StorageTexts.NotSaved.Spanish, notice.Title!.Text);
+        }
+
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = Range.Headless.CommandLine.GameCommandLine.Run(["--data-dir", dir.Path, "--headless", "--level", "1", "--autoplay", "--frames", "900"],
+            o => new Range.Headless.CommandLine.GameRunner(o, output, err, null).Run(), output, err);
+        Assert.Equal(Range.Headless.CommandLine.ExitCodes.NotSaved, code);
+        Assert.Contains("could not write to the run history", err.ToString());
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File(HistoryStore.FileName)));
+    }
+
     // A damaged progress file is set aside and the game starts near empty: the player is told, in their
     // language as far as it could be read, that the old file is kept and under which name; once only.
     [Theory]
