@@ -543,9 +543,32 @@ public sealed class PreferenceStore
     private void WriteAtomically(string folder, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, FileName), temp = Path.Combine(folder, TempFileName), written = folder;
+        // A link in the file's place (to a synced folder, say) stays a link: the save goes to the file it
+        // ends at, renamed into place beside it. The rename would otherwise put a plain file where the link was.
+        if (LinkedFile(path) is { } target)
+        {
+            path = target;
+            temp = target + ".tmp";
+            written = Path.GetDirectoryName(target)!;
+        }
         // A failed write (a full disk) removes its temporary file: nothing half-written stays behind.
-        DataFiles.WriteWhole(Path.Combine(folder, FileName), Path.Combine(folder, TempFileName), bytes);
-        QueueDirectorySync(folder);
+        DataFiles.WriteWhole(path, temp, bytes);
+        QueueDirectorySync(written);
+    }
+
+    // The file a link at the preferences' place ends at: a regular file, or none yet in a folder that is
+    // there. Null for a plain file, and for a link that ends nowhere a file could be written.
+    private static string? LinkedFile(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        FileSystemInfo? target;
+        try { target = File.ResolveLinkTarget(path, returnFinalTarget: true); }
+        catch (IOException) { return null; }
+        if (target == null) return null;
+        var kind = DataFiles.KindOf(target.FullName);
+        if (kind == DataFileKind.Regular) return target.FullName;
+        return kind == DataFileKind.Missing && Directory.Exists(Path.GetDirectoryName(target.FullName)) ? target.FullName : null;
     }
 
     // The rename is made durable by syncing the folder too. That costs as much as the file's own sync,

@@ -360,6 +360,39 @@ public class TroubledFolderTests
         Assert.False(Path.Exists(dir.File(PreferenceStore.TempFileName)));
     }
 
+    // A player who keeps the progress elsewhere (a synced folder) through a link keeps the link: saves go to
+    // the file it ends at. Before, the first save put a plain file in the link's place, and the file the link
+    // pointed to was never written again. A link to a folder that is not there is replaced, as before, so
+    // saving still works.
+    [Theory]
+    [InlineData("to a file")]
+    [InlineData("to a file not made yet")]
+    [InlineData("to a folder that is gone")]
+    public void A_preferences_file_that_is_a_link_stays_one_and_saves_reach_its_file(string link)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        string data = dir.File("data"), synced = dir.File("synced");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(synced);
+        var real = Path.Combine(synced, "progress.json");
+        if (link == "to a file") File.WriteAllText(real, Saved);
+        var place = Path.Combine(data, PreferenceStore.FileName);
+        File.CreateSymbolicLink(place, link == "to a folder that is gone" ? Path.Combine(dir.File("gone"), "progress.json") : Path.Combine("..", "synced", "progress.json"));
+
+        var prefs = new PreferenceStore(data, new DebugLog());
+        if (link == "to a file") AssertProgress(prefs);
+        prefs.SetInt(StoredKeys.Unlock("L4").Name, 1);
+        prefs.Flush();
+
+        Assert.Null(prefs.SaveProblem);
+        bool kept = link != "to a folder that is gone";
+        Assert.Equal(kept, new FileInfo(place).LinkTarget != null);
+        if (kept) Assert.Contains(StoredKeys.Unlock("L4").Name, File.ReadAllText(real));
+        Assert.Equal(1, new PreferenceStore(data, new DebugLog()).GetInt(StoredKeys.Unlock("L4").Name));
+        Assert.DoesNotContain(Directory.GetFiles(data).Concat(Directory.GetFiles(synced)), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(OddKinds))]
     public void Settings_ads_and_links_that_are_not_a_file_are_reported_and_not_used(string kind)
