@@ -19,6 +19,9 @@ public static class HistoryTexts
     public static readonly LocalText Back = new("BACK", "VOLTAR", "VOLVER", "KEMBALI");
     public static readonly LocalText SavedTo = new("Saved to ", "Salvo em ", "Guardado en ", "Disimpan di ");
     public static readonly LocalText NotSaved = new("Could not save: ", "Não foi possível salvar: ", "No se pudo guardar: ", "Tidak dapat menyimpan: ");
+    // Why a save could not be made, after NotSaved.
+    public static readonly LocalText NoDataFolder = new("no data folder in this run", "esta sessão não tem pasta de dados", "esta sesión no tiene carpeta de datos", "sesi ini tidak punya folder data");
+    public static readonly LocalText NoWindow = new("nothing is drawn without a window", "nada é desenhado sem janela", "sin ventana no se dibuja nada", "tanpa jendela tidak ada yang digambar");
     public static readonly LocalText TargetSheet = new("TARGET SHEET", "FOLHA DE ALVO", "HOJA DE BLANCO", "KERTAS SASARAN");
     public static readonly LocalText Shots = new("SHOTS", "TIROS", "DISPAROS", "TEMBAKAN");
     public static readonly LocalText Hits = new("HITS", "ACERTOS", "ACIERTOS", "KENA");
@@ -59,7 +62,7 @@ public static class HistoryTexts
     /// <summary>Every text of this table, for the font's glyph set and the translation checks.</summary>
     public static IEnumerable<LocalText> All() =>
     [
-        NewBest, Points, Accuracy, Time, Records, Sheet, Save, Export, Back, SavedTo, NotSaved, TargetSheet, Shots, Hits, Misses, HeadShots,
+        NewBest, Points, Accuracy, Time, Records, Sheet, Save, Export, Back, SavedTo, NotSaved, NoDataFolder, NoWindow, TargetSheet, Shots, Hits, Misses, HeadShots,
         Hostages, Bottles, ExtremeSpread, MeanRadius, NoShots, Level, Stars, BestPoints, BestAccuracy, Attempts, Completed, Runs, TimePlayed,
         MostUsedGun, Attempt, Goal, RecentRuns, NoRuns, ResultCompleted, ResultFailed, ResultRestarted, ResultLeft,
         ReplayUnplayable, ReplayGone, ReplayDamaged, ReplayNewer,

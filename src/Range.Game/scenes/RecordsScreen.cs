@@ -139,7 +139,7 @@ public sealed class RecordsScreen : Behaviour
     {
         int lang = Language();
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
-        var (path, problem) = Host.History.ExportToDataFolder(name);
+        var (path, problem) = Host.History.Folder == null ? (null, HistoryTexts.NoDataFolder[lang]) : Host.History.ExportToDataFolder(name);
         if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
     }
 

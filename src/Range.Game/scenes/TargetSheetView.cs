@@ -131,7 +131,7 @@ public sealed class TargetSheetView : Behaviour
         var capture = Host.Capture;
         if (folder == null || capture == null)
         {
-            if (SaveNote != null) SaveNote.Text = HistoryTexts.NotSaved[lang] + (folder == null ? "no data folder" : "no window");
+            if (SaveNote != null) SaveNote.Text = HistoryTexts.NotSaved[lang] + (folder == null ? HistoryTexts.NoDataFolder : HistoryTexts.NoWindow)[lang];
             return;
         }
         var name = string.Format(CultureInfo.InvariantCulture, "sheet-{0}-{1}-{2:yyyyMMdd-HHmmss}.png", run.Id, GameplayScene.LevelName(run.Level), run.StartedAt);

@@ -213,7 +213,7 @@ public class RecordsAndSheetTests
         var sheet = Get<TargetSheetView>(host, "TargetSheet");
         sheet.Show(SheetRun());
         sheet.Save();
-        Assert.StartsWith("Could not save: ", sheet.SaveNote!.Text);
+        Assert.Equal("Could not save: nothing is drawn without a window", sheet.SaveNote!.Text);
 
         var capture = new FakeCapture();
         host.Capture = capture;
