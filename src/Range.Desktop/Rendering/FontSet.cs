@@ -177,7 +177,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
         if (!_fromFile)
         {
-            Small = Raylib.GetFontDefault();
+            // The built-in font lives with the window: before one opens it is empty, and once one has closed
+            // it points at memory given back, so without a window every letter takes the fallback width.
+            Small = Raylib.IsWindowReady() ? Raylib.GetFontDefault() : default;
             Large = Small;
         }
         ShareWithShapes();

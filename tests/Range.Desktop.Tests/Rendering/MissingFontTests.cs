@@ -1,4 +1,5 @@
 using Range.Desktop.Rendering;
+using Raylib_cs;
 using Xunit;
 
 namespace Range.Desktop.Tests.Rendering;
@@ -7,7 +8,22 @@ namespace Range.Desktop.Tests.Rendering;
 public class MissingFontTests
 {
     [Fact]
-    public void With_no_font_anywhere_the_built_in_font_is_used_said_once_and_text_still_lays_out()
+    public void With_no_font_anywhere_the_built_in_font_is_used_said_once_and_text_still_lays_out() => NoFontAnywhere().Dispose();
+
+    // The built-in font belongs to the window: once a window has closed it points at memory given back,
+    // which had made the letters' widths whatever that memory held next.
+    [WindowFact]
+    public void After_a_window_has_closed_the_built_in_fonts_widths_are_the_fallbacks()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "font");
+        Raylib.CloseWindow();
+        using var fonts = NoFontAnywhere();
+        Assert.Equal(fonts.Advance('?'), fonts.Advance('A'));
+        Assert.Equal(fonts.Advance('?'), fonts.Advance('W'));
+    }
+
+    private static FontSet NoFontAnywhere()
     {
         var empty = Directory.CreateTempSubdirectory("range-test-");
         string? path;
@@ -23,7 +39,7 @@ public class MissingFontTests
         Assert.Equal(FontLocator.Source.None, from);
 
         var errors = new List<string>();
-        using var fonts = new FontSet(path, _ => { }, errors.Add);
+        var fonts = new FontSet(path, _ => { }, errors.Add);
         fonts.EnsureLoaded();
         fonts.EnsureLoaded();
 
@@ -38,5 +54,6 @@ public class MissingFontTests
         layout.Layout(fonts, 40, 300, 400, wrap: true, shrink: true);
         Assert.True(layout.LineCount >= 2);
         Assert.True(layout.MaxLineWidth <= 300 + 1e-3f);
+        return fonts;
     }
 }
