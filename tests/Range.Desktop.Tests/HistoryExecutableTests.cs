@@ -40,6 +40,33 @@ public partial class HistoryExecutableTests
         return list;
     }
 
+    // A run cut off by the game's end (the frame limit here; quit, the window closed and SIGTERM alike) pays
+    // the credits its last second's hits were still waiting for, so the earnings agree with the points of
+    // the run's record. Before, those credits were lost.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(90)]
+    public void A_run_cut_off_by_the_games_end_pays_its_last_hits(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("range-history-");
+        try
+        {
+            var (code, _, err) = Run(dir.FullName, "--headless", "--level", "2", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(code == 0, err);
+            long points;
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(dir.FullName, HistoryStore.FileName)};Mode=ReadOnly;Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT points FROM runs WHERE result = 'left'";
+                points = (long)cmd.ExecuteScalar()!;
+            }
+            Assert.True(points > 0);
+            Assert.Equal(points, Range.Game.StoredKeys.HightScore.Get(new PreferenceStore(dir.FullName, new DebugLog())));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     [Fact]
     public void A_completed_a_failed_and_a_restarted_run_each_leave_their_row_and_the_export_lists_them()
     {

@@ -18,13 +18,18 @@ public sealed class ScoreManager : Behaviour
     // Label cache: strings are rebuilt only when the value or the language changes.
     private int _shownScore = int.MinValue, _shownDollar = int.MinValue, _shownLang = int.MinValue;
 
-    // Credits of hits still waiting out their second; paid early when the scene goes.
+    // Credits of hits still waiting out their second; paid early when the scene goes or the game closes.
     private readonly List<(int Ticket, int Points)> _waiting = new(32);
     private int _nextTicket;
+
+    private Action? _closing;
 
     protected override void OnCreate()
     {
         score = StoredKeys.HightScore.Get(Prefs, 0);
+        // The game closing (quit, the window closed, SIGTERM) pays them too, before the last save.
+        _closing = PayWaitingCredits;
+        Host.Closing += _closing;
     }
 
     protected override void Tick() => UpdateScore();
@@ -105,5 +110,9 @@ public sealed class ScoreManager : Behaviour
         }
     }
 
-    protected override void OnRemoved() => PayWaitingCredits();
+    protected override void OnRemoved()
+    {
+        PayWaitingCredits();
+        if (_closing != null) Host.Closing -= _closing;
+    }
 }

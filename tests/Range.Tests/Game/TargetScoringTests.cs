@@ -135,9 +135,13 @@ public class TargetScoringTests
         Assert.Equal(0, rig.Manager.targetSpawned);
     }
 
+    // The game closing (quit, the window closed, SIGTERM) is a leaving too: before, the last second's
+    // credits were lost, though the run's record counted them.
     [Theory]
     [InlineData("restart")]
     [InlineData("menu")]
+    [InlineData("the game closing")]
+    [InlineData("the game closing while paused")]
     public void A_credit_still_waiting_when_the_scene_is_left_is_paid_first(string how)
     {
         using var rig = new LevelRig(1);
@@ -145,6 +149,13 @@ public class TargetScoringTests
         rig.Host.Frame(LevelRig.Step);
         Assert.True(rig.ShootAt(LiveHeads(rig)[0].Owner));
         rig.Run(0.3f);
+        if (how.StartsWith("the game closing", StringComparison.Ordinal))
+        {
+            if (how.EndsWith("paused", StringComparison.Ordinal)) rig.Button("PauseButton").Click();
+            rig.Host.Dispose();
+            Assert.Equal(10, StoredKeys.HightScore.Get(rig.Host.Prefs));
+            return;
+        }
         if (how == "restart") rig.Manager.OnRestart(); else rig.Manager.MainMenu();
         rig.Host.Frame(LevelRig.Step);
         Assert.NotEqual("", rig.Host.Scenes.ActiveName);
