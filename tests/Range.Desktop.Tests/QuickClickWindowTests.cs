@@ -145,4 +145,31 @@ public sealed class QuickClickWindowTests
         Xdotool.Run("key", "F12");
         Assert.True(f.Until(() => ScreenNotice.For(f.Host).Showing == NoticeTexts.ScreenshotNotKept[0]), "F12 said nothing");
     }
+
+    // Full screen or a resize in play moves the captured pointer's centre; the game must not take that for
+    // a movement of the mouse. Before, with the pointer away from the window's new centre, the view
+    // jumped by 20 degrees.
+    [WindowTheory]
+    [InlineData("full screen")]
+    [InlineData("smaller")]
+    public void The_window_changing_in_play_leaves_the_aim_where_it_was(string change)
+    {
+        using var f = new Fixture("Classic");
+        var brief = f.Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
+        Assert.True(f.Until(() => brief.ActiveInScene), "no briefing");
+        brief.Get<Button>()!.Click();
+        var set = f.Host.Objects.FindFirst<WeaponSet>()!;
+        Assert.True(f.Until(() => f.Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer");
+        f.Frames(10);
+        var (yaw, pitch) = (set.Yaw, set.Pitch);
+        // The pointer away from where the window's centre will be, then the window moved and changed.
+        Xdotool.Run("mousemove", "100", "100");
+        Xdotool.Run("windowmove", "--sync", f.Id, "640", "360");
+        f.Frames(10);
+        if (change == "full screen") f.Window.ToggleFullscreen();
+        else Xdotool.Run("windowsize", "--sync", f.Id, "640", "360");
+        f.Frames(30);
+        Assert.True(Math.Abs(set.Yaw - yaw) < 0.2 && Math.Abs(set.Pitch - pitch) < 0.2, $"the view moved from {yaw:0.000}, {pitch:0.000} to {set.Yaw:0.000}, {set.Pitch:0.000}");
+        if (change == "full screen") f.Window.ToggleFullscreen();
+    }
 }

@@ -17,6 +17,9 @@ internal sealed class RaylibInput : IInputSource
     private static readonly Dictionary<int, int> KeyIndex = BuildKeyIndex();
     private bool _captured;
     private int _skipDelta;
+    private (int, int, Vector2) _lastFrame;
+    // Frames of movement dropped after the window changes its size or place.
+    private const int ReshapeSkip = 3;
     private readonly Queue<bool>[] _keyChanges = NewQueues(KeyMap.Length);
     private readonly bool[] _keyNative = new bool[KeyMap.Length];
     private readonly bool[] _keyShown = new bool[KeyMap.Length];
@@ -186,6 +189,14 @@ internal sealed class RaylibInput : IInputSource
             wheel = Raylib.GetMouseWheelMove();
         }
         if (wheel != 0) input.AddWheel(wheel);
+        // The window changing its size or place (a resize, full screen) moves the captured pointer's centre,
+        // which the next movements report as a jump nobody made: those frames' movement is dropped.
+        var frame = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        if (frame != _lastFrame)
+        {
+            _lastFrame = frame;
+            if (_captured) _skipDelta = Math.Max(_skipDelta, ReshapeSkip);
+        }
         if (_captured)
         {
             var d = Raylib.GetMouseDelta();
