@@ -34,6 +34,17 @@ public sealed class QuickClickWindowTests
             Xdotool.Run("windowfocus", "--sync", Id);
         }
 
+        /// <summary>Presses the briefing's PLAY and waits until play holds the pointer and the gun is ready.</summary>
+        public WeaponSet Play()
+        {
+            var brief = Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
+            Assert.True(Until(() => brief.ActiveInScene), "no briefing");
+            brief.Get<Button>()!.Click();
+            var set = Host.Objects.FindFirst<WeaponSet>()!;
+            Assert.True(Until(() => Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer" + Log);
+            return set;
+        }
+
         public void Frames(int n)
         {
             for (int i = 0; i < n; i++) { Host.Frame(1 / 60f); Window.DrawFrame(Host); }
@@ -113,15 +124,32 @@ public sealed class QuickClickWindowTests
         Assert.True(Vector2.Distance(real, seen) <= 2, $"the pointer is drawn at {real} but the game has it at {seen}");
     }
 
+    // Escape in play frees the pointer onto RESUME, so a click still meant as a shot resumes the run. Before,
+    // it was freed at the window's centre, on RESTART, and that click threw the run away.
+    [WindowFact]
+    public void A_pause_by_its_key_frees_the_pointer_on_resume_and_a_tap_there_resumes()
+    {
+        using var f = new Fixture("Classic");
+        f.Play();
+        var gm = f.Host.Objects.FindFirst<GameManager>()!;
+        f.Frames(10);
+        Xdotool.Run("key", "Escape");
+        Assert.True(f.Until(() => gm.GamePaused!.ActiveInScene && !f.Host.Input.PointerCaptured), "Escape did not pause" + f.Log);
+        f.Frames(10);
+        var resume = f.Host.Objects.FindByName("Pause_Resume")!;
+        var centre = CanvasScaler.CanvasToWindow(resume.Rect!.WorldRect.Center, f.Host.Input.WindowSize);
+        Assert.True(Vector2.Distance(RealPointer(f), centre) <= 2, $"the pointer is at {RealPointer(f)}, RESUME's centre at {centre}");
+        Xdotool.Run("click", "1");
+        Assert.True(f.Until(() => !gm.GamePaused!.ActiveInScene && f.Host.Input.PointerCaptured), "the tap did not resume" + f.Log);
+        Assert.True(gm.RunStarted);
+        Assert.False(f.Host.Objects.FindByNameIncludingInactive("LoadingBar")?.ActiveInScene ?? false, "the tap restarted the run");
+    }
+
     [WindowFact]
     public void Two_quick_clicks_fire_two_shots_and_a_key_tap_is_seen()
     {
         using var f = new Fixture("Classic");
-        var brief = f.Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
-        Assert.True(f.Until(() => brief.ActiveInScene), "no briefing");
-        brief.Get<Button>()!.Click();
-        var set = f.Host.Objects.FindFirst<WeaponSet>()!;
-        Assert.True(f.Until(() => f.Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer");
+        var set = f.Play();
         // Past the moment after PLAY in which a press is not a shot.
         double since = f.Host.Time.UnscaledTime;
         Assert.True(f.Until(() => f.Host.Time.UnscaledTime > since + WeaponSet.BackInPlayGrace + 0.05), "the clock stood still");
@@ -155,11 +183,7 @@ public sealed class QuickClickWindowTests
     public void The_window_changing_in_play_leaves_the_aim_where_it_was(string change)
     {
         using var f = new Fixture("Classic");
-        var brief = f.Host.Objects.FindByName(GameplayScene.BriefingPlayButtonName)!;
-        Assert.True(f.Until(() => brief.ActiveInScene), "no briefing");
-        brief.Get<Button>()!.Click();
-        var set = f.Host.Objects.FindFirst<WeaponSet>()!;
-        Assert.True(f.Until(() => f.Host.Input.PointerCaptured && set.Equipped is { Ready: true }), "play never took the pointer");
+        var set = f.Play();
         f.Frames(10);
         var (yaw, pitch) = (set.Yaw, set.Pitch);
         // The pointer away from where the window's centre will be, then the window moved and changed.

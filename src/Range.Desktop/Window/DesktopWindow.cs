@@ -358,7 +358,13 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
             Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
             Raylib.DisableCursor();
         }
-        else Raylib.EnableCursor();
+        else
+        {
+            Raylib.EnableCursor();
+            // Where the game asked for it (a pause by the player's key), unless the player is in another window.
+            if (host.Input.FreePointerAt is { } at && Raylib.IsWindowFocused()) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        }
+        host.Input.FreePointerAt = null;
         _input.Captured = want;
     }
 

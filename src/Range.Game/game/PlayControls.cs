@@ -46,6 +46,14 @@ public sealed class PlayControls : Behaviour
         {
             PauseButton?.Click();
             play = InPlay;
+            // The freed pointer goes onto RESUME: at the window's centre it sat on RESTART, where a click
+            // still meant as a shot would have thrown the run away.
+            if (!play && ResumeButton?.Owner.Rect is { } resume)
+            {
+                // Where the panel will stand once placed for the window (it is placed at its first tick).
+                for (var o = ResumeButton.Owner.Parent; o != null; o = o.Parent) o.Get<WindowShapeLayout>()?.LayOutNow();
+                input.FreePointerAt = CanvasScaler.CanvasToWindow(resume.WorldRect.Center, input.WindowSize);
+            }
         }
         else if (!play && input.WentDown(Key.Escape) && Manager?.RatesUs != null && Manager.RatesUs.ActiveInScene)
         {
@@ -57,6 +65,7 @@ public sealed class PlayControls : Behaviour
             ResumeButton?.Click();
         }
         input.PointerCaptured = play;
+        if (play) input.FreePointerAt = null;
     }
 
     protected override void OnRemoved() => Input.PointerCaptured = false;

@@ -47,6 +47,9 @@ public abstract class WindowShapeLayout : Behaviour
     /// <inheritdoc/>
     protected override void Tick() => Refresh();
 
+    /// <summary>Lays the object out now if it needs it (a panel just shown is otherwise placed at its next tick).</summary>
+    public void LayOutNow() => Refresh();
+
     private void Refresh()
     {
         var canvas = BannerZone.Canvas(Host);

@@ -62,6 +62,11 @@ public sealed class InputState
     public float Wheel { get; private set; }
     /// <summary>Whether the game wants the pointer captured (first-person play).</summary>
     public bool PointerCaptured { get; set; }
+    /// <summary>
+    /// Where (window pixels) the window puts the pointer when it next lets it go while it has the focus, or
+    /// null for where it was held; the window clears it once used.
+    /// </summary>
+    public Vector2? FreePointerAt { get; set; }
     /// <summary>Whether the window has the keyboard focus (the desktop sets it).</summary>
     public bool HasFocus { get; set; } = true;
     /// <summary>Text typed this frame (printable characters).</summary>
