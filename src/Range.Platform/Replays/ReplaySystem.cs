@@ -79,8 +79,11 @@ public sealed class ReplaySystem : IDisposable
     /// <summary>How many of the newest replays are kept; older ones go unless <see cref="KeepAlways"/> holds them.</summary>
     public int KeepNewest { get; set; } = 200;
 
-    /// <summary>Replays kept whatever their age (a personal best's), by file name; asked on the worker.</summary>
-    public Func<string, bool>? KeepAlways { get; set; }
+    /// <summary>
+    /// The file names of replays kept whatever their age (a personal best's); asked once a prune, on the
+    /// worker. Null from it (a history that cannot be read) keeps every replay.
+    /// </summary>
+    public Func<IReadOnlySet<string>?>? KeepAlways { get; set; }
 
     /// <summary>Raised on the worker after a replay has been written.</summary>
     public event Action<SavedReplay>? Saved;
@@ -453,11 +456,13 @@ public sealed class ReplaySystem : IDisposable
         return path;
     }
 
-    /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that nothing else keeps.</summary>
+    /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that <see cref="KeepAlways"/> does not keep.</summary>
     public void Prune(string folder)
     {
         var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeepNewest) return;
+        IReadOnlySet<string>? keep = null;
+        if (KeepAlways != null && (keep = KeepAlways()) == null) return;
         // Names begin with the start time, so the newest sort last; the write time breaks ties.
         Array.Sort(files, static (a, b) =>
         {
@@ -465,11 +470,13 @@ public sealed class ReplaySystem : IDisposable
             return c != 0 ? c : b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
         });
         for (int i = KeepNewest; i < files.Length; i++)
-        {
-            if (KeepAlways?.Invoke(files[i].Name) == true) continue;
-            try { files[i].Delete(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {files[i].Name} not removed: {e.Message}"); }
-        }
+            if (keep?.Contains(files[i].Name) != true) Remove(files[i]);
+    }
+
+    private void Remove(FileInfo file)
+    {
+        try { file.Delete(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {file.Name} not removed: {e.Message}"); }
     }
 
     /// <summary>
