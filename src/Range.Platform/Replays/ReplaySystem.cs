@@ -433,7 +433,7 @@ public sealed class ReplaySystem : IDisposable
     private string WriteFile(string folder, ReplayHeader h, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
-        string stem = Game?.FileStem(h) ?? h.StartedAtUtc.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = Game?.FileStem(h) ?? h.StartedAtUtc.ToString(StartTime, System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, stem + ReplayFile.Extension);
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
         // Written beside and renamed into place: a replay on disk is always whole.
@@ -456,6 +456,10 @@ public sealed class ReplaySystem : IDisposable
         return path;
     }
 
+    // A replay's name begins with its run's start time, to the second; a later run started in the same
+    // second takes "-2", "-3" ... after the game's stem.
+    private const string StartTime = "yyyyMMdd-HHmmss";
+
     /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that <see cref="KeepAlways"/> does not keep.</summary>
     public void Prune(string folder)
     {
@@ -463,14 +467,25 @@ public sealed class ReplaySystem : IDisposable
         if (files.Length <= KeepNewest) return;
         IReadOnlySet<string>? keep = null;
         if (KeepAlways != null && (keep = KeepAlways()) == null) return;
-        // Names begin with the start time, so the newest sort last; the write time breaks ties.
-        Array.Sort(files, static (a, b) =>
-        {
-            int c = string.CompareOrdinal(b.Name, a.Name);
-            return c != 0 ? c : b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
-        });
-        for (int i = KeepNewest; i < files.Length; i++)
-            if (keep?.Contains(files[i].Name) != true) Remove(files[i]);
+        var newestFirst = files.Select(f => (File: f, Name: NameOrder(f.Name)))
+            .OrderByDescending(f => f.Name.Time, StringComparer.Ordinal)
+            .ThenByDescending(f => f.Name.Copy)
+            .ThenByDescending(f => f.File.LastWriteTimeUtc)
+            .Select(f => f.File)
+            .Skip(KeepNewest);
+        foreach (var file in newestFirst)
+            if (keep?.Contains(file.Name) != true) Remove(file);
+    }
+
+    /// <summary>A replay's start time as its name gives it, and which run of that second it is (1 for the first).</summary>
+    private static (string Time, int Copy) NameOrder(string fileName)
+    {
+        var stem = fileName[..^ReplayFile.Extension.Length];
+        int timeLength = Math.Min(stem.Length, StartTime.Length);
+        int dash = stem.LastIndexOf('-');
+        int copy = 1;
+        if (dash >= timeLength && int.TryParse(stem.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) copy = n;
+        return (stem[..timeLength], copy);
     }
 
     private void Remove(FileInfo file)

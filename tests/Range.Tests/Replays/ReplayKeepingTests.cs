@@ -91,4 +91,27 @@ public class ReplayKeepingTests
 
         Assert.Equal(names, Left(folder));
     }
+
+    // Oldest first. Runs started in one second share the time and are numbered from the second on; the
+    // write time only decides between names that say nothing more.
+    public static TheoryData<string[], int, bool> SameSecond => new()
+    {
+        { new[] { "20260301-120000-L14.replay", "20260301-120000-L14-2.replay", "20260301-120000-L14-9.replay", "20260301-120000-L14-10.replay", "20260301-120000-L14-11.replay" }, 2, false },
+        { new[] { "20260301-120000.replay", "20260301-120000-2.replay", "20260301-120000-10.replay" }, 1, false },
+        { new[] { "20260301-115959-L1-12.replay", "20260301-120000-L2.replay" }, 1, false },
+        { new[] { "20260301-120000-L2.replay", "20260301-120000-L1.replay" }, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameSecond))]
+    public void Pruning_orders_runs_by_start_time_then_by_their_number_in_that_second(string[] oldestFirst, int keep, bool writtenInOrder)
+    {
+        using var dir = new TempFolder();
+        var folder = ReplaysOf(dir);
+        for (int i = 0; i < oldestFirst.Length; i++) Put(folder, oldestFirst[i], writtenInOrder ? Written.AddSeconds(i) : Written);
+        using var host = new GameHost(new HostOptions());
+        host.Replays.KeepNewest = keep;
+        host.Replays.Prune(folder);
+        Assert.Equal(oldestFirst[^keep..].Order(StringComparer.Ordinal), Left(folder));
+    }
 }
