@@ -437,7 +437,7 @@ public sealed class ReplaySystem : IDisposable
         string path = Path.Combine(folder, stem + ReplayFile.Extension);
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
         // Written beside and renamed into place: a replay on disk is always whole.
-        string tmp = path + ".tmp";
+        string tmp = path + Unfinished;
         try
         {
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -457,13 +457,20 @@ public sealed class ReplaySystem : IDisposable
     }
 
     // A replay's name begins with its run's start time, to the second; a later run started in the same
-    // second takes "-2", "-3" ... after the game's stem.
-    private const string StartTime = "yyyyMMdd-HHmmss";
+    // second takes "-2", "-3" ... after the game's stem. A write goes to the name with ".tmp" after it first.
+    private const string StartTime = "yyyyMMdd-HHmmss", Unfinished = ".tmp";
 
-    /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that <see cref="KeepAlways"/> does not keep.</summary>
+    /// <summary>
+    /// Removes the replays beyond the newest <see cref="KeepNewest"/> that <see cref="KeepAlways"/> does not
+    /// keep, and what writes cut off (the game killed mid-write) left behind.
+    /// </summary>
     public void Prune(string folder)
     {
-        var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
+        var dir = new DirectoryInfo(folder);
+        // Writes happen one after another on this worker, in a data folder no other copy of the game writes:
+        // a half-written file here now is from a write that never finished.
+        foreach (var tmp in dir.GetFiles("*" + ReplayFile.Extension + Unfinished)) Remove(tmp);
+        var files = dir.GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeepNewest) return;
         IReadOnlySet<string>? keep = null;
         if (KeepAlways != null && (keep = KeepAlways()) == null) return;

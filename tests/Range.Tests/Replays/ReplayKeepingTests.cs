@@ -114,4 +114,17 @@ public class ReplayKeepingTests
         host.Replays.Prune(folder);
         Assert.Equal(oldestFirst[^keep..].Order(StringComparer.Ordinal), Left(folder));
     }
+
+    [Fact]
+    public void Pruning_removes_what_writes_cut_off_left_behind()
+    {
+        using var dir = new TempFolder();
+        var folder = ReplaysOf(dir);
+        Put(folder, "20260301-120000-L1.replay", Written);
+        Put(folder, "20260301-120000-L1-2.replay.tmp", Written);
+        Put(folder, "20260302-080000-L3.replay.tmp", Written);
+        using var host = new GameHost(new HostOptions());
+        host.Replays.Prune(folder);
+        Assert.Equal(new[] { "20260301-120000-L1.replay" }, Left(folder));
+    }
 }
