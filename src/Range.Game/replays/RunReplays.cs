@@ -29,7 +29,10 @@ public sealed class RunReplays : IReplayGame
             host.Replays.Folder = Path.Combine(folder, FolderName);
             host.Replays.Recording = true;
             // A replay of a run that holds a personal best outlives the newest-200 rule.
-            host.Replays.KeepAlways = name => host.History.HoldsBest(FolderName + "/" + name);
+            host.Replays.KeepAlways = () => host.History.ReplaysHoldingBests()?
+                .Where(r => r.StartsWith(FolderName + "/", StringComparison.Ordinal))
+                .Select(r => r[(FolderName.Length + 1)..])
+                .ToHashSet(StringComparer.Ordinal);
             // The run's row names its replay, as a path in the data folder ("replays/....replay").
             host.Replays.Saved += r =>
             {

@@ -676,29 +676,37 @@ public sealed class HistoryStore : IDisposable
     }
 
     /// <summary>
-    /// Whether the completed run whose replay is <paramref name="replay"/> holds one of its level's bests (most
-    /// points, best accuracy, fastest win). Safe from any thread; a history it cannot read keeps the replay.
+    /// The replays (as the runs name them) of the completed runs holding a level's bests: most points, best
+    /// accuracy, fastest win, one run each, the first to reach it on a tie. Asked in one query, safe from any
+    /// thread; null when the history cannot be read, and every replay is then to be kept.
     /// </summary>
-    public bool HoldsBest(string replay)
+    public HashSet<string>? ReplaysHoldingBests()
     {
+        var replays = new HashSet<string>(StringComparer.Ordinal);
         lock (_db)
         {
-            if (_conn == null) return false;
+            if (_conn == null) return replays;
             try
             {
                 using var cmd = _conn.CreateCommand();
-                cmd.CommandText =
-                    "SELECT EXISTS (SELECT 1 FROM runs r WHERE r.replay = $replay AND r.result = 'completed' AND ("
-                    + " r.points >= (SELECT MAX(points) FROM runs WHERE level = r.level AND result = 'completed')"
-                    + " OR r.accuracy >= (SELECT MAX(accuracy) FROM runs WHERE level = r.level AND result = 'completed')"
-                    + " OR r.duration_s <= (SELECT MIN(duration_s) FROM runs WHERE level = r.level AND result = 'completed')))";
-                cmd.Parameters.AddWithValue("$replay", replay);
-                return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) != 0;
+                // The holder is chosen before its replay is looked at: a best whose run has no replay keeps none.
+                cmd.CommandText = """
+                    SELECT replay FROM (
+                        SELECT replay,
+                               row_number() OVER (PARTITION BY level ORDER BY points DESC, id) AS by_points,
+                               row_number() OVER (PARTITION BY level ORDER BY accuracy DESC, id) AS by_accuracy,
+                               row_number() OVER (PARTITION BY level ORDER BY duration_s, id) AS by_time
+                        FROM runs WHERE result = 'completed')
+                    WHERE replay IS NOT NULL AND (by_points = 1 OR by_accuracy = 1 OR by_time = 1)
+                    """;
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) replays.Add(r.GetString(0));
+                return replays;
             }
             catch (SqliteException e)
             {
                 _log.Error($"Could not read the history: {e.Message}");
-                return true;
+                return null;
             }
         }
     }

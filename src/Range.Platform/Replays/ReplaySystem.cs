@@ -79,8 +79,11 @@ public sealed class ReplaySystem : IDisposable
     /// <summary>How many of the newest replays are kept; older ones go unless <see cref="KeepAlways"/> holds them.</summary>
     public int KeepNewest { get; set; } = 200;
 
-    /// <summary>Replays kept whatever their age (a personal best's), by file name; asked on the worker.</summary>
-    public Func<string, bool>? KeepAlways { get; set; }
+    /// <summary>
+    /// The file names of replays kept whatever their age (a personal best's); asked once a prune, on the
+    /// worker. Null from it (a history that cannot be read) keeps every replay.
+    /// </summary>
+    public Func<IReadOnlySet<string>?>? KeepAlways { get; set; }
 
     /// <summary>Raised on the worker after a replay has been written.</summary>
     public event Action<SavedReplay>? Saved;
@@ -430,11 +433,11 @@ public sealed class ReplaySystem : IDisposable
     private string WriteFile(string folder, ReplayHeader h, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
-        string stem = Game?.FileStem(h) ?? h.StartedAtUtc.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = Game?.FileStem(h) ?? h.StartedAtUtc.ToString(StartTime, System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, stem + ReplayFile.Extension);
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}{ReplayFile.Extension}");
         // Written beside and renamed into place: a replay on disk is always whole.
-        string tmp = path + ".tmp";
+        string tmp = path + Unfinished;
         try
         {
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -453,23 +456,49 @@ public sealed class ReplaySystem : IDisposable
         return path;
     }
 
-    /// <summary>Removes the replays beyond the newest <see cref="KeepNewest"/> that nothing else keeps.</summary>
+    // A replay's name begins with its run's start time, to the second; a later run started in the same
+    // second takes "-2", "-3" ... after the game's stem. A write goes to the name with ".tmp" after it first.
+    private const string StartTime = "yyyyMMdd-HHmmss", Unfinished = ".tmp";
+
+    /// <summary>
+    /// Removes the replays beyond the newest <see cref="KeepNewest"/> that <see cref="KeepAlways"/> does not
+    /// keep, and what writes cut off (the game killed mid-write) left behind.
+    /// </summary>
     public void Prune(string folder)
     {
-        var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
+        var dir = new DirectoryInfo(folder);
+        // Writes happen one after another on this worker, in a data folder no other copy of the game writes:
+        // a half-written file here now is from a write that never finished.
+        foreach (var tmp in dir.GetFiles("*" + ReplayFile.Extension + Unfinished)) Remove(tmp);
+        var files = dir.GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeepNewest) return;
-        // Names begin with the start time, so the newest sort last; the write time breaks ties.
-        Array.Sort(files, static (a, b) =>
-        {
-            int c = string.CompareOrdinal(b.Name, a.Name);
-            return c != 0 ? c : b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
-        });
-        for (int i = KeepNewest; i < files.Length; i++)
-        {
-            if (KeepAlways?.Invoke(files[i].Name) == true) continue;
-            try { files[i].Delete(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {files[i].Name} not removed: {e.Message}"); }
-        }
+        IReadOnlySet<string>? keep = null;
+        if (KeepAlways != null && (keep = KeepAlways()) == null) return;
+        var newestFirst = files.Select(f => (File: f, Name: NameOrder(f.Name)))
+            .OrderByDescending(f => f.Name.Time, StringComparer.Ordinal)
+            .ThenByDescending(f => f.Name.Copy)
+            .ThenByDescending(f => f.File.LastWriteTimeUtc)
+            .Select(f => f.File)
+            .Skip(KeepNewest);
+        foreach (var file in newestFirst)
+            if (keep?.Contains(file.Name) != true) Remove(file);
+    }
+
+    /// <summary>A replay's start time as its name gives it, and which run of that second it is (1 for the first).</summary>
+    private static (string Time, int Copy) NameOrder(string fileName)
+    {
+        var stem = fileName[..^ReplayFile.Extension.Length];
+        int timeLength = Math.Min(stem.Length, StartTime.Length);
+        int dash = stem.LastIndexOf('-');
+        int copy = 1;
+        if (dash >= timeLength && int.TryParse(stem.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) copy = n;
+        return (stem[..timeLength], copy);
+    }
+
+    private void Remove(FileInfo file)
+    {
+        try { file.Delete(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _host.Log.Error($"Old replay {file.Name} not removed: {e.Message}"); }
     }
 
     /// <summary>

@@ -361,6 +361,34 @@ public class HistoryStoreTests
         Assert.Equal(3, store.TotalStars);
     }
 
+    // Every win of a goal level ends on the goal's points, so ties are the rule: each best is held by the
+    // first run to reach it, and a later run that only equals it holds nothing.
+    [Fact]
+    public void Each_best_of_a_level_is_held_by_the_first_run_to_reach_it()
+    {
+        using var store = new HistoryStore(null, new DebugLog());
+        (int Level, RunResult Result, int Points, double Accuracy, double Seconds, string? Replay)[] runs =
+        {
+            (1, RunResult.Completed, 40, 0.5, 30, "r1"), // most points (every win has 40)
+            (1, RunResult.Completed, 40, 0.8, 30, "r2"), // best accuracy
+            (1, RunResult.Completed, 40, 0.8, 12, "r3"), // fastest win; equals the best accuracy
+            (1, RunResult.Completed, 40, 0.6, 12, "r4"), // equals the fastest win
+            (1, RunResult.Failed, 60, 0.9, 10, "r5"), // better at everything, but not won
+            (1, RunResult.Completed, 40, 0.5, 30, "r6"),
+            (2, RunResult.Completed, 20, 0.3, 40, "r7"), // a level's own bests, however low
+            (3, RunResult.Completed, 50, 0.9, 10, null), // from before replays were kept
+            (3, RunResult.Completed, 50, 0.9, 10, "r9"),
+        };
+        foreach (var r in runs)
+        {
+            var run = Run(store.NewRunId(), level: r.Level, result: r.Result, points: r.Points, accuracy: r.Accuracy, duration: r.Seconds);
+            run.Replay = r.Replay;
+            store.Record(run);
+        }
+        store.Flush();
+        Assert.Equal(new[] { "r1", "r2", "r3", "r7" }, store.ReplaysHoldingBests()!.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void The_export_is_rfc4180_with_a_header_and_one_row_per_run_in_the_invariant_culture()
     {
