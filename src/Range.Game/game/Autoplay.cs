@@ -88,6 +88,9 @@ public sealed class Autoplay : Behaviour
         _weapons ??= gm.WeaponNo;
         var ws = _weapons;
         if (ws == null || !ws.IsLive || gm.isLevelCompleted || gm.isLevelFailed) return;
+        // Not after the run has ended (MENU or RESTART pressed, the scene still loading out): such a shot
+        // would count in the earnings and in no run.
+        if (gm.Recorder is { HasEnded: true }) return;
         if (gm.GamePlay == null || !gm.GamePlay.ActiveInScene) return;
         var gun = ws.Equipped;
         if (gun == null || !gun.Ready) return;

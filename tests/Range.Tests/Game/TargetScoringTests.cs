@@ -164,6 +164,30 @@ public class TargetScoringTests
         Assert.Equal(10, StoredKeys.HightScore.Get(rig.Host.Prefs));
     }
 
+    // The autoplay stops with the run: its shots while MENU loaded the menu counted in the earnings and in
+    // no run, so the record had fewer points than the earnings got.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_autoplay_fires_nothing_once_the_run_has_ended(int seconds)
+    {
+        using var dir = new Range.Tests.Platform.TempFolder();
+        var script = dir.File("menu.script");
+        File.WriteAllText(script, $"expect \"Objective\" 30\nclick @MissionPlay\nautoplay on\nwait {seconds}\nkey Escape\nclick @Pause_Menu\nexpect \"PLAY\" 30\nwait 1\n");
+        var data = dir.File("data");
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = Range.Headless.CommandLine.GameCommandLine.Run(["--data-dir", data, "--headless", "--level", "12", "--gun", "1", "--seed", "7", "--script", script],
+            o => new Range.Headless.CommandLine.GameRunner(o, output, err, null).Run(), output, err);
+        Assert.True(code == 0, err.ToString());
+        using var history = new HistoryStore(data, new DebugLog());
+        var run = history.RunsOfLevel(12, 5).Single();
+        Assert.Equal(RunResult.Left, run.Result);
+        Assert.True(run.Points > 0);
+        Assert.Equal(run.Points, StoredKeys.HightScore.Get(new PreferenceStore(data, new DebugLog())));
+    }
+
     [Fact]
     public void A_hostage_hit_shows_minus_five_in_red_and_costs_points_then_earnings()
     {
