@@ -5,6 +5,8 @@ public static class HistoryTexts
 {
     /// <summary>The star drawn for each star earned (and, dimmed, for each still to earn).</summary>
     public const string Star = "★";
+    /// <summary>A star not won (the records table shows three, won or not).</summary>
+    public const string NoStar = "☆";
     /// <summary>The mark on a recent run's replay button, the same in every language.</summary>
     public const string Play = "▶";
 
@@ -67,6 +69,7 @@ public static class HistoryTexts
         MostUsedGun, Attempt, Goal, RecentRuns, NoRuns, ResultCompleted, ResultFailed, ResultRestarted, ResultLeft,
         ReplayUnplayable, ReplayGone, ReplayDamaged, ReplayNewer,
         new LocalText(Star, Star, Star, Star),
+        new LocalText(NoStar, NoStar, NoStar, NoStar),
         new LocalText(Play, Play, Play, Play),
     ];
 

@@ -190,7 +190,7 @@ public sealed class RecordsScreen : Behaviour
     }
 
     /// <summary>Three stars as text, earned ones first.</summary>
-    public static string StarText(int stars) => new string('★', Math.Clamp(stars, 0, 3)) + new string('☆', 3 - Math.Clamp(stars, 0, 3));
+    public static string StarText(int stars) => new string(HistoryTexts.Star[0], Math.Clamp(stars, 0, 3)) + new string(HistoryTexts.NoStar[0], 3 - Math.Clamp(stars, 0, 3));
 
     /// <summary>Seconds played as hours and minutes ("1 h 05 min", "12 min").</summary>
     public static string Played(double seconds)

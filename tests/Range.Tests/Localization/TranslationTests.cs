@@ -35,7 +35,7 @@ public class TranslationTests
         foreach (var t in StorageTexts.All()) yield return ("storage notice", t);
         foreach (var t in ProfileTexts.All()) yield return ("profile text", t);
         foreach (var t in HouseAdTexts.All()) yield return ("house ad copy", t);
-        foreach (var t in HistoryTexts.All().Where(t => t.English is not (HistoryTexts.Star or HistoryTexts.Play))) yield return ("record text", t);
+        foreach (var t in HistoryTexts.All().Where(t => t.English is not (HistoryTexts.Star or HistoryTexts.NoStar or HistoryTexts.Play))) yield return ("record text", t);
         // An English-only caption (the others' labels carry their own prefix) is left out here.
         foreach (var t in ScoreTexts.All().Where(t => t.English.Length > 0 && t.Portuguese.Length > 0)) yield return ("score prefix", t);
     }
@@ -107,6 +107,8 @@ public class TranslationTests
                 foreach (var rune in s.EnumerateRunes())
                     Assert.True(glyphs.Contains(rune.Value), $"{where}: U+{rune.Value:X4} missing");
         foreach (var c in "•ñçãÚÍõêÉ") Assert.Contains(c, glyphs);
+        // The records table's stars, won and not: a missing one drew as "?" until the font was built again.
+        foreach (var c in RecordsScreen.StarText(1)) Assert.Contains(c, glyphs);
         for (int c = 0x20; c <= 0x7E; c++) Assert.Contains(c, glyphs);
         foreach (var c in "ñÑáÁàâãçéêíóôõúüÜ¿¡") Assert.Contains(c, glyphs);
         Assert.DoesNotContain('\n', glyphs);
