@@ -296,15 +296,21 @@ public sealed class AdOverlay
         }
         if (tall)
         {
+            // The picture and the texts under it keep between the top row (the badge, the close button) and
+            // the bar along the bottom: on a window only a little taller than wide (4:3) the stack moves up
+            // and the picture gets smaller, where INSTALL had gone under the bar.
+            const float Top = 110, Bottom = 60, TextsBelow = 40 + 590;
             float side = MathF.Min(600, MathF.Min(canvas.X - 160, canvas.Y * 0.36f));
-            Set(frame, new(0.5f, 0.3f), Vector2.Zero, new(side, side));
+            side = MathF.Max(120, MathF.Min(side, canvas.Y - Top - Bottom - TextsBelow));
+            float centre = MathF.Max(Top + side / 2, MathF.Min(canvas.Y * 0.3f, canvas.Y - Bottom - TextsBelow - side / 2));
+            var anchor = new Vector2(0.5f, 0);
+            Set(frame, anchor, new(0, centre), new(side, side));
             float w = canvas.X - 120;
-            var texts = new Vector2(0.5f, 0.3f);
-            float below = side / 2 + 40;
-            Set(_title.Owner.Rect!, texts, new(0, below + 90), new(w, 170));
-            Set(_genre.Owner.Rect!, texts, new(0, below + 210), new(w, 60));
-            Set(_tagline.Owner.Rect!, texts, new(0, below + 340), new(w, 180));
-            Set(_install.Owner.Rect!, texts, new(0, below + 530), new(MathF.Min(520, w), 120));
+            float below = centre + side / 2 + 40;
+            Set(_title.Owner.Rect!, anchor, new(0, below + 90), new(w, 170));
+            Set(_genre.Owner.Rect!, anchor, new(0, below + 210), new(w, 60));
+            Set(_tagline.Owner.Rect!, anchor, new(0, below + 340), new(w, 180));
+            Set(_install.Owner.Rect!, anchor, new(0, below + 530), new(MathF.Min(520, w), 120));
         }
         else
         {

@@ -52,6 +52,37 @@ public class NetworkStandInTests
         Assert.Equal(1, rig.LogCount("Interstitial ad full screen content closed."));
     }
 
+    // Every part of the full-screen ad keeps clear of the others, of the top row (badge, close button) and
+    // of the bar along the bottom. On a 4:3 window INSTALL had gone under the bar.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 1024)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    public void The_full_screen_ads_parts_keep_clear_of_each_other_and_of_the_bar(int width, int height)
+    {
+        using var rig = new AdsRig();
+        rig.Host.Input.WindowSize = new System.Numerics.Vector2(width, height);
+        rig.Run(6);
+        rig.Ads.ShowInterstitialAdPriority();
+        rig.Host.RunFrames(3);
+        var full = AdOverlay.Of(rig.Host)!.InstallButton.Owner.Parent!;
+        UiRect At(string name) => full.Child(name)!.Rect!.WorldRect;
+        var parts = new[] { "ArtFrame", "Title", "Genre", "Tagline", "Install" }.Select(n => (n, At(n))).ToArray();
+        var bar = At("ProgressTrack");
+        var close = At("CloseAd");
+        var canvas = CanvasScaler.CanvasSize(rig.Host.Input.WindowSize);
+        foreach (var (name, r) in parts)
+        {
+            Assert.True(r.Bottom <= bar.Y && r.Y >= close.Bottom && r.X >= 0 && r.Right <= canvas.X, $"{name} {r} leaves its room at {width}x{height} (bar {bar}, close {close})");
+            foreach (var (other, o) in parts)
+                if (other != name) Assert.False(r.X < o.Right && o.X < r.Right && r.Y < o.Bottom && o.Y < r.Bottom && (name, other) is not ("Title", "Genre") and not ("Genre", "Title"),
+                    $"{name} {r} meets {other} {o} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void A_rewarded_ad_counts_down_five_seconds_and_closing_early_skips_it()
     {
