@@ -262,7 +262,7 @@ public static class GameplayScene
         // In play.
         var play = Ui.Node(b, canvas, "GamePlay");
         gm.GamePlay = play;
-        ScaledLayer.On(play);
+        var layer = ScaledLayer.On(play);
         SightPicture(b, play, ws);
 
         // The clock sits just below the banner's place at the top centre, so it is in sight the whole run.
@@ -308,6 +308,7 @@ public static class GameplayScene
         var pause = Ui.Button(b, play, "PauseButton", "II", At.TopRight(-70, 60).Sized(84, 84), style: ButtonStyle.Secondary);
         ClearOfBanner.On(pause.Owner);
         gm.PauseButton = pause.Owner;
+        layer.Row.AddRange(new[] { pointsBox, timeBox, pause.Owner });
 
         var pop = Ui.Label(b, play, "AddScore", "", At.Center(90, -70).Sized(220, 80), fontSize: 56, colour: Colour.White.WithAlpha(0));
         pop.Owner.Add(new Animator()).OnTrigger("Score", ScorePop());

@@ -26,10 +26,18 @@ public static class InterfaceScale
 
 /// <summary>
 /// Scales a layer that fills the canvas (the in-play display) by the interface scale: laid out on a canvas
-/// 1/scale as large and drawn scaled up to the window, so what is anchored to a corner stays there.
+/// 1/scale as large and drawn scaled up to the window, so what is anchored to a corner stays there. On a
+/// window too narrow for its <see cref="Row"/> at that scale, the layer is scaled down just as far as the
+/// row's boxes stand side by side again.
 /// </summary>
 public sealed class ScaledLayer : WindowShapeLayout
 {
+    /// <summary>Room kept between two boxes of the row, in interface units.</summary>
+    public const float RowGap = 12f;
+
+    /// <summary>Boxes along one edge (the top row: points, clock, counter, pause) that must never meet.</summary>
+    public readonly List<SceneObject> Row = new();
+
     /// <summary>Puts one on a stretched layer.</summary>
     public static ScaledLayer On(SceneObject o) => o.Add(new ScaledLayer());
 
@@ -37,7 +45,35 @@ public sealed class ScaledLayer : WindowShapeLayout
     protected override void Place(RectPlacement rect, Vector2 canvas)
     {
         float s = InterfaceScale.Of(Prefs);
+        ScaleTo(rect, canvas, s);
+        if (RowFits()) return;
+        // A smaller scale gives the anchored boxes more room between them: find the largest that fits.
+        float fits = 0, fails = s;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (fits + fails) / 2;
+            ScaleTo(rect, canvas, mid);
+            if (RowFits()) fits = mid;
+            else fails = mid;
+        }
+        ScaleTo(rect, canvas, fits > 0 ? fits : fails);
+    }
+
+    private static void ScaleTo(RectPlacement rect, Vector2 canvas, float s)
+    {
         rect.Scale = new Vector2(s, s);
         rect.SizeDelta = canvas * (1f / s - 1f);
+    }
+
+    private bool RowFits()
+    {
+        // Hidden boxes count too, so the display does not change size when one comes or goes.
+        var spans = new List<(float Left, float Right)>(Row.Count);
+        foreach (var o in Row)
+            if (o.Rect is { } r) spans.Add((r.WorldRect.X, r.WorldRect.Right));
+        spans.Sort((a, b) => a.Left.CompareTo(b.Left));
+        for (int i = 1; i < spans.Count; i++)
+            if (spans[i - 1].Right + RowGap > spans[i].Left) return false;
+        return true;
     }
 }

@@ -263,6 +263,10 @@ public static class MenuScene
             var sd = settings.Child("Dialog")!;
             Ui.Label(b, sd, "Settings_Title", ExtraTexts.Settings, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
             var (music, sound, sens) = SoundAndLanguage(sd, x: -380);
+            // The sensitivity row holds its caption and the distance per turn side by side: at the least text
+            // size they take 204 px together in the longest language (SENSIBILIDADE), so on a small window
+            // the dialog keeps the row wider than that, with room between them, at any interface scale.
+            sd.Get<FitToScreen>()!.LeastRow = (Texts.Sensitivity!.Owner.Rect!.SizeDelta.X, 214);
             var view = View(sd, x: 380);
 
             Texts.Setting_Earning = Ui.Label(b, sd, "Setting_Earning", "Total Earning: $" + ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.BottomLeft(330, -120).Sized(560, 44), fontSize: 32, colour: Theme.Accent, align: TextAlign.Left);

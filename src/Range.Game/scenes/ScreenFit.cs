@@ -211,13 +211,24 @@ public sealed class FitToScreen : WindowShapeLayout
     /// </summary>
     public SceneObject? KeepClearOf;
 
+    /// <summary>
+    /// A row of the panel, <c>Units</c> wide in the panel's own units, that is drawn at least <c>Pixels</c>
+    /// window pixels wide as far as the window holds the panel (nothing when zero). Texts are drawn no
+    /// smaller than a least size however far the panel shrinks, so a row of two of them side by side needs
+    /// that much room on a small window, whatever the interface scale.
+    /// </summary>
+    public (float Units, float Pixels) LeastRow;
+
     /// <summary>Puts one on a centred panel.</summary>
     public static FitToScreen On(SceneObject o, SceneObject? keepClearOf = null) => o.Add(new FitToScreen { KeepClearOf = keepClearOf });
 
     /// <inheritdoc/>
-    protected override bool Stale() => KeepClearOf?.Rect is { } r && r.WorldRect.Bottom != _clearOfBottom;
+    // Two windows of one shape share a canvas, but not their pixels: the least row is made again for each.
+    protected override bool Stale() => (KeepClearOf?.Rect is { } r && r.WorldRect.Bottom != _clearOfBottom)
+        || (LeastRow.Units > 0 && Host.Input.WindowSize != _window);
 
     private float _clearOfBottom = float.NaN;
+    private Vector2 _window;
 
     /// <inheritdoc/>
     protected override void Place(RectPlacement rect, Vector2 canvas)
@@ -234,7 +245,10 @@ public sealed class FitToScreen : WindowShapeLayout
             _clearOfBottom = clear.WorldRect.Bottom;
             top = MathF.Max(top, _clearOfBottom + BannerZone.Gap);
         }
-        float s = MathF.Min(InterfaceScale.Of(Prefs), MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
+        float s = InterfaceScale.Of(Prefs);
+        _window = Host.Input.WindowSize;
+        if (LeastRow.Units > 0) s = MathF.Max(s, LeastRow.Pixels / (LeastRow.Units * CanvasScaler.Scale(_window)));
+        s = MathF.Min(s, MathF.Min((canvas.X - 2 * Margin) / _size.X, (bottom - top) / _size.Y));
         rect.Scale = new Vector2(s, s);
         rect.AnchoredPosition = _rest;
         var r = rect.WorldRect;

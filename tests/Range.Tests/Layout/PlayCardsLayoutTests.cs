@@ -48,6 +48,46 @@ public class PlayCardsLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void The_displays_boxes_stand_apart_in_the_window_at_every_window_shape_and_interface_scale()
+    {
+        using var walk = new ScreenWalk();
+        var host = Level(walk, 1);
+        var display = host.Objects.FindByName("GamePlay")!;
+        // Portrait windows too narrow for the top row at 150 %, and one (640x1400) too narrow even at 100 %.
+        var narrow = new Vector2[] { new(720, 1280), new(720, 1000), new(640, 800), new(1000, 1900), new(640, 1400) };
+        var problems = new List<string>();
+        foreach (float scale in new[] { InterfaceScale.Min, 1f, InterfaceScale.Max })
+        {
+            InterfaceScale.Set(host.Prefs, scale);
+            foreach (var size in Windows.Concat(narrow))
+            {
+                host.Input.WindowSize = size;
+                host.RunFrames(3);
+                var canvas = CanvasScaler.CanvasSize(size);
+                var boxes = display.Children.Where(o => o.ActiveInScene && o.Get<Image>() != null).Select(o => (o.Name, Rect: o.Rect!.WorldRect)).ToList();
+                Assert.Equal(4, boxes.Count(b => b.Name is "PointsPanel" or "TimePanel" or "SoldierCounter" or "PauseButton"));
+                string at = $"{size.X}x{size.Y} at {scale}";
+                foreach (var (name, r) in boxes)
+                {
+                    if (r.X < -0.5f || r.Y < -0.5f || r.Right > canvas.X + 0.5f || r.Bottom > canvas.Y + 0.5f) problems.Add($"{at}: {name} {r} leaves the {canvas} window");
+                    foreach (var (other, o) in boxes)
+                        if (string.CompareOrdinal(name, other) < 0 && Overlap(r, o)) problems.Add($"{at}: {name} {r} meets {other} {o}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // Where the row has room the display keeps the chosen scale.
+        foreach (var (size, scale) in new (Vector2, float)[] { (new(800, 600), 1.5f), (new(1024, 768), 1.5f), (new(1000, 1900), 1f), (new(720, 1280), 1f), (new(1920, 1080), 0.8f) })
+        {
+            InterfaceScale.Set(host.Prefs, scale);
+            host.Input.WindowSize = size;
+            host.RunFrames(2);
+            Assert.Equal(scale, display.Rect!.Scale.X);
+        }
+    }
+
     [Theory]
     [InlineData(4, 34, 0.3f, "GameOver")]
     [InlineData(2, 60, 0f, "LevelComplet")]

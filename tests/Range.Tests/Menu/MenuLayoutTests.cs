@@ -40,6 +40,39 @@ public class MenuLayoutTests
         foreach (var kid in promo.Children.Where(o => o.Rect != null))
             Assert.True(Inside(kid.Rect!.WorldRect, promo.Rect!.WorldRect), $"{kid.Name} {kid.Rect.WorldRect} runs out of {promo.Rect.WorldRect}");
     }
+
+    // The settings' SENSITIVITY caption and its distance per turn share one row (both boxes span it). On a
+    // small window both are drawn at the least text size, where the widest pair, SENSIBILIDADE and
+    // "36.58 cm / 360° · 14.40 pol", takes 76 + 128 window pixels (measured in the window), whatever the
+    // interface scale.
+    private const float SensitivityTextsPixels = 76 + 128;
+
+    [Fact]
+    public void The_settings_sensitivity_row_holds_its_caption_and_turn_distance_side_by_side_at_every_scale()
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
+        m.Load("Menu", 3);
+        m.Obj("SettingsPanel").SetActive(true);
+        var dialog = m.Obj("SettingsPanel").Child("Dialog")!.Rect!;
+        // Resized in place, as a player would: 1920x1080, 640x360 and 1280x720 share one canvas, not their pixels.
+        var windows = new Vector2[] { new(1920, 1080), new(640, 360), new(1280, 720), new(800, 450), new(720, 1280) };
+        foreach (float scale in new[] { InterfaceScale.Min, 1f, InterfaceScale.Max })
+        {
+            InterfaceScale.Set(m.Prefs, scale);
+            foreach (var window in windows)
+            {
+                m.Host.Input.WindowSize = window;
+                m.Frames(2);
+                string at = $"{window.X}x{window.Y} at {scale}";
+                var canvas = CanvasScaler.CanvasSize(window);
+                Assert.True(Inside(dialog.WorldRect, new UiRect(0, 0, canvas.X, canvas.Y)), $"{at}: the dialog {dialog.WorldRect} leaves the window");
+                float row = m.Obj("Sensitivity_Turn").Rect!.WorldRect.Width * CanvasScaler.Scale(window);
+                Assert.True(row >= SensitivityTextsPixels + 6, $"{at}: the sensitivity row is {row:0.#} px, too narrow for its two texts");
+                // A window with room for the row keeps the chosen scale.
+                if (window.X >= 1280 && window.Y >= 720 && scale <= 1f) Assert.Equal(scale, dialog.Scale.X);
+            }
+        }
+    }
 }
 
 public class MenuKeyboardTests

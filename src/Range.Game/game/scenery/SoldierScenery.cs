@@ -62,6 +62,8 @@ public static class SoldierScenery
 
         var counterBox = Ui.Panel(b, hud, "SoldierCounter", At.TopRight(-270, 60).Sized(240, 84), Theme.PanelDark, corner: 14);
         ClearOfBanner.On(counterBox);
+        // It stands in the display's top row, between the clock and the pause button.
+        hud.Get<ScaledLayer>()?.Row.Add(counterBox);
         Ui.Panel(b, counterBox, "SoldierIcon", At.Center(-78, 0).Sized(30, 30), Theme.Danger, corner: 15);
         var text = Ui.Label(b, counterBox, "totalEnemyText", "0 / 0", At.Center(22, 0).Sized(160, 66), fontSize: 44);
 
