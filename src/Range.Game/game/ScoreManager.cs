@@ -27,9 +27,10 @@ public sealed class ScoreManager : Behaviour
     protected override void OnCreate()
     {
         score = StoredKeys.HightScore.Get(Prefs, 0);
-        // The game closing (quit, the window closed, SIGTERM) pays them too, before the last save.
+        // The game closing (quit, the window closed, SIGTERM) pays them too, before the last save (and after
+        // the run's replay is finished: a playback ends without a close, so what the close pays is not in it).
         _closing = PayWaitingCredits;
-        Host.Closing += _closing;
+        Host.Closed += _closing;
     }
 
     protected override void Tick() => UpdateScore();
@@ -113,6 +114,6 @@ public sealed class ScoreManager : Behaviour
     protected override void OnRemoved()
     {
         PayWaitingCredits();
-        if (_closing != null) Host.Closing -= _closing;
+        if (_closing != null) Host.Closed -= _closing;
     }
 }

@@ -136,6 +136,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised once when the host closes (the game is quitting), before anything is saved.</summary>
     public event Action? Closing;
 
+    /// <summary>
+    /// Raised once when the host closes, after <see cref="Closing"/> and after the replay of a run still
+    /// being recorded has been finished, before the last save: what changes here is saved, and is no part
+    /// of the run's replay (whose playback ends without a close).
+    /// </summary>
+    public event Action? Closed;
+
     /// <summary>Objects kept across scene loads live here.</summary>
     public Scene KeptObjects => _kept;
 
@@ -365,6 +372,9 @@ public sealed class GameHost : IDisposable
         catch (Exception e) { Log.Error($"Exception while closing: {e.GetType().Name}: {e.Message}"); }
         Closing = null;
         Replays.Dispose();
+        try { Closed?.Invoke(); }
+        catch (Exception e) { Log.Error($"Exception while closing: {e.GetType().Name}: {e.Message}"); }
+        Closed = null;
         try { Prefs.Flush(); } catch (Exception) { }
         if (_ownsHistory) _history?.Dispose();
         else _history?.Flush();
