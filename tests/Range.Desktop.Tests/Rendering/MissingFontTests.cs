@@ -15,7 +15,8 @@ public class MissingFontTests
     [WindowFact]
     public void After_a_window_has_closed_the_built_in_fonts_widths_are_the_fallbacks()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        // A plain window: the library keeps configuration flags from one window to the next, and a hidden
+        // one would leave every later window of this test run hidden.
         Raylib.InitWindow(64, 64, "font");
         Raylib.CloseWindow();
         using var fonts = NoFontAnywhere();
