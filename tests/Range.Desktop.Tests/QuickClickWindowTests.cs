@@ -126,13 +126,22 @@ public sealed class QuickClickWindowTests
 
     // Escape in play frees the pointer onto RESUME, so a click still meant as a shot resumes the run. Before,
     // it was freed at the window's centre, on RESTART, and that click threw the run away.
-    [WindowFact]
-    public void A_pause_by_its_key_frees_the_pointer_on_resume_and_a_tap_there_resumes()
+    // After the window has moved, letting the pointer go first puts it back where it was taken (now
+    // elsewhere in the window): that move must not win over RESUME.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_by_its_key_frees_the_pointer_on_resume_and_a_tap_there_resumes(bool windowMoved)
     {
         using var f = new Fixture("Classic");
         f.Play();
         var gm = f.Host.Objects.FindFirst<GameManager>()!;
         f.Frames(10);
+        if (windowMoved)
+        {
+            Xdotool.Run("windowmove", "--sync", f.Id, "100", "100");
+            f.Frames(10);
+        }
         Xdotool.Run("key", "Escape");
         Assert.True(f.Until(() => gm.GamePaused!.ActiveInScene && !f.Host.Input.PointerCaptured), "Escape did not pause" + f.Log);
         f.Frames(10);

@@ -348,8 +348,16 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
 
     private void SyncPointer(GameHost host)
     {
-        bool want = host.Input.PointerCaptured && Raylib.IsWindowFocused();
-        if (want == _input.Captured) return;
+        bool focused = Raylib.IsWindowFocused();
+        bool want = host.Input.PointerCaptured && focused;
+        if (want == _input.Captured)
+        {
+            // Asked for without a letting go in this frame (the pointer was given back to the game for a
+            // moment, an ad closed over the pause panel): put it there all the same.
+            if (!want && focused && host.Input.FreePointerAt is { } there) _input.PutPointer(there);
+            host.Input.FreePointerAt = null;
+            return;
+        }
         if (want)
         {
             // The system puts the pointer back where it was taken when it lets it go, and that move reaches
@@ -361,8 +369,8 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
         else
         {
             Raylib.EnableCursor();
-            // Where the game asked for it (a pause by the player's key), unless the player is in another window.
-            if (host.Input.FreePointerAt is { } at && Raylib.IsWindowFocused()) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+            // Where the game asked for it (the pause panel's RESUME), unless the player is in another window.
+            if (host.Input.FreePointerAt is { } at && focused) _input.PutPointer(at);
         }
         host.Input.FreePointerAt = null;
         _input.Captured = want;

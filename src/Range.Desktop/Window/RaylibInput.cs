@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IInputSource
     private bool _captured;
     private int _skipDelta;
     private (int, int, Vector2) _lastFrame;
+    private Vector2? _putAgain;
     // Frames of movement dropped after the window changes its size or place.
     private const int ReshapeSkip = 3;
     private readonly Queue<bool>[] _keyChanges = NewQueues(KeyMap.Length);
@@ -72,6 +73,17 @@ internal sealed class RaylibInput : IInputSource
             if (v != shown) return v;
         }
         return shown;
+    }
+
+    /// <summary>
+    /// Puts the free pointer at <paramref name="at"/> (window pixels), and again at the next poll: letting the
+    /// pointer go moves it back to where it was taken, and once the window has moved or changed size that
+    /// move arrives after this one and would have won.
+    /// </summary>
+    public void PutPointer(Vector2 at)
+    {
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        _putAgain = at;
     }
 
     /// <summary>Set by the window while it holds the pointer captured.</summary>
@@ -206,7 +218,9 @@ internal sealed class RaylibInput : IInputSource
         else
         {
             _skipDelta = 0;
+            if (_putAgain is { } again) Raylib.SetMousePosition((int)again.X, (int)again.Y);
             input.SetPointer(Raylib.GetMousePosition());
         }
+        _putAgain = null;
     }
 }

@@ -36,6 +36,8 @@ public sealed class PlayControls : Behaviour
     {
         bool play = InPlay;
         var input = Input;
+        // Held until now: by play, or by an ad closed over the pause panel, which hands the pointer back.
+        bool held = input.PointerCaptured;
         if (play && !input.HasFocus)
         {
             Manager!.GamePaused?.SetActive(true);
@@ -46,14 +48,6 @@ public sealed class PlayControls : Behaviour
         {
             PauseButton?.Click();
             play = InPlay;
-            // The freed pointer goes onto RESUME: at the window's centre it sat on RESTART, where a click
-            // still meant as a shot would have thrown the run away.
-            if (!play && ResumeButton?.Owner.Rect is { } resume)
-            {
-                // Where the panel will stand once placed for the window (it is placed at its first tick).
-                for (var o = ResumeButton.Owner.Parent; o != null; o = o.Parent) o.Get<WindowShapeLayout>()?.LayOutNow();
-                input.FreePointerAt = CanvasScaler.CanvasToWindow(resume.WorldRect.Center, input.WindowSize);
-            }
         }
         else if (!play && input.WentDown(Key.Escape) && Manager?.RatesUs != null && Manager.RatesUs.ActiveInScene)
         {
@@ -63,6 +57,15 @@ public sealed class PlayControls : Behaviour
         else if (!play && (input.WentDown(Key.Escape) || Bindings.WentDown(Host, GameAction.Pause)) && Manager?.GamePaused != null && Manager.GamePaused.ActiveInScene)
         {
             ResumeButton?.Click();
+        }
+        // The pointer let go over the pause panel goes onto RESUME: at the window's centre it sat on RESTART,
+        // where a click still meant as a shot would have thrown the run away. (The window leaves it where it
+        // is when the player is in another window.)
+        if (!play && held && Manager?.GamePaused is { ActiveInScene: true } && ResumeButton?.Owner.Rect is { } resume)
+        {
+            // Where the panel will stand once placed for the window (it is placed at its first tick).
+            for (var o = ResumeButton.Owner.Parent; o != null; o = o.Parent) o.Get<WindowShapeLayout>()?.LayOutNow();
+            input.FreePointerAt = CanvasScaler.CanvasToWindow(resume.WorldRect.Center, input.WindowSize);
         }
         input.PointerCaptured = play;
         if (play) input.FreePointerAt = null;

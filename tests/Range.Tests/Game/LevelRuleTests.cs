@@ -198,6 +198,37 @@ public class LevelRuleTests
         Assert.InRange(rig.Manager.totalTime, held - 1.05f, held - 0.95f);
     }
 
+    // The pointer let go over the pause panel is put on RESUME, also when an ad closed over the panel hands
+    // it back to play for a moment; before, it was then freed at the window's centre, on RESTART.
+    [Theory]
+    [InlineData("the pause")]
+    [InlineData("an ad closed over the pause panel")]
+    public void The_pointer_let_go_over_the_pause_panel_is_put_on_resume(string how)
+    {
+        using var rig = new LevelRig(5);
+        rig.Play();
+        rig.Run(1f);
+        var input = rig.Host.Input;
+        Assert.True(input.PointerCaptured);
+        // As the pause key does.
+        rig.Button("PauseButton").Click();
+        rig.Host.Frame(LevelRig.Step);
+        Assert.True(rig.Obj("GamePaused").ActiveInScene);
+        Assert.False(input.PointerCaptured);
+        if (how.StartsWith("an ad", StringComparison.Ordinal))
+        {
+            // The window let go of it where asked; then the ad gives it back.
+            input.FreePointerAt = null;
+            rig.Run(0.5f);
+            Assert.Null(input.FreePointerAt);
+            input.PointerCaptured = true;
+            rig.Host.Frame(LevelRig.Step);
+            Assert.False(input.PointerCaptured);
+        }
+        var resume = rig.Obj("Pause_Resume").Rect!.WorldRect.Center;
+        Assert.Equal(CanvasScaler.CanvasToWindow(resume, input.WindowSize), input.FreePointerAt);
+    }
+
     [Fact]
     public void The_reward_gives_ten_bullets_after_running_dry_thirty_seconds_after_running_late_and_then_nothing()
     {
