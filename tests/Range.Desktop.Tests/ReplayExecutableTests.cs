@@ -170,4 +170,37 @@ public class ReplayExecutableTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    // The film's window takes the size the run was played at, and stays on the screen: a run recorded at
+    // full HD had its bar below the edge of a full-HD screen.
+    [WindowFact]
+    public void A_replay_window_as_big_as_the_screen_stays_on_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("range-replay-size-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            // A headless run is played at 1920x1080, the size of the test's screen.
+            Assert.Equal(0, Run(null, "--headless", "--data-dir", data, "--level", "1", "--autoplay", "--frames", "300").Code);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Game, "--replay", OnlyReplay(data), "--frames", "400" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "Replay - ").Split('\n')[0];
+            Dictionary<string, int> Shell(string text) => text.Split('\n').Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2 && int.TryParse(kv[1], out _))
+                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+            var screen = Shell(Xdotool.Run("getdisplaygeometry", "--shell"));
+            Dictionary<string, int> g = new();
+            for (int i = 0; i < 50; i++)
+            {
+                g = Shell(Xdotool.Run("getwindowgeometry", "--shell", id));
+                if (g["WIDTH"] == 1920) break;
+                Thread.Sleep(100);
+            }
+            Assert.Equal((1920, 1080), (g["WIDTH"], g["HEIGHT"]));
+            Assert.True(g["X"] >= 0 && g["Y"] >= 0 && g["X"] + g["WIDTH"] <= screen["WIDTH"] && g["Y"] + g["HEIGHT"] <= screen["HEIGHT"],
+                $"the window is at {g["X"]},{g["Y"]} {g["WIDTH"]}x{g["HEIGHT"]} on a {screen["WIDTH"]}x{screen["HEIGHT"]} screen");
+            Assert.True(p.WaitForExit(60_000), "the film did not end");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

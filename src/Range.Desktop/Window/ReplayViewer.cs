@@ -77,7 +77,25 @@ internal sealed class ReplayViewer : IDisposable
     {
         var size = _film.Host.Input.WindowSize;
         int w = (int)size.X, h = (int)size.Y;
-        if (w >= 320 && h >= 200 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+        if (w >= 320 && h >= 200 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()))
+        {
+            Raylib.SetWindowSize(w, h);
+            KeepOnScreen(w, h);
+        }
+    }
+
+    // A window grown to the run's size stays on its screen, moved back as far as it fits (a run played at
+    // full HD on a full-HD screen had its bar below the screen's edge).
+    private static void KeepOnScreen(int w, int h)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var at = Raylib.GetWindowPosition();
+        float x = Math.Clamp(at.X, origin.X, origin.X + Math.Max(0, mw - w));
+        float y = Math.Clamp(at.Y, origin.Y, origin.Y + Math.Max(0, mh - h));
+        if (x != at.X || y != at.Y) Raylib.SetWindowPosition((int)x, (int)y);
     }
 
     private void Advance(double dt)
