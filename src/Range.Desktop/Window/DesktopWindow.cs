@@ -350,30 +350,24 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
     {
         bool focused = Raylib.IsWindowFocused();
         bool want = host.Input.PointerCaptured && focused;
-        if (want == _input.Captured)
+        if (want != _input.Captured)
         {
-            // Asked for without a letting go in this frame (the pointer was given back to the game for a
-            // moment, an ad closed over the pause panel): put it there all the same.
-            if (!want && focused && host.Input.FreePointerAt is { } there) _input.PutPointer(there);
-            host.Input.FreePointerAt = null;
-            return;
+            if (want)
+            {
+                // The system puts the pointer back where it was taken when it lets it go, and that move reaches
+                // the game after the window has set it to the centre: take it at the centre, so both agree and a
+                // click on the freed pointer lands where it is drawn (not on a button where play was started).
+                Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+                Raylib.DisableCursor();
+            }
+            else Raylib.EnableCursor();
+            _input.Captured = want;
         }
-        if (want)
-        {
-            // The system puts the pointer back where it was taken when it lets it go, and that move reaches
-            // the game after the window has set it to the centre: take it at the centre, so both agree and a
-            // click on the freed pointer lands where it is drawn (not on a button where play was started).
-            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
-            Raylib.DisableCursor();
-        }
-        else
-        {
-            Raylib.EnableCursor();
-            // Where the game asked for it (the pause panel's RESUME), unless the player is in another window.
-            if (host.Input.FreePointerAt is { } at && focused) _input.PutPointer(at);
-        }
+        // A free pointer goes where the game asked for it (the pause panel's RESUME), whether it was let go in
+        // this frame or just before (an ad closed over the panel gives it back to play for a moment), unless
+        // the player is in another window.
+        if (!want && focused && host.Input.FreePointerAt is { } at) _input.PutPointer(at);
         host.Input.FreePointerAt = null;
-        _input.Captured = want;
     }
 
     /// <summary>Saves the last drawn frame as a PNG.</summary>

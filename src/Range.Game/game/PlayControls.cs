@@ -68,7 +68,6 @@ public sealed class PlayControls : Behaviour
             input.FreePointerAt = CanvasScaler.CanvasToWindow(resume.WorldRect.Center, input.WindowSize);
         }
         input.PointerCaptured = play;
-        if (play) input.FreePointerAt = null;
     }
 
     protected override void OnRemoved() => Input.PointerCaptured = false;

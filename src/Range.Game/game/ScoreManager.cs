@@ -22,15 +22,15 @@ public sealed class ScoreManager : Behaviour
     private readonly List<(int Ticket, int Points)> _waiting = new(32);
     private int _nextTicket;
 
-    private Action? _closing;
+    private Action? _payAtClose;
 
     protected override void OnCreate()
     {
         score = StoredKeys.HightScore.Get(Prefs, 0);
         // The game closing (quit, the window closed, SIGTERM) pays them too, before the last save (and after
         // the run's replay is finished: a playback ends without a close, so what the close pays is not in it).
-        _closing = PayWaitingCredits;
-        Host.Closed += _closing;
+        _payAtClose = PayWaitingCredits;
+        Host.Closed += _payAtClose;
     }
 
     protected override void Tick() => UpdateScore();
@@ -114,6 +114,6 @@ public sealed class ScoreManager : Behaviour
     protected override void OnRemoved()
     {
         PayWaitingCredits();
-        if (_closing != null) Host.Closed -= _closing;
+        if (_payAtClose != null) Host.Closed -= _payAtClose;
     }
 }

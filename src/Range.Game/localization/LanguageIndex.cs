@@ -36,6 +36,9 @@ public static class LanguageIndex
         return IsValid(language);
     }
 
+    /// <summary>The stored language, or English when the stored index names none.</summary>
+    public static int ReadOrEnglish(PreferenceStore prefs) => TryRead(prefs, out var language) ? language : English;
+
     /// <summary>The text in the stored language, or null when the stored index names no language.</summary>
     public static string? Pick(PreferenceStore prefs, LocalText text) => TryRead(prefs, out var lang) ? text[lang] : null;
 

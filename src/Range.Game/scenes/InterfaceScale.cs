@@ -65,10 +65,13 @@ public sealed class ScaledLayer : WindowShapeLayout
         rect.SizeDelta = canvas * (1f / s - 1f);
     }
 
+    private readonly List<(float Left, float Right)> _spans = new();
+
     private bool RowFits()
     {
         // Hidden boxes count too, so the display does not change size when one comes or goes.
-        var spans = new List<(float Left, float Right)>(Row.Count);
+        var spans = _spans;
+        spans.Clear();
         foreach (var o in Row)
             if (o.Rect is { } r) spans.Add((r.WorldRect.X, r.WorldRect.Right));
         spans.Sort((a, b) => a.Left.CompareTo(b.Left));

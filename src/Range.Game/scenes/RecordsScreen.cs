@@ -79,7 +79,7 @@ public sealed class RecordsScreen : Behaviour
     public void Refresh()
     {
         var history = Host.History;
-        int lang = Language();
+        int lang = LanguageIndex.ReadOrEnglish(Prefs);
         var inv = CultureInfo.InvariantCulture;
         foreach (var row in Rows)
         {
@@ -137,7 +137,7 @@ public sealed class RecordsScreen : Behaviour
     /// <summary>Writes the history as CSV into the data folder and says where.</summary>
     public void Export()
     {
-        int lang = Language();
+        int lang = LanguageIndex.ReadOrEnglish(Prefs);
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
         var (path, problem) = Host.History.Folder == null ? (null, HistoryTexts.NoDataFolder[lang]) : Host.History.ExportToDataFolder(name);
         if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
@@ -152,7 +152,7 @@ public sealed class RecordsScreen : Behaviour
         // The replay's own window would only close again on a file that is gone or damaged: say so here.
         if (Unplayable(path) is { } why)
         {
-            int lang = Language();
+            int lang = LanguageIndex.ReadOrEnglish(Prefs);
             if (ExportNote != null) ExportNote.Text = HistoryTexts.ReplayUnplayable[lang] + why[lang];
             Log.Info($"Replay {path} not opened: {why.English}");
             return;
@@ -160,12 +160,6 @@ public sealed class RecordsScreen : Behaviour
         Host.Shell.WatchReplay(path);
     }
 
-    // The stored language; English when it names none.
-    private int Language()
-    {
-        int lang = LanguageIndex.Read(Prefs);
-        return LanguageIndex.IsValid(lang) ? lang : LanguageIndex.English;
-    }
 
     private static LocalText? Unplayable(string path)
     {

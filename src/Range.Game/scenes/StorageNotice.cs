@@ -148,8 +148,7 @@ public static class AlreadyRunningScreen
     private static void Build(SceneBuilder b)
     {
         var host = b.Host;
-        int language = LanguageIndex.Read(host.Prefs);
-        if (!LanguageIndex.IsValid(language)) language = LanguageIndex.English;
+        int language = LanguageIndex.ReadOrEnglish(host.Prefs);
         var canvas = Ui.Canvas(b, "AlreadyRunningCanvas");
         Ui.FullPanel(b, canvas, "Backdrop", new Colour(16, 20, 28)).Get<Image>()!.RaycastTarget = false;
         var panel = Ui.Panel(b, canvas, "AlreadyRunningPanel", At.Center().Sized(1200, 520), Theme.PanelMid, corner: 28);

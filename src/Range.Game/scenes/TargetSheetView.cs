@@ -142,11 +142,7 @@ public sealed class TargetSheetView : Behaviour
         });
     }
 
-    private int Lang()
-    {
-        int lang = LanguageIndex.Read(Prefs);
-        return LanguageIndex.IsValid(lang) ? lang : LanguageIndex.English;
-    }
+    private int Lang() => LanguageIndex.ReadOrEnglish(Prefs);
 
     /// <summary>Builds the sheet (hidden) over a canvas.</summary>
     public static TargetSheetView Build(SceneBuilder b, SceneObject canvas)

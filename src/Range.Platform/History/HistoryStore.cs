@@ -124,20 +124,47 @@ public sealed class HistoryStore : IDisposable
 
     private void OpenFile(string path)
     {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        _conn = conn;
-        conn.Open();
-        // A newer game's file is recognised before anything here could change it.
-        if (HistorySchema.VersionOf(conn) is int version && version > HistorySchema.CurrentVersion) throw new NewerHistoryException(version);
-        Exec(conn, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 2000;");
-        using (var check = conn.CreateCommand())
+        _conn = OpenForWriting(path, SqliteOpenMode.ReadWriteCreate, busyMilliseconds: 2000);
+        LoadSummaries(_conn);
+    }
+
+    /// <summary>
+    /// Opens the file to write runs into: checked, in write-ahead mode, at the current layout. Throws
+    /// <see cref="NewerHistoryException"/> for a newer game's file, <see cref="InvalidDataException"/> for one
+    /// whose check fails, and <see cref="SqliteException"/> for one that cannot be opened or written.
+    /// </summary>
+    private static SqliteConnection OpenForWriting(string path, SqliteOpenMode mode, int busyMilliseconds)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = mode }.ToString());
+        try
         {
-            check.CommandText = "PRAGMA quick_check";
-            var answer = check.ExecuteScalar() as string;
-            if (answer != "ok") throw new InvalidDataException("the database's check says: " + (answer ?? "nothing"));
+            conn.Open();
+            // A newer game's file is recognised before anything here could change it.
+            if (HistorySchema.VersionOf(conn) is int version && version > HistorySchema.CurrentVersion) throw new NewerHistoryException(version);
+            Exec(conn, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = {busyMilliseconds};");
+            using (var check = conn.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var answer = check.ExecuteScalar() as string;
+                if (answer != "ok") throw new InvalidDataException("the database's check says: " + (answer ?? "nothing"));
+            }
+            HistorySchema.Migrate(conn);
+            return conn;
         }
-        HistorySchema.Migrate(conn);
-        LoadSummaries(conn);
+        catch
+        {
+            try { conn.Dispose(); } catch (SqliteException) { }
+            throw;
+        }
+    }
+
+    // A database in memory, for runs kept there.
+    private static SqliteConnection NewMemory()
+    {
+        var conn = new SqliteConnection("Data Source=:memory:");
+        conn.Open();
+        Exec(conn, "PRAGMA foreign_keys = ON;");
+        return conn;
     }
 
     // Failures of the disk or of access, not of the file's contents: the file must not be taken for damaged.
@@ -162,11 +189,9 @@ public sealed class HistoryStore : IDisposable
                 using var from = new SqliteConnection(source);
                 from.Open();
                 if (HistorySchema.VersionOf(from) is int version && version > HistorySchema.CurrentVersion) break;
-                var conn = new SqliteConnection("Data Source=:memory:");
+                var conn = NewMemory();
                 _conn = conn;
-                conn.Open();
                 from.BackupDatabase(conn);
-                Exec(conn, "PRAGMA foreign_keys = ON;");
                 HistorySchema.Migrate(conn);
                 LoadSummaries(conn);
                 return true;
@@ -182,10 +207,8 @@ public sealed class HistoryStore : IDisposable
 
     private void OpenInMemory()
     {
-        var conn = new SqliteConnection("Data Source=:memory:");
+        var conn = NewMemory();
         _conn = conn;
-        conn.Open();
-        Exec(conn, "PRAGMA foreign_keys = ON;");
         HistorySchema.Migrate(conn);
         LoadSummaries(conn);
     }
@@ -265,11 +288,7 @@ public sealed class HistoryStore : IDisposable
             using var r = cmd.ExecuteReader();
             while (r.Read()) _gunRuns[r.GetInt32(0)] = r.GetInt32(1);
         }
-        using (var cmd = conn.CreateCommand())
-        {
-            cmd.CommandText = "SELECT coalesce(max(id), 0) FROM runs";
-            _lastId = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
+        _lastId = MaxId(conn);
     }
 
     // ----- Main thread: ids, records, summaries -----
@@ -430,10 +449,8 @@ public sealed class HistoryStore : IDisposable
         try
         {
             long held = MaxId(file);
-            memory = new SqliteConnection("Data Source=:memory:");
-            memory.Open();
+            memory = NewMemory();
             file.BackupDatabase(memory);
-            Exec(memory, "PRAGMA foreign_keys = ON;");
             WriteRun(memory, run);
             try { file.Dispose(); } catch (SqliteException) { }
             _conn = memory;
@@ -481,17 +498,7 @@ public sealed class HistoryStore : IDisposable
                     GiveUpWriteBack(path, "it is gone");
                     return;
                 }
-                file = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
-                file.Open();
-                int version = HistorySchema.VersionOf(file);
-                if (version > HistorySchema.CurrentVersion) throw new NewerHistoryException(version);
-                Exec(file, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 200;");
-                using (var check = file.CreateCommand())
-                {
-                    check.CommandText = "PRAGMA quick_check";
-                    if (check.ExecuteScalar() as string != "ok") throw new InvalidDataException("the database's check fails");
-                }
-                HistorySchema.Migrate(file);
+                file = OpenForWriting(path, SqliteOpenMode.ReadWrite, busyMilliseconds: 200);
                 if (MaxId(file) > _writeBackBaseline) throw new InvalidDataException("it has runs this game did not write");
                 foreach (var run in _unwritten)
                 {
@@ -499,14 +506,7 @@ public sealed class HistoryStore : IDisposable
                     written++;
                     _writeBackBaseline = Math.Max(_writeBackBaseline, run.Id);
                 }
-                foreach (var (id, replay) in _unwrittenReplays)
-                {
-                    using var cmd = file.CreateCommand();
-                    cmd.CommandText = "UPDATE runs SET replay = $replay WHERE id = $id";
-                    cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
-                    cmd.Parameters.AddWithValue("$id", id);
-                    cmd.ExecuteNonQuery();
-                }
+                foreach (var (id, replay) in _unwrittenReplays) WriteReplay(file, id, replay);
                 try { _conn?.Dispose(); } catch (SqliteException) { }
                 _conn = file;
                 file = null;
@@ -553,6 +553,15 @@ public sealed class HistoryStore : IDisposable
     {
         _unwritten.Add(run);
         return _unwritten.Count;
+    }
+
+    private static void WriteReplay(SqliteConnection conn, long runId, string? replay)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "UPDATE runs SET replay = $replay WHERE id = $id";
+        cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$id", runId);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Writes one run and its shots in one transaction (replacing an earlier copy of the same id).</summary>
@@ -646,11 +655,7 @@ public sealed class HistoryStore : IDisposable
             if (_conn == null) return;
             try
             {
-                using var cmd = _conn.CreateCommand();
-                cmd.CommandText = "UPDATE runs SET replay = $replay WHERE id = $id";
-                cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
-                cmd.Parameters.AddWithValue("$id", runId);
-                cmd.ExecuteNonQuery();
+                WriteReplay(_conn, runId, replay);
                 if (_writeBackPath != null) _unwrittenReplays[runId] = replay;
             }
             catch (SqliteException e) { _log.Error($"Could not set the replay of run {runId}: {e.Message}"); }
