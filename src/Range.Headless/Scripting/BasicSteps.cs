@@ -200,6 +200,10 @@ public static class BasicSteps
                     return ScriptStepState.Running;
                 default:
                     ctx.Input.ReleasePointer();
+                    // A finished step keeps nothing of the scene: a long script would hold every scene it clicked in.
+                    _target = null;
+                    _labels.Clear();
+                    _found.Clear();
                     return ScriptStepState.Done;
             }
         }
@@ -305,7 +309,13 @@ public static class BasicSteps
 
         public ScriptStepState Step(IScriptContext ctx)
         {
-            _labels.Clear();
+            // The labels are looked at within this frame only; kept, they would hold the scene after it is gone.
+            try { return Look(ctx); }
+            finally { _labels.Clear(); }
+        }
+
+        private ScriptStepState Look(IScriptContext ctx)
+        {
             ctx.Host.Objects.FindAll(_labels);
             string? covered = null;
             bool found = false;

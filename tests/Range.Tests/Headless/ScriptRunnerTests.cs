@@ -221,4 +221,30 @@ public class ScriptRunnerTests
         Assert.Equal(0, code);
         Assert.Equal(new[] { "PlayLowLeft" }, _clicks);
     }
+
+    [Fact]
+    public void A_finished_script_holds_no_scene_it_clicked_or_read()
+    {
+        using var host = Fixture();
+        host.Scenes.Register("Empty", _ => { });
+        var (runner, scene) = PlayThenLeave(host);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(scene.IsAlive, "the script's steps keep the scene they acted on");
+        GC.KeepAlive(runner);
+    }
+
+    // Out of line, so that no local of this frame keeps the first scene alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (ScriptRunner, WeakReference) PlayThenLeave(GameHost host)
+    {
+        var scene = new WeakReference(host.Objects.FindByName("PlayTopLeft"));
+        var (code, runner) = Play(host, "click \"Play\"\nexpect \"Welcome\"\n");
+        Assert.Equal(0, code);
+        host.Scenes.LoadNow("Empty");
+        // A frame in the new scene: what the pointer was over goes with it.
+        host.Frame(1 / 60f);
+        return (runner, scene);
+    }
 }
