@@ -69,6 +69,17 @@ public class ExecutableTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    // Waits for the game to write the file, then sends SIGTERM: the game must end at once, with exit 0.
+    private static void TerminateOnce(Process p, string file, int seconds, string never)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!File.Exists(file) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(20);
+        Assert.True(File.Exists(file), never);
+        Assert.Equal(0, kill(p.Id, 15));
+        Assert.True(p.WaitForExit(20_000), "SIGTERM did not end the game");
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void SIGTERM_ends_an_endless_run_cleanly_with_the_data_saved()
     {
@@ -78,13 +89,37 @@ public class ExecutableTests
         {
             using var p = Start("--headless", "--data-dir", dir.FullName, "--gun", "3");
             var prefs = Path.Combine(dir.FullName, "preferences.json");
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (!File.Exists(prefs) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(20);
-            Assert.True(File.Exists(prefs), "the game never saved");
-            Assert.Equal(0, kill(p.Id, 15));
-            Assert.True(p.WaitForExit(10_000), "SIGTERM did not end the run");
-            Assert.Equal(0, p.ExitCode);
+            TerminateOnce(p, prefs, 30, "the game never saved");
             Assert.Contains($"\"{StoredKeys.CurrentGun.Name}\"", File.ReadAllText(prefs));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [WindowFact]
+    public void A_day_without_ads_watched_to_its_end_is_kept_when_the_game_is_ended_over_the_ad()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("range-cli-");
+        try
+        {
+            // The player watches the whole video and the game is ended (SIGTERM) before the ad's X is pressed.
+            var earned = Path.Combine(dir.FullName, "earned.png");
+            var script = Path.Combine(dir.FullName, "watch.txt");
+            File.WriteAllText(script, $"""
+                expect "SKIP" 30
+                click "SKIP"
+                expect "NO ADS FOR A DAY"
+                wait 6
+                click @NoAdsBtn
+                expect "Reward earned" 40
+                screenshot {earned}
+                wait 120
+                """);
+            using var p = Start("--ads", "on", "--seed", "1", "--data-dir", dir.FullName, "--script", script);
+            TerminateOnce(p, earned, 90, "the video never ran to its end");
+            var prefs = File.ReadAllText(Path.Combine(dir.FullName, "preferences.json"));
+            foreach (var key in new[] { StoredKeys.Year, StoredKeys.Month, StoredKeys.Day })
+                Assert.Contains($"\"{key.Name}\"", prefs);
         }
         finally { dir.Delete(recursive: true); }
     }

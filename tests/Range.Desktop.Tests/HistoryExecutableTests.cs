@@ -58,7 +58,7 @@ public partial class HistoryExecutableTests
             {
                 c.Open();
                 using var cmd = c.CreateCommand();
-                cmd.CommandText = "SELECT points FROM runs WHERE result = 'left'";
+                cmd.CommandText = "SELECT points FROM runs";
                 points = (long)cmd.ExecuteScalar()!;
             }
             Assert.True(points > 0);

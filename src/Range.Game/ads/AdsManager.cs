@@ -125,6 +125,7 @@ public sealed partial class AdsManager : Behaviour, IUnityAdsListener
         _prefs = Host.Prefs;
         NoInternet ??= AdScreens.BuildNoInternet(Host, Owner);
         AdOverlay.Attach(Host, _ads);
+        Host.Closed += KeepWatchedRewardAtClose;
     }
 
     protected override void OnStart()

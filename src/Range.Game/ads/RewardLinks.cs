@@ -77,7 +77,7 @@ public static class RewardLinks
             note.Owner.SetActive(true);
             detail.Owner.SetActive(true);
             rewardPanel.SetActive(true);
-        }));
+        }, keptAtClose: () => AdsManager.Instance?.SaveDate()));
         return btn;
     }
 }

@@ -413,8 +413,7 @@ public sealed class GameManager : Behaviour
             if (levelSoundsSource != null) levelSoundsSource.PlayOneShot(levelCompleteSound);
             FinalLevel?.SetActive(true);
         }
-        var key = UnlockKeyAfter(n);
-        if (key != null) Prefs.SetInt(key, 1);
+        OpenNextLevel();
         if (n % 2 == 0 && StoredKeys.RateUs.Get(Prefs, 0) == 0)
         {
             if (RateIsActive)
@@ -431,6 +430,19 @@ public sealed class GameManager : Behaviour
             }
         }
         isLevelCompleted = true;
+    }
+
+    /// <summary>
+    /// True from the moment a run is won until its completion panel comes a second later. A run left in that
+    /// second (MENU or RESTART from the pause, the game closed) still counts as won.
+    /// </summary>
+    public bool WinPending => isLevelCompleted && !isLevelFailed;
+
+    /// <summary>Stores the unlock key of the level after this one.</summary>
+    public void OpenNextLevel()
+    {
+        var key = UnlockKeyAfter(MenuManager.LevelNo);
+        if (key != null) Prefs.SetInt(key, 1);
     }
 
     /// <summary>The unlock key stored when level <paramref name="levelNo"/> is completed, or null.</summary>

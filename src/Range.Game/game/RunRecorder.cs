@@ -102,6 +102,12 @@ public sealed class RunRecorder : Behaviour
     public void End(RunResult result)
     {
         if (!_open) return;
+        // Won in the second before the completion panel and left meanwhile: the win and the level it opens are kept.
+        if (result is RunResult.Left or RunResult.Restarted && Manager is { WinPending: true } m)
+        {
+            result = RunResult.Completed;
+            m.OpenNextLevel();
+        }
         _open = false;
         var r = _run;
         r.Result = result;

@@ -106,6 +106,34 @@ public class RewardLinkTests
         Assert.False(AdsManager.isAdsRemovedByReward);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_watched_to_its_end_keeps_its_day_when_the_game_closes_over_the_ad(bool watched)
+    {
+        var host = StartGame();
+        try
+        {
+            host.Scenes.LoadNow("Menu");
+            host.RunFrames(2);
+            var btn = host.Objects.FindByName("NoAdsBtn")!.Get<Button>()!;
+            for (int i = 0; i < 600 && AdNetworks.For(host).Showing == null; i++)
+            {
+                btn.Click();
+                if (AdNetworks.For(host).Showing == null) host.RunFrames(1);
+            }
+            var ad = AdNetworks.For(host).Showing!;
+            if (watched) while (!ad.IsComplete) host.RunFrames(1);
+            else host.RunSeconds(1);
+            // The game closes (quit, SIGTERM) with the ad still up: "Reward earned" was on screen, X not pressed.
+            var prefs = host.Prefs;
+            host.Dispose();
+            Assert.Equal(watched, StoredKeys.Year.Exists(prefs));
+            if (watched) Assert.Equal(AdsRig.Start.Hour, StoredKeys.Hour.Get(prefs));
+        }
+        finally { host.Dispose(); }
+    }
+
     [Fact]
     public void The_no_internet_panel_lives_with_the_manager_and_closes()
     {

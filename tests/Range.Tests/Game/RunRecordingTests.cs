@@ -90,6 +90,46 @@ public class RunRecordingTests
         Assert.Equal(1, rig.Host.History.Level(13)!.Attempts);
     }
 
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("restart")]
+    [InlineData("shop")]
+    [InlineData("close")]
+    public void A_run_won_and_left_before_its_completion_panel_keeps_the_win_and_opens_the_next_level(string leave)
+    {
+        var rig = new LevelRig(1, autoplay: "perfect");
+        try
+        {
+            Assert.True(rig.RunUntil(() => rig.Manager.isLevelCompleted, 60));
+            Assert.False(rig.Manager.LevelComplet!.ActiveInScene);
+            var prefs = rig.Host.Prefs;
+            RunRecord? ended = null;
+            RunRecorder.RunEnded += r => ended = r.Snapshot();
+            switch (leave)
+            {
+                case "menu": rig.Manager.MainMenu(); break;
+                case "restart": rig.Manager.OnRestart(); break;
+                case "shop": rig.Manager.Inventory(); break;
+                default: rig.Dispose(); break;
+            }
+            Assert.Equal(RunResult.Completed, ended!.Result);
+            Assert.True(ended.Stars > 0);
+            Assert.Equal(1, prefs.GetInt(GameManager.UnlockKeyAfter(1)!, 0));
+        }
+        finally { rig.Dispose(); }
+    }
+
+    [Fact]
+    public void A_run_left_before_its_goal_is_reached_opens_nothing()
+    {
+        using var rig = new LevelRig(1, autoplay: "perfect");
+        rig.Play();
+        Assert.True(rig.RunUntil(() => rig.Manager.BullEyeScore > 0, 30));
+        rig.Manager.MainMenu();
+        Assert.Equal(RunResult.Left, Only(rig.Host, 1).Result);
+        Assert.Equal(0, rig.Host.Prefs.GetInt(GameManager.UnlockKeyAfter(1)!, 0));
+    }
+
     [Fact]
     public void No_run_before_play_and_a_run_open_when_the_game_closes_is_kept_as_left()
     {
