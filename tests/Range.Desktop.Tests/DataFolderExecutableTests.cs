@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Range.Game;
+using Range.Platform;
 using Range.Tests.Platform;
 using Xunit;
 
@@ -110,6 +111,31 @@ public class DataFolderExecutableTests
         // Once the first has gone, the folder serves the next copy.
         var (code2, _, err2) = Run("--headless", "--data-dir", dir.Path, "--frames", "30");
         Assert.True(code2 == 0, string.Join('\n', err2));
+    }
+
+    // Opening a pipe at analytics.jsonl to append waited for a reader on the frame thread: the level never
+    // started and SIGTERM was never acted on. The pipe is now passed over with one line in debug.log.
+    [Fact]
+    public void A_pipe_at_the_event_file_does_not_hold_up_the_level_and_is_reported_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var pipe = dir.File("analytics.jsonl");
+        OddFiles.Pipe(pipe);
+
+        using var p = Start("--headless", "--data-dir", dir.Path, "--level", "1", "--frames", "600");
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        bool ended = p.WaitForExit(120_000);
+        // Stuck in the open it would not even take SIGTERM.
+        if (!ended) p.Kill();
+        Assert.True(ended, "the game did not get past the level's start");
+
+        Assert.True(p.ExitCode == 0, Finished(stderr));
+        var lines = File.ReadAllLines(dir.File("debug.log"));
+        Assert.Contains(lines, l => l.Contains("Level Started...", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("Analytics: could not write analytics.jsonl", StringComparison.Ordinal));
+        Assert.Equal(DataFileKind.Other, DataFiles.KindOf(pipe));
     }
 
     [Fact]

@@ -139,7 +139,8 @@ public sealed class RecordsScreen : Behaviour
     {
         int lang = LanguageIndex.ReadOrEnglish(Prefs);
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
-        var (path, problem) = Host.History.Folder == null ? (null, HistoryTexts.NoDataFolder[lang]) : Host.History.ExportToDataFolder(name);
+        var (path, problem, refused) = Host.History.Folder == null ? (null, HistoryTexts.NoDataFolder[lang], false) : Host.History.ExportToDataFolder(name);
+        if (refused) problem = HistoryTexts.ExportNameTaken[lang];
         if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
     }
 

@@ -231,33 +231,35 @@ public sealed class GameRunner
     /// Writes the data folder's run history as CSV. With no copy of the game on the folder, the folder is
     /// held for the export as a game would hold it; while a copy runs there, the history is only read (opened
     /// read-only, nothing written into the folder, the log kept in memory). The file is written under a
-    /// hidden name beside FILE and renamed over it once whole, and inside the data folder only a .csv name
-    /// is taken, so the export can never write over a file of the game's own.
+    /// hidden name beside FILE (beside the file it ends at, for a link) and renamed over it once whole; what
+    /// is not a file (a folder, a pipe, a device) is never replaced, and inside the data folder, reached by
+    /// its name or through links, only a .csv name is taken, so the export can never write over a file of
+    /// the game's own.
     /// </summary>
     private int ExportHistory(string file)
     {
         using var dataFolder = DataFolder.Open(_o.DataDir);
-        string target;
-        try { target = Path.GetFullPath(file); }
+        string? place;
+        string? refusal;
+        try { place = HistoryStore.ExportPlace(file, dataFolder.Folder, out refusal); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             _err.WriteLine($"--export-history: \"{file}\" cannot be a file name ({e.Message})");
             return ExitCodes.BadUsage;
         }
-        if (dataFolder.Folder is { } dataDir && IsInside(target, dataDir) && !target.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+        if (place == null)
         {
-            _err.WriteLine($"--export-history: \"{file}\" is in the data folder {dataDir}: only a .csv file may be written there");
+            _err.WriteLine($"--export-history: \"{file}\" {refusal}");
             return ExitCodes.BadUsage;
         }
         if (!dataFolder.HeldElsewhere && dataFolder.Problem != null) _err.WriteLine(dataFolder.Problem);
-        var dir = Path.GetDirectoryName(target) ?? ".";
-        var temp = Path.Combine(dir, $".{Path.GetFileName(target)}.{Environment.ProcessId}.tmp");
         try
         {
-            int rows;
+            int rows = 0;
             string? unread = null;
-            using (var w = new StreamWriter(temp, append: false, new System.Text.UTF8Encoding(false)))
+            bool written = DataFiles.WriteReplacing(place, stream =>
             {
+                using var w = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
                 if (dataFolder.HeldElsewhere) rows = HistoryStore.ExportCsvReadOnly(dataFolder.Folder!, w);
                 else
                 {
@@ -266,16 +268,15 @@ public sealed class GameRunner
                     rows = history.ExportCsv(w);
                     unread = history.LeftUnread;
                 }
-            }
-            if (unread != null)
-            {
                 // Not a success: the player's runs are in a file this build could not read.
-                DataFiles.TryDelete(temp);
+                return unread == null;
+            });
+            if (!written)
+            {
                 _err.WriteLine($"--export-history: the history in {dataFolder.Folder} could not be read ({unread}); nothing was written");
                 return ExitCodes.Failed;
             }
-            File.Move(temp, target, overwrite: true);
-            _out.WriteLine($"Wrote {rows} run(s) to {target}");
+            _out.WriteLine($"Wrote {rows} run(s) to {Path.GetFullPath(file)}");
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -288,16 +289,6 @@ public sealed class GameRunner
             _err.WriteLine($"--export-history: could not read the history of {dataFolder.Folder}: {e.Message}");
             return ExitCodes.Failed;
         }
-        finally
-        {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    private static bool IsInside(string path, string folder)
-    {
-        var f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        return path.StartsWith(f, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     private int WatchReplay(string path)

@@ -867,25 +867,68 @@ public sealed class HistoryStore : IDisposable
     }
 
     /// <summary>
-    /// Writes the CSV export as <paramref name="fileName"/> in the data folder. Answers the file's path, or
-    /// null and why (no data folder in this run, or the write failed).
+    /// Writes the CSV export as <paramref name="fileName"/> in the data folder, as <see cref="ExportPlace"/>
+    /// and <see cref="DataFiles.WriteReplacing"/> do for any export. Answers the file's path, or null and why
+    /// (no data folder in this run, or the write failed); <c>Refused</c> is true when the name is taken by
+    /// something an export never replaces.
     /// </summary>
-    public (string? Path, string? Problem) ExportToDataFolder(string fileName)
+    public (string? Path, string? Problem, bool Refused) ExportToDataFolder(string fileName)
     {
-        if (Folder == null) return (null, "no data folder in this run");
+        if (Folder == null) return (null, "no data folder in this run", false);
         var path = System.IO.Path.Combine(Folder, fileName);
+        var place = ExportPlace(path, Folder, out var refusal);
+        if (place == null)
+        {
+            _log.Error($"Did not export the history: {path} {refusal}");
+            return (null, refusal, true);
+        }
         try
         {
-            using var w = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
-            ExportCsv(w);
-            return (path, null);
+            DataFiles.WriteReplacing(place, file =>
+            {
+                using var w = new StreamWriter(file, new System.Text.UTF8Encoding(false), leaveOpen: true);
+                ExportCsv(w);
+                return true;
+            });
+            return (path, null, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Could not export the history to {path}: {e.Message}");
-            return (null, e.Message);
+            return (null, e.Message, false);
         }
     }
+
+    /// <summary>
+    /// Where an export to <paramref name="target"/> is written (see <see cref="DataFiles.WritePlace"/>: a link
+    /// to a file is followed), or null with the rest of a sentence about the target saying why not: it is not
+    /// a file and is never replaced, or it names (or, through links, reaches) a file in
+    /// <paramref name="dataFolder"/> that is not a .csv, which may be one of the game's own.
+    /// </summary>
+    public static string? ExportPlace(string target, string? dataFolder, out string? refusal)
+    {
+        refusal = null;
+        var full = System.IO.Path.GetFullPath(target);
+        if (dataFolder != null && DataFiles.IsInside(full, dataFolder) && !IsCsv(full))
+        {
+            refusal = $"is in the data folder {dataFolder}: only a .csv file may be written there";
+            return null;
+        }
+        var place = DataFiles.WritePlace(full, out var why);
+        if (place == null)
+        {
+            refusal = $"is never replaced: {why}";
+            return null;
+        }
+        if (dataFolder != null && DataFiles.IsInside(place, DataFiles.RealPath(dataFolder)) && !IsCsv(place))
+        {
+            refusal = $"leads through a link to {place} in the data folder {dataFolder}: only a .csv file may be written there";
+            return null;
+        }
+        return place;
+    }
+
+    private static bool IsCsv(string path) => path.EndsWith(".csv", StringComparison.OrdinalIgnoreCase);
 
     private static string?[] CsvRow(RunRecord r)
     {

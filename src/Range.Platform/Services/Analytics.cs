@@ -71,8 +71,23 @@ public sealed class Analytics
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path!)!);
+                // Only a regular file is opened: opening a pipe waits for a reader, on the frame thread, for good.
+                switch (DataFiles.KindOf(_path!))
+                {
+                    case DataFileKind.Directory: throw new IOException("it is a folder, not a file");
+                    case DataFileKind.Other: throw new IOException("it is not a regular file");
+                }
                 using (var file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1))
-                    file.Write(bytes, 0, bytes.Length);
+                {
+                    long whole = file.Length;
+                    try { file.Write(bytes, 0, bytes.Length); }
+                    catch (IOException)
+                    {
+                        // A line cut off by a full disk is taken back out: the next event starts a line of its own.
+                        try { file.SetLength(whole); } catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or NotSupportedException) { }
+                        throw;
+                    }
+                }
                 if (_fileFailing)
                 {
                     _fileFailing = false;

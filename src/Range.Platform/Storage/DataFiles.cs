@@ -125,6 +125,134 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Where a whole-file write of <paramref name="path"/> lands: the path itself, or for a link the file it
+    /// ends at (so the link stays a link), with every link in its folder's path resolved. Null, with a
+    /// one-line <paramref name="refusal"/>, when what is there is not a file and a rename would put one in
+    /// its place: a folder, a pipe, a device, a socket, a link to one of them, a link that goes round in a
+    /// loop or one into a folder that is not there.
+    /// </summary>
+    public static string? WritePlace(string path, out string? refusal)
+    {
+        refusal = null;
+        var place = Path.GetFullPath(path);
+        bool linked = false;
+        try
+        {
+            if (File.ResolveLinkTarget(place, returnFinalTarget: true) is { } end)
+            {
+                place = end.FullName;
+                linked = true;
+            }
+        }
+        // Nothing there yet, or a link that cannot be read: the write itself says what is wrong, if anything.
+        catch (FileNotFoundException) { }
+        catch (DirectoryNotFoundException) { }
+        catch (UnauthorizedAccessException) { }
+        catch (PathTooLongException) { throw; }
+        catch (IOException)
+        {
+            refusal = "it is a link that goes round in a loop";
+            return null;
+        }
+        switch (KindOf(place))
+        {
+            case DataFileKind.Directory:
+                refusal = linked ? "it is a link to a folder" : "it is a folder";
+                return null;
+            case DataFileKind.Other:
+                refusal = linked ? "it is a link to a pipe, a device or a socket, not a file" : "it is a pipe, a device or a socket, not a file";
+                return null;
+            case DataFileKind.Missing when linked && !Directory.Exists(Path.GetDirectoryName(place)):
+                refusal = "it is a link into a folder that is not there";
+                return null;
+        }
+        var folder = Path.GetDirectoryName(place);
+        return folder == null ? place : Path.Combine(RealPath(folder), Path.GetFileName(place));
+    }
+
+    /// <summary>
+    /// Writes the whole of <paramref name="place"/> (a path from <see cref="WritePlace"/>) through
+    /// <paramref name="write"/>: into a new hidden file beside it, synced, then renamed over it, so the file
+    /// is the old whole or the new whole and nothing that is not a file is ever replaced. When
+    /// <paramref name="write"/> answers false nothing is renamed and false is answered. Whatever happens,
+    /// the hidden file is gone afterwards; a failure throws an <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> that names <paramref name="place"/>, never the hidden file.
+    /// </summary>
+    public static bool WriteReplacing(string place, Func<Stream, bool> write)
+    {
+        var folder = Path.GetDirectoryName(place) ?? ".";
+        string? temp = null;
+        try
+        {
+            using (var fs = CreateBeside(folder, Path.GetFileName(place), out temp))
+            {
+                if (!write(fs)) return false;
+                fs.Flush(flushToDisk: true);
+            }
+            // Checked again just before the rename: something put there meanwhile is not replaced either.
+            if (KindOf(place) is not (DataFileKind.Missing or DataFileKind.Regular) || new FileInfo(place).LinkTarget != null)
+                throw new IOException($"something that is not a file took the place of {place} during the write");
+            File.Move(temp, place, overwrite: true);
+            return true;
+        }
+        catch (UnauthorizedAccessException e) when (temp != null && e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            throw new UnauthorizedAccessException(e.Message.Replace(temp, place, StringComparison.Ordinal), e);
+        }
+        catch (IOException e) when (temp != null && e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            throw new IOException(e.Message.Replace(temp, place, StringComparison.Ordinal), e);
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    // A new file under a hidden name beside the target, made only where nothing is (never through a link
+    // or onto a pipe someone left under that name): a taken name is passed over for the next.
+    private static FileStream CreateBeside(string folder, string name, out string temp)
+    {
+        for (int n = 0; ; n++)
+        {
+            temp = Path.Combine(folder, n == 0 ? $".{name}.{Environment.ProcessId}.tmp" : $".{name}.{Environment.ProcessId}-{n}.tmp");
+            try { return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None); }
+            catch (IOException) when (n < 20 && Taken(temp)) { }
+        }
+    }
+
+    private static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>
+    /// <paramref name="path"/> as a full path with every link in it resolved, when it is there; a path that is
+    /// not there (or a system without the call) is only made full.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows() || _realPathUnavailable) return full;
+        try
+        {
+            var resolved = NativeRealPath(full);
+            if (resolved == IntPtr.Zero) return full;
+            try { return Marshal.PtrToStringUTF8(resolved) ?? full; }
+            finally { NativeFree(resolved); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _realPathUnavailable = true;
+            return full;
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> (a full path) lies inside <paramref name="folder"/>, compared as text.</summary>
+    public static bool IsInside(string path, string folder)
+    {
+        var f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return path.StartsWith(f, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
     /// Moves whatever is at <paramref name="path"/> (a file, a folder, a link: a rename never moves what a
     /// link points to) beside it as <c>{path}.{label}-&lt;time&gt;</c>, numbered when that is taken; answers
     /// where it went. Throws the system's <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
@@ -164,6 +292,15 @@ public static class DataFiles
     // larger than the record so a longer one in a later runtime still fits.
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+
+    private static bool _realPathUnavailable;
+
+    // The runtime's shim over realpath(3): a string the caller frees with the shim's free.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_RealPath", SetLastError = true)]
+    private static extern IntPtr NativeRealPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Free")]
+    private static extern void NativeFree(IntPtr pointer);
 
     private static DataFileKind? UnixKind(string path)
     {

@@ -129,6 +129,66 @@ public class RecordsAndSheetTests
         Assert.Equal("", Open(host).ExportNote!.Text);
     }
 
+    public static TheoryData<string> InTheExportsPlace()
+    {
+        var kinds = OddFiles.Kinds;
+        kinds.Add("a link to preferences.json");
+        kinds.Add("a link to a file elsewhere");
+        return kinds;
+    }
+
+    // EXPORT opened the day's file straight: a pipe there froze the window for good, and a link was written
+    // through, onto the player's progress too. Now the export is written beside the file and renamed over
+    // it; what is not a file, or a link to the game's own file, is refused in the player's language.
+    [Theory]
+    [MemberData(nameof(InTheExportsPlace))]
+    public void Export_never_replaces_what_is_not_a_file_and_follows_a_link_to_one(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var file = dir.File("history-2026-05-06.csv");
+        var real = elsewhere.File("mine.csv");
+        switch (kind)
+        {
+            case "a link to preferences.json": File.CreateSymbolicLink(file, PreferenceStore.FileName); break;
+            case "a link to a file elsewhere":
+                File.WriteAllText(real, "old");
+                File.CreateSymbolicLink(file, real);
+                break;
+            default:
+                if (!OddFiles.Make(kind, file)) return;
+                break;
+        }
+        using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path, Clock = new ManualClock(new DateTime(2026, 5, 6, 10, 0, 0)) },
+            h => Won(h, 1, 40, 0.8, 2));
+        StoredKeys.Langauge.Set(host.Prefs, 2);
+        host.Prefs.Flush();
+        var progress = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
+        var screen = Open(host);
+
+        OddFiles.WithinTime(file, () =>
+        {
+            Get<Button>(host, "Records_Export").Click();
+            return 0;
+        });
+
+        if (kind == "a link to a file elsewhere")
+        {
+            Assert.Equal(HistoryTexts.SavedTo.Spanish + file, screen.ExportNote!.Text);
+            Assert.Equal(real, new FileInfo(file).LinkTarget);
+            Assert.Equal(2, File.ReadAllText(real).Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Length);
+        }
+        else
+        {
+            Assert.Equal(HistoryTexts.NotSaved.Spanish + HistoryTexts.ExportNameTaken.Spanish, screen.ExportNote!.Text);
+            if (kind == "a link to preferences.json") Assert.NotNull(new FileInfo(file).LinkTarget);
+            else OddFiles.AssertUnchanged(kind, file);
+        }
+        Assert.Equal(progress, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
+        Assert.DoesNotContain(dir.Names().Concat(elsewhere.Names()), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     private static RunRecord SheetRun() => new()
     {
         Id = 7, Level = 9, Points = 28, Shots = 5, Hits = 3, HeadHits = 1, BodyHits = 1, Accuracy = 0.6, Version = "t",

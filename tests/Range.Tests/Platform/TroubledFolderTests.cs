@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Range.Game;
 using Range.Platform;
@@ -289,15 +288,12 @@ public class TroubledFolderTests
 
     // ----- Things that are not files -----
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
-
     /// <summary>Puts something other than a file where a file belongs.</summary>
     private static void MakeOdd(string kind, string path)
     {
         switch (kind)
         {
-            case "a pipe": Assert.Equal(0, MakeFifo(path, 0x1B6)); break;
+            case "a pipe": OddFiles.Pipe(path); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "a folder": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside"), "x"); break;
             default: throw new ArgumentException(kind);

@@ -98,21 +98,53 @@ public class AnalyticsTests
             ReadEvents(folder.File(Analytics.FileName)).Select(e => e.Name).ToArray());
     }
 
-    [Fact]
-    public void An_event_file_that_cannot_be_written_is_reported_once_and_never_thrown()
+    // Opening a pipe to append waits for a reader: on the frame thread, for good (the level never started).
+    // Only a regular file is opened; anything else is one error line and no events written there.
+    [Theory]
+    [MemberData(nameof(OddFiles.Kinds), MemberType = typeof(OddFiles))]
+    public void An_event_file_that_is_not_a_file_is_reported_once_and_never_thrown_or_waited_on(string kind)
     {
+        if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();
-        // A folder where the file should be: no one (root included) can append to it.
-        Directory.CreateDirectory(folder.File(Analytics.FileName));
+        var path = folder.File(Analytics.FileName);
+        if (!OddFiles.Make(kind, path)) return;
         using var host = HostWithSender(folder.Path, out var sender);
 
-        for (int i = 0; i < 5; i++) sender.LogCustomEvent(1, 3, "Level Failed...");
+        OddFiles.WithinTime(path, () =>
+        {
+            for (int i = 0; i < 5; i++) sender.LogCustomEvent(1, 3, "Level Failed...");
+            return 0;
+        });
         host.RunFrames(2);
 
         var errors = host.Log.Snapshot().Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Contains(Analytics.FileName, Assert.Single(errors).Text, StringComparison.Ordinal);
         Assert.Equal(5, host.Log.Count("Current Gun Number: 1_Current Level Number: 3_Level Status: Level Failed..."));
         Assert.Equal(0, host.ExceptionCount);
+        OddFiles.AssertUnchanged(kind, path);
+    }
+
+    // A full disk cut the line it was writing: the next event was glued to its end and both were lost.
+    [MountFact]
+    public void A_full_disk_leaves_whole_lines_in_the_event_file_and_events_go_on_once_there_is_room()
+    {
+        using var disk = MountedFolder.SmallDisk();
+        var log = new DebugLog();
+        var services = new OnlineServices(new OnlineOptions { DataFolder = disk.Path, Log = log, Clock = new ManualClock(When) });
+        services.Analytics.LogEvent("before");
+        var filler = disk.Fill();
+        // The first of these fill what is left of the file's last block, one is cut short, the rest find no room.
+        for (int i = 0; i < 20; i++) services.Analytics.LogEvent($"while full {i} " + new string('x', 300));
+        File.Delete(filler);
+        services.Analytics.LogEvent("after");
+
+        var names = ReadEvents(disk.File(Analytics.FileName)).Select(e => e.Name).ToList();
+        Assert.Equal("before", names[0]);
+        Assert.Equal("after", names[^1]);
+        Assert.InRange(names.Count, 3, 21);
+        Assert.All(names[1..^1], n => Assert.Matches(@"^while full \d+ x{300}$", n));
+        Assert.Single(log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains(Analytics.FileName, StringComparison.Ordinal));
+        Assert.True(log.Contains($"Analytics: writing {Analytics.FileName} again"));
     }
 
     [Fact]
