@@ -290,10 +290,10 @@ public class TroubledFolderTests
     // ----- Things that are not files -----
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+    internal static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     /// <summary>Puts something other than a file where a file belongs.</summary>
-    private static void MakeOdd(string kind, string path)
+    internal static void MakeOdd(string kind, string path)
     {
         switch (kind)
         {
@@ -307,7 +307,7 @@ public class TroubledFolderTests
     public static TheoryData<string> OddKinds => new() { "a pipe", "a link to /dev/zero", "a folder" };
 
     /// <summary>Runs <paramref name="open"/> on a worker: a read that hangs fails the test instead of the run.</summary>
-    private static T WithinTime<T>(Func<T> open)
+    internal static T WithinTime<T>(Func<T> open)
     {
         var task = Task.Run(open);
         Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "opening hung");
