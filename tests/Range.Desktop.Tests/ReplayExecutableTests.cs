@@ -110,6 +110,40 @@ public class ReplayExecutableTests
         finally { dir.Delete(recursive: true); }
     }
 
+    // A pipe waited for a writer for ever, and a device filled memory for 15 s until the game fell over
+    // with a stack trace: neither is opened now, in the window or headless.
+    [Fact]
+    public async Task A_path_that_is_not_a_regular_file_exits_2_with_one_line_without_reading_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("range-replay-odd-");
+        try
+        {
+            var pipe = Path.Combine(dir.FullName, "pipe.replay");
+            using (var mkfifo = Process.Start("mkfifo", [pipe])) Assert.True(mkfifo.WaitForExit(30_000) && mkfifo.ExitCode == 0, "no pipe made");
+            var cases = new (string Path, bool Headless)[] { (pipe, true), (pipe, false), ("/dev/zero", true), ("/dev/urandom", true), (dir.FullName, true) };
+            foreach (var (path, headless) in cases)
+            {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in headless ? new[] { Game, "--replay", path, "--headless" } : new[] { Game, "--replay", path }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var output = p.StandardOutput.ReadToEndAsync();
+                var err = p.StandardError.ReadToEndAsync();
+                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+                try { await p.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException)
+                {
+                    p.Kill(entireProcessTree: true);
+                    Assert.Fail($"{path} (headless {headless}): the game did not exit");
+                }
+                Assert.True(p.ExitCode == 2, $"{path} (headless {headless}): exit {p.ExitCode}: {await err}");
+                Assert.Equal("", await output);
+                Assert.Contains(path, Assert.Single((await err).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     private static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();

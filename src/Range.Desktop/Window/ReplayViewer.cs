@@ -75,13 +75,31 @@ internal sealed class ReplayViewer : IDisposable
     // The interface is laid out for the window the run was played in: the film keeps that window's size.
     private void FollowRecordedSize()
     {
-        var size = _film.Host.Input.WindowSize;
-        int w = (int)size.X, h = (int)size.Y;
-        if (w >= 320 && h >= 200 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()))
+        int monitor = Raylib.GetCurrentMonitor();
+        if (FilmSize(_film.Host.Input.WindowSize, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (w, h)) return;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
         {
             Raylib.SetWindowSize(w, h);
             KeepOnScreen(w, h);
         }
+    }
+
+    /// <summary>
+    /// The window's size for a run recorded at <paramref name="recorded"/>: that size, each side at most
+    /// the largest window the game opens and the screen's own (when known: above 0), or null when the
+    /// recorded size is no window (too small, not a number), and the window keeps its size. A replay's
+    /// size comes from its file: a made-up one of a billion pixels a side must not reach the window.
+    /// </summary>
+    internal static (int Width, int Height)? FilmSize(Vector2 recorded, int screenWidth, int screenHeight)
+    {
+        if (!(recorded.X >= WindowSize.LeastWidth && recorded.Y >= WindowSize.LeastHeight)) return null;
+        return (Side(recorded.X, screenWidth), Side(recorded.Y, screenHeight));
+    }
+
+    private static int Side(float recorded, int screen)
+    {
+        int most = screen > 0 ? Math.Min(screen, WindowSize.MaxSide) : WindowSize.MaxSide;
+        return (int)Math.Min(recorded, Math.Max(most, 1));
     }
 
     // A window grown to the run's size stays on its screen, moved back as far as it fits (a run played at

@@ -107,7 +107,7 @@ public static class StoredKeys
     public static readonly StringKey G3Locked = new("G3Locked", new[] { "", Owned }, "\"True\" = gun 3 owned", "gun shop");
     public static readonly FloatKey CurVol = new("CurVol", 0f, 1f, "music volume", "settings", Created: 1f);
     public static readonly FloatKey Sound = new("Sound", 0f, 1f, "sound-effect volume", "settings", Created: 1f);
-    public static readonly FloatKey Sensitivity = new(Aim.SensitivityKey, 0f, float.MaxValue, "aim sensitivity", "settings", Created: 1f);
+    public static readonly FloatKey Sensitivity = new(Aim.SensitivityKey, Aim.MinSensitivity, Aim.MaxSensitivity, "aim sensitivity (1 when missing or out of range)", "settings", Created: 1f);
     public static readonly IntKey PlayCounts = new("PlayCounts", 0, 1, "1 once the game has been started before", "player profile");
     public static readonly StringKey UserName = new("UserName", null, "the player's name", "player profile");
     public static readonly IntKey Gender = new("Gender", 0, 1, "1 male, 0 female", "player profile");

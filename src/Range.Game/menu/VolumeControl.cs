@@ -23,7 +23,8 @@ public sealed class VolumeControl : Behaviour
         music?.Play();
         if (sensitivity != null)
         {
-            if (StoredKeys.Sensitivity.Exists(Prefs)) sensitivity.SetWithoutNotify(StoredKeys.Sensitivity.Get(Prefs));
+            // The value play uses: one out of reach (or not a number) shows as the 1 it counts as.
+            if (StoredKeys.Sensitivity.Exists(Prefs)) sensitivity.SetWithoutNotify(Aim.Sensitivity(Prefs));
             else StoredKeys.Sensitivity.Set(Prefs, 1f);
         }
         if (GameMusic != null)
@@ -97,7 +98,7 @@ public sealed class sensitivity : Behaviour
     public float Sens;
 
     /// <inheritdoc/>
-    protected override void OnCreate() => _sensitivity?.SetWithoutNotify(StoredKeys.Sensitivity.Get(Prefs));
+    protected override void OnCreate() => _sensitivity?.SetWithoutNotify(Aim.Sensitivity(Prefs));
 
     /// <summary>Stores the slider's value.</summary>
     public void SetSensitivity()

@@ -167,7 +167,9 @@ public sealed class RecordsScreen : Behaviour
         if (DataFiles.KindOf(path) != DataFileKind.Regular) return HistoryTexts.ReplayGone;
         try
         {
-            Range.Platform.Replays.ReplayFile.Read(path);
+            // On the frame thread: the blocks' heads, the header and the end, not the frames (the film's
+            // own window reads those, and a file of far too many is refused by its end).
+            Range.Platform.Replays.ReplayFile.Check(path);
             return null;
         }
         catch (Range.Platform.Replays.ReplayFileException e)

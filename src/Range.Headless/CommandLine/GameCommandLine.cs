@@ -112,7 +112,7 @@ public static class GameCommandLine
                 RemoteConfig = Source(r),
                 Bench = WritableFile(r, Bench),
                 Size = WindowSizeOf(r),
-                Replay = ReadableFile(r, Replay),
+                Replay = RegularFile(r, Replay),
                 BareWindowBench = WritableFile(r, BareWindowBench),
                 WriteIcon = WritableFile(r, WriteIcon),
                 PrintAim = r.GetValue(PrintAim),
@@ -157,9 +157,6 @@ public static class GameCommandLine
             return n;
         }
 
-        /// <summary>The largest window a benchmark opens (an 8K screen).</summary>
-        private const int MaxSide = 7680;
-
         private WindowSize? WindowSizeOf(ParseResult r)
         {
             var v = Given(r, Size);
@@ -168,9 +165,9 @@ public static class GameCommandLine
             if (parts.Length == 2
                 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                && w >= 320 && h >= 200 && w <= MaxSide && h <= MaxSide)
+                && w >= WindowSize.LeastWidth && h >= WindowSize.LeastHeight && w <= WindowSize.MaxSide && h <= WindowSize.MaxSide)
                 return new WindowSize(w, h);
-            throw new FormatException($"--size: \"{v}\" is not a window size such as 1920x1080 (320x200 to {MaxSide}x{MaxSide})");
+            throw new FormatException($"--size: \"{v}\" is not a window size such as 1920x1080 ({WindowSize.LeastWidth}x{WindowSize.LeastHeight} to {WindowSize.MaxSide}x{WindowSize.MaxSide})");
         }
 
         private static bool? OnOff(ParseResult r, Option<string?> o) => Given(r, o) switch
@@ -226,6 +223,18 @@ public static class GameCommandLine
             var v = NonEmpty(r, o);
             if (v != null && !File.Exists(v)) throw new FormatException($"{o.Name}: no file \"{v}\"");
             return v;
+        }
+
+        // A replay is read whole: a pipe would wait for a writer forever and a device would never end.
+        private static string? RegularFile(ParseResult r, Option<string?> o)
+        {
+            var v = NonEmpty(r, o);
+            return v == null ? null : DataFiles.KindOf(v) switch
+            {
+                DataFileKind.Regular => v,
+                DataFileKind.Other => throw new FormatException($"{o.Name}: \"{v}\" is not a regular file"),
+                _ => throw new FormatException($"{o.Name}: no file \"{v}\""),
+            };
         }
 
         // A picture is written whole or not at all, so its path must be able to name a file: a folder, a

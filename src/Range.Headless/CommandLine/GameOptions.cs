@@ -3,6 +3,11 @@ namespace Range.Headless.CommandLine;
 /// <summary>A window's size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
+    /// <summary>The smallest window a benchmark or a replay's film takes.</summary>
+    public const int LeastWidth = 320, LeastHeight = 200;
+    /// <summary>The largest side of a window the game opens (an 8K screen's).</summary>
+    public const int MaxSide = 7680;
+
     /// <summary>As the command line writes it: "1280x720".</summary>
     public override string ToString() => $"{Width}x{Height}";
 }

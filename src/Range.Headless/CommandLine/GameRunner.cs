@@ -71,7 +71,7 @@ public sealed class GameRunner
 
     private int RunGame()
     {
-        if (AimCommands.Wanted(_o)) return AimCommands.Run(_o, _out);
+        if (AimCommands.Wanted(_o)) return AimCommands.Run(_o, _out, _err);
         if (_o.Replay != null && _o.Headless) return ReplayCommand.RunHeadless(_o.Replay, _out, _err);
         if (_o.Replay != null) return WatchReplay(_o.Replay);
         if (_o.BareWindowBench != null)

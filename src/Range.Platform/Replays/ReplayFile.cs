@@ -158,6 +158,15 @@ public sealed class ReplayFile
     private const byte HeaderBlock = 1, FramesBlock = 2, EndBlock = 3;
     // Far beyond any block the game writes; a bigger length is damage, not a reason to allocate.
     private const int MaxBlockBytes = 4 << 20;
+    /// <summary>The largest file read as a replay.</summary>
+    public const long MaxFileBytes = 256L << 20;
+    /// <summary>
+    /// The most frames a replay holds. The longest level gives 120 s and a continue 30 s more; twenty
+    /// continues make 12 minutes of play, 720,000 frames at 1,000 frames a second, and the rest leaves
+    /// room for the briefing, pauses and the end panel. The recorder ends a run's replay when it gets
+    /// here, and a file holding more is refused as damaged before its frames are kept.
+    /// </summary>
+    public const int MaxFrames = 1_000_000;
 
     public ReplayFile(ReplayHeader header, ReplayFrame[] frames, ReplayEnd end)
     {
@@ -351,9 +360,14 @@ public sealed class ReplayFile
         if (version > FormatVersion) throw new ReplayFileException(ReplayProblem.NewerVersion, 0, version);
         if (version < 1) throw new ReplayFileException(ReplayProblem.Damaged, Mark.Length, version);
 
+        // The end block says how many frames follow before any is kept: too many is refused unread, and the
+        // list is made the size the blocks can hold. Any other damage is left to the read below, which
+        // places it at the first block it is in.
+        var walked = Walk(new SpanBytes(file));
+        if (walked.Problem == null && walked.Frames > MaxFrames) throw new ReplayFileException(ReplayProblem.Damaged, walked.EndAt, 0);
         long pos = PreambleLength;
         ReplayHeader? header = null;
-        var frames = new List<ReplayFrame>();
+        var frames = new List<ReplayFrame>(walked.Problem == null ? (int)Math.Min(walked.Frames, (long)walked.FrameBlocks * FramesPerBlock) : 0);
         ReplayFrame prev = default;
         while (true)
         {
@@ -377,7 +391,7 @@ public sealed class ReplayFile
                 else if (kind == FramesBlock)
                 {
                     uint n = r.VarUInt();
-                    if (n == 0 || n > FramesPerBlock) throw new FormatException();
+                    if (n == 0 || n > FramesPerBlock || frames.Count + n > MaxFrames) throw new FormatException();
                     for (int i = 0; i < n; i++)
                     {
                         var f = ReadFrame(ref r, in prev);
@@ -400,13 +414,124 @@ public sealed class ReplayFile
         }
     }
 
-    /// <summary>Reads a file from disk (an unreadable file throws the usual I/O exceptions).</summary>
+    /// <summary>
+    /// Reads a file from disk (an unreadable file throws the usual I/O exceptions). Only a regular file is
+    /// opened: a pipe would block the read and a device never end it, and neither is a replay.
+    /// </summary>
     public static ReplayFile Read(string path)
     {
-        var info = new FileInfo(path);
+        if (DataFiles.KindOf(path) is DataFileKind.Directory or DataFileKind.Other) throw new ReplayFileException(ReplayProblem.NotAReplay, 0, 0);
         // A replay is a few hundred kilobytes at most; a huge file is not one and is not read into memory.
-        if (info.Exists && info.Length > 256L << 20) throw new ReplayFileException(ReplayProblem.NotAReplay, 0, 0);
-        return Read(File.ReadAllBytes(path));
+        var bytes = DataFiles.ReadAtMost(path, MaxFileBytes) ?? throw new ReplayFileException(ReplayProblem.NotAReplay, 0, 0);
+        return Read(bytes);
+    }
+
+    /// <summary>
+    /// Whether a file on disk looks like a whole replay this game plays, without reading its frames: the
+    /// mark and version, the header, every block's place and length, and the end with its count of frames.
+    /// Throws as <see cref="Read(string)"/> does; damage inside a block of frames is found only by reading it.
+    /// </summary>
+    public static void Check(string path)
+    {
+        if (DataFiles.KindOf(path) is DataFileKind.Directory or DataFileKind.Other) throw new ReplayFileException(ReplayProblem.NotAReplay, 0, 0);
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.RandomAccess);
+        if (fs.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.NotAReplay, 0, 0);
+        var walked = Walk(new StreamBytes(fs));
+        if (walked.Problem != null) throw walked.Problem;
+        if (walked.Frames > MaxFrames || walked.Frames < walked.FrameBlocks || walked.Frames > (long)walked.FrameBlocks * FramesPerBlock)
+            throw new ReplayFileException(ReplayProblem.Damaged, walked.EndAt, 0);
+    }
+
+    /// <summary>Bytes at a place of a file, in memory or on disk; false when the file ends first.</summary>
+    private interface IBytesAt
+    {
+        long Length { get; }
+        bool Read(long at, scoped Span<byte> into);
+    }
+
+    private readonly ref struct SpanBytes(ReadOnlySpan<byte> file) : IBytesAt
+    {
+        private readonly ReadOnlySpan<byte> _file = file;
+        public long Length => _file.Length;
+
+        public bool Read(long at, scoped Span<byte> into)
+        {
+            if (at < 0 || _file.Length - at < into.Length) return false;
+            _file.Slice((int)at, into.Length).CopyTo(into);
+            return true;
+        }
+    }
+
+    private sealed class StreamBytes(Stream stream) : IBytesAt
+    {
+        public long Length { get; } = stream.Length;
+
+        public bool Read(long at, scoped Span<byte> into)
+        {
+            if (at < 0 || Length - at < into.Length) return false;
+            stream.Position = at;
+            try { stream.ReadExactly(into); }
+            catch (EndOfStreamException) { return false; }
+            return true;
+        }
+    }
+
+    /// <summary>What a walk over a file's blocks found: its first problem, or the end's count of frames.</summary>
+    private readonly record struct Walked(ReplayFileException? Problem, long Frames, int FrameBlocks, long EndAt);
+
+    /// <summary>
+    /// Walks a file's blocks by their heads, reading only the header and the end: every block's kind and
+    /// lengths, the header's content, the end's count of frames and that nothing follows it. A file with
+    /// more blocks of frames than <see cref="MaxFrames"/> (each holds at least one) is damaged at the first
+    /// block past it, so no file makes the walk long.
+    /// </summary>
+    private static Walked Walk<T>(T file) where T : IBytesAt, allows ref struct
+    {
+        static Walked Damaged(long at) => new(new ReplayFileException(ReplayProblem.Damaged, at, 0), 0, 0, 0);
+        Span<byte> preamble = stackalloc byte[PreambleLength];
+        if (!file.Read(0, preamble[..Mark.Length]) || !preamble[..Mark.Length].SequenceEqual(Mark)) return new(new ReplayFileException(ReplayProblem.NotAReplay, 0, 0), 0, 0, 0);
+        if (!file.Read(0, preamble)) return Damaged(Mark.Length);
+        int version = BinaryPrimitives.ReadUInt16LittleEndian(preamble[Mark.Length..]);
+        if (version > FormatVersion) return new(new ReplayFileException(ReplayProblem.NewerVersion, 0, version), 0, 0, 0);
+        if (version < 1) return Damaged(Mark.Length);
+        Span<byte> head = stackalloc byte[BlockHeadLength];
+        int frameBlocks = 0;
+        for (long pos = PreambleLength; ;)
+        {
+            long at = pos;
+            if (!file.Read(pos, head)) return Damaged(at);
+            byte kind = head[0];
+            int packedLength = BinaryPrimitives.ReadInt32LittleEndian(head[1..]);
+            int rawLength = BinaryPrimitives.ReadInt32LittleEndian(head[5..]);
+            if (kind is < HeaderBlock or > EndBlock || packedLength <= 0 || packedLength > MaxBlockBytes || rawLength < 0 || rawLength > MaxBlockBytes
+                || file.Length - pos - BlockHeadLength < packedLength || (kind == HeaderBlock) != (at == PreambleLength))
+                return Damaged(at);
+            pos += BlockHeadLength + packedLength;
+            if (kind == FramesBlock)
+            {
+                if (++frameBlocks > MaxFrames) return Damaged(at);
+                continue;
+            }
+            var block = new byte[BlockHeadLength + packedLength];
+            if (!file.Read(at, block)) return Damaged(at);
+            long blockAt = 0;
+            try
+            {
+                var (_, raw) = ReadBlock(block, ref blockAt);
+                var r = new ByteReader(raw);
+                if (kind == HeaderBlock)
+                {
+                    ReadHeader(ref r, version);
+                    if (!r.AtEnd) return Damaged(at);
+                    continue;
+                }
+                long frames = r.VarUInt();
+                if (pos != file.Length) return Damaged(pos);
+                return new(null, frames, frameBlocks, at);
+            }
+            catch (ReplayFileException) { return Damaged(at); }
+            catch (FormatException) { return Damaged(at); }
+        }
     }
 
     private static (byte Kind, byte[] Raw) ReadBlock(ReadOnlySpan<byte> file, ref long pos)

@@ -150,6 +150,7 @@ public sealed class ReplaySystem : IDisposable
         Game.Describe(_host, header);
         _run = new Run(header);
         ResetRunClock();
+        _runFrames = 0;
         _blockCount = 0;
         _block = TakeBlock();
         Enqueue(new Work(WorkKind.Begin, _run, null, 0));
@@ -210,14 +211,22 @@ public sealed class ReplaySystem : IDisposable
             _current.Hash = HashNow(live: true);
         }
         _block![_blockCount++] = _current;
+        _runFrames++;
         if (_blockCount == _block.Length)
         {
             Enqueue(new Work(WorkKind.Frames, _run!, _block, _blockCount));
             _block = TakeBlock();
             _blockCount = 0;
         }
-        if (_endAfterFrame) FinishRun(atFrameStart: false);
+        // A run left standing for hours (on a pause or its end panel, at a high frame rate) ends its replay
+        // at the most frames a replay may hold: the file still plays and checks, up to there.
+        if (_endAfterFrame || _runFrames >= MaxRunFrames) FinishRun(atFrameStart: false);
     }
+
+    private int _runFrames;
+
+    /// <summary>The most frames of a run recorded (lowered by tests).</summary>
+    internal int MaxRunFrames { get; set; } = ReplayFile.MaxFrames;
 
     // The scene's objects are hashed a slice a frame, so no frame pays for a whole pass; the hash of a
     // second covers every slice since the run began, with the clocks, the generator and the game's figures

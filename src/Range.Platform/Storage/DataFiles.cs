@@ -61,29 +61,9 @@ public static class DataFiles
         }
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-            // The reported length only sizes the first buffer; the bytes actually read decide.
-            long reported = 0;
-            try { reported = fs.Length; } catch (NotSupportedException) { }
-            var buffer = new byte[(int)Math.Clamp(reported + 1, 1, Math.Min(maxBytes + 1, 1 << 20))];
-            int count = 0;
-            while (true)
-            {
-                if (count == buffer.Length)
-                {
-                    if (count > maxBytes) break;
-                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
-                }
-                int n = fs.Read(buffer, count, buffer.Length - count);
-                if (n <= 0) break;
-                count += n;
-            }
-            if (count > maxBytes)
-            {
-                problem = $"it is larger than {Describe(maxBytes)}";
-                return null;
-            }
-            return count == buffer.Length ? buffer : buffer[..count];
+            if (ReadAtMost(path, maxBytes) is { } bytes) return bytes;
+            problem = $"it is larger than {Describe(maxBytes)}";
+            return null;
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
@@ -92,6 +72,37 @@ public static class DataFiles
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="path"/> when it holds at most <paramref name="maxBytes"/>, or null when
+    /// it holds more: a file whose length is already over the limit is not read at all, and a read stops one
+    /// byte past the limit by the bytes it actually got (a device or a file of the system reports a length of
+    /// 0). Opening a path that is not a regular file is the caller's to avoid (a pipe blocks the open).
+    /// Throws the system's <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static byte[]? ReadAtMost(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+        // The reported length only sizes the first buffer (or refuses a file already too long); the bytes actually read decide.
+        long reported = 0;
+        try { reported = fs.Length; } catch (NotSupportedException) { }
+        if (reported > maxBytes) return null;
+        var buffer = new byte[(int)Math.Clamp(reported + 1, 1, Math.Min(maxBytes + 1, 1 << 20))];
+        int count = 0;
+        while (true)
+        {
+            if (count == buffer.Length)
+            {
+                if (count > maxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+            }
+            int n = fs.Read(buffer, count, buffer.Length - count);
+            if (n <= 0) break;
+            count += n;
+        }
+        if (count > maxBytes) return null;
+        return count == buffer.Length ? buffer : buffer[..count];
     }
 
     /// <summary>Like <see cref="ReadBytes"/>, as UTF-8 text without a byte-order mark.</summary>

@@ -29,7 +29,7 @@ public static class Aim
     public const int DefaultDpi = 800;
     /// <summary>Lowest and highest resolution the settings take.</summary>
     public const int MinDpi = 50, MaxDpi = 64000;
-    /// <summary>Lowest and highest sensitivity a conversion may set.</summary>
+    /// <summary>Lowest and highest sensitivity the game sets (a typed distance, a conversion; the sliders keep within).</summary>
     public const float MinSensitivity = 0.01f, MaxSensitivity = 20f;
     public const double CmPerInch = 2.54;
 
@@ -41,11 +41,14 @@ public static class Aim
     /// <summary>The rules' stored names, in the order of <see cref="AdsRule"/>.</summary>
     public static readonly string[] AdsRuleNames = { "monitor-0", "monitor-75", "monitor-100", "same-cm360" };
 
-    /// <summary>The sensitivity in use: the stored value; missing, not finite or not above 0 counts as 1.</summary>
+    /// <summary>
+    /// The sensitivity in use: the stored value; missing, not a number or outside what the game sets
+    /// (<see cref="MinSensitivity"/> to <see cref="MaxSensitivity"/>) counts as 1.
+    /// </summary>
     public static float Sensitivity(PreferenceStore prefs)
     {
         float s = prefs.GetFloat(SensitivityKey, 1f);
-        return s > 0 && float.IsFinite(s) ? s : 1f;
+        return s >= MinSensitivity && s <= MaxSensitivity ? s : 1f;
     }
 
     /// <summary>The mouse's DPI: the stored "MouseDpi", or 800 when missing or out of range.</summary>

@@ -46,7 +46,7 @@ public sealed class WeaponSet : Behaviour
     public Weapon? Equipped { get; private set; }
     /// <summary>Aiming down the sights now.</summary>
     public bool Aiming { get; set; }
-    /// <summary>The look sensitivity in use (stored "Sensitivity"; missing or not above 0 counts as 1).</summary>
+    /// <summary>The look sensitivity in use (stored "Sensitivity"; missing or out of the range the game sets counts as 1).</summary>
     public float Sensitivity => _sensitivity;
     /// <summary>Yaw in degrees (positive turns towards +X).</summary>
     public float Yaw => _yaw;

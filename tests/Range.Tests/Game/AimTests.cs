@@ -3,6 +3,7 @@ using Range.Game;
 using Range.Headless.CommandLine;
 using Range.Headless.Scripting;
 using Range.Platform;
+using Range.Tests.Platform;
 using Xunit;
 
 namespace Range.Tests.Game;
@@ -67,6 +68,59 @@ public class AimTests
     [InlineData(0.5, 800)]        // would need a sensitivity far above any slider's
     [InlineData(100_000.0, 800)]  // far below
     public void A_distance_out_of_reach_sets_nothing(double cm, int dpi) => Assert.Null(Aim.SensitivityForCm(cm, dpi));
+
+    // The game sets 0.01 (a typed distance, a match from another game) to 20; anything else in the file
+    // was put there by hand, and a sensitivity of 1e30 flung the view anywhere at the first count.
+    [Theory]
+    [InlineData("{\"float\": 1e30}", 1f)]
+    [InlineData("{\"float\": 20.001}", 1f)]
+    [InlineData("{\"float\": 20}", 20f)]
+    [InlineData("{\"float\": 2.5}", 2.5f)]
+    [InlineData("{\"float\": 0.01}", 0.01f)]
+    [InlineData("{\"float\": 0.0099}", 1f)]
+    [InlineData("{\"float\": 0}", 1f)]
+    [InlineData("{\"float\": -1}", 1f)]
+    [InlineData("{\"float\": \"NaN\"}", 1f)]
+    [InlineData("{\"float\": \"Infinity\"}", 1f)]
+    public void A_stored_sensitivity_beyond_what_the_game_sets_is_read_as_1_and_left_in_the_file(string stored, float used)
+    {
+        using var dir = new TempFolder();
+        var text = StoredJson.Of(StoredJson.At(StoredKeys.Sensitivity, stored));
+        File.WriteAllText(dir.File("preferences.json"), text);
+        var output = new StringWriter();
+        int code = GameCommandLine.Run(["--data-dir", dir.Path, "--print-aim"], o => new GameRunner(o, output, TextWriter.Null, null).Run(), output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.StartsWith($"{{\"sensitivity\": {Aim.Figure(used, 6)}, \"dpi\": 800, \"deg_per_count\": {Aim.Figure(Aim.DegreesPerCount(used), 9)}, \"cm_per_360\": {Aim.Figure(Aim.CmPer360(used, 800), 2)},", output.ToString());
+        Assert.Equal(text, File.ReadAllText(dir.File("preferences.json")));
+        // Play turns by the same rule.
+        var (host, set, mouse) = Look(1f);
+        using var _ = host;
+        host.Prefs.SetFloat(Aim.SensitivityKey, new PreferenceStore(dir.Path, new DebugLog()).GetFloat(Aim.SensitivityKey));
+        float yaw = set.Yaw;
+        mouse.Delta = new Vector2(32, 0);
+        host.Frame(0.02f);
+        mouse.Delta = Vector2.Zero;
+        host.Frame(0.02f);
+        Assert.Equal(used, Math.Abs(set.Yaw - yaw), 3);
+    }
+
+    // An answer the game cannot set was printed as "sensitivity": null with exit 0.
+    [Theory]
+    [InlineData("source", "1e308", "above 20")]
+    [InlineData("source", "1.5e3", "above 20")]
+    [InlineData("valorant", "1e308", "above 20")]
+    [InlineData("cod", "0.0001", "below 0.01")]
+    public void A_conversion_out_of_the_games_range_is_a_bad_command_line(string game, string value, string beyond)
+    {
+        using var dir = new TempFolder();
+        var (output, err) = (new StringWriter(), new StringWriter());
+        int code = GameCommandLine.Run(["--data-dir", dir.Path, "--convert-sensitivity", game, value], o => new GameRunner(o, output, err, null).Run(), output, err);
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("out of the game's range", line);
+        Assert.Contains($"a sensitivity {beyond} (the game sets 0.01 to 20)", line);
+    }
 
     [Theory]
     [InlineData(AdsRule.SameCm360, 75.0, 52.5)]

@@ -80,6 +80,7 @@ public class RecordsAndSheetTests
     [InlineData("whole", null)]
     [InlineData("missing", "This run's replay cannot be played: it is no longer in the data folder")]
     [InlineData("cut short", "This run's replay cannot be played: the file is damaged")]
+    [InlineData("too many frames", "This run's replay cannot be played: the file is damaged")]
     public void A_recent_run_with_a_replay_offers_to_watch_it_and_one_without_does_not(string file, string? said)
     {
         using var dir = new TempFolder();
@@ -88,7 +89,7 @@ public class RecordsAndSheetTests
         {
             Directory.CreateDirectory(dir.File("replays"));
             var bytes = SomeReplay();
-            File.WriteAllBytes(dir.File(replay), file == "whole" ? bytes : bytes[..100]);
+            File.WriteAllBytes(dir.File(replay), file switch { "whole" => bytes, "too many frames" => Replays.ReplayFileTests.TooLong.Value, _ => bytes[..100] });
         }
         var shell = new RecordingShell();
         using var host = Menu(new HostOptions { Seed = 1, ThrowOnError = true, DataFolder = dir.Path, Shell = shell }, h =>

@@ -195,7 +195,7 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(null, 0.2f)]   // never stored: 0, kept at the slider's minimum
+    [InlineData(null, 1f)]     // never stored: the 1 play uses
     [InlineData(2.5f, 2.5f)]
     public void The_lone_sensitivity_slider_reads_the_stored_value(float? stored, float shown)
     {

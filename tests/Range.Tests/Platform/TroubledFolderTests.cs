@@ -289,7 +289,7 @@ public class TroubledFolderTests
     // ----- Things that are not files -----
 
     /// <summary>Puts something other than a file where a file belongs.</summary>
-    private static void MakeOdd(string kind, string path)
+    internal static void MakeOdd(string kind, string path)
     {
         switch (kind)
         {
@@ -303,7 +303,7 @@ public class TroubledFolderTests
     public static TheoryData<string> OddKinds => new() { "a pipe", "a link to /dev/zero", "a folder" };
 
     /// <summary>Runs <paramref name="open"/> on a worker: a read that hangs fails the test instead of the run.</summary>
-    private static T WithinTime<T>(Func<T> open)
+    internal static T WithinTime<T>(Func<T> open)
     {
         var task = Task.Run(open);
         Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "opening hung");

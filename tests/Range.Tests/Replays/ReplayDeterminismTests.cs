@@ -31,6 +31,25 @@ public class ReplayDeterminismTests
         Assert.True(outcome.HashesChecked >= (int)outcome.Seconds - 1, $"{outcome.HashesChecked} hashes in {outcome.Seconds:0.0} s");
         Assert.True(outcome.Seconds > 2);
     }
+
+    // A run left standing far longer than any is played (a pause or an end panel for hours, at a high frame
+    // rate) ends its replay at the most frames a file may hold, so the game never writes one it refuses.
+    [Fact]
+    public void A_run_longer_than_a_replay_holds_ends_its_replay_there_and_that_replay_plays_and_matches()
+    {
+        using var host = ReplayRig.Start(3, "human", 5);
+        host.Replays.MaxRunFrames = 900;
+        // The level's scene, then 1,500 frames of play.
+        host.Frame(ReplayRig.Step);
+        for (int i = 0; i < 1500; i++) host.Frame(ReplayRig.Step);
+        Assert.False(host.Replays.IsRecordingRun);
+        host.Replays.WaitForWrites();
+        var saved = Assert.Single(host.Replays.Finished);
+        Assert.Equal(900, saved.End.Frames);
+        var outcome = ReplayRig.Play(saved.Bytes);
+        Assert.True(outcome.Matches, $"diverged at second {outcome.FirstDivergedSecond}");
+        Assert.Equal((900, saved.End.FinalHash), (outcome.Frames, outcome.Hash));
+    }
 }
 
 public class ReplayAdsTests

@@ -115,6 +115,69 @@ public class ReplayFileTests
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(spoil(Sample())));
         Assert.True(line == e.Message, $"{what}: {e.Message}");
+        // The records screen's check, which reads no frames, finds the same.
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("bad.replay"), spoil(Sample()));
+        var checkedOne = Assert.Throws<ReplayFileException>(() => ReplayFile.Check(dir.File("bad.replay")));
+        Assert.True(line == checkedOne.Message, $"{what}, checked: {checkedOne.Message}");
+    }
+
+    /// <summary>A still run of <paramref name="count"/> frames, written a block at a time: the least a frame takes in a file.</summary>
+    internal static byte[] StillRun(int count)
+    {
+        var block = new ReplayFrame[ReplayFile.FramesPerBlock];
+        foreach (ref var f in block.AsSpan())
+        {
+            f.Delta = 1f / 1000;
+            f.HasFocus = true;
+        }
+        using var w = new ReplayFile.Writer(Header());
+        for (int left = count; left > 0; left -= block.Length) w.AddFrames(block.AsSpan(0, Math.Min(left, block.Length)));
+        return w.Finish(new ReplayEnd(count, 1, 0, 0, 0, "left"));
+    }
+
+    private static readonly Lazy<byte[]> LongestRun = new(() => StillRun(ReplayFile.MaxFrames));
+    /// <summary>One frame more than a replay may hold (a run copied over and over in one file): a few hundred kilobytes.</summary>
+    internal static readonly Lazy<byte[]> TooLong = new(() => StillRun(ReplayFile.MaxFrames + 1));
+
+    // No real run comes near the limit; a file past it is refused before its frames are kept, by the
+    // reader and by the records screen's check alike.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_of_more_frames_than_a_replay_holds_is_refused_as_damaged_before_they_are_kept(bool pastTheLimit)
+    {
+        var bytes = pastTheLimit ? TooLong.Value : LongestRun.Value;
+        using var dir = new TempFolder();
+        var path = dir.File("long.replay");
+        File.WriteAllBytes(path, bytes);
+        if (!pastTheLimit)
+        {
+            Assert.Equal(ReplayFile.MaxFrames, ReplayFile.Read(bytes).Frames.Length);
+            ReplayFile.Check(path);
+            return;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(ReplayProblem.Damaged, Assert.Throws<ReplayFileException>(() => ReplayFile.Read(bytes)).Problem);
+        Assert.Equal(ReplayProblem.Damaged, Assert.Throws<ReplayFileException>(() => ReplayFile.Check(path)).Problem);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated to refuse it");
+    }
+
+    // A pipe would hold the read until something writes to it, a device would never end it.
+    [Theory]
+    [MemberData(nameof(TroubledFolderTests.OddKinds), MemberType = typeof(TroubledFolderTests))]
+    public void A_path_that_is_not_a_regular_file_is_not_a_replay_and_is_never_opened(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var path = dir.File("odd.replay");
+        TroubledFolderTests.MakeOdd(kind, path);
+        foreach (var read in new Action[] { () => ReplayFile.Read(path), () => ReplayFile.Check(path) })
+        {
+            var e = TroubledFolderTests.WithinTime(() => Record.Exception(read));
+            Assert.Equal(ReplayProblem.NotAReplay, Assert.IsType<ReplayFileException>(e).Problem);
+        }
     }
 
     [Fact]
@@ -136,6 +199,7 @@ public class ReplayFileTests
     public void Fuzzed_files_are_refused_with_a_reason_and_nothing_else_is_thrown()
     {
         var good = ReplayRig.Record(5, "human", 8).Bytes;
+        using var dir = new TempFolder();
         var rng = new Random(18);
         int refused = 0;
         for (int round = 0; round < 3000; round++)
@@ -149,10 +213,21 @@ public class ReplayFileTests
                 case 3: b = b.Take(rng.Next(b.Length)).Concat(Enumerable.Range(0, rng.Next(1, 40)).Select(_ => (byte)rng.Next(256))).ToArray(); break;
                 default: rng.NextBytes(b.AsSpan(10 + rng.Next(b.Length - 10))); break;
             }
+            bool read = true;
             try { ReplayFile.Read(b); }
             catch (ReplayFileException e)
             {
                 refused++;
+                read = false;
+                Assert.Matches("^(not a replay|made by a newer version .*|damaged at byte [0-9]+)$", e.Message);
+            }
+            if (round % 10 != 0) continue;
+            // The check without the frames passes every file that reads, and says why of the rest as the reader would.
+            File.WriteAllBytes(dir.File("fuzzed.replay"), b);
+            try { ReplayFile.Check(dir.File("fuzzed.replay")); }
+            catch (ReplayFileException e)
+            {
+                Assert.False(read, $"round {round}: a file that reads was refused by the check: {e.Message}");
                 Assert.Matches("^(not a replay|made by a newer version .*|damaged at byte [0-9]+)$", e.Message);
             }
         }
