@@ -559,17 +559,8 @@ public sealed class PreferenceStore
 
     // The file a link at the preferences' place ends at: a regular file, or none yet in a folder that is
     // there. Null for a plain file, and for a link that ends nowhere a file could be written.
-    private static string? LinkedFile(string path)
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        FileSystemInfo? target;
-        try { target = File.ResolveLinkTarget(path, returnFinalTarget: true); }
-        catch (IOException) { return null; }
-        if (target == null) return null;
-        var kind = DataFiles.KindOf(target.FullName);
-        if (kind == DataFileKind.Regular) return target.FullName;
-        return kind == DataFileKind.Missing && Directory.Exists(Path.GetDirectoryName(target.FullName)) ? target.FullName : null;
-    }
+    private static string? LinkedFile(string path) =>
+        OperatingSystem.IsWindows() || new FileInfo(path).LinkTarget == null ? null : DataFiles.WritePlace(path, out _);
 
     // The rename is made durable by syncing the folder too. That costs as much as the file's own sync,
     // so it runs on a worker, coalesced: the file on disk is whole either way, only the newest rename

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Range.Tests.Platform;
 
-/// <summary>Things that are not files, made where a file belongs: a pipe, a folder, a device node, a link to a pipe.</summary>
+/// <summary>Things that are not files, made where a file belongs: a pipe, a folder, a device node, a link to a pipe or to /dev/zero.</summary>
 public static class OddFiles
 {
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
@@ -26,7 +26,11 @@ public static class OddFiles
         switch (kind)
         {
             case "a pipe": Pipe(path); return true;
-            case "a folder": Directory.CreateDirectory(path); return true;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside"), "x");
+                return true;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); return true;
             case "a link to a pipe":
                 Pipe(path + ".pipe");
                 File.CreateSymbolicLink(path, Path.GetFileName(path) + ".pipe");

@@ -288,27 +288,7 @@ public class TroubledFolderTests
 
     // ----- Things that are not files -----
 
-    /// <summary>Puts something other than a file where a file belongs.</summary>
-    internal static void MakeOdd(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "a pipe": OddFiles.Pipe(path); break;
-            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "a folder": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "inside"), "x"); break;
-            default: throw new ArgumentException(kind);
-        }
-    }
-
     public static TheoryData<string> OddKinds => new() { "a pipe", "a link to /dev/zero", "a folder" };
-
-    /// <summary>Runs <paramref name="open"/> on a worker: a read that hangs fails the test instead of the run.</summary>
-    internal static T WithinTime<T>(Func<T> open)
-    {
-        var task = Task.Run(open);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "opening hung");
-        return task.Result;
-    }
 
     [Theory]
     [MemberData(nameof(OddKinds))]
@@ -316,10 +296,10 @@ public class TroubledFolderTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
-        MakeOdd(kind, dir.File("preferences.json"));
+        OddFiles.Make(kind, dir.File("preferences.json"));
         var log = new DebugLog();
 
-        var prefs = WithinTime(() => new PreferenceStore(dir.Path, log));
+        var prefs = OddFiles.WithinTime(dir.Path, () => new PreferenceStore(dir.Path, log));
 
         Assert.NotNull(prefs.DamagedCopy);
         Assert.Equal(1, log.ErrorCount);
@@ -341,13 +321,13 @@ public class TroubledFolderTests
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("preferences.json"), Saved);
-        MakeOdd(kind, dir.File(PreferenceStore.TempFileName));
+        OddFiles.Make(kind, dir.File(PreferenceStore.TempFileName));
         var log = new DebugLog();
 
-        var prefs = WithinTime(() => new PreferenceStore(dir.Path, log));
+        var prefs = OddFiles.WithinTime(dir.Path, () => new PreferenceStore(dir.Path, log));
         AssertProgress(prefs);
         prefs.SetInt(StoredKeys.Unlock("L3").Name, 1);
-        WithinTime(() => { prefs.Flush(); return 0; });
+        OddFiles.WithinTime(dir.Path, () => { prefs.Flush(); return 0; });
 
         Assert.Null(prefs.SaveProblem);
         Assert.Equal(1, log.ErrorCount);
@@ -395,12 +375,12 @@ public class TroubledFolderTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
-        foreach (var name in new[] { SettingsFile.FileName, AdSettingKeys.FileName, OutboundLinks.FileName }) MakeOdd(kind, dir.File(name));
+        foreach (var name in new[] { SettingsFile.FileName, AdSettingKeys.FileName, OutboundLinks.FileName }) OddFiles.Make(kind, dir.File(name));
         var log = new DebugLog();
 
-        Assert.Empty(WithinTime(() => SettingsFile.Read(dir.Path, log)));
-        Assert.True(WithinTime(() => AdSettings.ForHost(new HostOptions { DataFolder = dir.Path }, log)).Fill);
-        WithinTime(() => { OutboundLinks.LoadFrom(dir.Path, log); return 0; });
+        Assert.Empty(OddFiles.WithinTime(dir.Path, () => SettingsFile.Read(dir.Path, log)));
+        Assert.True(OddFiles.WithinTime(dir.Path, () => AdSettings.ForHost(new HostOptions { DataFolder = dir.Path }, log)).Fill);
+        OddFiles.WithinTime(dir.Path, () => { OutboundLinks.LoadFrom(dir.Path, log); return 0; });
         Assert.Equal(OutboundLinks.DefaultPrivacyPolicy, OutboundLinks.PrivacyPolicy);
         Assert.Equal(3, log.ErrorCount);
     }

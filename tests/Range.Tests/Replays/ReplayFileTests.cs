@@ -172,10 +172,10 @@ public class ReplayFileTests
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
         var path = dir.File("odd.replay");
-        TroubledFolderTests.MakeOdd(kind, path);
+        OddFiles.Make(kind, path);
         foreach (var read in new Action[] { () => ReplayFile.Read(path), () => ReplayFile.Check(path) })
         {
-            var e = TroubledFolderTests.WithinTime(() => Record.Exception(read));
+            var e = OddFiles.WithinTime(path, () => Record.Exception(read));
             Assert.Equal(ReplayProblem.NotAReplay, Assert.IsType<ReplayFileException>(e).Problem);
         }
     }
