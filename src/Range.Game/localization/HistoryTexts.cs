@@ -23,10 +23,10 @@ public static class HistoryTexts
     public static readonly LocalText NotSaved = new("Could not save: ", "Não foi possível salvar: ", "No se pudo guardar: ", "Tidak dapat menyimpan: ");
     // Why a save could not be made, after NotSaved.
     public static readonly LocalText NoDataFolder = new("no data folder in this run", "esta sessão não tem pasta de dados", "esta sesión no tiene carpeta de datos", "sesi ini tidak punya folder data");
-    public static readonly LocalText ExportNameTaken = new("something the game may not write over has the export's name in the data folder",
-        "algo que o jogo não pode sobrescrever tem o nome da exportação na pasta de dados",
-        "algo que el juego no puede sobrescribir tiene el nombre de la exportación en la carpeta de datos",
-        "sesuatu yang tidak boleh ditimpa game memakai nama ekspor itu di folder data");
+    public static readonly LocalText ExportNameTaken = new("the name is taken by something else",
+        "o nome já está ocupado por outra coisa",
+        "el nombre ya lo ocupa otra cosa",
+        "nama itu sudah dipakai hal lain");
     public static readonly LocalText NoWindow = new("nothing is drawn without a window", "nada é desenhado sem janela", "sin ventana no se dibuja nada", "tanpa jendela tidak ada yang digambar");
     public static readonly LocalText TargetSheet = new("TARGET SHEET", "FOLHA DE ALVO", "HOJA DE BLANCO", "KERTAS SASARAN");
     public static readonly LocalText Shots = new("SHOTS", "TIROS", "DISPAROS", "TEMBAKAN");
