@@ -214,6 +214,7 @@ public static class GameCommandLine
             {
                 if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
                     throw new FormatException($"--remote-config: \"{v}\" is not a file path or an http(s) address");
+                if (HttpSource.WhyNotRead(uri) is { } why) throw new FormatException($"--remote-config: \"{v}\": {why}");
             }
             return v;
         }

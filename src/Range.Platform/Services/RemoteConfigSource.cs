@@ -54,7 +54,11 @@ public abstract class RemoteConfigSource
                 problem = "not a valid address";
                 return null;
             }
-            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return new HttpSource(uri);
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            {
+                problem = HttpSource.WhyNotRead(uri);
+                return problem == null ? new HttpSource(uri) : null;
+            }
             if (uri.IsFile) return new FileSource(uri.LocalPath);
             problem = $"unsupported scheme '{uri.Scheme}'";
             return null;
@@ -151,16 +155,27 @@ public sealed class HttpSource : RemoteConfigSource
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>Reads <paramref name="address"/> (http or https).</summary>
+    /// <summary>Reads <paramref name="address"/> (https, or http from this machine).</summary>
     public HttpSource(Uri address)
     {
-        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
-            throw new ArgumentException("only http and https addresses are read", nameof(address));
+        if (WhyNotRead(address) is { } why) throw new ArgumentException(why, nameof(address));
         Address = address;
     }
 
     /// <summary>The address.</summary>
     public Uri Address { get; }
+
+    /// <summary>
+    /// Why <paramref name="address"/> is not read, or null: the configuration decides what the game shows and
+    /// which ads it asks for, so it comes over https, or over plain http from this machine only (for local
+    /// testing), where nobody on the way can change it.
+    /// </summary>
+    public static string? WhyNotRead(Uri address)
+    {
+        if (address.Scheme == Uri.UriSchemeHttps) return null;
+        if (address.Scheme != Uri.UriSchemeHttp) return $"unsupported scheme '{address.Scheme}'";
+        return address.IsLoopback ? null : "plain http is read from this machine only: use an https address";
+    }
 
     /// <inheritdoc/>
     public override string Description => Address.GetLeftPart(UriPartial.Path);

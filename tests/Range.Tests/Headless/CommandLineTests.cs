@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--ads", "yes")]
     [InlineData("--autoplay", "fast")]
     [InlineData("--remote-config", "ftp://example.com/config.json")]
+    [InlineData("--remote-config", "http://example.com/config.json")]
     [InlineData("--remote-config", "")]
     [InlineData("--script", "/no/such/script.txt")]
     [InlineData("--bench", "/no/such/folder/bench.json")]

@@ -70,6 +70,8 @@ public class OnlinePeriodTests
     [Theory]
     [InlineData("ftp://config.test/remote.json")]
     [InlineData("gopher://config.test/")]
+    [InlineData("http://config.test/remote.json")]
+    [InlineData("http://192.0.2.7:8080/remote.json")]
     public void An_unusable_source_fails_the_dependency_check_with_one_error_line_and_no_fetch(string setting)
     {
         using var rig = new OnlineRig(settings: new() { [SettingKeys.RemoteConfig] = setting });
