@@ -32,6 +32,7 @@ public static class RangeGame
     {
         var host = new GameHost(options);
         Register(host);
+        GunManager.KeepToAnOwnedGun(host.Prefs, host.Log);
         return host;
     }
 

@@ -299,7 +299,7 @@ public sealed partial class AdsManager
         L.Info("UserEarnedRewardCallback(Rewarded Interstitial) event received. Give Reward To User");
         if (currentRewardAdType is RewardAdType.FixedCoins or RewardAdType.DoubleCoins)
         {
-            StoredKeys.Gold.Set(P, StoredKeys.Gold.Get(P) + RewardEarned);
+            StoredKeys.Gold.Add(P, RewardEarned);
             RewardEarned = 0;
         }
         L.Info("HandleRewardedAdRewarded event received. Give Reward To User");

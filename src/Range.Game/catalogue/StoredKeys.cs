@@ -34,6 +34,11 @@ public sealed record IntKey(string Name, int Min, int Max, string Holds, string 
     public bool IsSet(PreferenceStore prefs) => prefs.GetInt(Name) == 1;
     /// <summary>Stores an int.</summary>
     public void Set(PreferenceStore prefs, int value) => prefs.SetInt(Name, value);
+    /// <summary>
+    /// Adds to the stored int (0 when missing), held at the ends of the int range: a count at the largest
+    /// int stays there instead of wrapping round to minus two billion.
+    /// </summary>
+    public void Add(PreferenceStore prefs, long change) => prefs.SetInt(Name, (int)Math.Clamp(prefs.GetInt(Name) + change, int.MinValue, int.MaxValue));
     /// <summary>Stores the first value when the key is missing.</summary>
     public void StoreIfMissing(PreferenceStore prefs)
     {

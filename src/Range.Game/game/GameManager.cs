@@ -83,7 +83,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnStart()
     {
-        StoredKeys.GameCount.Set(Prefs, StoredKeys.GameCount.Get(Prefs, 0) + 1);
+        StoredKeys.GameCount.Add(Prefs, 1);
         Time.TimeScale = 0;
         NextLevel = false;
         PauseButton?.SetActive(false);

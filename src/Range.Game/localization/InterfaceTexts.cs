@@ -5,7 +5,7 @@ public enum TextValue
 {
     /// <summary>A fixed text.</summary>
     None,
-    /// <summary>The stored "UserName" (empty when missing).</summary>
+    /// <summary>The stored "UserName" as the greeting shows it (without control characters; empty when missing).</summary>
     UserName,
     /// <summary>The earnings, <see cref="ScoreManager.score"/>.</summary>
     Earnings,

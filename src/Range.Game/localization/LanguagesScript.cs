@@ -339,7 +339,7 @@ public sealed partial class LanguagesScript : Behaviour
         var prefix = row.Text[language];
         return row.Value switch
         {
-            TextValue.UserName => prefix + StoredKeys.UserName.Get(prefs),
+            TextValue.UserName => prefix + UserProfileScript.ShownName(prefs),
             TextValue.Earnings => prefix + ScoreManager.score.ToString(CultureInfo.InvariantCulture),
             TextValue.ScoreFigure => prefix + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture),
             _ => prefix,

@@ -41,13 +41,28 @@ public sealed class UserProfileScript : Behaviour
             StoredKeys.PlayCounts.Set(Prefs, 1);
             return;
         }
-        if (Title_Text != null) Title_Text.Text = Greeting + StoredKeys.UserName.Get(Prefs);
+        if (Title_Text != null) Title_Text.Text = Greeting + ShownName(Prefs);
         Info_Panel?.SetActive(false);
         // Later starts show the stored figure; a skipped form (no "Gender") shows the male one, as skip does.
         bool male = !StoredKeys.Gender.Exists(Prefs) || StoredKeys.Gender.Get(Prefs) == 1;
         Male?.SetActive(male);
         Female?.SetActive(!male);
     }
+
+    /// <summary>
+    /// A name as the game keeps and shows it: without control characters (a NUL would cut the greeting
+    /// short, a line break would split it) and without spaces at either end.
+    /// </summary>
+    public static string CleanName(string name)
+    {
+        var kept = new System.Text.StringBuilder(name.Length);
+        foreach (var c in name)
+            if (!char.IsControl(c)) kept.Append(c);
+        return kept.ToString().Trim();
+    }
+
+    /// <summary>The stored name as the greeting shows it (cleaned: the file may have been edited by hand).</summary>
+    public static string ShownName(PreferenceStore prefs) => CleanName(StoredKeys.UserName.Get(prefs));
 
     /// <inheritdoc/>
     protected override void OnStart()
@@ -88,7 +103,8 @@ public sealed class UserProfileScript : Behaviour
     /// <summary>Completes the form, or shows the reminder when it is incomplete.</summary>
     public void Next_Btn_Fnc()
     {
-        var typed = Name?.Text ?? "";
+        // A name of spaces only is no name: refused with the reminder, as an empty one.
+        var typed = CleanName(Name?.Text ?? "");
         if (!check || typed.Length == 0)
         {
             Null_Panel?.SetActive(true);

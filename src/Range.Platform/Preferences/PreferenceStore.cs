@@ -335,7 +335,9 @@ public sealed class PreferenceStore
             return;
         }
 
-        var problem = Parse(bytes, _values);
+        var held = new List<string>();
+        var problem = Parse(bytes, _values, held);
+        foreach (var note in held) Log.Error($"Preferences file {path}: {note}");
         if (problem != null) SetAside(path, problem, _values.Count);
     }
 
@@ -384,9 +386,11 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Reads a store file into <paramref name="into"/>, keeping every entry that could be read.
-    /// Returns null when the file is sound, otherwise what is wrong with it.
+    /// Returns null when the file is sound, otherwise what is wrong with it. A whole number past the int
+    /// range (a hand edit) does not make the file damaged: it is held at the end of the range it passed,
+    /// and <paramref name="held"/> hears which entry that was.
     /// </summary>
-    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into)
+    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, object> into, List<string>? held = null)
     {
         // A text editor may save the file with a byte-order mark: the same file without it.
         bytes = DataFiles.WithoutBom(bytes);
@@ -403,7 +407,11 @@ public sealed class PreferenceStore
                 // Only property names can appear here in a well-formed object.
                 string key = reader.GetString()!;
                 if (!reader.Read()) return "it is cut short";
-                if (TryReadValue(ref reader, out var value)) into[key] = value;
+                if (TryReadValue(ref reader, out var value, out var pastRange))
+                {
+                    into[key] = value;
+                    if (pastRange != null) held?.Add(string.Create(CultureInfo.InvariantCulture, $"\"{Shorten(key)}\" holds {Shorten(pastRange)}, past the int range: read as {value}"));
+                }
                 else
                 {
                     problem ??= $"the entry \"{Shorten(key)}\" has the wrong shape";
@@ -420,10 +428,12 @@ public sealed class PreferenceStore
     }
 
     // Reads {"int": n} / {"float": x} / {"string": "s"}. On false the reader is left where the value
-    // started, or inside it, which TrySkip handles either way.
-    private static bool TryReadValue(ref Utf8JsonReader reader, out object value)
+    // started, or inside it, which TrySkip handles either way. An int past the range comes back held at
+    // its end, with its text in pastRange.
+    private static bool TryReadValue(ref Utf8JsonReader reader, out object value, out string? pastRange)
     {
         value = null!;
+        pastRange = null;
         if (reader.TokenType != JsonTokenType.StartObject) return false;
         var start = reader;
         if (!reader.Read() || reader.TokenType != JsonTokenType.PropertyName) { reader = start; return false; }
@@ -431,7 +441,7 @@ public sealed class PreferenceStore
         if (reader.ValueTextEquals("int"u8))
         {
             int i = 0;
-            ok = reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out i);
+            ok = reader.Read() && reader.TokenType == JsonTokenType.Number && (reader.TryGetInt32(out i) || TryHoldInRange(reader.ValueSpan, out i, out pastRange));
             if (ok) value = i;
         }
         else if (reader.ValueTextEquals("float"u8))
@@ -450,6 +460,21 @@ public sealed class PreferenceStore
         ok = ok && reader.Read() && reader.TokenType == JsonTokenType.EndObject;
         if (!ok) reader = start;
         return ok;
+    }
+
+    // A whole number written out in digits that does not fit an int (3000000000 for earnings): the int at
+    // the end of the range it passed, which keeps the edit's direction (the most earnings the game can hold)
+    // where 0 would throw the whole value away. A fraction or an exponent is still the wrong shape.
+    private static bool TryHoldInRange(ReadOnlySpan<byte> number, out int i, out string? text)
+    {
+        bool negative = number.Length > 0 && number[0] == (byte)'-';
+        var digits = negative ? number[1..] : number;
+        i = 0;
+        text = null;
+        if (digits.IsEmpty || digits.IndexOfAnyExceptInRange((byte)'0', (byte)'9') >= 0) return false;
+        i = negative ? int.MinValue : int.MaxValue;
+        text = Encoding.ASCII.GetString(number[..Math.Min(number.Length, 41)]);
+        return true;
     }
 
     private static bool TryGetFloat(ref Utf8JsonReader reader, out float f)

@@ -90,6 +90,17 @@ public class RewardedTests
         Assert.Equal(left, rig.Ads.RewardEarned);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 10)]
+    public void Coins_booked_at_the_int_limit_stay_there_instead_of_wrapping(int stored)
+    {
+        using var rig = new AdsRig(m => { m.currentRewardAdType = RewardAdType.FixedCoins; m.RewardEarned = 50; });
+        StoredKeys.Gold.Set(rig.Host.Prefs, stored);
+        rig.Ads.UserEarnedRewardCallback(new AdReward("coins", 1));
+        Assert.Equal(int.MaxValue, StoredKeys.Gold.Get(rig.Host.Prefs));
+    }
+
     [Fact]
     public void The_catch_all_network_with_nothing_ready_shows_nothing_even_with_the_rewarded_interstitial_on()
     {

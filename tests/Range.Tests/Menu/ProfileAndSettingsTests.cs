@@ -32,6 +32,8 @@ public class ProfileTests
     [InlineData("Ada", "", "Next", true, null, null, null)]
     [InlineData("", "Male", "Next", true, null, null, null)]
     [InlineData("", "", "Next", true, null, null, null)]
+    [InlineData("   ", "Male", "Next", true, null, null, null)]              // spaces only are no name
+    [InlineData("  Ada Lee ", "Female", "Next", false, "Ada Lee", 0, "Female")] // kept without the spaces at the ends
     [InlineData("Ada", "Male", "Next", false, "Ada", 1, "Male")]
     [InlineData("Ada", "Female", "Next", false, "Ada", 0, "Female")]
     [InlineData("Ada", "Male,Female", "Next", false, "Ada", 0, "Female")]

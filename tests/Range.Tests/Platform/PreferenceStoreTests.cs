@@ -164,8 +164,8 @@ public class PreferenceStoreTests
         { "null", Bytes("null"), [] },
         { "a number", Bytes("12"), [] },
         { "wrong shapes", Bytes("""{"A": {"int": 1}, "B": 5, "C": {"int": "x"}, "D": {"float": 1, "int": 2}, "E": {"bool": true}, "F": {"string": "ok"}, "G": {}, "H": [1], "I": {"Int": 1}}"""), ["A", "F"] },
-        { "int out of range", Bytes("""{"A": {"int": 99999999999}, "B": {"int": 2}}"""), ["B"] },
         { "int with a fraction", Bytes("""{"A": {"int": 1.5}, "B": {"int": 2}}"""), ["B"] },
+        { "int with an exponent", Bytes("""{"A": {"int": 3e9}, "B": {"int": 2}}"""), ["B"] },
         { "float out of range", Bytes("""{"A": {"float": 1e99}, "B": {"float": 2}}"""), ["B"] },
         { "more after the object", Bytes("""{"A": {"int": 1}} {"B": {"int": 2}}"""), ["A"] },
         { "a comment", Bytes("""{"A": {"int": 1}, /* no */ "B": {"int": 2}}"""), ["A"] },
@@ -196,6 +196,39 @@ public class PreferenceStoreTests
         Assert.Equal(kept, reopened.Keys);
         Assert.Equal(1, log.ErrorCount);
         _ = kind;
+    }
+
+    // A whole number that does not fit an int (earnings edited by hand) is held at the end of the range it
+    // passed; the file is not damaged, and everything else in it stays.
+    [Theory]
+    [InlineData("3000000000", int.MaxValue)]
+    [InlineData("2147483648", int.MaxValue)]
+    [InlineData("-2147483649", int.MinValue)]
+    [InlineData("123456789012345678901234567890", int.MaxValue)]
+    public void A_whole_number_past_the_int_range_is_held_at_its_end_and_the_rest_of_the_file_kept(string number, int read)
+    {
+        using var dir = new TempFolder();
+        var text = StoredJson.Of(StoredJson.At(StoredKeys.Unlock("L5"), 1), StoredJson.At(StoredKeys.HightScore, "{\"int\": " + number + "}"),
+            StoredJson.At(StoredKeys.G3Locked, """{"string": "True"}"""), StoredJson.At(StoredKeys.CurVol, """{"float": 0.25}"""));
+        File.WriteAllText(dir.File("preferences.json"), text);
+        var log = new DebugLog();
+
+        var store = Open(dir, log);
+
+        Assert.Null(store.DamagedCopy);
+        Assert.Equal(["preferences.json"], dir.Names());
+        Assert.Equal(text, File.ReadAllText(dir.File("preferences.json")));
+        Assert.Equal(read, StoredKeys.HightScore.Get(store));
+        Assert.Equal(1, StoredKeys.Unlock("L5").Get(store));
+        Assert.Equal(StoredKeys.Owned, StoredKeys.G3Locked.Get(store));
+        Assert.Equal(0.25f, StoredKeys.CurVol.Get(store));
+        var line = Assert.Single(log.Snapshot());
+        Assert.Contains($"\"{StoredKeys.HightScore.Name}\" holds {number}, past the int range: read as {read}", line.Text);
+        // Once anything is saved, the file holds the int it was read as.
+        store.SetInt("After", 1);
+        store.Flush();
+        Assert.Equal(read, StoredKeys.HightScore.Get(Open(dir, log)));
+        Assert.Single(log.Snapshot());
     }
 
     [Fact]
