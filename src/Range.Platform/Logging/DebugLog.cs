@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -12,7 +13,10 @@ public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text
 /// <summary>
 /// The debug log: plain text lines at two levels, written to <c>debug.log</c> in the data folder (one line
 /// per entry: time, level, text) and kept in a bounded ring of recent lines for tests and the debug view.
-/// The file rolls over to <c>debug.log.1</c> at <see cref="RollOverBytes"/>. Safe from worker threads.
+/// Every entry is one line whatever its text holds: control characters are written as escapes and a long
+/// text is cut at <see cref="MaxTextChars"/>, in the file and in the ring alike. The file rolls over to
+/// <c>debug.log.1</c> at <see cref="RollOverBytes"/>. Only a regular file (or a link to one) is written,
+/// moved or replaced; with anything else at either name the lines stay in memory. Safe from worker threads.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
@@ -24,6 +28,13 @@ public sealed class DebugLog : IDisposable
 
     /// <summary>How many recent lines are kept in memory.</summary>
     public const int DefaultRecentCapacity = 5000;
+
+    /// <summary>Most characters of an entry's text (escapes counted as written); the rest is cut, with a note of how much.</summary>
+    public const int MaxTextChars = 4000;
+
+    // Written as escapes: C0, DEL, C1, and the line and paragraph separators.
+    private static readonly SearchValues<char> Escaped = SearchValues.Create(
+        string.Concat(Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(n => (char)n)) + "\u2028\u2029");
 
     private readonly object _gate = new();
     private readonly LogLine[] _ring;
@@ -96,12 +107,13 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    /// <summary>Whether any recent line equals <paramref name="text"/>.</summary>
+    /// <summary>Whether any recent line equals <paramref name="text"/> (as it would be written).</summary>
     public bool Contains(string text) => Count(text) > 0;
 
-    /// <summary>How many recent lines equal <paramref name="text"/>.</summary>
+    /// <summary>How many recent lines equal <paramref name="text"/> (as it would be written).</summary>
     public int Count(string text)
     {
+        text = OneLine(text);
         lock (_gate)
         {
             int n = 0;
@@ -124,8 +136,7 @@ public sealed class DebugLog : IDisposable
 
     private void Write(LogLevel level, string text)
     {
-        text ??= "";
-        var line = new LogLine(DateTime.UtcNow, level, text);
+        var line = new LogLine(DateTime.UtcNow, level, OneLine(text));
         lock (_gate)
         {
             if (level == LogLevel.Error) _errorTotal++; else _infoTotal++;
@@ -146,13 +157,7 @@ public sealed class DebugLog : IDisposable
         _line.Clear();
         _line.Append(line.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
         _line.Append(line.Level == LogLevel.Error ? " ERROR " : " INFO  ");
-        // One entry, one line: breaks inside the text are written as \n.
-        foreach (var c in line.Text)
-        {
-            if (c == '\n') _line.Append("\\n");
-            else if (c != '\r') _line.Append(c);
-        }
-        _line.Append('\n');
+        _line.Append(line.Text).Append('\n');
         int max = Encoding.UTF8.GetMaxByteCount(_line.Length);
         if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
         int count = 0;
@@ -197,19 +202,63 @@ public sealed class DebugLog : IDisposable
         long missed = _missed;
         _missed = 0;
         WriteToFile(new LogLine(DateTime.UtcNow, LogLevel.Error, $"{missed} line(s) missing above: the log file could not be written for a while"));
+        // A note that could not be written is no line of its own: the count waits for the next open.
+        if (_file == null) _missed = missed;
     }
 
     private void RollOver()
     {
         _file!.Dispose();
         _file = null;
-        File.Move(FilePath!, FilePath + ".1", overwrite: true);
+        // A rename moves whatever has the name and replaces whatever has the other: only files take part.
+        var older = FilePath + ".1";
+        if ((Refusal(FilePath!) ?? Refusal(older)) is { } why) throw new IOException(why + "; the log is not rolled over");
+        if (DataFiles.KindOf(FilePath!) == DataFileKind.Regular) File.Move(FilePath!, older, overwrite: true);
         OpenFile();
     }
 
     private void OpenFile()
     {
+        // Never opened when it is not a file: opening a pipe waits for a reader for good, a device takes every line.
+        if (Refusal(FilePath!) is { } why) throw new IOException(why);
         _file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
         _fileBytes = _file.Length;
+    }
+
+    // Why what is at path may not be written, moved or replaced, or null: a regular file, a link to one, or nothing.
+    private static string? Refusal(string path)
+    {
+        var kind = DataFiles.KindOf(path);
+        var why = DataFiles.NotAFile(kind);
+        if (why == null && kind == DataFileKind.Missing && new FileInfo(path).LinkTarget != null) why = "it is a link to nothing";
+        return why == null ? null : $"{Path.GetFileName(path)}: {why}";
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> as the text of one line: control characters (C0, DEL, C1, and the line and
+    /// paragraph separators) written as escapes (<c>\n</c>, <c>\r</c>, <c>\t</c>, <c>\u001b</c>), so text from
+    /// outside can neither start a line of its own nor send a terminal its codes, and no more than
+    /// <see cref="MaxTextChars"/> of that, followed by how many characters were cut. Ordinary text is kept as it is.
+    /// </summary>
+    private static string OneLine(string? text)
+    {
+        text ??= "";
+        if (text.Length <= MaxTextChars && !text.AsSpan().ContainsAny(Escaped)) return text;
+        var sb = new StringBuilder(Math.Min(text.Length, MaxTextChars) + 48);
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            // A surrogate pair is kept whole or cut whole.
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            string? escape = !Escaped.Contains(c) ? null
+                : c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) };
+            if (sb.Length + (escape?.Length ?? (pair ? 2 : 1)) > MaxTextChars) break;
+            if (escape != null) sb.Append(escape);
+            else if (pair) sb.Append(c).Append(text[++i]);
+            else sb.Append(c);
+        }
+        if (i < text.Length) sb.Append(CultureInfo.InvariantCulture, $" [... {text.Length - i} more characters cut]");
+        return sb.ToString();
     }
 }

@@ -72,11 +72,7 @@ public sealed class Analytics
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path!)!);
                 // Only a regular file is opened: opening a pipe waits for a reader, on the frame thread, for good.
-                switch (DataFiles.KindOf(_path!))
-                {
-                    case DataFileKind.Directory: throw new IOException("it is a folder, not a file");
-                    case DataFileKind.Other: throw new IOException("it is not a regular file");
-                }
+                if (DataFiles.NotAFile(DataFiles.KindOf(_path!)) is { } why) throw new IOException(why);
                 using (var file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1))
                 {
                     long whole = file.Length;

@@ -41,6 +41,17 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Why what is of <paramref name="kind"/> is not opened as a file ("it is a folder, not a file", "it is not
+    /// a regular file"), or null for a regular file or nothing at all.
+    /// </summary>
+    public static string? NotAFile(DataFileKind kind) => kind switch
+    {
+        DataFileKind.Directory => "it is a folder, not a file",
+        DataFileKind.Other => "it is not a regular file",
+        _ => null,
+    };
+
+    /// <summary>
     /// Reads a whole regular file of at most <paramref name="maxBytes"/>. Answers null with a short
     /// <paramref name="problem"/> ("it is not a regular file", "it is larger than ...", or the system's
     /// reason) when it cannot; <paramref name="problem"/> is also null when there is simply no file.
@@ -53,11 +64,12 @@ public static class DataFiles
             problem = "the name holds a NUL character and cannot be a path";
             return null;
         }
-        switch (KindOf(path))
+        var kind = KindOf(path);
+        if (kind == DataFileKind.Missing) return null;
+        if (NotAFile(kind) is { } why)
         {
-            case DataFileKind.Missing: return null;
-            case DataFileKind.Directory: problem = "it is a folder, not a file"; return null;
-            case DataFileKind.Other: problem = "it is not a regular file"; return null;
+            problem = why;
+            return null;
         }
         try
         {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Range.Tests.Platform;
 
-/// <summary>Things that are not files, made where a file belongs: a pipe, a folder, a device node, a link to a pipe or to /dev/zero.</summary>
+/// <summary>Things that are not files, made where a file belongs: a pipe, a folder, a device node, a link to a pipe, to /dev/zero, to /dev/null or to nothing.</summary>
 public static class OddFiles
 {
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
@@ -13,6 +13,18 @@ public static class OddFiles
 
     /// <summary>The kinds <see cref="Make"/> knows.</summary>
     public static TheoryData<string> Kinds => new() { "a pipe", "a folder", "a link to a pipe", "a device node" };
+
+    /// <summary><see cref="Kinds"/>, a link to a device and a link to nothing, for a file that is written in place.</summary>
+    public static TheoryData<string> KindsAndLinks
+    {
+        get
+        {
+            var kinds = Kinds;
+            kinds.Add("a link to /dev/null");
+            kinds.Add("a dangling link");
+            return kinds;
+        }
+    }
 
     /// <summary>A named pipe at <paramref name="path"/>.</summary>
     public static void Pipe(string path) => Assert.Equal(0, MakeFifo(path, 0x1B6));
@@ -31,6 +43,8 @@ public static class OddFiles
                 File.WriteAllText(Path.Combine(path, "inside"), "x");
                 return true;
             case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); return true;
+            case "a link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); return true;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.GetFileName(path) + ".gone"); return true;
             case "a link to a pipe":
                 Pipe(path + ".pipe");
                 File.CreateSymbolicLink(path, Path.GetFileName(path) + ".pipe");
@@ -43,8 +57,9 @@ public static class OddFiles
     /// <summary>Asserts that what <see cref="Make"/> put at <paramref name="path"/> is still there as it was.</summary>
     public static void AssertUnchanged(string kind, string path)
     {
-        Assert.Equal(kind == "a folder" ? DataFileKind.Directory : DataFileKind.Other, DataFiles.KindOf(path));
-        Assert.Equal(kind == "a link to a pipe", new FileInfo(path).LinkTarget != null);
+        var expected = kind switch { "a folder" => DataFileKind.Directory, "a dangling link" => DataFileKind.Missing, _ => DataFileKind.Other };
+        Assert.Equal(expected, DataFiles.KindOf(path));
+        Assert.Equal(kind.Contains("link", StringComparison.Ordinal), new FileInfo(path).LinkTarget != null);
     }
 
     /// <summary>
