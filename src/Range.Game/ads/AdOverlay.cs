@@ -89,8 +89,8 @@ public sealed class AdOverlay
         {
             var p = _ads.Showing;
             if (p == null) return;
-            p.Click();
-            _host.Shell.OpenUrl(AdScreens.StorePage(p.Creative));
+            // The second click of a double click opens no second page, and is not a second click on the ad.
+            if (OutboundLinks.Open(_host, AdScreens.StorePage(p.Creative))) p.Click();
         });
         host.KeepAcrossLoads(_root);
         ads.Updated += Refresh;
