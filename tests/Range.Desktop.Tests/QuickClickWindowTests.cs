@@ -19,15 +19,19 @@ public sealed class QuickClickWindowTests
         public readonly DesktopWindow Window;
         public readonly string Id;
 
-        public Fixture(string scene, int level = 1)
+        /// <param name="ads">On: the game comes up through its first scene, whose ad manager fills full-screen ads, onto <paramref name="scene"/> (the menu).</param>
+        public Fixture(string scene, int level = 1, bool ads = false, int width = 1280, int height = 720)
         {
             string title = $"Range quick input {Environment.ProcessId}-{Guid.NewGuid():N}";
-            Host = RangeGame.CreateHost(new HostOptions { Seed = 5 });
-            Window = new DesktopWindow(new WindowOptions { Width = 1280, Height = 720, FrameCap = -1, Audio = false, Title = title });
+            var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (ads) { settings[SettingKeys.Ads] = "on"; settings[SettingKeys.Headless] = "1"; }
+            Host = RangeGame.CreateHost(new HostOptions { Seed = 5, Settings = settings });
+            Window = new DesktopWindow(new WindowOptions { Width = width, Height = height, FrameCap = -1, Audio = false, Title = title });
             Window.Attach(Host);
             StoredKeys.PlayCounts.Set(Host.Prefs, 1); // past the first run's profile dialog
             MenuManager.LevelNo = level;
-            Host.Scenes.LoadNow(scene);
+            Host.Scenes.LoadNow(ads ? RangeGame.FirstScene : scene);
+            if (ads) Assert.True(Until(() => Host.Scenes.ActiveName == scene, 60 * 30), $"the game never came to {scene}");
             Frames(3);
             Id = Xdotool.Run("search", "--sync", "--name", title).Split('\n')[0];
             // Give the window the keyboard, as a player's click on it would.
@@ -50,10 +54,10 @@ public sealed class QuickClickWindowTests
             for (int i = 0; i < n; i++) { Host.Frame(1 / 60f); Window.DrawFrame(Host); }
         }
 
-        /// <summary>Runs frames until <paramref name="done"/> holds (at most ten seconds of frames).</summary>
-        public bool Until(Func<bool> done)
+        /// <summary>Runs frames until <paramref name="done"/> holds (at most ten seconds of frames unless told).</summary>
+        public bool Until(Func<bool> done, int frames = 600)
         {
-            for (int i = 0; i < 600; i++)
+            for (int i = 0; i < frames; i++)
             {
                 if (done()) return true;
                 Frames(1);
@@ -181,6 +185,48 @@ public sealed class QuickClickWindowTests
         // F12 tapped: a notice says what became of the screenshot (this run keeps no data folder).
         Xdotool.Run("key", "F12");
         Assert.True(f.Until(() => ScreenNotice.For(f.Host).Showing == NoticeTexts.ScreenshotNotKept[0]), "F12 said nothing");
+    }
+
+    // A double click on an ad's INSTALL (xdotool's two clicks 30 ms apart, all between two frames) opened the
+    // store page twice. It opens it once; a plain click, or a press held down and let go, a second later
+    // opens it once more, and a second tap straight after one is the same press.
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_double_click_on_an_ads_install_opens_its_page_once(int width, int height)
+    {
+        using var f = new Fixture("Menu", ads: true, width: width, height: height);
+        var networks = Range.Platform.Ads.AdNetworks.For(f.Host);
+        var install = Range.Game.AdOverlay.Of(f.Host)!.InstallButton;
+        var opened = ((RecordingShell)f.Host.Shell).OpenedUrls;
+        Assert.True(f.Until(() =>
+        {
+            if (networks.Showing == null) AdsManager.Instance?.ShowInterstitialAdPriority();
+            return networks.Showing != null && install.Owner.ActiveInScene && f.Host.Interface.HitTest(install.Owner.Rect!.WorldRect.Center).Item2 == install;
+        }, 60 * 20), "no full-screen ad came up with its INSTALL on top");
+        var w = CanvasScaler.CanvasToWindow(install.Owner.Rect!.WorldRect.Center, f.Host.Input.WindowSize);
+        string x = ((int)w.X).ToString(System.Globalization.CultureInfo.InvariantCulture), y = ((int)w.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        void Expect(int count, string what)
+        {
+            // Long enough for every press of the poll to have been handed on, and less than the half second.
+            f.Frames(12);
+            Assert.True(opened.Count == count, $"{what}: {opened.Count} pages opened, not {count}" + f.Log);
+        }
+
+        Xdotool.Run("mousemove", "--window", f.Id, x, y, "click", "--repeat", "2", "--delay", "30", "1");
+        Expect(1, "a double click");
+        f.Frames(60);
+        Xdotool.Run("click", "1");
+        Expect(2, "a click a second later");
+        Xdotool.Run("click", "1");
+        Expect(2, "a second click straight after it");
+        f.Frames(60);
+        Xdotool.Run("mousedown", "1");
+        f.Frames(10);
+        Xdotool.Run("mouseup", "1");
+        Expect(3, "a held press");
+        Assert.All(opened, u => Assert.Equal(Range.Game.AdScreens.StorePage(networks.Showing!.Creative), u));
+        Assert.NotNull(networks.Showing); // INSTALL leaves the ad up
     }
 
     // Full screen or a resize in play moves the captured pointer's centre; the game must not take that for

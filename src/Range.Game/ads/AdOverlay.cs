@@ -61,6 +61,9 @@ public sealed class AdOverlay
             network = Ui.Label(b, full, "Network", "", At.TopLeft(330, 50).Sized(360, 50), fontSize: 30, colour: new Colour(255, 255, 255, 170), align: TextAlign.Left);
             countdown = Ui.Label(b, full, "Countdown", "", At.TopRight(-360, 56).Sized(520, 70), colour: Colour.White, align: TextAlign.Right);
             close = Ui.Button(b, full, "CloseAd", "X", At.TopRight(-70, 56).Sized(96, 96), style: ButtonStyle.Ghost, fontSize: 48);
+            // Escape closes the ad once its close button is up, as that button would; until then it does
+            // nothing. Either way it never reaches a dialog of the game under the ad.
+            full.Add(new EscapeCloses { Cancel = close });
             var bar = Ui.Panel(b, full, "ProgressTrack", At.Bottom(0, -18).Sized(1920, 16), new Colour(0, 0, 0, 120), corner: 0);
             bar.Rect!.AnchorMin = new(0, 1);
             bar.Rect.AnchorMax = new(1, 1);
@@ -89,8 +92,8 @@ public sealed class AdOverlay
         {
             var p = _ads.Showing;
             if (p == null) return;
-            p.Click();
-            _host.Shell.OpenUrl(AdScreens.StorePage(p.Creative));
+            // The second click of a double click opens no second page, and is not a second click on the ad.
+            if (OutboundLinks.Open(_host, AdScreens.StorePage(p.Creative))) p.Click();
         });
         host.KeepAcrossLoads(_root);
         ads.Updated += Refresh;
@@ -245,12 +248,6 @@ public sealed class AdOverlay
         }
         if (p == null) return;
         LayOutFullScreen();
-        // Escape closes the ad once its close button is up, as that button would.
-        if (_host.Input.WentDown(Key.Escape) && _close.Owner.ActiveInScene && p.CanClose)
-        {
-            _close.Click();
-            return;
-        }
         var prefs = _host.Prefs;
         bool rewarded = p.Kind == AdPresentationKind.Rewarded;
         _close.Owner.SetActive(p.CanClose);

@@ -58,7 +58,8 @@ public static class AdScreens
         var title = Ui.Label(b, box, "Title", ExtraTexts.NoInternet, At.Top(0, 80).Sized(820, 90), fontSize: 56, colour: Theme.Accent);
         var msg = Ui.Label(b, box, "Message", ExtraTexts.NoInternetHint, At.Center(0, -10).Sized(780, 120));
         msg.Wrap = true;
-        Ui.Button(b, box, "Close", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => panel.SetActive(false), fontSize: 44);
+        var ok = Ui.Button(b, box, "Close", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => panel.SetActive(false), fontSize: 44);
+        panel.Add(new EscapeCloses { Cancel = ok });
         return panel;
     });
 }

@@ -554,7 +554,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Opens the game's store page and stops offering the rate prompt.</summary>
     public void OnRateUs()
     {
-        Host.Shell.OpenUrl(OutboundLinks.OwnStorePage);
+        OutboundLinks.Open(Host, OutboundLinks.OwnStorePage);
         StoredKeys.RateUs.Set(Prefs, 1);
     }
 
@@ -562,10 +562,10 @@ public sealed class GameManager : Behaviour
     public void DeactiveRate() => RateIsActive = false;
 
     /// <summary>Opens the first promoted game's page.</summary>
-    public void Brindlemoor() => Host.Shell.OpenUrl(OutboundLinks.PromotedGame1);
+    public void Brindlemoor() => OutboundLinks.Open(Host, OutboundLinks.PromotedGame1);
 
     /// <summary>Opens the second promoted game's page.</summary>
-    public void Quellstrand() => Host.Shell.OpenUrl(OutboundLinks.PromotedGame2);
+    public void Quellstrand() => OutboundLinks.Open(Host, OutboundLinks.PromotedGame2);
 
     /// <summary>The reward of a watched ad: 10 bullets after running dry, or 30 s after running out of time.</summary>
     public void GiveRewardByWatchingAD()

@@ -15,8 +15,6 @@ public sealed class PlayControls : Behaviour
     public Button? PauseButton;
     /// <summary>The pause panel's resume button.</summary>
     public Button? ResumeButton;
-    /// <summary>The rate prompt's cancel button: Escape on the prompt presses it.</summary>
-    public Button? RateCancelButton;
     /// <summary>Panels that free the pointer while shown (briefing, pause, end panels, rate prompt, loading).</summary>
     public SceneObject?[] Panels = Array.Empty<SceneObject?>();
 
@@ -48,11 +46,6 @@ public sealed class PlayControls : Behaviour
         {
             PauseButton?.Click();
             play = InPlay;
-        }
-        else if (!play && input.WentDown(Key.Escape) && Manager?.RatesUs != null && Manager.RatesUs.ActiveInScene)
-        {
-            // The prompt sits over the end panels: Escape closes it as its cancel button does.
-            RateCancelButton?.Click();
         }
         else if (!play && (input.WentDown(Key.Escape) || Bindings.WentDown(Host, GameAction.Pause)) && Manager?.GamePaused != null && Manager.GamePaused.ActiveInScene)
         {

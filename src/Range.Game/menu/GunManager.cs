@@ -47,7 +47,8 @@ public sealed class GunManager : Behaviour
     /// <inheritdoc/>
     protected override void Tick()
     {
-        if (Input.IsHeld(Key.Escape)) Scenes.Load("Menu");
+        // Escape leaves the shop, unless it closed a notice over it (the notice takes it).
+        if (Input.WentDown(Key.Escape) && !Host.Interface.TookKey(Key.Escape)) Scenes.Load("Menu");
         TotalScore = ScoreManager.score;
         dollar = score / 30 - score / 3000 * 100;
         if (scoreText != null) scoreText.Text = score.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Range.Platform;
 
@@ -5,7 +6,8 @@ namespace Range.Game;
 
 /// <summary>
 /// The outbound addresses and the share text, read from <c>links.json</c> beside the game when it exists
-/// (any value left out keeps its built-in default). Only https addresses are ever opened.
+/// (any value left out keeps its built-in default). Only https addresses are ever opened, and every button
+/// that opens one does it through <see cref="Open"/>, so one press opens one page.
 /// </summary>
 public static class OutboundLinks
 {
@@ -91,7 +93,23 @@ public static class OutboundLinks
     public static bool IsOpenable(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(u.Host);
 
-    /// <summary>Opens an address through the system's default handler; anything but https is logged and skipped.</summary>
+    /// <summary>
+    /// Host seconds within which asking for the same address again is the same press: the second click of
+    /// a double click, two quick taps, a button pressed again by a bounce. Half a second is the usual
+    /// double-click time of the desktops; a player who means to open the page again does it after the
+    /// browser has come up, which takes longer.
+    /// </summary>
+    public const double RepeatWindow = 0.5;
+
+    // When each address was last asked for, per host (host seconds, suspended frames included: an ad's INSTALL
+    // is pressed while the game stands still).
+    private static readonly ConditionalWeakTable<GameHost, Dictionary<string, double>> LastAsked = new();
+
+    /// <summary>
+    /// Opens an address through the system's default handler; anything but https is logged and skipped, and
+    /// so is the same address asked for again within <see cref="RepeatWindow"/> of the last time (each such
+    /// ask starts the window anew, so a burst of clicks opens one page). True when it was opened.
+    /// </summary>
     public static bool Open(GameHost host, string url)
     {
         if (!IsOpenable(url))
@@ -99,7 +117,18 @@ public static class OutboundLinks
             host.Log.Error($"Address not opened (only https addresses are): {url}");
             return false;
         }
+        var asked = LastAsked.GetOrCreateValue(host);
+        double now = host.RealTime;
+        bool again = asked.TryGetValue(url, out double last) && now - last < RepeatWindow;
+        asked[url] = now;
+        if (again)
+        {
+            host.Log.Info($"Address not opened again so soon (a double click): {url}");
+            return false;
+        }
+#pragma warning disable RS0030 // this is the one place that opens addresses
         host.Shell.OpenUrl(url);
+#pragma warning restore RS0030
         return true;
     }
 }

@@ -402,6 +402,8 @@ public static class GameplayScene
         r2.Wrap = true;
         var rateCancel = Btn(b, rate, "R_Cancel", "CANCEL", At.Center(-170, 172).Sized(280, 88), () => { gm.DeactiveRate(); gm.RatesUs!.SetActive(false); }, ButtonStyle.Secondary);
         md.R_Cancel = Ui.Caption(rateCancel);
+        // The prompt sits over the end panels: Escape closes it as its cancel button does.
+        rateNode.Add(new EscapeCloses { Cancel = rateCancel });
         md.R_Review = Ui.Caption(Btn(b, rate, "R_Review", "RATE", At.Center(170, 172).Sized(280, 88), () => { gm.OnRateUs(); gm.RatesUs!.SetActive(false); }));
 
         // The run's target sheet, offered on the completion, failure and last-level panels.
@@ -428,7 +430,7 @@ public static class GameplayScene
 
         gm.Owner.Add(new PlayControls
         {
-            Manager = gm, PauseButton = pause, ResumeButton = resume, RateCancelButton = rateCancel,
+            Manager = gm, PauseButton = pause, ResumeButton = resume,
             Panels = new SceneObject?[] { brief.Parent, gm.GamePaused, gm.GameOver, gm.LevelComplet, gm.FinalLevel, gm.RatesUs, gm.LoadingBar },
         });
     }

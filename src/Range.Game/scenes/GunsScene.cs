@@ -307,6 +307,7 @@ public static class GunsScene
         texts.Wire(textName, lbl);
         var ok = Ui.Button(b, d, okName + "Btn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => shade.SetActive(false), fontSize: 44, captionName: okName);
         texts.Wire(okName, Ui.Caption(ok));
+        shade.Add(new EscapeCloses { Cancel = ok });
         return shade;
     }
 }

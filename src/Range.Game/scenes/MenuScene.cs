@@ -357,6 +357,7 @@ public static class MenuScene
             Ui.Label(b, rd, "Rewarded_Earning", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Top(260, 210).Sized(200, 60), fontSize: 44, colour: Theme.Accent, align: TextAlign.Left);
             var ok = Ui.Button(b, rd, "RewardOkBtn", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => reward.SetActive(false), fontSize: 44, captionName: "Rewarded_OKText");
             Texts.Rewarded_OKText = Ui.Caption(ok);
+            reward.Add(new EscapeCloses { Cancel = ok });
             RewardLinks.AddAdFreeButton(b, main, reward, Ui.Bottom, new(0, -210));
         }
 
@@ -420,6 +421,7 @@ public static class MenuScene
             Texts.Null_Text = nullText;
             var ok = Ui.Button(b, nd, "ProfileOk", "OK", At.Bottom(0, -80).Sized(300, 96), onClick: () => nullPanel.SetActive(false), fontSize: 44, captionName: "Profile_OkBtn");
             Texts.Profile_OkBtn = Ui.Caption(ok);
+            nullPanel.Add(new EscapeCloses { Cancel = ok });
             return nullPanel;
         }
 

@@ -48,24 +48,11 @@ public sealed class RecordsScreen : Behaviour
     /// <summary>The level the charts show.</summary>
     public int Chosen { get; private set; } = 1;
 
-    // Whether the sheet was up over the screen at this screen's last tick: then an Escape this frame is the
-    // sheet's, whichever of the two ticks first.
-    private bool _sheetWasUp;
-
     protected override void OnEnabled()
     {
-        _sheetWasUp = false;
         // The last export's note belongs to that visit (and to the language it was said in).
         if (ExportNote != null) ExportNote.Text = "";
         Refresh();
-    }
-
-    // Escape leaves the screen as BACK does, unless it is closing the sheet over it.
-    protected override void Tick()
-    {
-        bool sheetUp = Sheet != null && Sheet.Owner.ActiveSelf;
-        if (!sheetUp && !_sheetWasUp && Input.WentDown(Key.Escape) && !Host.Interface.TookKey(Key.Escape)) Owner.SetActive(false);
-        _sheetWasUp = sheetUp;
     }
 
     /// <summary>Shows a level's charts and recent runs.</summary>
@@ -208,6 +195,8 @@ public sealed class RecordsScreen : Behaviour
         var screen = panel.Add(new RecordsScreen());
         var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
         var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
+        // Escape leaves the screen as BACK does; a sheet open over it takes the first Escape.
+        panel.Add(new EscapeCloses { Cancel = back });
         var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export, At.TopRight(-150, 70).Sized(220, 80), onClick: screen.Export, fontSize: 36);
         screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", At.TopRight(-560, 130).Sized(1000, 34), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Right);
 

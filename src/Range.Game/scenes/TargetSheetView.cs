@@ -40,12 +40,6 @@ public sealed class TargetSheetView : Behaviour
     /// <summary>The papers shown for the run, for tests: "man", "bullseye", "hostage", "bottles".</summary>
     public List<string> Shown { get; } = new();
 
-    // Escape closes the sheet as its BACK does.
-    protected override void Tick()
-    {
-        if (Input.WentDown(Key.Escape) && !Host.Interface.TookKey(Key.Escape)) Owner.SetActive(false);
-    }
-
     /// <summary>Fills the sheet with a run and shows it.</summary>
     public void Show(RunRecord run)
     {
@@ -181,6 +175,8 @@ public sealed class TargetSheetView : Behaviour
         view.SaveNote = Ui.Label(b, frame, "Sheet_SaveNote", "", At.Bottom(0, -22).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
         var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
         var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
+        // Escape closes the sheet as its BACK does, and only the sheet (not the records or the rate prompt under it).
+        shade.Add(new EscapeCloses { Cancel = back });
         ClearOfBanner.On(save.Owner);
         ClearOfBanner.On(back.Owner);
         return view;

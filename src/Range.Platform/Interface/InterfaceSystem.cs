@@ -215,8 +215,8 @@ public sealed class InterfaceSystem
     private readonly bool[] _tookKey = new bool[(int)Key.Count];
 
     /// <summary>
-    /// True when the focused control used this key this frame (an open list closed by Escape, say), so
-    /// the game's own key handling can leave it alone.
+    /// True when the interface used this key this frame (an open list closed by Escape, a dialog closed by
+    /// it: see <see cref="EscapeCloses"/>), so the game's own key handling can leave it alone.
     /// </summary>
     public bool TookKey(Key key) => _tookKey[(int)key];
 
@@ -233,6 +233,23 @@ public sealed class InterfaceSystem
 
     /// <summary>Gives every key to <paramref name="by"/> until it calls this again with null.</summary>
     public void TakeEveryKey(Behaviour? by) => _everyKeyTo = by;
+
+    /// <summary>The dialog Escape closes now: the last drawn of those shown (see <see cref="EscapeCloses"/>), or null.</summary>
+    public EscapeCloses? TopDialog()
+    {
+        EscapeCloses? top = null;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++) WalkDialogs(canvases[i].Owner, ref top);
+        return top;
+    }
+
+    private static void WalkDialogs(SceneObject o, ref EscapeCloses? top)
+    {
+        if (!o.ActiveSelf || o.IsRemoved) return;
+        if (o.Get<EscapeCloses>() is { Enabled: true } dialog) top = dialog;
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) WalkDialogs(kids[i], ref top);
+    }
 
     internal void Process()
     {
@@ -329,6 +346,14 @@ public sealed class InterfaceSystem
                 var text = input.TypedText;
                 Guard((f, text), static s => s.f.TextTyped(s.text));
             }
+        }
+
+        // Escape left by the focused control (an open list takes it) closes the topmost dialog, as its
+        // cancel button would; a binding waiting for its key gets Escape instead.
+        if (input.WentDown(Key.Escape) && !_tookKey[(int)Key.Escape] && !TakesEveryKey && TopDialog() is { } dialog)
+        {
+            _tookKey[(int)Key.Escape] = true;
+            dialog.Cancel?.Click();
         }
     }
 

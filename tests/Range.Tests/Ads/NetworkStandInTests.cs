@@ -52,6 +52,48 @@ public class NetworkStandInTests
         Assert.Equal(1, rig.LogCount("Interstitial ad full screen content closed."));
     }
 
+    // Two quick presses on INSTALL through the pointer (a double click, two taps) open the promoted game's
+    // page once and count one click on the ad; a press a second later opens it again, and so does the first
+    // press on the next ad. Before, every press opened another browser tab.
+    [Fact]
+    public void A_double_click_on_INSTALL_opens_the_store_page_once_and_a_later_press_again()
+    {
+        using var rig = new AdsRig();
+        var input = new Range.Tests.Menu.TestInput();
+        rig.Host.Options.InputSource = input;
+        var opened = ((RecordingShell)rig.Host.Shell).OpenedUrls;
+        rig.Run(6);
+        void Press()
+        {
+            input.Pointer = AdOverlay.Of(rig.Host)!.InstallButton.Owner.Rect!.WorldRect.Center;
+            input.Left = true;
+            rig.Host.RunFrames(1);
+            input.Left = false;
+            rig.Host.RunFrames(1);
+        }
+
+        rig.Ads.ShowInterstitialAdPriority();
+        rig.Host.RunFrames(2);
+        var first = rig.Networks.Showing!;
+        Press();
+        Press();
+        rig.Host.RunFrames(2);
+        Assert.Equal(AdScreens.StorePage(first.Creative), Assert.Single(opened));
+        Assert.Equal(1, rig.LogCount("Interstitial ad was clicked."));
+
+        rig.Host.RunSeconds(1);
+        Press();
+        Assert.Equal(2, opened.Count);
+
+        rig.CloseShown();
+        rig.Ads.ShowInterstitialAdPriority();
+        rig.Host.RunFrames(2);
+        var next = rig.Networks.Showing!;
+        Assert.NotSame(first, next);
+        Press();
+        Assert.Equal(new[] { AdScreens.StorePage(first.Creative), AdScreens.StorePage(first.Creative), AdScreens.StorePage(next.Creative) }, opened);
+    }
+
     // Every part of the full-screen ad keeps clear of the others, of the top row (badge, close button) and
     // of the bar along the bottom. On a 4:3 window INSTALL had gone under the bar.
     [Theory]

@@ -123,6 +123,31 @@ public class GunShopTests
         Assert.False(GameManager.NextLevel);
     }
 
+    // A notice over the shop (not enough earnings, a gun bought) is closed by Escape as its OK would; the
+    // shop is left only by an Escape with no notice open. Before, Escape left the shop under the notice, and
+    // an Escape still held on after closing one left it the next frame.
+    [Theory]
+    [InlineData(2, 0, "Gun2_NotEnoughPanel", false)]
+    [InlineData(2, 600, "Gun2_PurchasedPanel", false)]
+    [InlineData(3, 0, "Gun3_NotEnoughPanel", false)]
+    [InlineData(3, 1200, "Gun3_PurchasedPanel", true)]
+    public void Escape_closes_the_notice_over_the_shop_first_and_leaves_the_shop_only_without_one(int gun, int earnings, string notice, bool held)
+    {
+        using var m = Shop(earnings);
+        m.Click($"Gun{gun}BuyBtn");
+        Assert.True(m.Obj(notice).ActiveSelf);
+        m.Input.Keys.Add(Key.Escape);
+        m.Frames(held ? 20 : 1);
+        m.Input.Keys.Remove(Key.Escape);
+        m.Frames(3);
+        Assert.False(m.Obj(notice).ActiveSelf);
+        Assert.Equal("Guns", m.Host.Scenes.ActiveName);
+
+        m.Key(Key.Escape);
+        m.Frames(2);
+        Assert.Equal("Menu", m.Host.Scenes.ActiveName);
+    }
+
     [Theory]
     [InlineData(0, "Gun1")]
     [InlineData(4, "Gun1")]

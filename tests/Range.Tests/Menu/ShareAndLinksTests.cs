@@ -80,6 +80,65 @@ public class ShareAndLinksTests
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), m.Shell.OpenedUrls);
     }
 
+    // One press opens one page: the same address asked for again within half a second of the last ask (the
+    // second click of a double click, a bounce) is not opened again, and each such ask starts the half second
+    // anew, so a burst of clicks opens one page. A press after that opens it again.
+    [Theory]
+    [InlineData(new[] { 0.0 }, 1)]
+    [InlineData(new[] { 0.1 }, 1)]
+    [InlineData(new[] { 0.3, 0.3, 0.3 }, 1)]
+    [InlineData(new[] { 0.6 }, 2)]
+    [InlineData(new[] { 0.1, 1.0 }, 2)]
+    [InlineData(new[] { 1.0, 1.0 }, 3)]
+    public void The_same_address_asked_for_again_within_half_a_second_is_opened_once(double[] gaps, int opened)
+    {
+        using var m = new MenuHost();
+        const string url = "https://example.com/store";
+        OutboundLinks.Open(m.Host, url);
+        foreach (var gap in gaps)
+        {
+            m.Host.RunSeconds((float)gap);
+            OutboundLinks.Open(m.Host, url);
+        }
+        Assert.Equal(opened, m.Shell.OpenedUrls.Count);
+        // Another address is another page: it opens at once.
+        Assert.True(OutboundLinks.Open(m.Host, "https://example.com/other"));
+    }
+
+    // Every button that opens a page, double-clicked through the pointer, opens it once; pressed again a
+    // second later, it opens it again. Before, each click of a double click opened a browser tab.
+    [Theory]
+    [InlineData("RateUsBtn")]
+    [InlineData("MoreGamesBtn")]
+    [InlineData("PrivacyBtn")]
+    [InlineData("BrindlemoorBtn")]
+    [InlineData("QuellstrandBtn")]
+    [InlineData("TovariqueBtn")]
+    [InlineData("RateUsSettingsBtn")]
+    [InlineData("FL_Rate")]
+    public void A_double_click_on_a_link_button_opens_its_page_once(string button)
+    {
+        using var m = new MenuHost(p => StoredKeys.PlayCounts.Set(p, 1));
+        if (button == "FL_Rate")
+        {
+            MenuManager.LevelNo = 2;
+            m.Load("Classic", frames: 3);
+            m.Find<GameManager>().FinalLevel!.SetActive(true);
+            m.Frames();
+        }
+        else
+        {
+            m.Load("Menu");
+            if (button == "RateUsSettingsBtn") m.Click("SettingsBtn");
+        }
+        m.Click(button);
+        m.Click(button);
+        var url = Assert.Single(m.Shell.OpenedUrls);
+        m.Host.RunSeconds(1f);
+        m.Click(button);
+        Assert.Equal(new[] { url, url }, m.Shell.OpenedUrls);
+    }
+
     [Fact]
     public void The_links_file_overrides_what_it_names_and_a_damaged_file_keeps_the_defaults()
     {
