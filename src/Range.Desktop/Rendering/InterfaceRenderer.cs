@@ -5,6 +5,9 @@ using Image = Range.Platform.Image;
 
 namespace Range.Desktop.Rendering;
 
+/// <summary>A label as the last frame drew it (see <see cref="InterfaceRenderer.DrawnLabels"/>).</summary>
+internal readonly record struct DrawnLabel(TextLabel Label, float Pixels, bool Overflows, bool Cut, string Shown);
+
 /// <summary>
 /// Draws every live canvas in sort order, each subtree depth first: images (flat, gradient, textured,
 /// rounded, outlined, partly filled), sliders, labels and the visual states of controls; rectangle
@@ -18,12 +21,12 @@ internal sealed unsafe class InterfaceRenderer
         public readonly TextLayout Layout = new();
         public int Version = -1, FontGeneration = -1;
         public float Width, Height, Size, Least;
-        public int DrawnIn = -1;
+        public int DrawnIn = -1, PathFrom = -1;
         public bool Wrap, Shrink;
     }
 
     /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
-    public const float LeastTextPixels = 11f;
+    public const float LeastTextPixels = TextLabel.LeastPixels;
 
     private static readonly Colour FocusColour = new(255, 255, 255, 230);
     private static readonly Colour HoverColour = new(255, 214, 120, 200);
@@ -40,14 +43,16 @@ internal sealed unsafe class InterfaceRenderer
     private int _lastLoadCount = -1, _framesSinceSweep, _frame;
 
     /// <summary>
-    /// The labels drawn in the last frame with the pixel size they were drawn at, and whether their text
-    /// ran out of its box (it could shrink no further than the least size).
+    /// The labels drawn in the last frame with the pixel size they were drawn at, whether their text ran
+    /// out of its box (it could shrink no further than the least size), whether some of it was cut short
+    /// with dots to stay in it, and the lines as drawn.
     /// </summary>
-    internal IEnumerable<(TextLabel Label, float Pixels, bool Overflows)> DrawnLabels()
+    internal IEnumerable<DrawnLabel> DrawnLabels()
     {
         foreach (var (label, cache) in _labels)
             if (cache.DrawnIn == _frame && cache.Layout.Count > 0)
-                yield return (label, cache.Layout.FontSize * _scale, cache.Layout.Overflows(cache.Width, cache.Height, 2f / _scale));
+                yield return new DrawnLabel(label, cache.Layout.FontSize * _scale, cache.Layout.Overflows(cache.Width, cache.Height, 2f / _scale),
+                    cache.Layout.Shortened, cache.Layout.LaidOutText());
     }
 
     public InterfaceRenderer(FontSet fonts, TextureLibrary textures)
@@ -411,9 +416,9 @@ internal sealed unsafe class InterfaceRenderer
         float least = LeastTextPixels / _scale;
         bool textChanged = cache.Version != label.Version;
         if (textChanged || cache.FontGeneration != _fonts.Generation || cache.Width != r.Width || cache.Height != r.Height
-            || cache.Size != size || cache.Wrap != label.Wrap || cache.Shrink != label.ShrinkToFit || cache.Least != least)
+            || cache.Size != size || cache.Wrap != label.Wrap || cache.Shrink != label.ShrinkToFit || cache.Least != least || cache.PathFrom != label.PathFrom)
         {
-            if (textChanged || cache.Layout.WasCut) cache.Layout.SetText(label.Text);
+            if (textChanged || cache.Layout.WasCut || cache.PathFrom != label.PathFrom) cache.Layout.SetText(label.Text, label.PathFrom);
             cache.Version = label.Version;
             cache.FontGeneration = _fonts.Generation;
             cache.Width = r.Width;
@@ -422,6 +427,7 @@ internal sealed unsafe class InterfaceRenderer
             cache.Wrap = label.Wrap;
             cache.Shrink = label.ShrinkToFit;
             cache.Least = least;
+            cache.PathFrom = label.PathFrom;
             cache.Layout.Layout(_fonts, size, r.Width, r.Height, label.Wrap, label.ShrinkToFit, least);
         }
         cache.DrawnIn = _frame;

@@ -25,7 +25,7 @@ internal struct TextLine
 internal sealed class TextLayout
 {
     /// <summary>Line height as a multiple of the font size.</summary>
-    public const float LineSpacing = 1.18f;
+    public const float LineSpacing = TextLabel.LineSpacing;
     /// <summary>The smallest size shrink-to-fit goes down to.</summary>
     public const float MinFontSize = 8f;
 
@@ -37,17 +37,26 @@ internal sealed class TextLayout
     public float BlockHeight;
     public float MaxLineWidth;
 
-    /// <summary>True when the code points were cut short to fit: the text is to be set again before another layout.</summary>
+    /// <summary>True when the code points were rewritten to fit: the text is to be set again before another layout.</summary>
     public bool WasCut { get; private set; }
 
-    /// <summary>Decodes <paramref name="text"/> into code points (surrogate pairs joined).</summary>
-    public void SetText(string text)
+    /// <summary>True when some of the text was left out for "..." to fit the box: the player cannot read it whole.</summary>
+    public bool Shortened { get; private set; }
+
+    /// <summary>
+    /// Decodes <paramref name="text"/> into code points (surrogate pairs joined); a file's path in it begins
+    /// at the string index <paramref name="pathFrom"/> (-1: none).
+    /// </summary>
+    public void SetText(string text, int pathFrom = -1)
     {
         WasCut = false;
+        Shortened = false;
+        _pathFrom = -1;
         if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(text.Length, Codepoints.Length * 2)];
         int n = 0;
         for (int i = 0; i < text.Length; i++)
         {
+            if (i == pathFrom) _pathFrom = n;
             char c = text[i];
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
@@ -63,7 +72,8 @@ internal sealed class TextLayout
     /// Lays the text out for a box of <paramref name="width"/> by <paramref name="height"/> interface units.
     /// No text comes out smaller than <paramref name="least"/> (the size that still reads on the window):
     /// a smaller size is raised to it, and shrink-to-fit stops there even if the text then overflows. A
-    /// wrapped text shrinks rather than break a word between its letters, as long as it can.
+    /// wrapped text shrinks rather than break a word between its letters, as long as it can. A text holding
+    /// a file's path has its folders shortened before it is cut.
     /// </summary>
     public void Layout(IGlyphMetrics metrics, float fontSize, float width, float height, bool wrap, bool shrink, float least = 0)
     {
@@ -83,7 +93,7 @@ internal sealed class TextLayout
                 // Too wide even at the least size: on two lines where the box is tall enough for them
                 // (a line's spacing may reach a little past it), else cut short with dots.
                 Break(metrics, size, width, wrap: true);
-                if (_brokeWord || Height(size) > height + size * 0.25f)
+                if ((_brokeWord || Height(size) > height + size * 0.25f) && !ShortenPath(metrics, size, width, Room(height, size)))
                 {
                     Break(metrics, size, width, wrap: false);
                     CutToWidth(metrics, size, width, -1);
@@ -107,12 +117,12 @@ internal sealed class TextLayout
             size = firstFit;
             Break(metrics, size, width, wrap);
         }
-        else if (!Fits(width, height, size) || _brokeWord)
+        else if ((!Fits(width, height, size) || _brokeWord) && !ShortenPath(metrics, size, width, Room(height, size)))
         {
             // Nothing fits at the least size: the lines the box has room for, whole words only, the
             // last of them cut short with dots.
             Break(metrics, size, width, wrap: true, wholeWords: true);
-            int room = Math.Max(1, (int)MathF.Floor((height + size * 0.25f + size * (LineSpacing - 1)) / (size * LineSpacing)));
+            int room = Room(height, size);
             bool more = LineCount > room;
             if (more) LineCount = room;
             CutToWidth(metrics, size, width, more ? LineCount - 1 : -1);
@@ -141,6 +151,7 @@ internal sealed class TextLayout
 
     private float _spaceAdvance;
     private bool _brokeWord;
+    private int _pathFrom = -1;
 
     private void Break(IGlyphMetrics metrics, float size, float width, bool wrap, bool wholeWords = false)
     {
@@ -150,8 +161,10 @@ internal sealed class TextLayout
         _brokeWord = false;
         int lineStart = 0;
         float lineWidth = 0;
-        int lastSpace = -1;
-        float widthAtSpace = 0;
+        // The last place the line may end: it runs to breakEnd and the next one starts at breakNext (the
+        // space between them is dropped; after a path's separator nothing is).
+        int breakEnd = -1, breakNext = -1;
+        float widthAtBreak = 0;
         for (int i = 0; i < Count; i++)
         {
             int cp = Codepoints[i];
@@ -160,17 +173,17 @@ internal sealed class TextLayout
                 AddLine(lineStart, i - lineStart, lineWidth);
                 lineStart = i + 1;
                 lineWidth = 0;
-                lastSpace = -1;
+                breakNext = -1;
                 continue;
             }
             float adv = metrics.Advance(cp) * size;
-            if (wrap && cp != ' ' && lineWidth + adv > width && i > lineStart && (!wholeWords || lastSpace >= lineStart))
+            bool canBreak = breakNext > lineStart;
+            if (wrap && cp != ' ' && lineWidth + adv > width && i > lineStart && (!wholeWords || canBreak))
             {
-                if (lastSpace >= lineStart)
+                if (canBreak)
                 {
-                    // Break at the last space; the space itself is dropped.
-                    AddLine(lineStart, lastSpace - lineStart, widthAtSpace);
-                    lineStart = lastSpace + 1;
+                    AddLine(lineStart, breakEnd - lineStart, widthAtBreak);
+                    lineStart = breakNext;
                     lineWidth = Measure(metrics, size, lineStart, i);
                 }
                 else
@@ -181,16 +194,81 @@ internal sealed class TextLayout
                     lineStart = i;
                     lineWidth = 0;
                 }
-                lastSpace = -1;
+                breakNext = -1;
             }
             if (cp == ' ')
             {
-                lastSpace = i;
-                widthAtSpace = lineWidth;
+                breakEnd = i;
+                breakNext = i + 1;
+                widthAtBreak = lineWidth;
             }
             lineWidth += adv;
+            if (IsPathSeparator(i) && i + 1 < Count)
+            {
+                breakEnd = breakNext = i + 1;
+                widthAtBreak = lineWidth;
+            }
         }
         AddLine(lineStart, Count - lineStart, lineWidth);
+    }
+
+    private bool IsPathSeparator(int i) => _pathFrom >= 0 && i >= _pathFrom && Codepoints[i] is '/' or '\\';
+
+    /// <summary>Lines of the least size a box of <paramref name="height"/> holds (a line's spacing may reach a little past it).</summary>
+    private static int Room(float height, float size) =>
+        Math.Max(1, (int)MathF.Floor((height + size * 0.25f + size * (LineSpacing - 1)) / (size * LineSpacing)));
+
+    private int[] _unshortened = new int[32];
+
+    /// <summary>
+    /// Lays a text holding a path out in <paramref name="room"/> lines of the box's width, leaving characters
+    /// out of the middle of the path's folders, with "..." in their place, just as many as it needs; the
+    /// file name and what comes before the path stay whole. False, with the text as it was, when it does
+    /// not fit even with every folder left out.
+    /// </summary>
+    private bool ShortenPath(IGlyphMetrics metrics, float size, float width, int room)
+    {
+        if (_pathFrom < 0 || _pathFrom >= Count) return false;
+        int last = -1;
+        for (int i = Count - 1; i >= _pathFrom && last < 0; i--)
+            if (IsPathSeparator(i)) last = i;
+        // The folders run from the path's start up to its last separator, which stays before the file name.
+        int folders = last - _pathFrom;
+        if (folders < 1) return false;
+        // Whole words on the lines the box holds may already do.
+        Break(metrics, size, width, wrap: room > 1, wholeWords: true);
+        if (LineCount <= room && MaxLineWidth <= width + 0.01f) return true;
+        int count = Count;
+        if (_unshortened.Length < count) _unshortened = new int[count + 8];
+        Array.Copy(Codepoints, _unshortened, count);
+        if (Codepoints.Length < count + 3) Array.Resize(ref Codepoints, count + 8);
+        bool Fit(int left)
+        {
+            int keep = folders - left, head = _pathFrom + (keep + 1) / 2, tail = head + left;
+            Array.Copy(_unshortened, 0, Codepoints, 0, head);
+            for (int d = 0; d < 3; d++) Codepoints[head + d] = '.';
+            Array.Copy(_unshortened, tail, Codepoints, head + 3, count - tail);
+            Count = count - left + 3;
+            Break(metrics, size, width, wrap: room > 1, wholeWords: true);
+            return LineCount <= room && MaxLineWidth <= width + 0.01f;
+        }
+        if (!Fit(folders))
+        {
+            Array.Copy(_unshortened, Codepoints, count);
+            Count = count;
+            return false;
+        }
+        // The fewest characters left out that fit.
+        int lo = 1, hi = folders;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (Fit(mid)) hi = mid;
+            else lo = mid + 1;
+        }
+        Fit(hi);
+        WasCut = true;
+        return true;
     }
 
     private int[] _cut = new int[32];
@@ -204,6 +282,7 @@ internal sealed class TextLayout
         float dots = metrics.Advance('.') * size * 3;
         if (_cut.Length < Count + 3 * LineCount) _cut = new int[Count + 3 * LineCount + 8];
         int n = 0;
+        bool cut = false;
         MaxLineWidth = 0;
         for (int l = 0; l < LineCount; l++)
         {
@@ -218,6 +297,7 @@ internal sealed class TextLayout
             }
             else
             {
+                cut = true;
                 int keep = 0;
                 while (keep < line.Length)
                 {
@@ -239,7 +319,9 @@ internal sealed class TextLayout
         }
         (Codepoints, _cut) = (_cut, Codepoints);
         Count = n;
+        // The code points now hold the lines as laid out (joined by breaks): set again before another layout.
         WasCut = true;
+        Shortened = cut;
     }
 
     private float Measure(IGlyphMetrics metrics, float size, int from, int to)
@@ -257,6 +339,18 @@ internal sealed class TextLayout
         if (LineCount == Lines.Length) Array.Resize(ref Lines, Lines.Length * 2);
         Lines[LineCount++] = new TextLine { Start = start, Length = length, Width = width };
         if (width > MaxLineWidth) MaxLineWidth = width;
+    }
+
+    /// <summary>The lines as laid out, one to a line of the string.</summary>
+    public string LaidOutText()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int l = 0; l < LineCount; l++)
+        {
+            if (l > 0) sb.Append('\n');
+            for (int i = Lines[l].Start; i < Lines[l].Start + Lines[l].Length; i++) sb.Append(char.ConvertFromUtf32(Codepoints[i]));
+        }
+        return sb.ToString();
     }
 
     /// <summary>Horizontal fraction of the free space left of a line (0 left, 0.5 centre, 1 right).</summary>

@@ -112,8 +112,8 @@ public sealed class DesktopWindow : IGameWindow, IFrameCapture
         }
     }
 
-    /// <summary>The labels of the last frame drawn, with their size on screen and whether their text overflowed its box.</summary>
-    internal IEnumerable<(TextLabel Label, float Pixels, bool Overflows)> DrawnLabels() => _ui.DrawnLabels();
+    /// <summary>The labels of the last frame drawn, with their size on screen, whether their text overflowed its box or was cut short, and their lines.</summary>
+    internal IEnumerable<DrawnLabel> DrawnLabels() => _ui.DrawnLabels();
 
     /// <summary>The options the window was opened with.</summary>
     public WindowOptions Options { get; }

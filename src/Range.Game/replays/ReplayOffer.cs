@@ -74,8 +74,9 @@ public sealed class ReplayOffer : Behaviour
         {
             _save = false;
             var path = SaveCopy(r);
-            if (Notice != null)
-                Notice.Text = path != null ? LanguageIndex.Pick(Prefs, ReplayTexts.Saved) + path : LanguageIndex.Pick(Prefs, ReplayTexts.NotSaved) ?? "";
+            if (Notice == null) return;
+            if (path != null) Notice.SetTextWithPath(LanguageIndex.Pick(Prefs, ReplayTexts.Saved) ?? "", path);
+            else Notice.Text = LanguageIndex.Pick(Prefs, ReplayTexts.NotSaved) ?? "";
         }
     }
 

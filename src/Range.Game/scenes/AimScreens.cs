@@ -86,8 +86,12 @@ internal static class AimScreens
         {
             var action = Bindings.All[i];
             float x = i < 6 ? -380 : 380, y = -250 + (i % 6) * 82;
-            Ui.Label(b, d, "Controls_" + action, ControlTexts.Actions[i], At.Center(x - 130, y).Sized(400, 48), fontSize: 30, align: TextAlign.Left);
+            var caption = Ui.Label(b, d, "Controls_" + action, ControlTexts.Actions[i], At.Center(x - 130, y).Sized(400, 48), fontSize: 30, align: TextAlign.Left);
             buttons[i] = Ui.Button(b, d, Bindings.StoredKey(action), Bindings.Default(action).Name, At.Center(x + 215, y).Sized(260, 68), style: ButtonStyle.Secondary, fontSize: 30);
+            // On a small window the longest action (TAYANGAN ULANG: MUNDUR) and the longest binding (BOTÓN
+            // IZQUIERDO) keep room at the least text size: the caption reaches further left, the button further right.
+            LeastRoom.On(caption.Owner, 12.5f, 0, Vector2.Zero, new(1, 0.5f));
+            LeastRoom.On(buttons[i]!.Owner, 8.3f, 0, new(16, 0), new(0, 0.5f));
         }
         var hint = Ui.Label(b, d, "Controls_Hint", ControlTexts.BindHint, At.Center(0, 245).Sized(1400, 44), fontSize: 28, colour: Theme.TextDim);
         var conflict = Ui.Label(b, d, "Controls_Conflict", ControlTexts.ConflictHint, At.Center(0, 290).Sized(1400, 44), fontSize: 30, colour: Theme.Danger);

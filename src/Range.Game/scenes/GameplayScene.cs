@@ -300,10 +300,13 @@ public static class GameplayScene
 
         var earn = Ui.Panel(b, play, "EarningsPanel", At.BottomLeft(190, -70).Sized(320, 100), Theme.PanelDark, corner: 18);
         AboveReservedStrip.On(earn);
-        Ui.Panel(b, earn, "CoinIcon", At.Center(-124, -14).Sized(36, 36), new Colour(246, 196, 60), corner: 18);
+        var coin = Ui.Panel(b, earn, "CoinIcon", At.Center(-124, -14).Sized(36, 36), new Colour(246, 196, 60), corner: 18);
         var scoreKeeper = b.Create("ScoreManager").Add(new ScoreManager());
         scoreKeeper.scoreText = Ui.Label(b, earn, "EarningsText", "0", At.Center(24, -14).Sized(250, 50), fontSize: 38, colour: new Colour(246, 206, 90));
         scoreKeeper.dollarText = Ui.Label(b, earn, "ScoreFigureText", "Score: 0", At.Center(0, 26).Sized(290, 36), fontSize: 28, colour: Theme.TextDim);
+        // The earnings are what the player is promised: on a small window the caption goes over the figure
+        // rather than cut it short (the widest line, "Total produktif:", is 6.5 least sizes).
+        AmountRoom.On(earn, scoreKeeper.scoreText, 6.8f, new[] { coin }, new[] { scoreKeeper.dollarText.Owner });
 
         var pause = Ui.Button(b, play, "PauseButton", "II", At.TopRight(-70, 60).Sized(84, 84), style: ButtonStyle.Secondary);
         ClearOfBanner.On(pause.Owner);
@@ -416,6 +419,13 @@ public static class GameplayScene
         foreach (var (card, place) in new[] { (done, At.Center(ActionRow(160, 0)).Sized(ActionSize)), (over, At.Center(ActionRow(175, 0)).Sized(ActionSize)), (final, At.TopRight(-120, 52).Sized(200, 60)) })
         {
             Ui.Button(b, card, card.Parent!.Name + "_Sheet", HistoryTexts.Sheet, place, onClick: OpenSheet, style: ButtonStyle.Secondary, fontSize: 30);
+        }
+        // On a small window the run's actions take two lines of caption and the replay's note two lines of
+        // its own (a saved replay's path), the card's buttons stepping down under them.
+        foreach (var (card, below) in new[] { (done, new[] { "LC_MENU", "LC_RESTART", "LC_NEXT" }), (over, new[] { "GO_Menu", "GO_Inventory", "GO_Restart" }) })
+        {
+            var row = new[] { card.Parent!.Name + "_Sheet", "ReplayWatch", "ReplaySave" };
+            RowRoom.On(card, Array.ConvertAll(row, n => card.Child(n)!), card.Child("ReplayNotice")!, Array.ConvertAll(below, n => card.Child(n)!));
         }
 
         // Loading.

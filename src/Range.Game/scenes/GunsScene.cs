@@ -57,9 +57,11 @@ public static class GunsScene
 
         // The score keeper's own pair: the earnings as a bare number, captioned here, and the score line.
         var keeper = Ui.Panel(b, canvas, "EarningsPanel", At.BottomRight(-250, -80).Sized(420, 110), Theme.PanelDark, corner: 20);
-        Ui.Label(b, keeper, "EarningsCaption", ScoreTexts.EarningsCaption, At.Left(120, -20).Sized(220, 44), fontSize: 30, colour: Theme.TextDim, align: TextAlign.Left);
+        var caption = Ui.Label(b, keeper, "EarningsCaption", ScoreTexts.EarningsCaption, At.Left(120, -20).Sized(220, 44), fontSize: 30, colour: Theme.TextDim, align: TextAlign.Left);
         var scoreText = Ui.Label(b, keeper, "ScoreText", ScoreManager.score.ToString(CultureInfo.InvariantCulture), At.Left(300, -20).Sized(200, 48), fontSize: 38, colour: Theme.Accent, align: TextAlign.Left);
         var dollarText = Ui.Label(b, keeper, "DollarText", "Score: " + ScoreManager.dollar.ToString(CultureInfo.InvariantCulture), At.Left(210, 26).Sized(400, 40), fontSize: 30, align: TextAlign.Left);
+        // As in play: on a small window the caption goes over the figure rather than cut it short.
+        AmountRoom.On(keeper, scoreText, 5.8f, new[] { caption.Owner }, new[] { dollarText.Owner });
         keeperBehaviour.scoreText = scoreText;
         keeperBehaviour.dollarText = dollarText;
 
@@ -288,7 +290,10 @@ public static class GunsScene
             float y = 88 + i * 38;
             var caption = Ui.Label(b, o, $"Gun{gun}_{rows[i].Field}", rows[i].Caption, At.TopLeft(120, y).Sized(200, 34), fontSize: 26, colour: Theme.TextDim, align: TextAlign.Left);
             texts.Wire($"Gun{gun}_{rows[i].Field}", caption);
-            Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", At.TopLeft(370, y).Sized(230, 14), rows[i].Value);
+            var bar = Ui.Bar(b, o, $"Gun{gun}_{rows[i].Field}_Bar", At.TopLeft(370, y).Sized(230, 14), rows[i].Value);
+            // On a small window the longest caption (VELOCIDAD DE FUEGO) keeps room at the least text size
+            // and the bar beside it gets shorter.
+            LeastRoom.On(caption.Owner, 9.8f, 0, Vector2.Zero, new(0, 0.5f), bar.Owner.Parent);
         }
         Ui.Label(b, o, $"Gun{gun}_ClipCount", st.ClipSize.ToString(CultureInfo.InvariantCulture), At.TopLeft(520, 88 + 4 * 38 - 30).Sized(60, 30), fontSize: 24, colour: Theme.Accent, align: TextAlign.Right);
         return o;

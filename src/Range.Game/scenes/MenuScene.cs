@@ -125,13 +125,18 @@ public static class MenuScene
             rule.Get<Image>()!.RaycastTarget = false;
 
             var (gunShop, settings, records, exit) = PlayRow(main);
-            Ui.Button(b, main, "RateUsBtn", InterfaceTexts.RateUs, At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
-            Ui.Button(b, main, "MoreGamesBtn", ExtraTexts.MoreGames, At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
-            Ui.Button(b, main, "PrivacyBtn", ExtraTexts.PrivacyPolicy, At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
+            var rateUs = Ui.Button(b, main, "RateUsBtn", InterfaceTexts.RateUs, At.BottomLeft(150, -70).Sized(240, 70), onClick: mm.RateUS, style: ButtonStyle.Ghost, fontSize: 28);
+            var moreGames = Ui.Button(b, main, "MoreGamesBtn", ExtraTexts.MoreGames, At.BottomLeft(410, -70).Sized(240, 70), onClick: mm.MoreGames, style: ButtonStyle.Ghost, fontSize: 28);
+            var privacy = Ui.Button(b, main, "PrivacyBtn", ExtraTexts.PrivacyPolicy, At.BottomLeft(670, -70).Sized(240, 70), onClick: mm.PrivacyPolicy, style: ButtonStyle.Ghost, fontSize: 26);
             var share = Ui.Button(b, main, "ShareBtn", ExtraTexts.Share, At.BottomLeft(930, -70).Sized(240, 70), style: ButtonStyle.Ghost, fontSize: 28);
             // Long translations of the row's captions keep clear of the buttons' rounded edges.
             foreach (var n in new[] { "GunShopBtn", "SettingsBtn", "ExitBtn", "RateUsBtn", "MoreGamesBtn", "PrivacyBtn", "ShareBtn" })
                 main.Child(n)!.Child("Text")!.Rect!.SizeDelta = new(-36, -16);
+            // On a small window both rows widen for their longest words at the least text size
+            // (CONFIGURAÇÕES and COMPARTILHAR, measured with DejaVu Sans, the widest of the game's fonts),
+            // the links along the bottom taking two lines.
+            ButtonRowRoom.On(main, new[] { gunShop.Owner, settings.Owner, records.Owner, exit.Owner }, 7.6f, new(36, 16), fromLeft: false);
+            ButtonRowRoom.On(main, new[] { rateUs.Owner, moreGames.Owner, privacy.Owner, share.Owner }, 6.9f, new(36, 16), fromLeft: true);
 
             // The build's version, small in the corner, for fault reports.
             var version = Ui.Label(b, main, "VersionText", "v" + GameVersion.Text, At.BottomLeft(104, -18).Sized(160, 26), fontSize: 20, colour: Theme.TextDim, align: TextAlign.Left);

@@ -8,7 +8,9 @@ namespace Range.Game;
 /// The records screen of the menu: every level's stars, best points, best accuracy, attempts and share
 /// completed; for the chosen level, its points and accuracy over its last attempts as line charts (the
 /// goal drawn across the points chart) and its recent runs, each with its target sheet; the totals of
-/// every run; and EXPORT, which writes the history as CSV into the data folder.
+/// every run; and EXPORT, which writes the history as CSV into the data folder. The table and the chosen
+/// level stand side by side; on a window too small for that at the least text size the table takes the
+/// whole width and choosing a level opens its page in the table's place (BACK or Escape goes back to it).
 /// </summary>
 public sealed class RecordsScreen : Behaviour
 {
@@ -48,18 +50,138 @@ public sealed class RecordsScreen : Behaviour
     /// <summary>The level the charts show.</summary>
     public int Chosen { get; private set; } = 1;
 
+    /// <summary>True when the table and the chosen level show one at a time (a small window).</summary>
+    public bool Paged { get; private set; }
+
+    /// <summary>True when the chosen level's page is up in the table's place (<see cref="Paged"/> only).</summary>
+    public bool DetailShown { get; private set; }
+
+    // The table's columns: the header, where the column's middle and how wide it is side by side, and how
+    // wide, in least text sizes, the widest word of the header is in any language (measured with DejaVu
+    // Sans, the widest of the fonts the game looks for).
+    private static readonly (LocalText Text, float X, float W, float Widest)[] Columns =
+    {
+        (HistoryTexts.Level, -350, 120, 2.7f), (HistoryTexts.Stars, -215, 130, 4.9f), (HistoryTexts.BestPoints, -60, 170, 5.8f),
+        (HistoryTexts.BestAccuracy, 115, 170, 4.8f), (HistoryTexts.Attempts, 255, 110, 5.4f), (HistoryTexts.Completed, 365, 110, 6.5f),
+    };
+    private const float TableWidth = 860, PagedWidth = 1820, RowWidth = 830;
+    private static readonly Place TableAt = At.TopLeft(490, 560).Sized(TableWidth, 800), SideAt = At.TopRight(-500, 560).Sized(900, 800);
+    private static readonly Place RecentTitleAt = At.Top(-260, 604).Sized(320, 30), NoRunsAt = At.Top(0, 660).Sized(800, 40);
+
+    private SceneObject? _table, _side, _recentTitle;
+    private readonly TextLabel[] _heads = new TextLabel[Columns.Length];
+    private SceneObject?[] _charts = Array.Empty<SceneObject?>();
+    private float _laidOutFor = -1;
+
     protected override void OnEnabled()
     {
+        DetailShown = false;
         // The last export's note belongs to that visit (and to the language it was said in).
         if (ExportNote != null) ExportNote.Text = "";
+        LayOut();
+        ShowDetail(false);
         Refresh();
     }
 
-    /// <summary>Shows a level's charts and recent runs.</summary>
+    protected override void Tick() => LayOut();
+
+    /// <summary>Shows a level's charts and recent runs (on a small window, in the table's place).</summary>
     public void Choose(int level)
     {
         Chosen = level;
+        if (Paged) ShowDetail(true);
         Refresh();
+    }
+
+    /// <summary>BACK: from a level's page to the table on a small window, else out of the screen.</summary>
+    public void Back()
+    {
+        if (Paged && DetailShown) ShowDetail(false);
+        else Owner.SetActive(false);
+    }
+
+    private void ShowDetail(bool shown)
+    {
+        DetailShown = shown;
+        _table?.SetActive(!Paged || !shown);
+        _side?.SetActive(!Paged || shown);
+    }
+
+    /// <summary>
+    /// Lays the table and the chosen level out for the least text size on this window: side by side while
+    /// every column's header has room for its longest word (the columns sharing the table's width by what
+    /// their headers need, where the widths as made are too narrow), else one at a time, each the whole
+    /// width, the charts beside each other and the recent runs in longer, taller lines.
+    /// </summary>
+    private void LayOut()
+    {
+        if (_table?.Rect is not { } table || _side?.Rect is not { } side) return;
+        float least = LeastText.In(Host, table);
+        if (least == _laidOutFor) return;
+        _laidOutFor = least;
+        float need = 0, made = 0;
+        foreach (var c in Columns)
+        {
+            need += c.Widest * least;
+            made += c.W;
+        }
+        bool paged = need > made;
+        float scale = paged ? PagedWidth / TableWidth : 1f;
+        Paged = paged;
+        table.Centered(paged ? At.Top(0, TableAt.Offset.Y).Sized(PagedWidth, TableAt.Size.Y) : TableAt);
+        side.Centered(paged ? At.Top(0, SideAt.Offset.Y).Sized(PagedWidth, SideAt.Size.Y) : SideAt);
+        // The columns as made where every header fits them; else each as wide as its header needs and
+        // what is left shared as the widths were.
+        var (x, w) = (new float[Columns.Length], new float[Columns.Length]);
+        bool fits = Columns.All(c => c.Widest * least <= c.W * scale);
+        float left = Columns[0].X - Columns[0].W / 2, gap = (RowWidth - made) / (Columns.Length - 1);
+        for (int i = 0; i < Columns.Length; i++)
+        {
+            w[i] = fits ? Columns[i].W * scale : Columns[i].Widest * least + (made * scale - need) * Columns[i].W / made;
+            x[i] = fits ? Columns[i].X * scale : left * scale + w[i] / 2;
+            left += (w[i] / scale) + gap;
+        }
+        // Squeezed beside the chosen level, a header may take two lines (a row of its own above the first level's).
+        float headHeight = fits ? 40 : MathF.Max(40, LeastText.Room(2) * least);
+        for (int i = 0; i < Columns.Length; i++)
+            if (_heads[i]?.Owner.Rect is { } h) h.Centered(At.Top(x[i], MathF.Max(34, 8 + headHeight / 2)).Sized(w[i], headHeight));
+        foreach (var row in Rows)
+        {
+            if (row?.Button?.Owner.Rect is not { } r) continue;
+            r.SizeDelta = r.SizeDelta with { X = RowWidth * scale };
+            var cells = new[] { row.Name, row.Stars, row.BestPoints, row.BestAccuracy, row.Attempts, row.Completed };
+            for (int i = 0; i < cells.Length; i++)
+                if (cells[i]?.Owner.Rect is { } cr) cr.Centered(At.Center(x[i], 0).Sized(w[i], cr.SizeDelta.Y));
+        }
+        // The level's page: as made side by side; on its own, the charts beside each other and the recent
+        // runs under them, each line as long as the page and tall enough for its buttons' captions.
+        float wide = paged ? PagedWidth - 60 : 860;
+        for (int i = 0; i < _charts.Length; i++)
+            _charts[i]?.Rect?.Centered(paged ? At.Top((i * 2 - 1) * 470, 210).Sized(860, 240) : At.Top(0, 210 + i * 250).Sized(860, 240));
+        _recentTitle?.Rect?.Centered(paged ? At.Top(-wide / 2 + 170, 380).Sized(320, 30) : RecentTitleAt);
+        NoRuns?.Owner.Rect?.Centered(paged ? At.Top(0, 440).Sized(800, 40) : NoRunsAt);
+        float lineHeight = paged ? MathF.Max(32, 1.1f * least) : 32, step = paged ? MathF.Max(34, 1.35f * least) : 34;
+        for (int i = 0; i < Recent.Length; i++)
+        {
+            var line = Recent[i];
+            line?.Root?.Rect?.Centered(At.Top(0, (paged ? 420 : 640) + i * step).Sized(wide, lineHeight));
+            line?.Text?.Owner.Rect?.Centered(paged ? At.Left(700, 0).Sized(1400, lineHeight) : At.Left(300, 0).Sized(600, 32));
+            foreach (var button in new[] { line?.Sheet, line?.Watch })
+                if (button?.Owner.Rect is { } br) br.SizeDelta = br.SizeDelta with { Y = lineHeight };
+        }
+        // The goal's mark beside the points chart, as wide as its word at the least size.
+        if (PointsChart?.GoalLabel?.Owner.Rect is { } goal)
+        {
+            goal.SizeDelta = goal.SizeDelta with { X = MathF.Max(Chart.GoalLabelWidth, 3.5f * least) };
+            goal.AnchoredPosition = goal.AnchoredPosition with { X = Chart.GoalLabelX(goal.SizeDelta.X) };
+        }
+        // The totals under both: on two lines where one does not hold them at the least size.
+        if (Totals?.Owner.Rect is { } tr)
+        {
+            float height = MathF.Max(40, LeastText.Room(2) * least);
+            tr.Centered(At.Bottom(0, -30 - height / 2).Sized(1820, height));
+        }
+        ShowDetail(DetailShown && paged);
     }
 
     /// <summary>Rewrites the table, the chosen level's charts and runs, and the totals from the history.</summary>
@@ -128,7 +250,9 @@ public sealed class RecordsScreen : Behaviour
         var name = "history-" + Host.Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".csv";
         var (path, problem, refused) = Host.History.Folder == null ? (null, HistoryTexts.NoDataFolder[lang], false) : Host.History.ExportToDataFolder(name);
         if (refused) problem = HistoryTexts.ExportNameTaken[lang];
-        if (ExportNote != null) ExportNote.Text = path != null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
+        if (ExportNote == null) return;
+        if (path != null) ExportNote.SetTextWithPath(HistoryTexts.SavedTo[lang], path);
+        else ExportNote.Text = HistoryTexts.NotSaved[lang] + problem;
     }
 
     /// <summary>Plays a recent run's replay in a window of its own.</summary>
@@ -194,23 +318,22 @@ public sealed class RecordsScreen : Behaviour
         FillScaled.On(panel, new Vector2(1900, 1060));
         var screen = panel.Add(new RecordsScreen());
         var title = Ui.Label(b, panel, "Records_Title", HistoryTexts.Records, At.Top(0, 70).Sized(900, 80), fontSize: 64, colour: Theme.Accent);
-        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back, At.TopLeft(150, 70).Sized(220, 80), onClick: () => panel.SetActive(false), style: ButtonStyle.Secondary, fontSize: 36);
-        // Escape leaves the screen as BACK does; a sheet open over it takes the first Escape.
+        var back = Ui.Button(b, panel, "Records_Back", HistoryTexts.Back, At.TopLeft(150, 70).Sized(220, 80), onClick: screen.Back, style: ButtonStyle.Secondary, fontSize: 36);
+        // Escape goes back as BACK does (from a level's page to the table first); a sheet open over it takes the first Escape.
         panel.Add(new EscapeCloses { Cancel = back });
         var export = Ui.Button(b, panel, "Records_Export", HistoryTexts.Export, At.TopRight(-150, 70).Sized(220, 80), onClick: screen.Export, fontSize: 36);
         screen.ExportNote = Ui.Label(b, panel, "Records_ExportNote", "", At.TopRight(-560, 130).Sized(1000, 34), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Right);
 
         // The level table.
-        var table = Ui.Panel(b, panel, "LevelTable", At.TopLeft(490, 560).Sized(860, 800), Theme.PanelDark, corner: 18);
-        (LocalText Text, float X, float W)[] columns =
+        var table = Ui.Panel(b, panel, "LevelTable", TableAt, Theme.PanelDark, corner: 18);
+        screen._table = table;
+        var columns = Columns;
+        for (int i = 0; i < columns.Length; i++)
         {
-            (HistoryTexts.Level, -350, 120), (HistoryTexts.Stars, -215, 130), (HistoryTexts.BestPoints, -60, 170),
-            (HistoryTexts.BestAccuracy, 115, 170), (HistoryTexts.Attempts, 255, 110), (HistoryTexts.Completed, 365, 110),
-        };
-        foreach (var c in columns)
-        {
+            var c = columns[i];
             var head = Ui.Label(b, table, "Head", c.Text, At.Top(c.X, 34).Sized(c.W, 40), fontSize: 20, colour: Theme.TextDim);
             head.Wrap = true;
+            screen._heads[i] = head;
         }
         for (int i = 0; i < screen.Rows.Length; i++)
         {
@@ -239,12 +362,15 @@ public sealed class RecordsScreen : Behaviour
         }
 
         // The chosen level.
-        var side = Ui.Panel(b, panel, "LevelDetail", At.TopRight(-500, 560).Sized(900, 800), Theme.PanelDark, corner: 18);
+        var side = Ui.Panel(b, panel, "LevelDetail", SideAt, Theme.PanelDark, corner: 18);
+        screen._side = side;
         screen.LevelTitle = Ui.Label(b, side, "Detail_Title", "", At.Top(0, 36).Sized(860, 50), fontSize: 36, colour: Theme.Accent);
         screen.PointsChart = Chart.Build(b, side, "PointsChart", HistoryTexts.Points, new(0, 210), new Colour(240, 170, 40));
         screen.AccuracyChart = Chart.Build(b, side, "AccuracyChart", HistoryTexts.Accuracy, new(0, 460), new Colour(90, 200, 110));
-        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", At.Top(0, 660).Sized(800, 40), fontSize: 28, colour: Theme.TextDim);
-        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns, At.Top(-260, 604).Sized(320, 30), fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
+        screen._charts = new[] { screen.PointsChart.Plot?.Parent, screen.AccuracyChart.Plot?.Parent };
+        screen.NoRuns = Ui.Label(b, side, "Detail_NoRuns", "", NoRunsAt, fontSize: 28, colour: Theme.TextDim);
+        var recentTitle = Ui.Label(b, side, "Recent_Title", HistoryTexts.RecentRuns, RecentTitleAt, fontSize: 22, colour: Theme.TextDim, align: TextAlign.Left);
+        screen._recentTitle = recentTitle.Owner;
         for (int i = 0; i < RecentCount; i++)
         {
             int line = i;
@@ -278,6 +404,12 @@ public sealed class Chart
     /// <summary>Plot size in interface units.</summary>
     public static readonly Vector2 PlotSize = new(700, 170);
 
+    /// <summary>The goal's mark is at least this wide, just right of the plot.</summary>
+    public const float GoalLabelWidth = 90;
+
+    /// <summary>Where the middle of a goal's mark this wide goes: its left edge just right of the plot.</summary>
+    public static float GoalLabelX(float width) => PlotSize.X / 2 + 5 + width / 2;
+
     /// <summary>Draws <paramref name="values"/> (oldest first); <paramref name="goal"/> as a dashed level when given.</summary>
     public void Show(double[] values, int? goal, bool percent)
     {
@@ -304,7 +436,7 @@ public sealed class Chart
         {
             float gy = 1f - (float)Math.Clamp(goal!.Value / top, 0, 1);
             GoalLine.Set([new Vector2(0, gy), new Vector2(1, gy)]);
-            if (GoalLabel?.Owner.Rect is { } gr) gr.AnchoredPosition = new Vector2(PlotSize.X / 2 + 50, -PlotSize.Y / 2 + gy * PlotSize.Y);
+            if (GoalLabel?.Owner.Rect is { } gr) gr.AnchoredPosition = new Vector2(GoalLabelX(gr.SizeDelta.X), -PlotSize.Y / 2 + gy * PlotSize.Y);
         }
     }
 
@@ -347,7 +479,7 @@ public sealed class Chart
         var goal = b.Create("Goal", plot);
         goal.AddRect().Stretch();
         c.GoalLine = goal.Add(new Polyline { Colour = new Colour(210, 58, 52, 220), Thickness = 2 });
-        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal, At.Center().Sized(90, 34), fontSize: 18, colour: new Colour(230, 90, 80));
+        var goalLabel = Ui.Label(b, plot, "GoalLabel", HistoryTexts.Goal, At.Center().Sized(GoalLabelWidth, 34), fontSize: 18, colour: new Colour(230, 90, 80));
         c.GoalLabel = goalLabel;
         var series = b.Create("Series", plot);
         series.AddRect().Stretch();

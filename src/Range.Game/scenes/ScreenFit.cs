@@ -284,3 +284,265 @@ public sealed class FillScaled : WindowShapeLayout
         rect.Scale = new Vector2(s, s);
     }
 }
+
+/// <summary>
+/// Texts are drawn no smaller than <see cref="TextLabel.LeastPixels"/> on the window, so on a small window
+/// that least size is many of a box's units: what a box must hold there follows from it.
+/// </summary>
+public static class LeastText
+{
+    /// <summary>The least text size in the units of <paramref name="rect"/>'s own size (its anchors meeting).</summary>
+    public static float In(GameHost host, RectPlacement rect)
+    {
+        float perUnit = rect.SizeDelta.Y > 0 ? rect.WorldRect.Height / rect.SizeDelta.Y : 1f;
+        return CanvasScaler.LeastTextUnits(host.Input.WindowSize) / (perUnit > 1e-4f ? perUnit : 1f);
+    }
+
+    /// <summary>The height, in least sizes, of a block of lines of text at the least size.</summary>
+    public static float Block(int lines) => lines * TextLabel.LineSpacing - (TextLabel.LineSpacing - 1);
+
+    /// <summary>
+    /// The least height, in least sizes, of a box the renderer puts that many lines of the least size in
+    /// (rather than cut them short): a line's spacing may reach a quarter of the size past the box.
+    /// </summary>
+    public static float Room(int lines) => Block(lines) - 0.25f + 0.02f;
+}
+
+/// <summary>
+/// On a small window, gives a card's row of buttons captions of two lines at the least text size and the
+/// note under the row two lines of its own: the buttons grow taller about their middles, the note stays
+/// just under them and the boxes below step down as far as they need. Where the least size leaves them
+/// room, all stays as made.
+/// </summary>
+public sealed class RowRoom : Behaviour
+{
+    /// <summary>Room kept between the grown note and the boxes below it.</summary>
+    public const float Gap = 8f;
+    // A button's caption is inset this far from its top and bottom.
+    private const float CaptionInset = 16f;
+
+    /// <summary>The row's buttons, of one height.</summary>
+    public SceneObject[] Row = Array.Empty<SceneObject>();
+    /// <summary>The note under the row.</summary>
+    public SceneObject? Note;
+    /// <summary>The boxes under the note, stepping down together.</summary>
+    public SceneObject[] Below = Array.Empty<SceneObject>();
+
+    private float _rowHeight, _noteHeight, _noteTop, _noteGap, _belowTop;
+    private float[] _below = Array.Empty<float>();
+    private float _least = -1;
+
+    /// <summary>Puts one on a card whose row, note and boxes below are centred on its own middle.</summary>
+    public static RowRoom On(SceneObject card, SceneObject[] row, SceneObject note, SceneObject[] below) =>
+        card.Add(new RowRoom { Row = row, Note = note, Below = below });
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        var row = Row[0].Rect!;
+        var note = Note!.Rect!;
+        _rowHeight = row.SizeDelta.Y;
+        _noteHeight = note.SizeDelta.Y;
+        _noteTop = note.AnchoredPosition.Y - _noteHeight / 2;
+        _noteGap = _noteTop - (row.AnchoredPosition.Y + _rowHeight / 2);
+        _below = Array.ConvertAll(Below, o => o.Rect!.AnchoredPosition.Y);
+        _belowTop = Below.Min(o => o.Rect!.AnchoredPosition.Y - o.Rect.SizeDelta.Y / 2);
+        Tick();
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } card || Note?.Rect is not { } note || Row.Length == 0 || _rowHeight == 0) return;
+        float least = LeastText.In(Host, card);
+        if (least == _least) return;
+        _least = least;
+        float rowHeight = MathF.Max(_rowHeight, LeastText.Room(2) * least + CaptionInset);
+        foreach (var o in Row) o.Rect!.SizeDelta = o.Rect.SizeDelta with { Y = rowHeight };
+        float noteHeight = MathF.Max(_noteHeight, LeastText.Room(2) * least);
+        float noteTop = MathF.Max(_noteTop, Row[0].Rect!.AnchoredPosition.Y + rowHeight / 2 + _noteGap);
+        note.SizeDelta = note.SizeDelta with { Y = noteHeight };
+        note.AnchoredPosition = note.AnchoredPosition with { Y = noteTop + noteHeight / 2 };
+        // As made the note may sit closer to them; once it has grown they keep a gap from it.
+        bool grown = noteHeight > _noteHeight || noteTop > _noteTop;
+        float down = grown ? MathF.Max(0, noteTop + noteHeight + Gap - _belowTop) : 0;
+        for (int i = 0; i < Below.Length; i++)
+            if (Below[i].Rect is { } r) r.AnchoredPosition = r.AnchoredPosition with { Y = _below[i] + down };
+    }
+}
+
+/// <summary>
+/// Gives a panel's amount (the earnings, captioned in front of the figure) room for two lines at the least
+/// text size, on a window so small that the least size would not leave the whole figure room on one: the
+/// caption goes over the figure instead of cutting it short. The amount's box grows right and down from
+/// its top-left corner, the panel from its anchored corner by as much; boxes beside the amount stay level
+/// with it and boxes under it keep to the panel's bottom. Where the least size fits, all stays as made.
+/// </summary>
+public sealed class AmountRoom : Behaviour
+{
+    /// <summary>The amount.</summary>
+    public TextLabel? Amount;
+    /// <summary>The width, in least sizes, the amount's box keeps at least: the widest caption or figure on a line of its own.</summary>
+    public float WidthInLeast;
+    /// <summary>Boxes kept level with the amount (its icon, a caption of its own).</summary>
+    public SceneObject[] Beside = Array.Empty<SceneObject>();
+    /// <summary>Boxes kept at their distance from the panel's bottom (the line under the amount).</summary>
+    public SceneObject[] Under = Array.Empty<SceneObject>();
+
+    private Vector2 _panel, _amount, _amountAt;
+    private Vector2[] _beside = Array.Empty<Vector2>(), _under = Array.Empty<Vector2>();
+    private Vector2 _grown = new(-1, -1);
+
+    /// <summary>
+    /// Puts one on a panel anchored at one of its parent's corners, which becomes the point it grows from
+    /// (its place on the screen is unchanged).
+    /// </summary>
+    public static AmountRoom On(SceneObject panel, TextLabel amount, float widthInLeast, SceneObject[] beside, SceneObject[] under)
+    {
+        var r = panel.Rect!;
+        r.AnchoredPosition += (r.AnchorMin - new Vector2(0.5f, 0.5f)) * r.SizeDelta;
+        r.Pivot = r.AnchorMin;
+        return panel.Add(new AmountRoom { Amount = amount, WidthInLeast = widthInLeast, Beside = beside, Under = under });
+    }
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        _panel = Owner.Rect!.SizeDelta;
+        var a = Amount!.Owner.Rect!;
+        (_amount, _amountAt) = (a.SizeDelta, a.AnchoredPosition);
+        _beside = Array.ConvertAll(Beside, o => o.Rect!.AnchoredPosition);
+        _under = Array.ConvertAll(Under, o => o.Rect!.AnchoredPosition);
+        Tick();
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } panel || Amount?.Owner.Rect is not { } amount || _panel == default) return;
+        float least = LeastText.In(Host, panel);
+        var grow = new Vector2(MathF.Max(0, WidthInLeast * least - _amount.X), MathF.Max(0, LeastText.Block(2) * least - _amount.Y));
+        if (grow == _grown) return;
+        _grown = grow;
+        panel.SizeDelta = _panel + grow;
+        // A child's anchor point moves with the panel's growth: take back all but what keeps it where it belongs.
+        amount.SizeDelta = _amount + grow;
+        amount.AnchoredPosition = _amountAt - amount.AnchorMin * grow + grow / 2;
+        for (int i = 0; i < Under.Length; i++)
+            if (Under[i].Rect is { } r) r.AnchoredPosition = _under[i] + new Vector2(-r.AnchorMin.X * grow.X, (1 - r.AnchorMin.Y) * grow.Y);
+        for (int i = 0; i < Beside.Length; i++)
+        {
+            if (Beside[i].Rect is not { } r) continue;
+            r.AnchoredPosition = _beside[i] - r.AnchorMin * grow;
+            // Level with the amount's middle.
+            var mid = r.WorldPivot;
+            r.WorldPivot = mid with { Y = amount.WorldRect.Center.Y };
+        }
+    }
+}
+
+/// <summary>
+/// Keeps a box big enough for its text at the least text size: at least <see cref="WidthInLeast"/> least
+/// sizes wide and tall enough for <see cref="Lines"/> lines, plus the inset of the text inside it,
+/// growing away from the edges it keeps. Where the box as made is big enough, it stays as made.
+/// </summary>
+public sealed class LeastRoom : Behaviour
+{
+    /// <summary>The width the text needs, in least sizes (its longest line or word).</summary>
+    public float WidthInLeast;
+    /// <summary>The lines the box holds at the least size (0: its height as made).</summary>
+    public int Lines;
+    /// <summary>How much larger than its text the box is (a button's caption sits inside its edges).</summary>
+    public Vector2 Inset;
+    /// <summary>What stays in place as the box grows, as a share of it: 0 its left (top) edge, 1 its right (bottom) edge, 0.5 its middle.</summary>
+    public Vector2 Keep = new(0.5f, 0.5f);
+    /// <summary>A box at its right that gives up the width it grows by to the right, keeping its own right edge.</summary>
+    public SceneObject? GivesWay;
+
+    private Vector2 _size, _at, _waySize, _wayAt;
+    private float _least = -1;
+
+    /// <summary>Puts one on a box.</summary>
+    public static LeastRoom On(SceneObject o, float widthInLeast, int lines, Vector2 inset, Vector2 keep, SceneObject? givesWay = null) =>
+        o.Add(new LeastRoom { WidthInLeast = widthInLeast, Lines = lines, Inset = inset, Keep = keep, GivesWay = givesWay });
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        (_size, _at) = (Owner.Rect!.SizeDelta, Owner.Rect.AnchoredPosition);
+        if (GivesWay?.Rect is { } way) (_waySize, _wayAt) = (way.SizeDelta, way.AnchoredPosition);
+        Tick();
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Owner.Rect is not { } r || _size == default) return;
+        float least = LeastText.In(Host, r);
+        if (least == _least) return;
+        _least = least;
+        var size = new Vector2(MathF.Max(_size.X, WidthInLeast * least + Inset.X), Lines > 0 ? MathF.Max(_size.Y, LeastText.Room(Lines) * least + Inset.Y) : _size.Y);
+        r.SizeDelta = size;
+        // Centred on its place, the box grows about its middle: move it so the kept edge stays.
+        r.AnchoredPosition = _at + (new Vector2(0.5f, 0.5f) - Keep) * (size - _size);
+        if (GivesWay?.Rect is { } way)
+        {
+            float narrower = MathF.Min((1 - Keep.X) * (size.X - _size.X), _waySize.X / 2);
+            way.SizeDelta = _waySize with { X = _waySize.X - narrower };
+            way.AnchoredPosition = _wayAt with { X = _wayAt.X + narrower / 2 };
+        }
+    }
+}
+
+/// <summary>
+/// On a small window, widens a row of buttons so that each caption has room for the row's longest word
+/// at the least text size, and makes them tall enough for two lines of it; the row spreads from its
+/// middle, or from its first button's left edge, keeping its gaps, and the buttons keep their bottom edge.
+/// Where the buttons as made are big enough, the row stays as made.
+/// </summary>
+public sealed class ButtonRowRoom : Behaviour
+{
+    /// <summary>The row's buttons, left to right, of one size.</summary>
+    public SceneObject[] Buttons = Array.Empty<SceneObject>();
+    /// <summary>The longest word of any of their captions, in least sizes.</summary>
+    public float WidestWord;
+    /// <summary>How much larger than its caption a button is.</summary>
+    public Vector2 Inset;
+    /// <summary>Spread from the first button's left edge rather than from the row's middle.</summary>
+    public bool FromLeft;
+
+    private Vector2 _size;
+    private Vector2[] _at = Array.Empty<Vector2>();
+    private float _least = -1;
+
+    /// <summary>Puts one on the row's parent.</summary>
+    public static ButtonRowRoom On(SceneObject parent, SceneObject[] buttons, float widestWord, Vector2 inset, bool fromLeft) =>
+        parent.Add(new ButtonRowRoom { Buttons = buttons, WidestWord = widestWord, Inset = inset, FromLeft = fromLeft });
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        _size = Buttons[0].Rect!.SizeDelta;
+        _at = Array.ConvertAll(Buttons, o => o.Rect!.AnchoredPosition);
+        Tick();
+    }
+
+    /// <inheritdoc/>
+    protected override void Tick()
+    {
+        if (Buttons.Length == 0 || Buttons[0].Rect is not { } first || _at.Length != Buttons.Length) return;
+        float least = LeastText.In(Host, first);
+        if (least == _least) return;
+        _least = least;
+        var size = new Vector2(MathF.Max(_size.X, WidestWord * least + Inset.X), MathF.Max(_size.Y, LeastText.Room(2) * least + Inset.Y));
+        float step = Buttons.Length > 1 ? _at[1].X - _at[0].X : 0, gap = step - _size.X;
+        float start = FromLeft ? _at[0].X - _size.X / 2 + size.X / 2 : (_at[0].X + _at[^1].X) / 2 - (Buttons.Length - 1) * (size.X + gap) / 2;
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            if (Buttons[i].Rect is not { } r) continue;
+            r.SizeDelta = size;
+            // Its bottom edge stays (y is down).
+            r.AnchoredPosition = new Vector2(start + i * (size.X + gap), _at[i].Y - (size.Y - _size.Y) / 2);
+        }
+    }
+}

@@ -40,6 +40,28 @@ public sealed class TargetSheetView : Behaviour
     /// <summary>The papers shown for the run, for tests: "man", "bullseye", "hostage", "bottles".</summary>
     public List<string> Shown { get; } = new();
 
+    protected override void Tick() => LayOutNumbers();
+
+    private const float NumbersHeight = 40;
+    // How far the papers stand higher than as made, to leave the run's numbers a second line.
+    private float _lift = -1;
+
+    /// <summary>
+    /// On a small window the run's numbers get room for two lines at the least text size, growing up from
+    /// the sheet's bottom, and the papers move up by as much.
+    /// </summary>
+    private void LayOutNumbers()
+    {
+        if (Numbers?.Owner.Rect is not { } r || Area?.Rect is not { } area) return;
+        float height = MathF.Max(NumbersHeight, LeastText.Room(2) * LeastText.In(Host, area));
+        float lift = height - NumbersHeight;
+        if (lift == _lift) return;
+        _lift = lift;
+        r.Centered(At.Bottom(0, -20 - height / 2).Sized(r.SizeDelta.X, height));
+        foreach (var o in new[] { Man.Root, Bullseye.Root, Hostage.Root, BottleTally })
+            if (o?.Rect is { } pr) pr.AnchoredPosition = pr.AnchoredPosition with { Y = PapersY - lift };
+    }
+
     /// <summary>Fills the sheet with a run and shows it.</summary>
     public void Show(RunRecord run)
     {
@@ -66,7 +88,7 @@ public sealed class TargetSheetView : Behaviour
             p.Root?.SetActive(on);
             if (!on || p.Root == null) continue;
             Shown.Add(name);
-            p.Root.Rect!.AnchoredPosition = new Vector2(x, PapersY);
+            p.Root.Rect!.AnchoredPosition = new Vector2(x, PapersY - MathF.Max(0, _lift));
             x += 600;
             Func<ShotKind, bool> mine = name switch { "man" => ShotKinds.OnMan, "bullseye" => ShotKinds.OnBullseye, _ => k => k == ShotKind.Hostage };
             Place(p, shots, mine, lang);
@@ -75,7 +97,7 @@ public sealed class TargetSheetView : Behaviour
         if (bottles && BottleTally != null)
         {
             Shown.Add("bottles");
-            BottleTally.Rect!.AnchoredPosition = new Vector2(x, PapersY);
+            BottleTally.Rect!.AnchoredPosition = new Vector2(x, PapersY - MathF.Max(0, _lift));
             if (BottleText != null) BottleText.Text = HistoryTexts.Bottles[lang] + "\n" + new string('|', Math.Min(run.BottleHits, 60)) + "\n" + run.BottleHits.ToString(inv);
         }
 
@@ -91,6 +113,7 @@ public sealed class TargetSheetView : Behaviour
                 HistoryTexts.HeadShots[lang], run.HeadHits, HistoryTexts.Hostages[lang], run.HostageHits);
         if (SaveNote != null) SaveNote.Text = run.Shots == 0 ? HistoryTexts.NoShots[lang] : "";
         Owner.SetActive(true);
+        LayOutNumbers();
     }
 
     private void Place(Paper p, ReadOnlySpan<ShotRecord> shots, Func<ShotKind, bool> mine, int lang)
@@ -132,7 +155,9 @@ public sealed class TargetSheetView : Behaviour
         var path = Path.Combine(folder, SheetsFolder, name);
         capture.SaveRegion(Area, path, problem =>
         {
-            if (SaveNote != null) SaveNote.Text = problem == null ? HistoryTexts.SavedTo[lang] + path : HistoryTexts.NotSaved[lang] + problem;
+            if (SaveNote == null) return;
+            if (problem == null) SaveNote.SetTextWithPath(HistoryTexts.SavedTo[lang], path);
+            else SaveNote.Text = HistoryTexts.NotSaved[lang] + problem;
         });
     }
 
@@ -173,6 +198,8 @@ public sealed class TargetSheetView : Behaviour
         view.BottleText.Shadow = false;
 
         view.SaveNote = Ui.Label(b, frame, "Sheet_SaveNote", "", At.Bottom(0, -22).Sized(1400, 30), fontSize: 22, colour: Theme.TextDim);
+        // A line of the least text size, however far the sheet shrinks (the interface scale below 100 %).
+        LeastRoom.On(view.SaveNote.Owner, 0, 1, Vector2.Zero, new(0.5f, 1));
         var save = Ui.Button(b, shade, "Sheet_Save", HistoryTexts.Save, At.TopRight(-140, 40).Sized(220, 64), onClick: view.Save, fontSize: 32);
         var back = Ui.Button(b, shade, "Sheet_Back", HistoryTexts.Back, At.TopLeft(140, 40).Sized(220, 64), onClick: () => shade.SetActive(false), style: ButtonStyle.Secondary, fontSize: 32);
         // Escape closes the sheet as its BACK does, and only the sheet (not the records or the rate prompt under it).

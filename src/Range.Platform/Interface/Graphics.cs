@@ -39,6 +39,11 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// </summary>
 public sealed class TextLabel : Component
 {
+    /// <summary>No text is drawn smaller than this many window pixels, however small the window.</summary>
+    public const float LeastPixels = 11f;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.18f;
+
     private string _text = "";
 
     /// <summary>The text.</summary>
@@ -50,6 +55,7 @@ public sealed class TextLabel : Component
             value ??= "";
             if (ReferenceEquals(_text, value) || _text == value) return;
             _text = value;
+            PathFrom = -1;
             Version++;
         }
     }
@@ -68,6 +74,19 @@ public sealed class TextLabel : Component
     public bool Shadow = true;
     /// <summary>Catches the pointer (labels usually do not).</summary>
     public bool RaycastTarget;
+    /// <summary>
+    /// Where a file's path begins in the text (a string index), running to its end; -1 when the text holds
+    /// none. A path too long for the box at the least size is shortened in the middle of its folders with
+    /// "...", its file name kept whole, and a line may break after any of its separators.
+    /// </summary>
+    public int PathFrom { get; private set; } = -1;
+
+    /// <summary>Sets the text to <paramref name="before"/> followed by a file's path (see <see cref="PathFrom"/>).</summary>
+    public void SetTextWithPath(string before, string path)
+    {
+        Text = before + path;
+        PathFrom = before.Length;
+    }
     /// <summary>Rises each time the text changes (the renderer caches by it).</summary>
     public int Version { get; private set; }
 

@@ -138,4 +138,7 @@ public static class CanvasScaler
 
     /// <summary>Interface units to window pixels.</summary>
     public static Vector2 CanvasToWindow(Vector2 p, Vector2 window) => p * Scale(window);
+
+    /// <summary>The least text size (<see cref="TextLabel.LeastPixels"/>) in interface units on a window of this size.</summary>
+    public static float LeastTextUnits(Vector2 window) => TextLabel.LeastPixels / Scale(window);
 }

@@ -63,7 +63,7 @@ public sealed class ReadableTextWindowTests
                     Xdotool.Run("windowsize", "--sync", id, w.ToString(), h.ToString());
                     for (int i = 0; i < 120 && host.Input.WindowSize != new System.Numerics.Vector2(w, h); i++) Frames(1);
                     Frames(2);
-                    foreach (var (label, px, over) in window.DrawnLabels())
+                    foreach (var (label, px, over, _, _) in window.DrawnLabels())
                     {
                         string what = $"{LanguageIndex.DisplayNames[lang]} {name} at {w}x{h}: {label.Owner.Parent?.Name}/{label.Owner.Name} \"{label.Text}\" {px:0.#} px";
                         if (px < InterfaceRenderer.LeastTextPixels - 0.01f) small.Add(what);

@@ -92,6 +92,7 @@ public class TextLayoutTests
     [InlineData("SAVE THE REPLAY", 10f, 50f, 12f, false, new[] { "SAVE TH..." })]       // no room for two: cut short with dots
     [InlineData("COMPLETED", 10f, 30f, 100f, true, new[] { "COM..." })]                // one word wider than the box: dots, not a split word
     [InlineData("BEST POINTS SO FAR", 10f, 60f, 12f, true, new[] { "BEST POIN..." })] // more lines than the box holds: the first, with dots
+    [InlineData("aaaa bbbb", 10f, 30f, 20f, true, new[] { "aaaa", "bbbb" })]           // two lines reaching a little past the box: whole, no dots
     public void No_text_is_laid_out_below_the_least_size_and_what_still_overflows_is_cut_with_dots(string text, float size, float w, float h, bool wrap, string[] expected)
     {
         var l = new TextLayout();
@@ -100,8 +101,27 @@ public class TextLayoutTests
         Assert.Equal(10f, l.FontSize);
         Assert.Equal(expected, Lines(l));
         Assert.True(l.MaxLineWidth <= w + 0.01f || expected[0] == "SAVE", $"width {l.MaxLineWidth} > {w}");
-        // Cut text is set again before it is laid out for another box.
-        Assert.Equal(Lines(l).Any(x => x.EndsWith("...", StringComparison.Ordinal)), l.WasCut);
+        // Only text that lost letters to the dots counts as shortened.
+        Assert.Equal(Lines(l).Any(x => x.EndsWith("...", StringComparison.Ordinal)), l.Shortened);
+    }
+
+    [Theory]
+    // At size 10 (the least) a letter is 5 units and a space 2.5.
+    [InlineData("Saved to /aaaa/bbbb/cccc/file.csv", 9, 120f, 12f, false, new[] { "Saved to /a...cc/file.csv" })] // the folders give way in the middle, just enough
+    [InlineData("Saved to /aaaa/bbbb/cccc/file.csv", 9, 300f, 12f, false, new[] { "Saved to /aaaa/bbbb/cccc/file.csv" })] // room for all of it: nothing left out
+    [InlineData("see /aa/bb/cc", 4, 40f, 30f, true, new[] { "see /aa/", "bb/cc" })]                       // a path breaks after a separator, not between letters
+    [InlineData("Saved: /aa/bb/cc/dd/x y.z", 7, 60f, 22f, true, new[] { "Saved: /", "a...dd/x y.z" })]       // two lines: the file name whole on the second
+    [InlineData("Saved to /aaaa/a-file-name-too-long.csv", 9, 60f, 12f, false, new[] { "Saved to /..." })]  // the file name alone is too wide: cut at the end after all
+    [InlineData("Saved to /aaaa/bbbb/cccc/file.csv", -1, 120f, 12f, false, new[] { "Saved to /aaaa/bbbb/cc..." })] // no path: cut at the end
+    public void A_path_too_long_for_its_box_keeps_its_file_name_and_gives_up_folders_in_the_middle(string text, int pathFrom, float w, float h, bool wrap, string[] expected)
+    {
+        var l = new TextLayout();
+        l.SetText(text, pathFrom);
+        l.Layout(Metrics, 10f, w, h, wrap, shrink: true, least: 10f);
+        Assert.Equal(expected, Lines(l));
+        Assert.True(l.MaxLineWidth <= w + 0.01f, $"width {l.MaxLineWidth} > {w}");
+        // Left out in the middle of the folders, the text still reads whole; cut at its end, it does not.
+        Assert.Equal(expected[^1].EndsWith("...", StringComparison.Ordinal), l.Shortened);
     }
 
     [Fact]
