@@ -95,15 +95,18 @@ public sealed class RunResultView : Behaviour
             view.StarLabels[i] = star;
         }
         (LocalText Name, string Id)[] figures = { (HistoryTexts.Points, "Points"), (HistoryTexts.Accuracy, "Accuracy"), (HistoryTexts.Time, "Time") };
+        var chips = new SceneObject[figures.Length];
         for (int i = 0; i < figures.Length; i++)
         {
             // The mark sits inside its box under the value, with room for the longest of the four languages.
-            var chip = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 270, figuresY).Sized(250, 116), Theme.PanelMid, corner: 14);
+            var chip = chips[i] = Ui.Panel(b, card, "Result" + figures[i].Id, At.Center((i - 1) * 270, figuresY).Sized(250, 116), Theme.PanelMid, corner: 14);
             var name = Ui.Label(b, chip, "Name", figures[i].Name, At.Top(0, 20).Sized(236, 28), fontSize: 24, colour: Theme.TextDim);
             var value = Ui.Label(b, chip, "Value", "", At.Top(0, 56).Sized(236, 42), fontSize: 36);
             var best = Ui.Panel(b, chip, "NewBest", At.Bottom(0, -18).Sized(214, 28), Theme.Accent, corner: 14, active: false);
             var bestText = Ui.Label(b, best, "NewBest_Text", HistoryTexts.NewBest, At.Center().Sized(206, 26), fontSize: 22, colour: new Colour(30, 20, 4));
             bestText.Shadow = false;
+            LeastRoom.On(best, BestWidth, 0, new(16, 0), new(0.5f, 0.5f));
+            LeastRoom.On(bestText.Owner, BestWidth, 0, Vector2.Zero, new(0.5f, 0.5f));
             switch (i)
             {
                 case 0: view.PointsValue = value; view.PointsBest = best; break;
@@ -111,6 +114,12 @@ public sealed class RunResultView : Behaviour
                 default: view.TimeValue = value; view.TimeBest = best; break;
             }
         }
+        // The chips widen with their marks, spreading from the row's middle.
+        ButtonRowRoom.On(card, chips, BestWidth, new(250 - 206, 0), fromLeft: false);
         return view;
     }
+
+    // On a small window the mark keeps room for its longest text at the least text size (NOVO RECORDE,
+    // measured with DejaVu Sans, the widest of the game's fonts), in least sizes.
+    private const float BestWidth = 7.4f;
 }

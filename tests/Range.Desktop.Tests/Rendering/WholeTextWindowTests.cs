@@ -29,6 +29,22 @@ public sealed class WholeTextWindowTests
 
         public RecordsScreen Records() => host.Objects.FindFirst<RecordsScreen>()!;
 
+        // The completion card with all three figures marked as new bests.
+        public void NewBests()
+        {
+            Click(GameplayScene.BriefingPlayButtonName);
+            host.Objects.FindFirst<GameManager>()!.BullEyeScore = 60;
+            Frames(110);
+            // The rate prompt, over the figures, closed.
+            host.Objects.FindFirst<GameManager>()!.RatesUs!.SetActive(false);
+            var views = new List<RunResultView>();
+            host.Objects.FindAll(views);
+            var shown = views.Where(v => v.Owner.ActiveInScene).ToList();
+            Assert.Single(shown);
+            foreach (var v in shown)
+                foreach (var best in new[] { v.PointsBest, v.AccuracyBest, v.TimeBest }) best!.SetActive(true);
+        }
+
         // A run played to its end panel (the scene loaded in a frame, so the run is recorded), then SAVE REPLAY.
         public void SavedReplayOn(Action<GameManager> end)
         {
@@ -57,6 +73,7 @@ public sealed class WholeTextWindowTests
         ("gun shop", "Guns", _ => { }),
         ("play", "Classic", r => r.Click(GameplayScene.BriefingPlayButtonName)),
         ("completion with the replay saved", "Classic", r => r.SavedReplayOn(gm => gm.BullEyeScore = 60)),
+        ("completion with three new bests", "Classic", r => r.NewBests()),
         ("failure with the replay saved", "Classic", r => r.SavedReplayOn(gm => { gm.BullEyeScore = 34; gm.totalTime = 0.3f; })),
     };
 
