@@ -116,9 +116,6 @@ public sealed class GunManager : Behaviour
         StoredKeys.CurrentGun.Set(prefs, n);
     }
 
-    /// <summary>Whether the player owns gun <paramref name="n"/>: gun 1 always, guns 2 and 3 once bought.</summary>
-    public static bool Owns(PreferenceStore prefs, int n) => n == 1 || (n is 2 or 3 && StoredKeys.GunOwned(n).Get(prefs) == StoredKeys.Owned);
-
     /// <summary>
     /// As the game opens the player's data: a stored gun the player has not bought (the file edited by
     /// hand) gives way to gun 1, and that is stored, so the gun shop and the next level agree on it.
@@ -128,7 +125,7 @@ public sealed class GunManager : Behaviour
     public static void KeepToAnOwnedGun(PreferenceStore prefs, DebugLog log)
     {
         int n = StoredKeys.CurrentGun.Get(prefs, 1);
-        if (n is not (2 or 3) || Owns(prefs, n)) return;
+        if (n is not (2 or 3) || StoredKeys.GunOwned(n).Get(prefs) == StoredKeys.Owned) return;
         log.Error($"{StoredKeys.CurrentGun.Name} {n} is a gun not bought ({StoredKeys.GunOwned(n).Name} is not \"{StoredKeys.Owned}\"): gun 1 equipped");
         Arm(prefs, 1);
     }
